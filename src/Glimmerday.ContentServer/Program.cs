@@ -1,0 +1,1 @@
+Console.WriteLine("Glimmerday content server: not built yet.");

@@ -1,0 +1,1 @@
+Console.WriteLine("Glimmerday: the game is not built yet.");

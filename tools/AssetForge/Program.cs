@@ -1,0 +1,1 @@
+Console.WriteLine("AssetForge: nothing to forge yet.");

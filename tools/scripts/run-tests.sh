@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test of the project. On a fresh machine it first installs what the
+# window tests need (Xvfb, Mesa); as a non-root user it only says what is missing.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v xauth >/dev/null 2>&1 || need+=(xauth)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing: ${need[*]}"
+    apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
+  else
+    echo "missing packages (install them for the window tests): ${need[*]}" >&2
+  fi
+fi
+
+dotnet build Glimmerday.sln -c Release -nologo -clp:ErrorsOnly
+dotnet test Glimmerday.sln -c Release --no-build -nologo "$@"
