@@ -1,0 +1,67 @@
+namespace Glimmerday.Engine;
+
+/// <summary>Everything a host needs to start an engine context: where things live and how time runs.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>The persistent data folder (saves, caches, log).</summary>
+    public string DataDir { get; init; } = DefaultDataDir();
+
+    /// <summary>The shipped assets folder holding Resources/, StreamingAssets/ and settings.json.</summary>
+    public string AssetsDir { get; init; } = FindAssetsDir();
+
+    public Settings Settings { get; init; } = Settings.Empty;
+
+    /// <summary>A language name ("English", "ChineseSimplified", …) that wins over the device's culture.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Where the log goes; null means log.txt in the data folder.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>Seconds per frame when time is stepped rather than measured; null runs on real time.</summary>
+    public float? FixedStep { get; init; }
+
+    public string LogPath => LogFile ?? Path.Combine(DataDir, "log.txt");
+
+    /// <summary>Options for a data folder with settings layered from the assets folder, the data folder and the environment.</summary>
+    public static EngineOptions Create(string dataDir, string? assetsDir = null, string? extraSettingsFile = null)
+    {
+        var assets = assetsDir ?? FindAssetsDir();
+        return new EngineOptions
+        {
+            DataDir = dataDir,
+            AssetsDir = assets,
+            Settings = Settings.Load(assets, dataDir, extraSettingsFile),
+        };
+    }
+
+    /// <summary>$XDG_DATA_HOME/Glimmerday, or ~/.local/share/Glimmerday when XDG_DATA_HOME is unset.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+            xdg = Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(xdg, "Glimmerday");
+    }
+
+    /// <summary>
+    /// The assets folder next to the executable (how the game ships), else the first one found walking up
+    /// from the working directory (how it runs from a source checkout). Falls back to ./assets.
+    /// </summary>
+    public static string FindAssetsDir()
+    {
+        var besideExe = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(besideExe)) return besideExe;
+        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+        while (dir != null)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(candidate)) return candidate;
+            dir = dir.Parent;
+        }
+        return Path.Combine(Directory.GetCurrentDirectory(), "assets");
+    }
+}
