@@ -1,0 +1,112 @@
+using System.Buffers.Binary;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// A decoded sound: interleaved 16-bit PCM kept in memory, ready for any backend to queue.
+/// 8-bit sources are widened on load so backends only ever see one sample format.
+/// </summary>
+public sealed class AudioClip
+{
+    private AudioClip(string name, short[] pcm, int channels, int frequency)
+    {
+        this.name = name;
+        Pcm = pcm;
+        this.channels = channels;
+        this.frequency = frequency;
+    }
+
+    public string name { get; set; }
+    /// <summary>Sample frames per channel.</summary>
+    public int samples => Pcm.Length / channels;
+    public int channels { get; }
+    public int frequency { get; }
+    /// <summary>Length in seconds.</summary>
+    public float length => (float)samples / frequency;
+
+    /// <summary>Interleaved samples, channel after channel within each frame.</summary>
+    internal short[] Pcm { get; }
+
+    /// <summary>Builds a clip from samples already in memory (interleaved, 16-bit).</summary>
+    public static AudioClip? Create(string name, short[] interleaved, int channels, int frequency)
+    {
+        if (channels is < 1 or > 2 || frequency <= 0 || interleaved.Length % channels != 0)
+        {
+            Debug.LogError($"AudioClip '{name}': unsupported layout ({channels} channels, {frequency} Hz)");
+            return null;
+        }
+        return new AudioClip(name, interleaved, channels, frequency);
+    }
+
+    /// <summary>Reads a PCM WAV file (mono or stereo, 8 or 16 bit). A file it cannot read gives null and one log line.</summary>
+    public static AudioClip? FromWav(byte[] data, string name)
+    {
+        var error = TryParseWav(data, out var pcm, out int channels, out int rate);
+        if (error != null)
+        {
+            Debug.LogError($"AudioClip '{name}': not a playable WAV file ({error})");
+            return null;
+        }
+        return new AudioClip(name, pcm!, channels, rate);
+    }
+
+    private static string? TryParseWav(byte[]? data, out short[]? pcm, out int channels, out int rate)
+    {
+        pcm = null; channels = 0; rate = 0;
+        if (data == null || data.Length < 12) return "too short";
+        var span = data.AsSpan();
+        if (!span[..4].SequenceEqual("RIFF"u8) || !span.Slice(8, 4).SequenceEqual("WAVE"u8)) return "no RIFF/WAVE header";
+
+        int bits = 0, blockAlign = 0;
+        bool haveFormat = false;
+        int pos = 12;
+        while (pos + 8 <= data.Length)
+        {
+            var id = span.Slice(pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(span.Slice(pos + 4, 4));
+            int body = pos + 8;
+            // A writer that was cut off leaves a chunk size running past the end; take what is there.
+            int available = (int)Math.Min(size, (uint)(data.Length - body));
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (available < 16) return "format chunk too short";
+                int format = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body + 2, 2));
+                rate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(span.Slice(body + 4, 4)), int.MaxValue);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body + 12, 2));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body + 14, 2));
+                if (format == 0xFFFE && available >= 26)
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body + 24, 2)); // sub-format GUID starts with the tag
+                if (format != 1) return $"encoding {format} is not PCM";
+                if (channels is < 1 or > 2) return $"{channels} channels";
+                if (bits != 8 && bits != 16) return $"{bits}-bit samples";
+                if (rate <= 0) return "sample rate 0";
+                if (blockAlign != channels * bits / 8) return "inconsistent block size";
+                haveFormat = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (!haveFormat) return "data before format";
+                int frames = available / blockAlign;
+                if (frames == 0) return "no samples";
+                var src = span.Slice(body, frames * blockAlign);
+                var outPcm = new short[frames * channels];
+                if (bits == 16)
+                {
+                    for (int i = 0; i < outPcm.Length; i++) outPcm[i] = BinaryPrimitives.ReadInt16LittleEndian(src.Slice(i * 2, 2));
+                }
+                else
+                {
+                    // 8-bit WAV is unsigned around 128.
+                    for (int i = 0; i < outPcm.Length; i++) outPcm[i] = (short)((src[i] - 128) << 8);
+                }
+                pcm = outPcm;
+                return null;
+            }
+            if (size > int.MaxValue) break;
+            pos = body + (int)size + (int)(size & 1); // chunks are word aligned
+            if (pos < 0) break;
+        }
+        return haveFormat ? "no data chunk" : "no format chunk";
+    }
+}
