@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace Glimmerday.ContentServer;
+
+/// <summary>
+/// The stand-in for the maker's content servers: serves the folder of remote documents, maps, pictures and
+/// bundles over plain HTTP. Built as a class so tests can start it in-process on a free port.
+/// </summary>
+public static class ContentServerApp
+{
+    public const string DefaultUrls = "http://127.0.0.1:8765";
+
+    public static WebApplication Build(string[] args)
+    {
+        var options = ContentServerOptions.Parse(args);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = options.RemainingArgs,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("content");
+        var root = options.ContentRoot;
+        log.LogInformation("serving {Root} on {Urls}", root, options.Urls);
+
+        app.Use(async (context, next) =>
+        {
+            var watch = Stopwatch.StartNew();
+            await next(context);
+            log.LogInformation("{Method} {Path} -> {Status} {Length}B {Ms}ms",
+                context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
+                context.Response.ContentLength ?? 0, watch.ElapsedMilliseconds);
+        });
+
+        // The file provider already refuses to leave its root, but a request that tries is an attack or a bug
+        // in a client, so it gets a plain 400 instead of a quiet 404.
+        app.Use(async (context, next) =>
+        {
+            if (!RequestPath.IsInside(context.Request.Path.Value, root))
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await context.Response.WriteAsync("path outside the content folder");
+                return;
+            }
+            await next(context);
+        });
+
+        if (Directory.Exists(root))
+        {
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PhysicalFileProvider(root),
+                ContentTypeProvider = ContentTypes.Create(),
+                ServeUnknownFileTypes = true,
+                DefaultContentType = "application/octet-stream",
+            });
+        }
+        else
+        {
+            log.LogError("content folder {Root} does not exist; every request will answer 404", root);
+        }
+
+        app.MapGet("/", () => Results.Text("Glimmerday content server\n"));
+        return app;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Glimmerday.ContentServer;
+
+/// <summary>The server's own command line: <c>--urls</c> and <c>--content</c>; anything else goes to the host.</summary>
+public sealed class ContentServerOptions
+{
+    public string Urls { get; private set; } = ContentServerApp.DefaultUrls;
+    public string ContentRoot { get; private set; } = "";
+    public string[] RemainingArgs { get; private set; } = [];
+
+    public static ContentServerOptions Parse(string[] args)
+    {
+        var options = new ContentServerOptions();
+        var rest = new List<string>();
+        string? content = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? value = null;
+            var name = arg;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            if (name is "--urls" or "--content")
+            {
+                if (value == null)
+                {
+                    if (i + 1 >= args.Length) throw new ArgumentException($"{name} needs a value");
+                    value = args[++i];
+                }
+                if (name == "--urls") options.Urls = value;
+                else content = value;
+                continue;
+            }
+            rest.Add(arg);
+        }
+        options.ContentRoot = Path.GetFullPath(content ?? FindDefaultContentRoot());
+        options.RemainingArgs = rest.ToArray();
+        return options;
+    }
+
+    /// <summary>The repository's content/ folder, found from the working folder or from where the server was built.</summary>
+    public static string FindDefaultContentRoot()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Glimmerday.sln")))
+                    return candidate;
+            }
+        }
+        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+    }
+}
