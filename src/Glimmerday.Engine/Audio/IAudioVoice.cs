@@ -1,0 +1,17 @@
+namespace Glimmerday.Engine;
+
+/// <summary>One playing instance of a clip. A stopped or finished voice stays finished.</summary>
+public interface IAudioVoice
+{
+    /// <summary>Sounding now: started, not paused, not stopped, and (unless looping) not past its end.</summary>
+    bool IsPlaying { get; }
+    bool IsPaused { get; }
+    /// <summary>Seconds into the clip (wraps around while looping).</summary>
+    float Time { get; }
+    bool Loop { get; set; }
+    /// <summary>0..1, applied at once.</summary>
+    float Volume { get; set; }
+    void Pause();
+    void Resume();
+    void Stop();
+}
