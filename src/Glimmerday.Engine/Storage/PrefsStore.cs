@@ -350,7 +350,7 @@ public sealed class PrefsStore : IDisposable
             catch (SqliteException e)
             {
                 // The transaction stays open (SQLite keeps it on a busy commit), so the next flush tries again.
-                _inTransaction = _db.AutoCommit() == false;
+                _inTransaction = SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) == 0;
                 Log.Current.Error($"prefs: flush failed: {e.Message}");
             }
         }

@@ -1,0 +1,215 @@
+using System.IO.Compression;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// A bundle: a zip archive of named assets (pictures, sounds, skeleton data, text). An asset is found by its file
+/// name without extension ("hair_01") or by its path inside the archive without extension ("skins/hair_01").
+/// The whole archive is read and checked when it opens, so a truncated or corrupt one fails then, with a log
+/// line, rather than half-way through a later load.
+/// </summary>
+public sealed class AssetBundle
+{
+    private static readonly object LoadedGate = new();
+    private static readonly List<AssetBundle> Loaded = new();
+
+    private readonly List<Entry> _entries;
+    private readonly Dictionary<(Type, int), object> _cache = new();
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly object _gate = new();
+    private bool _unloaded;
+
+    private sealed record Entry(string FullName, string PathKey, string Name, byte[] Bytes);
+
+    private AssetBundle(string name, List<Entry> entries)
+    {
+        this.name = name;
+        _entries = entries;
+    }
+
+    public string name { get; set; }
+    public bool isUnloaded => _unloaded;
+
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
+    {
+        lock (LoadedGate) return Loaded.ToArray();
+    }
+
+    /// <summary>Opens a bundle held in memory; null and a log line when the bytes are not a sound archive.</summary>
+    public static AssetBundle? LoadFromMemory(byte[]? data, string name = "bundle")
+    {
+        var bundle = Parse(data, name, out var error);
+        if (bundle == null)
+        {
+            Log.Current.Error($"bundle {name} could not be opened: {error}");
+            return null;
+        }
+        Register(bundle);
+        return bundle;
+    }
+
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Current.Error($"bundle file {path} could not be read: {e.Message}");
+            return null;
+        }
+        return LoadFromMemory(data, Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>Reads and checks an archive without registering it; null with the reason when it is unusable.</summary>
+    internal static AssetBundle? Parse(byte[]? data, string name, out string error)
+    {
+        error = "";
+        if (data == null || data.Length == 0)
+        {
+            error = "empty data";
+            return null;
+        }
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+            var entries = new List<Entry>();
+            foreach (var e in zip.Entries)
+            {
+                if (e.FullName.EndsWith('/') || e.Length == 0 && e.Name.Length == 0) continue; // folders
+                using var s = e.Open();
+                using var ms = new MemoryStream((int)Math.Min(e.Length, int.MaxValue));
+                s.CopyTo(ms);
+                if (ms.Length != e.Length) throw new InvalidDataException($"entry {e.FullName} is {ms.Length} bytes, expected {e.Length}");
+                var full = e.FullName.Replace('\\', '/');
+                entries.Add(new Entry(full, StripExtension(full), StripExtension(Path.GetFileName(full)), ms.ToArray()));
+            }
+            return new AssetBundle(name, entries);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    internal static void Register(AssetBundle b)
+    {
+        lock (LoadedGate) Loaded.Add(b);
+    }
+
+    /// <summary>Names of the assets, as paths inside the archive with their extensions.</summary>
+    public string[] GetAllAssetNames() => _entries.Select(e => e.FullName).ToArray();
+
+    public bool Contains(string assetName) => !_unloaded && Find(assetName, typeof(object)) >= 0;
+
+    public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
+
+    public object? LoadAsset(string assetName) => LoadAsset(assetName, typeof(object));
+
+    public object? LoadAsset(string assetName, Type type)
+    {
+        if (_unloaded)
+        {
+            Log.Current.Error($"bundle {name} is unloaded; cannot load {assetName}");
+            return null;
+        }
+        var i = Find(assetName, type);
+        return i < 0 ? null : Get(i, type);
+    }
+
+    /// <summary>Every asset that reads as <typeparamref name="T"/>, in archive order.</summary>
+    public T[] LoadAllAssets<T>() where T : class
+    {
+        if (_unloaded) return [];
+        var result = new List<T>();
+        for (int i = 0; i < _entries.Count; i++)
+            if (AssetDecoder.CanProduce(typeof(T), _entries[i].FullName) && Get(i, typeof(T)) is T t) result.Add(t);
+        return result.ToArray();
+    }
+
+    public object[] LoadAllAssets() => LoadAllAssets<object>();
+
+    /// <summary>Forgets the bundle; with <paramref name="unloadAllLoadedObjects"/> its cached assets are dropped too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        _unloaded = true;
+        lock (_gate)
+        {
+            if (unloadAllLoadedObjects)
+            {
+                _cache.Clear();
+                _textures.Clear();
+            }
+        }
+        lock (LoadedGate) Loaded.Remove(this);
+    }
+
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        AssetBundle[] all;
+        lock (LoadedGate) all = Loaded.ToArray();
+        foreach (var b in all) b.Unload(unloadAllObjects);
+    }
+
+    private object? Get(int i, Type type)
+    {
+        lock (_gate)
+        {
+            if (_cache.TryGetValue((type, i), out var hit)) return hit;
+        }
+        var e = _entries[i];
+        var natural = type == typeof(object) ? AssetDecoder.NaturalType(e.FullName) : type;
+        object? asset;
+        if (natural == typeof(Sprite) || natural == typeof(Texture2D))
+        {
+            Texture2D? tex;
+            lock (_gate) _textures.TryGetValue(i, out tex);
+            tex ??= Texture2D.Decode(e.Bytes, e.Name);
+            if (tex == null) return null;
+            lock (_gate)
+            {
+                if (_textures.TryGetValue(i, out var shared)) tex = shared;
+                else _textures[i] = tex;
+            }
+            var sidecar = _entries.FirstOrDefault(x => x.FullName == e.FullName + ".json");
+            asset = AssetDecoder.Decode(natural, e.Bytes, e.FullName, e.Name,
+                sidecar == null ? null : new TextAsset(sidecar.Bytes, "").text, tex);
+        }
+        else
+        {
+            asset = AssetDecoder.Decode(natural, e.Bytes, e.FullName, e.Name);
+        }
+        if (asset == null) return null;
+        lock (_gate)
+        {
+            if (_cache.TryGetValue((type, i), out var other)) return other;
+            _cache[(type, i)] = asset;
+        }
+        return asset;
+    }
+
+    private int Find(string assetName, Type type)
+    {
+        if (string.IsNullOrEmpty(assetName)) return -1;
+        var key = StripExtension(assetName.Replace('\\', '/'));
+        // The name as given first; an exact file name with extension, then the same ignoring case.
+        foreach (var cmp in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
+        {
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (!AssetDecoder.CanProduce(type, e.FullName)) continue;
+                if (string.Equals(e.FullName, assetName, cmp) || string.Equals(e.PathKey, key, cmp) || string.Equals(e.Name, key, cmp))
+                    return i;
+            }
+        }
+        return -1;
+    }
+
+    private static string StripExtension(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        var dot = path.LastIndexOf('.');
+        return dot > slash + 1 ? path[..dot] : path;
+    }
+}

@@ -1,0 +1,177 @@
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// Shipped assets by path under &lt;assets&gt;/Resources, without extension ("Prefebs/UI/FinishUIPanel",
+/// "Config/TaskData"). Loaded assets are cached, so a second load gives the same object. A missing path,
+/// an unreadable file or a path that tries to leave the folder gives null and never throws.
+/// </summary>
+public static class Resources
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<(Type, string), object> Cache = new();
+    private static readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
+
+    public static string RootDirectory => Application.resourcesPath;
+
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    /// <summary>Loads the asset of the natural kind: a template, else a picture as texture, a sound, or a document.</summary>
+    public static object? Load(string path) => Load(path, typeof(object));
+
+    public static object? Load(string path, Type type)
+    {
+        var norm = Normalize(path);
+        if (norm == null) return null;
+        var template = LoadTemplate(norm, type);
+        if (template != null) return template;
+        lock (Gate)
+        {
+            if (Cache.TryGetValue((type, norm), out var hit)) return hit;
+        }
+        var file = FindFile(norm, type);
+        if (file == null) return null;
+        var asset = LoadFile(file, norm, type);
+        if (asset == null) return null;
+        lock (Gate)
+        {
+            // Two threads may race to decode the same file; the first one cached wins so identity holds.
+            if (Cache.TryGetValue((type, norm), out var other)) return other;
+            Cache[(type, norm)] = asset;
+        }
+        return asset;
+    }
+
+    /// <summary>Every asset of type <typeparamref name="T"/> in a folder and its subfolders, ordered by path.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var list = new List<(string Path, T Asset)>();
+        var norm = folder.Replace('\\', '/').Trim('/');
+        if (norm.Length > 0 && Normalize(norm) == null) return [];
+        foreach (var t in TemplatePathsUnder(norm))
+            if (Load(t, typeof(T)) is T asset) list.Add((t, asset));
+        {
+            var dir = Path.Combine(RootDirectory, norm);
+            if (Directory.Exists(dir))
+            {
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                string[] files;
+                try { files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Current.Error($"resources: cannot list {norm}: {e.Message}");
+                    files = [];
+                }
+                foreach (var f in files.OrderBy(f => f, StringComparer.Ordinal))
+                {
+                    if (!AssetDecoder.CanProduce(typeof(T), Path.GetFileName(f))) continue;
+                    var rel = Path.GetRelativePath(RootDirectory, f).Replace('\\', '/');
+                    var resPath = WithoutExtension(rel);
+                    if (!seen.Add(resPath)) continue;
+                    if (Load(resPath, typeof(T)) is T asset) list.Add((resPath, asset));
+                }
+            }
+        }
+        return list.OrderBy(x => x.Path, StringComparer.Ordinal).Select(x => x.Asset).ToArray();
+    }
+
+    public static object[] LoadAll(string folder) => LoadAll<object>(folder);
+
+    /// <summary>Drops cached assets (a new engine context, or tests that change the shipped folder).</summary>
+    public static void ClearCache()
+    {
+        lock (Gate)
+        {
+            Cache.Clear();
+            Textures.Clear();
+            ClearPrototypes();
+        }
+    }
+
+    public static void UnloadUnusedAssets() => ClearCache();
+
+    private static object? LoadFile(string file, string resPath, Type type)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Current.Error($"resources: cannot read {resPath}: {e.Message}");
+            return null;
+        }
+        var fileName = Path.GetFileName(file);
+        var assetName = Path.GetFileName(resPath);
+        var natural = type == typeof(object) ? AssetDecoder.NaturalType(fileName) : type;
+        if (natural == typeof(Texture2D) || natural == typeof(Sprite))
+        {
+            Texture2D? tex;
+            lock (Gate) Textures.TryGetValue(resPath, out tex);
+            tex ??= Texture2D.Decode(bytes, assetName);
+            if (tex == null) return null;
+            lock (Gate)
+            {
+                if (Textures.TryGetValue(resPath, out var shared)) tex = shared;
+                else Textures[resPath] = tex;
+            }
+            string? sidecar = null;
+            if (natural == typeof(Sprite) && File.Exists(file + ".json"))
+            {
+                try { sidecar = File.ReadAllText(file + ".json"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Current.Error($"resources: cannot read picture settings of {resPath}: {e.Message}");
+                }
+            }
+            return AssetDecoder.Decode(natural, bytes, fileName, assetName, sidecar, tex);
+        }
+        return AssetDecoder.Decode(natural, bytes, fileName, assetName);
+    }
+
+    private static string? FindFile(string resPath, Type type)
+    {
+        var slash = resPath.LastIndexOf('/');
+        var dir = Path.Combine(RootDirectory, slash < 0 ? "" : resPath[..slash]);
+        var name = slash < 0 ? resPath : resPath[(slash + 1)..];
+        if (!Directory.Exists(dir)) return null;
+        string[] files;
+        try { files = Directory.GetFiles(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Current.Error($"resources: cannot list the folder of {resPath}: {e.Message}");
+            return null;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        // Exact case first; a case-insensitive match keeps data written with another casing working.
+        foreach (var comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
+            foreach (var f in files)
+            {
+                var fn = Path.GetFileName(f);
+                if (string.Equals(WithoutExtension(fn), name, comparison) && AssetDecoder.CanProduce(type, fn)) return f;
+            }
+        return null;
+    }
+
+    private static string WithoutExtension(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        var dot = path.LastIndexOf('.');
+        return dot > slash + 1 ? path[..dot] : path;
+    }
+
+    /// <summary>A clean relative path, or null (logged) for one that is empty, rooted or climbs out with "..".</summary>
+    private static object? LoadTemplate(string path, Type type) => null;
+    private static IEnumerable<string> TemplatePathsUnder(string folder) => [];
+    private static void ClearPrototypes() { }
+
+    internal static string? Normalize(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        var p = path.Replace('\\', '/').Trim().Trim('/');
+        if (p.Length == 0) return null;
+        if (Path.IsPathRooted(path) || p.Split('/').Any(seg => seg is ".." or "." || seg.Length == 0))
+        {
+            Log.Current.Error($"resources: refused path '{path}'");
+            return null;
+        }
+        return p;
+    }
+}

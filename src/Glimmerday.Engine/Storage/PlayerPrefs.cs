@@ -1,0 +1,45 @@
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// The game's preference store: a <see cref="PrefsStore"/> in the persistent data folder, opened on first use.
+/// A read of a missing key, or of a key stored as another kind, gives the default.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static readonly object Gate = new();
+    private static PrefsStore? _store;
+
+    /// <summary>The open store, opening it in <see cref="Application.persistentDataPath"/> on first use.</summary>
+    public static PrefsStore Store
+    {
+        get
+        {
+            var s = Volatile.Read(ref _store);
+            if (s != null) return s;
+            lock (Gate) return _store ??= PrefsStore.Open(Application.persistentDataPath);
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Commits everything written since the last flush.</summary>
+    public static void Save() => Store.Save();
+
+    /// <summary>Flushes and closes the store; the next use opens it again (possibly in another data folder).</summary>
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            _store?.Dispose();
+            _store = null;
+        }
+    }
+}
