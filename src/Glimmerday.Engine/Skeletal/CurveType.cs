@@ -1,0 +1,9 @@
+namespace Glimmerday.Engine;
+
+/// <summary>How a key eases towards the next one.</summary>
+public enum CurveType
+{
+    Linear = 0,
+    Stepped = 1,
+    Bezier = 2,
+}
