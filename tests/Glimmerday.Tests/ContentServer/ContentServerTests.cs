@@ -1,0 +1,102 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Glimmerday.ContentServer;
+
+namespace Glimmerday.Tests.ContentServer;
+
+public sealed class ContentServerTests : IAsyncLifetime
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "gd-cs-" + Guid.NewGuid().ToString("N"));
+    private ContentServerFixture _server = null!;
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { UseProxy = false });
+
+    public async Task InitializeAsync()
+    {
+        var content = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "config"));
+        Directory.CreateDirectory(Path.Combine(content, "bundles"));
+        File.WriteAllText(Path.Combine(content, "config", "LevelMax.db"), "{\"level_max_limit\":40}");
+        File.WriteAllBytes(Path.Combine(content, "bundles", "character1"), [0x50, 0x4b, 3, 4]);
+        File.WriteAllBytes(Path.Combine(content, "bg.png"), [0x89, 0x50, 0x4e, 0x47]);
+        File.WriteAllText(Path.Combine(_root, "secret.txt"), "top secret");
+        _server = await ContentServerFixture.StartAsync(content);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("config/LevelMax.db", "application/json")]
+    [InlineData("bundles/character1", "application/octet-stream")]
+    [InlineData("bg.png", "image/png")]
+    public async Task Files_come_with_their_type_an_etag_and_a_date(string path, string type)
+    {
+        using var response = await Client.GetAsync(_server.Url(path));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(type, response.Content.Headers.ContentType!.MediaType);
+        Assert.NotNull(response.Headers.ETag);
+        Assert.NotNull(response.Headers.Date);
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_server.ContentDir, path)), bytes);
+    }
+
+    [Fact]
+    public async Task A_known_etag_gives_not_modified_and_a_missing_file_404()
+    {
+        using var first = await Client.GetAsync(_server.Url("config/LevelMax.db"));
+        using var again = new HttpRequestMessage(HttpMethod.Get, _server.Url("config/LevelMax.db"));
+        again.Headers.IfNoneMatch.Add(first.Headers.ETag!);
+        using var second = await Client.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, second.StatusCode);
+
+        using var missing = await Client.GetAsync(_server.Url("config/Nope.db"));
+        Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+    }
+
+    // Sent over a raw socket: an HTTP client would tidy the dots away before they reach the server.
+    [Theory]
+    [InlineData("/../secret.txt")]
+    [InlineData("/config/../../secret.txt")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/..%2fsecret.txt")]
+    [InlineData("/config/..%2f..%2fsecret.txt")]
+    [InlineData("/..%5csecret.txt")]
+    public async Task Paths_that_leave_the_content_folder_are_refused(string path)
+    {
+        var (status, body) = await RawGet(path);
+        Assert.NotEqual(200, status);
+        Assert.DoesNotContain("top secret", body);
+    }
+
+    [Fact]
+    public void Options_take_both_spellings_and_refuse_a_missing_value()
+    {
+        var spaced = ContentServerOptions.Parse(["--urls", "http://127.0.0.1:9999", "--content", "/tmp/x", "--other"]);
+        Assert.Equal("http://127.0.0.1:9999", spaced.Urls);
+        Assert.Equal("/tmp/x", spaced.ContentRoot);
+        Assert.Equal(["--other"], spaced.RemainingArgs);
+
+        var joined = ContentServerOptions.Parse(["--urls=http://127.0.0.1:1", "--content=/tmp/y"]);
+        Assert.Equal(("http://127.0.0.1:1", "/tmp/y"), (joined.Urls, joined.ContentRoot));
+
+        Assert.StartsWith("http://127.0.0.1:", ContentServerOptions.Parse([]).Urls);
+        Assert.Throws<ArgumentException>(() => ContentServerOptions.Parse(["--content"]));
+    }
+
+    private async Task<(int status, string body)> RawGet(string path)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, _server.BaseUri.Port);
+        var stream = tcp.GetStream();
+        var request = $"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var text = await reader.ReadToEndAsync();
+        var statusLine = text.Split("\r\n")[0].Split(' ');
+        return (int.Parse(statusLine[1]), text);
+    }
+}
