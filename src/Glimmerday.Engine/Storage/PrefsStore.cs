@@ -204,6 +204,8 @@ public sealed class PrefsStore : IDisposable
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var aside = $"{path}.broken-{stamp}";
+        // Two recoveries in one millisecond (main file, then its backup) must not collide.
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.broken-{stamp}-{n}";
         try
         {
             if (File.Exists(path)) File.Move(path, aside);

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+
+namespace Glimmerday.Engine.Tests.Services;
+
+public sealed class PrefsStoreTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly LogCapture _log;
+
+    public PrefsStoreTests() => _log = new LogCapture(_dir.Path);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void Flushed_values_of_each_kind_survive_reopening_exactly()
+    {
+        using (var s = PrefsStore.Open(_dir.Path))
+        {
+            s.SetInt("coins", int.MinValue);
+            s.SetFloat("nan", float.NaN);
+            s.SetFloat("negzero", -0f);
+            s.SetFloat("tiny", float.Epsilon);
+            s.SetString("name", "星星 ✨");
+            s.SetString("empty", "");
+            s.SetInt("gone", 3);
+            s.DeleteKey("gone");
+            s.Save();
+        }
+        using var r = PrefsStore.Open(_dir.Path);
+        Assert.Equal("opened", r.OpenOutcome);
+        Assert.Equal(int.MinValue, r.GetInt("coins", 5));
+        Assert.True(float.IsNaN(r.GetFloat("nan")));
+        Assert.True(float.IsNegative(r.GetFloat("negzero", 1f)));
+        Assert.Equal(float.Epsilon, r.GetFloat("tiny"));
+        Assert.Equal("星星 ✨", r.GetString("name", "x"));
+        Assert.Equal("", r.GetString("empty", "x"));
+        Assert.True(r.HasKey("empty"));
+        Assert.False(r.HasKey("gone"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Theory]
+    [InlineData("i", "float")]
+    [InlineData("i", "string")]
+    [InlineData("f", "int")]
+    [InlineData("f", "string")]
+    [InlineData("s", "int")]
+    [InlineData("s", "float")]
+    [InlineData("missing", "int")]
+    [InlineData("missing", "float")]
+    [InlineData("missing", "string")]
+    public void A_read_of_another_kind_or_a_missing_key_gives_the_default(string key, string readAs)
+    {
+        using var s = PrefsStore.Open(_dir.Path);
+        s.SetInt("i", 42);
+        s.SetFloat("f", 1.5f);
+        s.SetString("s", "12");
+        switch (readAs)
+        {
+            case "int": Assert.Equal(-9, s.GetInt(key, -9)); break;
+            case "float": Assert.Equal(-9.5f, s.GetFloat(key, -9.5f)); break;
+            default: Assert.Equal("dflt", s.GetString(key, "dflt")); break;
+        }
+    }
+
+    [Fact]
+    public void Overwriting_with_another_kind_replaces_the_value_on_disk_too()
+    {
+        using (var s = PrefsStore.Open(_dir.Path))
+        {
+            s.SetInt("k", 1);
+            s.Save();
+            s.SetString("k", "now text");
+        }
+        using var r = PrefsStore.Open(_dir.Path);
+        Assert.Equal(0, r.GetInt("k"));
+        Assert.Equal("now text", r.GetString("k"));
+    }
+
+    [Fact]
+    public void An_orderly_close_flushes_and_delete_all_persists()
+    {
+        using (var s = PrefsStore.Open(_dir.Path))
+        {
+            s.SetInt("a", 1);
+            s.SetInt("b", 2);
+            s.Save();
+            s.DeleteAll();
+            s.SetInt("c", 3);
+            // no Save: closing must commit
+        }
+        using var r = PrefsStore.Open(_dir.Path);
+        Assert.Equal(["c"], r.Keys);
+        Assert.Equal(3, r.GetInt("c"));
+    }
+
+    [Fact]
+    public async Task Flushed_values_survive_a_killed_process_and_unflushed_ones_do_not()
+    {
+        var child = Path.Combine(AppContext.BaseDirectory, "Glimmerday.Engine.Tests.Child.dll");
+        Assert.True(File.Exists(child), "child program missing next to the tests: " + child);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(child);
+        psi.ArgumentList.Add("prefs-flush-then-hang");
+        psi.ArgumentList.Add(_dir.Path);
+        using var p = Process.Start(psi)!;
+        try
+        {
+            var ready = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("READY", ready);
+        }
+        finally
+        {
+            p.Kill(entireProcessTree: true); // SIGKILL: no finalizers, no orderly close
+            await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        }
+
+        using var r = PrefsStore.Open(_dir.Path);
+        Assert.Equal("opened", r.OpenOutcome);
+        Assert.Equal(7, r.GetInt("level"));
+        Assert.Equal(0.75f, r.GetFloat("volume"));
+        Assert.Equal("Glimmer", r.GetString("name"));
+        Assert.False(r.HasKey("unflushed"));
+    }
+
+    public static TheoryData<string> Damages => new() { "garbage", "header", "pages", "truncated" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_database_is_kept_aside_and_the_start_up_backup_restored(string damage)
+    {
+        using (var s = PrefsStore.Open(_dir.Path))
+        {
+            for (int i = 0; i < 400; i++) s.SetString("filler" + i, new string((char)('a' + i % 26), 200));
+            s.SetInt("level", 12);
+        }
+        // The second start takes the backup; what it writes afterwards lives only in the main file.
+        using (var s = PrefsStore.Open(_dir.Path)) s.SetInt("level", 13);
+
+        var db = _dir.File(PrefsStore.FileName);
+        var original = File.ReadAllBytes(db);
+        Damage(db, damage);
+        var damaged = File.ReadAllBytes(db);
+
+        using var r = PrefsStore.Open(_dir.Path);
+        Assert.Equal("restored from backup", r.OpenOutcome);
+        Assert.Equal(12, r.GetInt("level"));
+        Assert.Equal("aaaa", r.GetString("filler0")[..4]);
+        Assert.NotNull(r.SetAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(r.SetAsidePath!));
+        Assert.NotEqual(original.Length == damaged.Length ? original : [], damaged);
+        Assert.True(_log.HasError("kept aside"), string.Join("\n", _log.All));
+        Assert.True(_log.HasError("restored"));
+
+        r.SetInt("level", 14);
+        r.Dispose();
+        using var again = PrefsStore.Open(_dir.Path);
+        Assert.Equal("opened", again.OpenOutcome);
+        Assert.Equal(14, again.GetInt("level"));
+    }
+
+    [Fact]
+    public void Without_a_usable_backup_it_starts_empty_and_keeps_both_bad_files()
+    {
+        File.WriteAllText(_dir.File(PrefsStore.FileName), "this is not a database, just some text that is long enough to look like a header");
+        File.WriteAllText(_dir.File(PrefsStore.BackupFileName), "neither is this one, sadly, though it tries very hard to be one");
+
+        using var s = PrefsStore.Open(_dir.Path);
+        Assert.Equal("started empty after recovery", s.OpenOutcome);
+        Assert.Empty(s.Keys);
+        var aside = Directory.GetFiles(_dir.Path, "*.broken-*");
+        Assert.Equal(2, aside.Length);
+        s.SetInt("fresh", 1);
+        s.Save();
+        Assert.Equal(1, s.GetInt("fresh"));
+        Assert.True(_log.HasError("empty preferences"));
+    }
+
+    private static void Damage(string path, string how)
+    {
+        var bytes = File.ReadAllBytes(path);
+        switch (how)
+        {
+            case "garbage":
+                new Random(1).NextBytes(bytes);
+                break;
+            case "header":
+                for (int i = 0; i < 16; i++) bytes[i] = (byte)'X';
+                break;
+            case "pages":
+                // Scribble over the b-tree pages after the first; the header stays valid.
+                for (int i = 4096; i < bytes.Length; i += 7) bytes[i] = 0xA5;
+                break;
+            case "truncated":
+                bytes = bytes[..(bytes.Length / 3)];
+                break;
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+}
