@@ -1,0 +1,6 @@
+namespace Glimmerday.AssetForge;
+
+public static class PeopleForge
+{
+    public static void Run(AssetOutput output) { }
+}
