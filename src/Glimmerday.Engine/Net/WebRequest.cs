@@ -1,0 +1,348 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// One HTTP (or file://) request over the process's shared client. Send it, then wait on the operation, poll
+/// <see cref="isDone"/> or await it: the outcome (<see cref="result"/>, <see cref="responseCode"/>, body, headers)
+/// is applied on the main thread at frame step 6, all at once. <see cref="downloadProgress"/> moves while the
+/// body arrives. Nothing here throws for a network failure; it becomes a result and an <see cref="error"/>.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    private const int ChunkSize = 16 * 1024;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        AllowAutoRedirect = true,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+    })
+    {
+        // Each request has its own time-out; the client's would cut long downloads that have none.
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
+    private readonly CancellationTokenSource _cts = new();
+    private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private WebRequestAsyncOperation? _operation;
+    private volatile float _downloadProgress;
+    private long _downloadedBytes;
+    private volatile bool _aborted;
+    private byte[] _data = [];
+    private string? _text;
+    private string? _charset;
+
+    public WebRequest(string url, string method = "GET")
+    {
+        this.url = url;
+        this.method = method;
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET");
+
+    public static WebRequest Head(string url) => new(url, "HEAD");
+
+    public static WebRequest Post(string url, string body, string contentType = "application/x-www-form-urlencoded")
+        => new(url, "POST") { uploadData = Encoding.UTF8.GetBytes(body ?? ""), contentType = contentType };
+
+    public static WebRequest Post(string url, byte[] body, string contentType)
+        => new(url, "POST") { uploadData = body ?? [], contentType = contentType };
+
+    /// <summary>A form post, encoded as application/x-www-form-urlencoded.</summary>
+    public static WebRequest Post(string url, IEnumerable<KeyValuePair<string, string>> form)
+    {
+        var body = string.Join("&", form.Select(kv => Uri.EscapeDataString(kv.Key) + "=" + Uri.EscapeDataString(kv.Value ?? "")));
+        return Post(url, body, "application/x-www-form-urlencoded");
+    }
+
+    /// <summary>A GET whose body is streamed into a file instead of memory (<see cref="data"/> stays empty).</summary>
+    public static WebRequest GetToFile(string url, string path) => new(url, "GET") { downloadPath = path };
+
+    public string url { get; set; }
+    public string method { get; set; }
+    public byte[]? uploadData { get; set; }
+    public string? contentType { get; set; }
+
+    /// <summary>When set, the body goes into this file; a failed request leaves it incomplete for the caller to discard.</summary>
+    public string? downloadPath { get; set; }
+
+    /// <summary>Seconds for the whole request including the body; 0 waits for ever.</summary>
+    public int timeout { get; set; }
+
+    public bool isDone { get; private set; }
+    public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
+    public string? error { get; private set; }
+    public long responseCode { get; private set; }
+
+    /// <summary>0..1 while the body arrives (stays 0 when the size is unknown), exactly 1 once done.</summary>
+    public float downloadProgress => isDone ? 1f : _downloadProgress;
+
+    public ulong downloadedBytes => (ulong)Interlocked.Read(ref _downloadedBytes);
+
+    public byte[] data => _data;
+
+    /// <summary>The body decoded with the charset the server named (UTF-8 otherwise), without a byte-order mark.</summary>
+    public string text => _text ??= Decode(_data, _charset);
+
+    public void SetRequestHeader(string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(name) || value == null || name.Any(c => c is '\r' or '\n' or ':') || value.Any(c => c is '\r' or '\n'))
+        {
+            Log.Current.Error($"web request: refused header '{name}'");
+            return;
+        }
+        _requestHeaders.RemoveAll(kv => kv.Key.Equals(name, StringComparison.OrdinalIgnoreCase));
+        _requestHeaders.Add(new(name, value));
+    }
+
+    public string? GetResponseHeader(string name) => _responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    public IReadOnlyDictionary<string, string> GetResponseHeaders() => _responseHeaders;
+
+    /// <summary>Starts the request; its completion is delivered on the main thread.</summary>
+    public WebRequestAsyncOperation SendWebRequest()
+    {
+        if (_operation != null)
+        {
+            Log.Current.Error($"web request sent twice: {SafeUrl(url)}");
+            return _operation;
+        }
+        var op = _operation = new WebRequestAsyncOperation(this);
+        _ = Task.Run(async () =>
+        {
+            var outcome = await RunAsync(op).ConfigureAwait(false);
+            MainThreadDispatch.Post(() =>
+            {
+                Apply(outcome);
+                op.Finish();
+            });
+        });
+        return op;
+    }
+
+    /// <summary>
+    /// Sends and waits on the calling thread: for the one caller that cannot wait a frame. The wait is bounded by
+    /// <paramref name="maxSeconds"/> (and by <see cref="timeout"/> when that is shorter); the outcome is applied at once.
+    /// </summary>
+    public WebRequestResult SendBlocking(float maxSeconds = 10f)
+    {
+        if (_operation != null)
+        {
+            Log.Current.Error($"web request sent twice: {SafeUrl(url)}");
+            return result;
+        }
+        if (!(maxSeconds > 0)) maxSeconds = 10f;
+        int seconds = (int)Math.Ceiling(maxSeconds);
+        if (timeout <= 0 || timeout > seconds) timeout = seconds;
+        var op = _operation = new WebRequestAsyncOperation(this);
+        var outcome = Task.Run(() => RunAsync(op)).GetAwaiter().GetResult();
+        Apply(outcome);
+        op.Finish();
+        return result;
+    }
+
+    /// <summary>Stops the request; it ends as a connection error with the error "Request aborted".</summary>
+    public void Abort()
+    {
+        if (isDone) return;
+        _aborted = true;
+        try { _cts.Cancel(); } catch (ObjectDisposedException) { }
+        if (_operation == null)
+        {
+            // Never sent: it is over now.
+            Apply(new Outcome(WebRequestResult.ConnectionError, "Request aborted", 0, [], null, new(StringComparer.OrdinalIgnoreCase)));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!isDone) Abort();
+    }
+
+    private sealed record Outcome(WebRequestResult Result, string? Error, long Code, byte[] Data, string? Charset, Dictionary<string, string> Headers);
+
+    private void Apply(Outcome o)
+    {
+        if (isDone) return;
+        _data = o.Data;
+        _charset = o.Charset;
+        _text = null;
+        _responseHeaders = o.Headers;
+        responseCode = o.Code;
+        error = o.Error;
+        result = o.Result;
+        isDone = true;
+        if (o.Result != WebRequestResult.Success)
+            Log.Current.Info($"web request {method} {SafeUrl(url)} failed: {o.Error}");
+    }
+
+    private async Task<Outcome> RunAsync(WebRequestAsyncOperation op)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        if (_aborted) return new(WebRequestResult.ConnectionError, "Request aborted", 0, [], null, headers);
+        if (timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(timeout));
+        var ct = _cts.Token;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return new(WebRequestResult.ConnectionError, "Invalid URL", 0, [], null, headers);
+        long code = 0;
+        try
+        {
+            if (uri.IsFile) return await ReadFileAsync(uri, op, ct).ConfigureAwait(false);
+            if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+                return new(WebRequestResult.ConnectionError, $"Unsupported protocol {uri.Scheme}", 0, [], null, headers);
+
+            using var req = new HttpRequestMessage(new HttpMethod(method), uri);
+            if (uploadData != null)
+            {
+                req.Content = new ByteArrayContent(uploadData);
+                if (!string.IsNullOrEmpty(contentType) && MediaTypeHeaderValue.TryParse(contentType, out var ctv))
+                    req.Content.Headers.ContentType = ctv;
+            }
+            foreach (var (name, value) in _requestHeaders)
+            {
+                if (req.Headers.TryAddWithoutValidation(name, value)) continue;
+                if (req.Content == null) req.Content = new ByteArrayContent([]);
+                req.Content.Headers.Remove(name);
+                if (!req.Content.Headers.TryAddWithoutValidation(name, value))
+                    Log.Current.Error($"web request: header {name} could not be set");
+            }
+
+            using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            code = (long)resp.StatusCode;
+            foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
+            foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+            var charset = resp.Content.Headers.ContentType?.CharSet;
+            long? length = resp.Content.Headers.ContentLength;
+
+            byte[] body;
+            await using (var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
+            {
+                body = await ReadBodyAsync(stream, length, op, ct).ConfigureAwait(false);
+            }
+            if (code >= 400)
+                return new(WebRequestResult.ProtocolError, $"HTTP/{resp.Version} {code} {resp.ReasonPhrase}", code, body, charset, headers);
+            return new(WebRequestResult.Success, null, code, body, charset, headers);
+        }
+        catch (OperationCanceledException)
+        {
+            var msg = _aborted ? "Request aborted" : "Request timeout";
+            return new(WebRequestResult.ConnectionError, msg, code, [], null, headers);
+        }
+        catch (HttpRequestException e) when (code == 0)
+        {
+            return new(WebRequestResult.ConnectionError, ConnectionMessage(e), 0, [], null, headers);
+        }
+        catch (HttpRequestException e)
+        {
+            return new(WebRequestResult.ConnectionError, "Connection lost while receiving: " + e.Message, code, [], null, headers);
+        }
+        catch (IOException e) when (e.InnerException is SocketException || e is HttpIOException)
+        {
+            return new(WebRequestResult.ConnectionError, "Connection lost while receiving: " + e.Message, code, [], null, headers);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            return new(WebRequestResult.DataProcessingError, e.Message, code, [], null, headers);
+        }
+    }
+
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long? length, WebRequestAsyncOperation op, CancellationToken ct)
+    {
+        Stream sink;
+        MemoryStream? memory = null;
+        if (downloadPath != null)
+        {
+            var dir = Path.GetDirectoryName(downloadPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            sink = new FileStream(downloadPath, FileMode.Create, FileAccess.Write, FileShare.None, ChunkSize, useAsync: true);
+        }
+        else
+        {
+            sink = memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+        }
+        await using (sink.ConfigureAwait(false))
+        {
+            var buffer = new byte[ChunkSize];
+            long total = 0;
+            int n;
+            while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+            {
+                await sink.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
+                total += n;
+                Interlocked.Exchange(ref _downloadedBytes, total);
+                if (length is > 0)
+                {
+                    var p = (float)Math.Min(0.999, (double)total / length.Value);
+                    _downloadProgress = p;
+                    op.Report(p);
+                }
+            }
+            if (length.HasValue && total != length.Value)
+                throw new HttpIOException(HttpRequestError.ResponseEnded, $"body ended after {total} of {length.Value} bytes");
+            await sink.FlushAsync(ct).ConfigureAwait(false);
+        }
+        return memory?.ToArray() ?? [];
+    }
+
+    private async Task<Outcome> ReadFileAsync(Uri uri, WebRequestAsyncOperation op, CancellationToken ct)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var path = uri.LocalPath;
+        if (!File.Exists(path))
+            return new(WebRequestResult.ConnectionError, "Cannot read file: not found", 0, [], null, headers);
+        try
+        {
+            await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+            var length = fs.Length;
+            headers["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var body = await ReadBodyAsync(fs, length, op, ct).ConfigureAwait(false);
+            // A local file that was read counts as an OK answer, so callers checking the code treat it like HTTP.
+            return new(WebRequestResult.Success, null, 200, body, null, headers);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(WebRequestResult.ConnectionError, "Cannot read file: " + e.Message, 0, [], null, headers);
+        }
+    }
+
+    private static string ConnectionMessage(HttpRequestException e)
+    {
+        var socket = e.InnerException as SocketException ?? e.InnerException?.InnerException as SocketException;
+        return (e.HttpRequestError, socket?.SocketErrorCode) switch
+        {
+            (HttpRequestError.NameResolutionError, _) or (_, SocketError.HostNotFound) => "Cannot resolve destination host",
+            (_, SocketError.ConnectionRefused) => "Cannot connect to destination host (refused)",
+            (_, SocketError.NetworkUnreachable or SocketError.HostUnreachable) => "Cannot connect to destination host (unreachable)",
+            (_, SocketError.TimedOut) => "Request timeout",
+            _ => "Cannot connect to destination host: " + e.Message,
+        };
+    }
+
+    private static string Decode(byte[] bytes, string? charset)
+    {
+        Encoding enc = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try { enc = Encoding.GetEncoding(charset.Trim('"', ' ')); }
+            catch (ArgumentException) { enc = Encoding.UTF8; }
+        }
+        var span = bytes.AsSpan();
+        var preamble = enc.Preamble;
+        if (preamble.Length > 0 && span.StartsWith(preamble)) span = span[preamble.Length..];
+        else if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) { span = span[3..]; enc = Encoding.UTF8; }
+        return enc.GetString(span);
+    }
+
+    /// <summary>The URL without its query, which may carry keys or identities that must not reach the log.</summary>
+    internal static string SafeUrl(string u)
+    {
+        if (!Uri.TryCreate(u, UriKind.Absolute, out var uri)) return "(invalid URL)";
+        return uri.IsFile ? "file://" + Path.GetFileName(uri.LocalPath) : uri.GetLeftPart(UriPartial.Path);
+    }
+}
