@@ -1,0 +1,10 @@
+namespace Glimmerday.Engine;
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> _condition;
+
+    public WaitWhile(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    public override bool keepWaiting => _condition();
+}

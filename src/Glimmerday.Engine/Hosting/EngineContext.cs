@@ -1,0 +1,321 @@
+using System.Diagnostics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// One running engine: its scenes and objects, clock, routines, tweens and main-thread queue. Hosts call
+/// <see cref="Frame"/> once per frame; static engine APIs act on <see cref="Current"/>. One context runs per
+/// process at a time.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? _current;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<(double due, EngineObject obj)> _delayedDestroy = new();
+    private readonly List<(string name, AsyncOperation op)> _pendingLoads = new();
+    private readonly List<AsyncOperation> _switchedLoads = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly EngineSynchronizationContext _sync;
+    private bool _compactBehaviours;
+    private bool _disposed;
+
+    public EngineContext(EngineOptions options)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        var previous = _current;
+        if (previous != null && !previous._disposed)
+        {
+            Log.Current.Error("a new engine context replaces one that was not disposed");
+            previous.Dispose();
+        }
+        Application.Attach(options);
+        FixedStep = options.FixedStep is > 0f ? options.FixedStep : null;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        ActiveScene = new Scene("Untitled", true);
+        PersistentScene = new Scene("DontDestroyOnLoad", true);
+        PrototypeScene = new Scene("Templates", false);
+        Coroutines = new CoroutineScheduler(this);
+        Tweens = new TweenManager(this);
+        _sync = new EngineSynchronizationContext(MainThread, () => Environment.CurrentManagedThreadId == MainThreadId);
+        _current = this;
+    }
+
+    public static EngineContext Current =>
+        _current ?? throw new InvalidOperationException("No engine context is running; create a host first.");
+
+    public static EngineContext? CurrentOrNull => _current;
+
+    public EngineOptions Options { get; }
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public SynchronizationContext SynchronizationContext => _sync;
+
+    /// <summary>Step 2, after the host filled <see cref="Input"/>: UI event dispatch.</summary>
+    public event Action? InputDispatch;
+
+    /// <summary>Step 8, first part: layout.</summary>
+    public event Action? BeforeDraw;
+
+    /// <summary>Step 8, second part: drawing.</summary>
+    public event Action? Draw;
+
+    /// <summary>The frame step running now (1..8), 0 between frames.</summary>
+    public int CurrentStep { get; private set; }
+
+    public int MainThreadId { get; private set; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    internal float? FixedStep { get; }
+    internal float DeltaTime { get; private set; }
+    internal float UnscaledDeltaTime { get; private set; }
+    internal double GameTime { get; private set; }
+    internal double UnscaledTime { get; private set; }
+    internal double RealTime { get; private set; }
+    internal int FrameCount { get; private set; }
+    internal float TimeScale { get; set; } = 1f;
+
+    internal Scene ActiveScene { get; private set; }
+    internal Scene PersistentScene { get; }
+    internal Scene PrototypeScene { get; }
+    internal int PrototypeDepth { get; set; }
+    /// <summary>While above zero, new objects are not woken (a scene or a copy being put together).</summary>
+    internal int WakeSuspended { get; set; }
+    internal Scene CreationScene => PrototypeDepth > 0 ? PrototypeScene : ActiveScene;
+    internal Dictionary<string, Action<Scene>> SceneBuilders { get; } = new();
+
+    internal CoroutineScheduler Coroutines { get; }
+    internal TweenManager Tweens { get; }
+
+    internal void RegisterBehaviour(Behaviour b) => _behaviours.Add(b);
+
+    internal void UnregisterBehaviour(Behaviour b) => _compactBehaviours = true;
+
+    internal void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroy.Add((GameTime + delay, obj));
+            return;
+        }
+        if (obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    internal void QueueSceneLoad(string name, AsyncOperation op) => _pendingLoads.Add((name, op));
+
+    /// <summary>Every object of the active and the persistent scene, parents before children.</summary>
+    internal IEnumerable<GameObject> AllLiveObjects()
+    {
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+            foreach (var root in scene.Roots.ToArray())
+                foreach (var go in Walk(root))
+                    yield return go;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        if (go.IsDestroyed) yield break;
+        yield return go;
+        foreach (var child in go.transform.ChildList.ToArray())
+            foreach (var d in Walk(child.gameObject))
+                yield return d;
+    }
+
+    /// <summary>Runs one whole frame. <paramref name="realElapsedSeconds"/> is ignored when time is stepped.</summary>
+    public void Frame(float realElapsedSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _current = this;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        var previousSync = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_sync);
+        try
+        {
+            CurrentStep = 1;
+            AdvanceClock(realElapsedSeconds);
+            foreach (var op in _switchedLoads) op.Complete();
+            _switchedLoads.Clear();
+
+            CurrentStep = 2;
+            Raise(InputDispatch, "input dispatch");
+
+            CurrentStep = 3;
+            StartsAndUpdates();
+
+            CurrentStep = 4;
+            Coroutines.Tick();
+
+            CurrentStep = 5;
+            Tweens.Tick(DeltaTime);
+
+            CurrentStep = 6;
+            MainThread.Drain();
+
+            CurrentStep = 7;
+            LateUpdates();
+            ProcessDestroys();
+            ProcessSceneLoads();
+
+            CurrentStep = 8;
+            Raise(BeforeDraw, "layout");
+            Raise(Draw, "draw");
+        }
+        finally
+        {
+            CurrentStep = 0;
+            Input.EndFrame();
+            if (_compactBehaviours)
+            {
+                _behaviours.RemoveAll(b => b.IsDestroyed);
+                _compactBehaviours = false;
+            }
+            SynchronizationContext.SetSynchronizationContext(previousSync);
+        }
+    }
+
+    private void AdvanceClock(float realElapsedSeconds)
+    {
+        var unscaled = FixedStep ?? Math.Clamp(float.IsFinite(realElapsedSeconds) ? realElapsedSeconds : 0f, 0f, Time.MaximumDeltaTime);
+        UnscaledDeltaTime = unscaled;
+        DeltaTime = unscaled * TimeScale;
+        FrameCount++;
+        GameTime += DeltaTime;
+        UnscaledTime += unscaled;
+        // Stepped time keeps real-time waits reproducible: they follow the steps, not the wall clock.
+        RealTime = FixedStep.HasValue ? RealTime + unscaled : _clock.Elapsed.TotalSeconds;
+    }
+
+    private void StartsAndUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
+            b.Started = true;
+            Lifecycle.Call(b, "Start", b.CallStart);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.isActiveAndEnabled) Lifecycle.Call(b, "Update", b.CallUpdate);
+        }
+    }
+
+    private void LateUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.isActiveAndEnabled) Lifecycle.Call(b, "LateUpdate", b.CallLateUpdate);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        for (var i = 0; i < _delayedDestroy.Count; i++)
+        {
+            var (due, obj) = _delayedDestroy[i];
+            if (GameTime + 1e-6 < due) continue;
+            RequestDestroy(obj, 0f);
+            _delayedDestroy.RemoveAt(i--);
+        }
+        // Destroys requested from OnDisable/OnDestroy are handled in the same pass.
+        for (var i = 0; i < _pendingDestroy.Count; i++) Lifecycle.DestroyNow(_pendingDestroy[i]);
+        _pendingDestroy.Clear();
+    }
+
+    private void ProcessSceneLoads()
+    {
+        if (_pendingLoads.Count == 0) return;
+        var loads = _pendingLoads.ToArray();
+        _pendingLoads.Clear();
+        foreach (var (name, op) in loads)
+        {
+            if (!op.allowSceneActivation)
+            {
+                op.SetProgress(0.9f);
+                _pendingLoads.Add((name, op));
+                continue;
+            }
+            SwitchScene(name);
+            _switchedLoads.Add(op);
+        }
+    }
+
+    private void SwitchScene(string name)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        old.isLoaded = false;
+        var scene = new Scene(name, true);
+        ActiveScene = scene;
+        WakeSuspended++;
+        try
+        {
+            SceneBuilders[name](scene);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"building scene '{name}' failed: {e}");
+        }
+        finally
+        {
+            WakeSuspended--;
+        }
+        // The builder may have made some of its objects persistent; waking is idempotent for the rest.
+        foreach (var root in scene.Roots.ToArray()) Lifecycle.RefreshTree(root);
+        foreach (var root in PersistentScene.Roots.ToArray()) Lifecycle.RefreshTree(root);
+        Log.Current.Info($"scene '{name}' loaded");
+        SceneManager.RaiseSceneLoaded(scene);
+    }
+
+    private static void Raise(Action? hook, string what)
+    {
+        if (hook == null) return;
+        foreach (var d in hook.GetInvocationList())
+        {
+            try
+            {
+                ((Action)d)();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"{what} failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>Destroys every object (OnDisable, OnDestroy), then closes the platform services.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        var previousSync = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_sync);
+        try
+        {
+            foreach (var scene in new[] { ActiveScene, PersistentScene })
+                foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"shutting the scenes down failed: {e}");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousSync);
+        }
+        _disposed = true;
+        SceneManager.ClearListeners();
+        Application.Detach();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

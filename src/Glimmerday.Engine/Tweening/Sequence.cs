@@ -1,0 +1,144 @@
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// Tweens and callbacks on one timeline. Tweens added here are played by the sequence, not on their own.
+/// Callbacks fire when the timeline passes their time going forwards.
+/// </summary>
+public sealed class Sequence : Tween
+{
+    private readonly List<(double at, Tween? tween, Action? callback)> _items = new();
+    private double _length;
+    private double _lastInsert;
+    private double _lastT = -1;
+    private int _lastLoop = -1;
+
+    public override float duration => (float)_length;
+
+    public Sequence Append(Tween tween)
+    {
+        if (!Adopt(tween)) return this;
+        _lastInsert = _length;
+        Add(_length, tween);
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="tween"/> together with the last appended one.</summary>
+    public Sequence Join(Tween tween)
+    {
+        if (!Adopt(tween)) return this;
+        Add(_lastInsert, tween);
+        return this;
+    }
+
+    public Sequence Insert(float atPosition, Tween tween)
+    {
+        if (!Adopt(tween)) return this;
+        Add(Math.Max(0, atPosition), tween);
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        _lastInsert = _length;
+        _length += Math.Max(0f, seconds);
+        return this;
+    }
+
+    public Sequence AppendCallback(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _items.Add((_length, null, callback));
+        return this;
+    }
+
+    public Sequence InsertCallback(float atPosition, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _items.Add((Math.Max(0, atPosition), null, callback));
+        _length = Math.Max(_length, atPosition);
+        return this;
+    }
+
+    private void Add(double at, Tween tween)
+    {
+        _items.Add((at, tween, null));
+        _length = Math.Max(_length, at + tween.FullDuration);
+    }
+
+    private bool Adopt(Tween? tween)
+    {
+        if (tween is null) return false;
+        if (tween.Nested || tween.HasStarted || ReferenceEquals(tween, this))
+        {
+            Debug.LogError("a tween can join one sequence only, before it has started playing");
+            return false;
+        }
+        tween.Nested = true;
+        return true;
+    }
+
+    internal override void CaptureStart()
+    {
+    }
+
+    internal override void Apply(int loop, double local)
+    {
+        var reversed = LoopKind == LoopType.Yoyo && loop % 2 == 1;
+        if (loop != _lastLoop)
+        {
+            if (_lastLoop >= 0)
+            {
+                if (LoopKind != LoopType.Yoyo) RunTo(_length);
+                foreach (var item in _items) item.tween?.ResetForReplay();
+            }
+            _lastT = reversed ? _length : -1;
+            _lastLoop = loop;
+        }
+        RunTo(reversed ? _length - local : local);
+    }
+
+    private void RunTo(double t)
+    {
+        var forward = t >= _lastT;
+        foreach (var (at, tween, callback) in _items)
+        {
+            if (callback != null)
+            {
+                if (forward && at > _lastT && at <= t + Epsilon) Fire(callback);
+                continue;
+            }
+            var ct = t - at;
+            if (ct < 0 && !tween!.HasStarted) continue;
+            tween!.Seek(Math.Clamp(ct, 0, tween.FullDuration));
+        }
+        _lastT = t;
+    }
+
+    private static void Fire(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"sequence callback failed: {e}");
+        }
+    }
+
+    internal override int KillNested(object t, bool complete)
+    {
+        var n = 0;
+        foreach (var item in _items)
+        {
+            if (item.tween is null) continue;
+            if (Equals(item.tween.TargetObject, t) && item.tween.IsActive())
+            {
+                item.tween.Kill(complete);
+                n++;
+            }
+            n += item.tween.KillNested(t, complete);
+        }
+        return n;
+    }
+}
