@@ -60,6 +60,58 @@ public sealed class AssetBundle
         return LoadFromMemory(data, Path.GetFileNameWithoutExtension(path));
     }
 
+    /// <summary>Reads the file off the main thread, reporting progress; the bundle arrives at frame step 6.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        var op = new AssetBundleCreateRequest();
+        _ = Task.Run(async () =>
+        {
+            AssetBundle? bundle = null;
+            string? failure = null;
+            try
+            {
+                var data = await ReadWithProgressAsync(path, op).ConfigureAwait(false);
+                bundle = Parse(data, Path.GetFileNameWithoutExtension(path), out var why);
+                if (bundle == null) failure = why;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                failure = e.Message;
+            }
+            if (bundle == null) Log.Current.Error($"bundle file {path} could not be opened: {failure}");
+            MainThreadDispatch.Post(() => op.Finish(bundle, failure));
+        });
+        return op;
+    }
+
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data, string name = "bundle")
+    {
+        var op = new AssetBundleCreateRequest();
+        _ = Task.Run(() =>
+        {
+            var bundle = Parse(data, name, out var why);
+            if (bundle == null) Log.Current.Error($"bundle {name} could not be opened: {why}");
+            MainThreadDispatch.Post(() => op.Finish(bundle, bundle == null ? why : null));
+        });
+        return op;
+    }
+
+    private static async Task<byte[]> ReadWithProgressAsync(string path, AssetBundleCreateRequest op)
+    {
+        await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, useAsync: true);
+        var length = fs.Length;
+        var data = new byte[length];
+        int read = 0;
+        while (read < length)
+        {
+            int n = await fs.ReadAsync(data.AsMemory(read, (int)Math.Min(64 * 1024, length - read))).ConfigureAwait(false);
+            if (n == 0) throw new IOException($"file ended after {read} of {length} bytes");
+            read += n;
+            op.Report(0.9f * read / length);
+        }
+        return data;
+    }
+
     /// <summary>Reads and checks an archive without registering it; null with the reason when it is unusable.</summary>
     internal static AssetBundle? Parse(byte[]? data, string name, out string error)
     {

@@ -10,6 +10,8 @@ public static class Resources
     private static readonly object Gate = new();
     private static readonly Dictionary<(Type, string), object> Cache = new();
     private static readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> Prototypes = new(StringComparer.Ordinal);
 
     public static string RootDirectory => Application.resourcesPath;
 
@@ -158,9 +160,57 @@ public static class Resources
     }
 
     /// <summary>A clean relative path, or null (logged) for one that is empty, rooted or climbs out with "..".</summary>
-    private static object? LoadTemplate(string path, Type type) => null;
-    private static IEnumerable<string> TemplatePathsUnder(string folder) => [];
-    private static void ClearPrototypes() { }
+    /// <summary>
+    /// Registers a template (the engine's prefab) under a resource path. Loading the path as a GameObject gives
+    /// the template's prototype, built once per engine run, inactive to the world, for Instantiate to copy.
+    /// </summary>
+    public static void RegisterTemplate(string path, Func<GameObject> factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        var norm = Normalize(path) ?? throw new ArgumentException($"bad template path '{path}'", nameof(path));
+        lock (Gate)
+        {
+            Templates[norm] = factory;
+            Prototypes.Remove(norm);
+        }
+    }
+
+    public static bool HasTemplate(string path)
+    {
+        var norm = Normalize(path);
+        lock (Gate) return norm != null && Templates.ContainsKey(norm);
+    }
+
+    private static object? LoadTemplate(string path, Type type)
+    {
+        if (type != typeof(GameObject) && type != typeof(object) && !typeof(Component).IsAssignableFrom(type)) return null;
+        Func<GameObject>? factory;
+        GameObject? proto;
+        lock (Gate)
+        {
+            if (!Templates.TryGetValue(path, out factory)) return null;
+            Prototypes.TryGetValue(path, out proto);
+        }
+        // A prototype dies with its engine run; the next run builds it again.
+        if (proto is null || proto.IsDestroyed)
+        {
+            proto = GameObject.CreatePrototype(factory);
+            if (proto is null) return null;
+            lock (Gate) Prototypes[path] = proto;
+        }
+        if (type == typeof(GameObject) || type == typeof(object)) return proto;
+        var component = proto.GetComponent(type);
+        if (component is null) Log.Current.Error($"resources: template {path} has no {type.Name}");
+        return component;
+    }
+
+    private static IEnumerable<string> TemplatePathsUnder(string folder)
+    {
+        lock (Gate)
+            return Templates.Keys.Where(k => folder.Length == 0 || k.StartsWith(folder + "/", StringComparison.Ordinal)).ToArray();
+    }
+
+    private static void ClearPrototypes() => Prototypes.Clear();
 
     internal static string? Normalize(string? path)
     {

@@ -147,6 +147,22 @@ public sealed class WebRequest : IDisposable
         return result;
     }
 
+    /// <summary>Told of download progress from the worker thread (for services that wrap a request).</summary>
+    internal Action<float>? ProgressListener { get; set; }
+
+    /// <summary>
+    /// Runs the request and applies its outcome on the worker thread, for platform services that own the request
+    /// and hand their own result to the main thread.
+    /// </summary>
+    internal async Task<WebRequestResult> SendInBackgroundAsync()
+    {
+        if (_operation != null) return result;
+        var op = _operation = new WebRequestAsyncOperation(this);
+        var outcome = await RunAsync(op).ConfigureAwait(false);
+        Apply(outcome);
+        return result;
+    }
+
     /// <summary>Stops the request; it ends as a connection error with the error "Request aborted".</summary>
     public void Abort()
     {
@@ -281,6 +297,7 @@ public sealed class WebRequest : IDisposable
                     var p = (float)Math.Min(0.999, (double)total / length.Value);
                     _downloadProgress = p;
                     op.Report(p);
+                    ProgressListener?.Invoke(p);
                 }
             }
             if (length.HasValue && total != length.Value)
