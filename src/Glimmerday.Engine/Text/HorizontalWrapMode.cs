@@ -1,0 +1,3 @@
+namespace Glimmerday.Engine;
+
+public enum HorizontalWrapMode { Wrap, Overflow }

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// Turns the pointer into UI events at the input stage. A press is ray-cast through the canvases from the top
+/// (highest sort order, later canvas first on a tie, then reverse draw order inside a canvas); the first element
+/// that is a raycast target, contains the point and passes its raycast filters takes it, handler or not.
+/// When no element does, the world is asked through Physics2D.Raycast under the main camera. Handlers are found
+/// on the hit object or its nearest parent that has one. Moving a pressed pointer past the drag threshold
+/// starts a drag on the nearest drag handler, which cancels the click.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly UISystem _ui;
+    private readonly PointerEventData _pointer = new();
+    private bool _wasDown;
+    private Vector2 _lastPosition;
+    private float _lastClickTime = -10f;
+
+    internal EventSystem(UISystem ui) => _ui = ui;
+
+    public static EventSystem current => UISystem.Current.EventSystem;
+
+    /// <summary>Screen pixels the pointer must travel, while pressed, before a drag starts.</summary>
+    public int pixelDragThreshold { get; set; } = 10;
+
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (ReferenceEquals(go, currentSelectedGameObject)) return;
+        var old = currentSelectedGameObject;
+        currentSelectedGameObject = go;
+        if (old != null) foreach (var h in old.GetComponents<ISelectHandler>()) h.OnDeselect();
+        if (go != null) foreach (var h in go.GetComponents<ISelectHandler>()) h.OnSelect();
+    }
+
+    /// <summary>True while the pointer is over (or pressed on) a UI element.</summary>
+    public bool IsPointerOverGameObject() => RaycastUI(_lastPosition, out _) != null;
+
+    internal void Process(InputState input)
+    {
+        // The host gives window pixels from the top; handlers get screen points from the bottom.
+        var pos = new Vector2(input.pointerPosition.X, Screen.height - input.pointerPosition.Y);
+        _pointer.delta = pos - _lastPosition;
+        _pointer.position = pos;
+
+        if (input.pointerPressed) { Press(pos); _wasDown = true; }
+        else if (input.pointerHeld && _wasDown && pos != _lastPosition) Move(pos);
+        if (input.pointerReleased && _wasDown) { Release(pos); _wasDown = false; }
+        _lastPosition = pos;
+
+        var selected = currentSelectedGameObject;
+        if (selected != null)
+        {
+            if (!selected.activeInHierarchy) SetSelectedGameObject(null);
+            else
+            {
+                var field = selected.GetComponent<InputField>();
+                if (field != null) field.ProcessKeyboard(input);
+            }
+        }
+    }
+
+    private void Press(Vector2 pos)
+    {
+        var p = _pointer;
+        p.Reset();
+        p.pressPosition = pos;
+        p.dragging = false;
+        p.eligibleForClick = true;
+        var hit = RaycastUI(pos, out var cam) ?? RaycastWorld(pos);
+        p.pointerPressRaycast = hit;
+        p.pointerCurrentRaycast = hit;
+        p.pressEventCamera = cam;
+        p.enterEventCamera = cam;
+        if (hit == null) { p.pointerPress = null; p.pointerDrag = null; SetSelectedGameObject(null); return; }
+
+        if (!ReferenceEquals(currentSelectedGameObject, hit) && !(currentSelectedGameObject != null && hit.transform.IsChildOf(currentSelectedGameObject.transform)))
+            SetSelectedGameObject(FindHandlerObject<ISelectHandler>(hit));
+
+        var pressed = Execute<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
+        p.pointerPress = pressed ?? FindHandlerObject<IPointerClickHandler>(hit);
+        p.pointerDrag = FindHandlerObject<IDragHandler>(hit);
+        float now = Time.unscaledTime;
+        p.clickCount = now - _lastClickTime < 0.3f ? p.clickCount + 1 : 1;
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var p = _pointer;
+        if (p.pointerDrag == null) return;
+        if (!p.dragging)
+        {
+            if (Vector2.DistanceSquared(pos, p.pressPosition) < (float)pixelDragThreshold * pixelDragThreshold) return;
+            p.dragging = true;
+            ExecuteOn<IBeginDragHandler>(p.pointerDrag, static (h, e) => h.OnBeginDrag(e));
+            if (p.pointerPress != null && !ReferenceEquals(p.pointerPress, p.pointerDrag))
+            {
+                // A drag that starts on a button belongs to the scroll view: the button is released, not clicked.
+                ExecuteOn<IPointerUpHandler>(p.pointerPress, static (h, e) => h.OnPointerUp(e));
+                p.pointerPress = null;
+            }
+            p.eligibleForClick = false;
+        }
+        if (p.pointerDrag != null) ExecuteOn<IDragHandler>(p.pointerDrag, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(Vector2 pos)
+    {
+        var p = _pointer;
+        var hit = RaycastUI(pos, out var cam) ?? RaycastWorld(pos);
+        p.pointerCurrentRaycast = hit;
+        p.enterEventCamera = cam;
+        if (p.pointerPress != null)
+        {
+            var pressed = p.pointerPress;
+            ExecuteOn<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
+            var clickTarget = hit != null ? FindHandlerObject<IPointerClickHandler>(hit) : null;
+            if (p.eligibleForClick && clickTarget != null && ReferenceEquals(clickTarget, pressed))
+            {
+                p.clickTime = Time.unscaledTime;
+                _lastClickTime = p.clickTime;
+                ExecuteOn<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
+            }
+        }
+        if (p.dragging && p.pointerDrag != null) ExecuteOn<IEndDragHandler>(p.pointerDrag, static (h, e) => h.OnEndDrag(e));
+        p.pointerPress = null;
+        p.pointerDrag = null;
+        p.dragging = false;
+        p.eligibleForClick = false;
+    }
+
+    /// <summary>The UI object a press at the screen point would hit, and the camera of its canvas.</summary>
+    public GameObject? RaycastUI(Vector2 screenPoint, out Camera? eventCamera)
+    {
+        _ui.Layout();
+        var layers = _ui.Layers();
+        for (int i = layers.Count - 1; i >= 0; i--)
+        {
+            var canvas = layers[i];
+            var cam = canvas.EventCamera;
+            var hit = RaycastNode(canvas.transform, screenPoint, cam, true);
+            if (hit != null) { eventCamera = cam; return hit; }
+        }
+        eventCamera = null;
+        return null;
+    }
+
+    private static GameObject? RaycastNode(Transform t, Vector2 sp, Camera? cam, bool isLayerRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return null;
+        if (!isLayerRoot)
+        {
+            var nested = go.GetComponent<Canvas>();
+            if (nested != null && nested.enabled && nested.overrideSorting) return null;
+        }
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled && !group.blocksRaycasts) return null;
+        var mask = go.GetComponent<RectMask2D>();
+        if (mask != null && mask.enabled && t is RectTransform mrt && !RectTransformUtility.RectangleContainsScreenPoint(mrt, sp, cam)) return null;
+
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(t.GetChild(i), sp, cam, false);
+            if (hit != null) return hit;
+        }
+        var graphic = go.GetComponent<Graphic>();
+        if (graphic != null && graphic.enabled && graphic.raycastTarget && t is RectTransform && graphic.Raycast(sp, cam)) return go;
+        return null;
+    }
+
+    private static GameObject? RaycastWorld(Vector2 screenPoint)
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        var w = cam.ScreenToWorldPoint(new Vector3(screenPoint, 0));
+        var hit = Physics2D.Raycast(new Vector2(w.X, w.Y), Vector2.Zero);
+        return hit.collider != null ? hit.collider.gameObject : null;
+    }
+
+    /// <summary>The hit object or its nearest parent with an enabled handler of the kind.</summary>
+    public static GameObject? FindHandlerObject<T>(GameObject? go) where T : class
+    {
+        for (Transform? t = go?.transform; t != null; t = t.parent)
+            if (HasHandler<T>(t.gameObject)) return t.gameObject;
+        return null;
+    }
+
+    private static bool HasHandler<T>(GameObject go) where T : class
+    {
+        if (!go.activeInHierarchy) return false;
+        foreach (var h in go.GetComponents<T>())
+            if (h is not Behaviour b || b.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    private GameObject? Execute<T>(GameObject hit, Action<T, PointerEventData> call) where T : class
+    {
+        var target = FindHandlerObject<T>(hit);
+        if (target != null) ExecuteOn(target, call);
+        return target;
+    }
+
+    private void ExecuteOn<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    {
+        foreach (var h in target.GetComponents<T>())
+        {
+            if (h is Behaviour b && !b.isActiveAndEnabled) continue;
+            try { call(h, _pointer); }
+            catch (Exception e) { Debug.LogError($"pointer handler on {target.name} failed: {e}"); }
+        }
+    }
+}

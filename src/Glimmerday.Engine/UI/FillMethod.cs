@@ -1,0 +1,3 @@
+namespace Glimmerday.Engine;
+
+public enum FillMethod { Horizontal, Vertical }

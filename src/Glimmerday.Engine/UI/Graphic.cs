@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>Base of every drawn UI element: a colour, whether it takes pointer events, and how it fills the draw list.</summary>
+public abstract class Graphic : Behaviour
+{
+    private Color _color = Color.white;
+
+    public Color color { get => _color; set => _color = value; }
+    public bool raycastTarget { get; set; } = true;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>The nearest enabled canvas above (or on) this object.</summary>
+    public Canvas? canvas
+    {
+        get
+        {
+            for (Transform? t = transform; t != null; t = t.parent)
+            {
+                var c = t.gameObject.GetComponent<Canvas>();
+                if (c != null && c.enabled) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Whether a press at the screen point lands on this element: inside its rectangle and accepted
+    /// by every raycast filter on it and its parents (a disabled or inactive filter is not asked).</summary>
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (!RectTransformUtility.RectangleContainsScreenPoint(rectTransform, screenPoint, eventCamera)) return false;
+        for (Transform? t = transform; t != null; t = t.parent)
+        {
+            var filters = t.gameObject.GetComponents<ICanvasRaycastFilter>();
+            for (int i = 0; i < filters.Length; i++)
+            {
+                if (filters[i] is Behaviour b && !b.isActiveAndEnabled) continue;
+                if (!filters[i].IsRaycastLocationValid(screenPoint, eventCamera)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Adds this element's quads or text to the list.</summary>
+    protected internal abstract void Draw(UIDrawContext ctx);
+
+    /// <summary>Size the element would like in a layout group (its content's natural size); -1 when it has none.</summary>
+    public virtual float preferredWidth => -1f;
+    public virtual float preferredHeight => -1f;
+
+    public void SetAllDirty() => LayoutRebuilder.MarkDirty(rectTransform);
+
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        if (duration <= 0f) { color = color.WithAlpha(alpha); return; }
+        this.DOFade(alpha, duration);
+    }
+}

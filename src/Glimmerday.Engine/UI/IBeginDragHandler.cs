@@ -1,0 +1,6 @@
+namespace Glimmerday.Engine;
+
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Glimmerday.Engine;
+
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Glimmerday.Engine;
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,4 @@
+namespace Glimmerday.Engine;
+
+/// <summary>Marker of every pointer handler interface.</summary>
+public interface IEventSystemHandler { }

@@ -1,0 +1,6 @@
+namespace Glimmerday.Engine;
+
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Glimmerday.Engine;
+
+public interface IPointerDownHandler : IEventSystemHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Glimmerday.Engine;
+
+public interface IPointerUpHandler : IEventSystemHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,3 @@
+namespace Glimmerday.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }

@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// The transform of a UI object: a rectangle placed relative to its parent's rectangle by anchors
+/// (fractions of the parent), a pivot (fraction of itself), the pivot's offset from the anchor point
+/// (<see cref="anchoredPosition"/>) and the size beyond the anchors' span (<see cref="sizeDelta"/>).
+/// Units are canvas units, y up. The transform's localPosition is kept equal to the pivot's position in the
+/// parent's space, so moving it by any means (a tween, a reparent keeping world position) and moving it by
+/// anchoredPosition agree.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
+    private bool _applying;
+
+    /// <summary>Raised when this rectangle's size or shape changes (not on a plain move).</summary>
+    internal event Action<RectTransform>? RectChanged;
+
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; KeepRefPoint(() => _anchorMin = value); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; KeepRefPoint(() => _anchorMax = value); } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Apply(true); } }
+
+    public Vector2 anchoredPosition
+    {
+        get { SyncFromLocal(); return _anchoredPosition; }
+        set { _anchoredPosition = value; Apply(false); }
+    }
+
+    public Vector3 anchoredPosition3D
+    {
+        get { var a = anchoredPosition; return new Vector3(a.X, a.Y, localPosition.Z); }
+        set { _anchoredPosition = new Vector2(value.X, value.Y); var lp = localPosition; _applying = true; try { localPosition = new Vector3(lp.X, lp.Y, value.Z); } finally { _applying = false; } Apply(false); }
+    }
+
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; SyncFromLocal(); _sizeDelta = value; Apply(true); } }
+
+    /// <summary>The rectangle in local space: its origin is the pivot.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = Size();
+            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Lower-left corner's offset from the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get { var a = anchoredPosition; return a - _sizeDelta * _pivot; }
+        set
+        {
+            var change = value - offsetMin;
+            SyncFromLocal();
+            _sizeDelta -= change;
+            _anchoredPosition += change * (Vector2.One - _pivot);
+            Apply(true);
+        }
+    }
+
+    /// <summary>Upper-right corner's offset from the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get { var a = anchoredPosition; return a + _sizeDelta * (Vector2.One - _pivot); }
+        set
+        {
+            var change = value - offsetMax;
+            SyncFromLocal();
+            _sizeDelta += change;
+            _anchoredPosition += change * _pivot;
+            Apply(true);
+        }
+    }
+
+    /// <summary>Sets the size along one axis so that the rectangle is exactly that big, whatever the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = ParentSize();
+        var sd = _sizeDelta;
+        int i = (int)axis;
+        float span = i == 0 ? parentSize.X * (_anchorMax.X - _anchorMin.X) : parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        if (i == 0) sd.X = size - span; else sd.Y = size - span;
+        sizeDelta = sd;
+    }
+
+    public enum Axis { Horizontal = 0, Vertical = 1 }
+
+    /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners == null || corners.Length < 4) { Debug.LogError("GetWorldCorners needs an array of four"); return; }
+        var r = rect;
+        var m = localToWorldMatrix;
+        corners[0] = To3(Vector2.Transform(new Vector2(r.xMin, r.yMin), m));
+        corners[1] = To3(Vector2.Transform(new Vector2(r.xMin, r.yMax), m));
+        corners[2] = To3(Vector2.Transform(new Vector2(r.xMax, r.yMax), m));
+        corners[3] = To3(Vector2.Transform(new Vector2(r.xMax, r.yMin), m));
+        float z = position.Z;
+        for (int k = 0; k < 4; k++) corners[k].Z = z;
+    }
+
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        if (corners == null || corners.Length < 4) { Debug.LogError("GetLocalCorners needs an array of four"); return; }
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+    }
+
+    private static Vector3 To3(Vector2 v) => new(v.X, v.Y, 0);
+
+    /// <summary>Size of the parent's rectangle; a root (a canvas) measures against nothing, so its size is its sizeDelta.</summary>
+    internal Vector2 ParentSize() => parent is RectTransform p ? p.Size() : Vector2.Zero;
+
+    internal Vector2 Size()
+    {
+        var ps = ParentSize();
+        return ps * (_anchorMax - _anchorMin) + _sizeDelta;
+    }
+
+    /// <summary>The anchor reference point in the parent's local space (where anchoredPosition (0,0) puts the pivot).</summary>
+    private Vector2 AnchorReference()
+    {
+        if (parent is not RectTransform p) return Vector2.Zero;
+        var pr = p.rect;
+        var anchorAtPivot = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        return new Vector2(pr.x + pr.width * anchorAtPivot.X, pr.y + pr.height * anchorAtPivot.Y);
+    }
+
+    private void KeepRefPoint(Action change)
+    {
+        SyncFromLocal();
+        change();
+        Apply(true);
+    }
+
+    /// <summary>Reads anchoredPosition back from localPosition, which may have been moved directly.</summary>
+    private void SyncFromLocal()
+    {
+        var lp = localPosition;
+        _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
+    }
+
+    private void Apply(bool shapeChanged)
+    {
+        var target = AnchorReference() + _anchoredPosition;
+        var lp = localPosition;
+        if (lp.X != target.X || lp.Y != target.Y)
+        {
+            _applying = true;
+            try { localPosition = new Vector3(target.X, target.Y, lp.Z); }
+            finally { _applying = false; }
+        }
+        if (shapeChanged) OnShapeChanged();
+    }
+
+    /// <summary>Children keep their anchored positions when this rectangle changes, so their local positions follow it.</summary>
+    private void OnShapeChanged()
+    {
+        RectChanged?.Invoke(this);
+        LayoutRebuilder.MarkDirty(this);
+        for (int i = 0; i < childCount; i++)
+            if (GetChild(i) is RectTransform c) c.ParentShapeChanged();
+    }
+
+    private void ParentShapeChanged()
+    {
+        // _anchoredPosition is current: it was synced whenever localPosition moved (OnTransformChanged).
+        Apply(true);
+    }
+
+    protected override void OnChildrenChanged()
+    {
+        base.OnChildrenChanged();
+        LayoutRebuilder.MarkDirty(this);
+    }
+
+    protected override void OnTransformChanged()
+    {
+        base.OnTransformChanged();
+        if (_applying) return;
+        // Moved directly or reparented: the new local position defines the anchored position.
+        SyncFromLocal();
+    }
+}

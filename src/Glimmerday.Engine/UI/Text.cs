@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// A text label laid out with the shipped font stack. Layout runs only when the text, a setting or the
+/// rectangle changes; drawing emits one run per line at its baseline.
+/// </summary>
+public class Text : Graphic
+{
+    private string _text = "";
+    private FontStack? _font;
+    private readonly TextLayout _layout = new();
+    private readonly TextLayout _measure = new();
+
+    public string text { get => _text; set { value ??= ""; if (_text == value) return; _text = value; LayoutRebuilder.MarkDirty(rectTransform); } }
+    public FontStack font { get => _font ??= UISystem.Current.DefaultFont; set => _font = value; }
+    public int fontSize { get; set; } = 40;
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public float lineSpacing { get; set; } = 1f;
+    public bool resizeTextForBestFit { get; set; }
+    public int resizeTextMinSize { get; set; } = 10;
+    public int resizeTextMaxSize { get; set; } = 40;
+
+    /// <summary>An outline drawn around every glyph when its width (canvas units) is above zero.</summary>
+    public float outlineWidth { get; set; }
+    public Color outlineColor { get; set; } = Color.black;
+
+    private TextSettings Settings(bool forMeasure) => new()
+    {
+        Font = font,
+        FontSize = fontSize,
+        Alignment = forMeasure ? TextAnchor.UpperLeft : alignment,
+        HorizontalOverflow = forMeasure ? HorizontalWrapMode.Overflow : horizontalOverflow,
+        VerticalOverflow = forMeasure ? VerticalWrapMode.Overflow : verticalOverflow,
+        LineSpacing = lineSpacing,
+        BestFit = !forMeasure && resizeTextForBestFit,
+        MinSize = resizeTextMinSize,
+        MaxSize = resizeTextMaxSize,
+    };
+
+    /// <summary>The lines as laid out in the current rectangle.</summary>
+    public IReadOnlyList<TextLine> lines { get { Relayout(); return _layout.Lines; } }
+
+    /// <summary>The size used after best fit.</summary>
+    public float renderedFontSize { get { Relayout(); return _layout.FontSize; } }
+
+    /// <summary>Width of the text on one line per explicit line break; height of that block.</summary>
+    public override float preferredWidth { get { _measure.Update(_text, Settings(true), float.PositiveInfinity, float.PositiveInfinity); return _measure.ContentWidth; } }
+    public override float preferredHeight
+    {
+        get
+        {
+            // Height when wrapped at the current width, as a vertical fitter on a wrapping label needs.
+            float w = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
+            var s = Settings(true);
+            s.HorizontalOverflow = horizontalOverflow;
+            _measure.Update(_text, s, w, float.PositiveInfinity);
+            return _measure.ContentHeight;
+        }
+    }
+
+    private void Relayout()
+    {
+        var r = rectTransform.rect;
+        _layout.Update(_text, Settings(false), r.width, r.height);
+    }
+
+    protected internal override void Draw(UIDrawContext ctx)
+    {
+        if (_text.Length == 0) return;
+        Relayout();
+        uint col = ctx.Premultiplied(color);
+        if (col == 0) return;
+        var r = rectTransform.rect;
+        var m = ctx.LocalToWindow(transform);
+        // Window pixels per canvas unit along y: the run's pixel size.
+        float pxPerUnit = new Vector2(m.M21, m.M22).Length();
+        float px = _layout.FontSize * pxPerUnit;
+        uint outline = outlineWidth > 0 ? ctx.Premultiplied(outlineColor) : 0;
+        var lines = _layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var origin = Vector2.Transform(new Vector2(r.xMin + line.X, r.yMax - line.Baseline), m);
+            ctx.List.AddText(line.Text, font, px, origin, col, outline, outlineWidth * pxPerUnit);
+        }
+    }
+}

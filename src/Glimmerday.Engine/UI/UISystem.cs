@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// The presentation side of one engine context: the enabled canvases, the frame's draw list, layout and the
+/// event system. The context runs <see cref="ProcessInput"/> at the input stage and <see cref="LayoutAndDraw"/>
+/// at the draw stage.
+/// </summary>
+public sealed class UISystem
+{
+    private static UISystem? _current;
+    private static EngineContext? _currentContext;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly UIDrawContext _ctx = new();
+    private readonly Vector3[] _corners = new Vector3[4];
+    private int _registrations;
+    private int _layoutFrame = -1;
+    private FontStack? _font;
+
+    public DrawList DrawList { get; } = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<SpriteRenderer> Sprites = new();
+    internal readonly List<IWorldDrawable> WorldDrawables = new();
+    internal readonly List<Collider2D> Colliders = new();
+    public EventSystem EventSystem { get; }
+
+    private UISystem() => EventSystem = new EventSystem(this);
+
+    /// <summary>The system of the current engine context, created (and hooked into its frame) on first use.</summary>
+    public static UISystem Current
+    {
+        get
+        {
+            var ctx = EngineContext.CurrentOrNull;
+            if (_current == null || !ReferenceEquals(ctx, _currentContext))
+            {
+                _current = new UISystem();
+                _currentContext = ctx;
+                if (ctx != null)
+                {
+                    ctx.InputDispatch += _current.ProcessInput;
+                    // The draw list is complete before the Draw stage, where renderers consume it.
+                    ctx.BeforeDraw += _current.LayoutAndDraw;
+                }
+            }
+            return _current;
+        }
+    }
+
+    public FontStack DefaultFont
+    {
+        get => _font ??= FontStack.LoadDefault(EngineContext.CurrentOrNull?.Options.AssetsDir ?? EngineOptions.FindAssetsDir());
+        set => _font = value;
+    }
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegistrationOrder = _registrations++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c)
+    {
+    }
+
+
+    /// <summary>Layer canvases from the bottom (drawn first) to the top.</summary>
+    internal List<Canvas> Layers()
+    {
+        // Sort orders and nesting can change at any time; sorting a handful of canvases per call is cheap and allocation-free.
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c != null && c.isActiveAndEnabled && c.IsLayer) _sorted.Add(c);
+        }
+        // Insertion sort: stable and without a comparison delegate.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var x = _sorted[i]; int j = i - 1;
+            while (j >= 0 && Compare(_sorted[j], x) > 0) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = x;
+        }
+        return _sorted;
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    }
+
+    /// <summary>Makes sure a canvas has been fitted to the window at least once (for conversions before the first frame).</summary>
+    internal void EnsureLayout(Canvas c)
+    {
+        if (c.isRootCanvas) c.ApplyLayout(CanvasViewport.Current);
+        else c.FindParentCanvas()?.ApplyLayout(CanvasViewport.Current);
+    }
+
+    public void ProcessInput()
+    {
+        var ctx = EngineContext.CurrentOrNull;
+        if (ctx == null) return;
+        Layout();
+        EventSystem.Process(ctx.Input);
+    }
+
+    /// <summary>Fits canvases, runs pending layout rebuilds, then fills the draw list: world first, canvases by sort order.</summary>
+    public void LayoutAndDraw()
+    {
+        Layout(force: true);
+        int w = Screen.width, h = Screen.height;
+        DrawList.Clear(w, h);
+        WorldRenderer.Draw(DrawList, CanvasViewport.Current);
+        var layers = Layers();
+        for (int i = 0; i < layers.Count; i++) DrawCanvas(layers[i], h);
+    }
+
+    internal void Layout(bool force = false)
+    {
+        int frame = Time.frameCount;
+        if (!force && frame == _layoutFrame) return;
+        _layoutFrame = frame;
+        var content = CanvasViewport.Current;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c != null && c.isActiveAndEnabled && c.isRootCanvas) c.ApplyLayout(content);
+        }
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c != null && c.isActiveAndEnabled && !c.isRootCanvas) c.ApplyLayout(content);
+        }
+        LayoutRebuilder.RebuildDirty();
+    }
+
+    private void DrawCanvas(Canvas canvas, int windowHeight)
+    {
+        _ctx.List = DrawList;
+        _ctx.Canvas = canvas;
+        _ctx.WorldToWindow = canvas.WorldToScreen * new Matrix3x2(1, 0, 0, -1, 0, windowHeight);
+        _ctx.Alpha = 1f;
+        // A nested layer still fades and clips with the groups and masks above it.
+        float alpha = 1f;
+        if (!canvas.isRootCanvas)
+        {
+            for (var p = canvas.transform.parent; p != null; p = p.parent)
+            {
+                var g = p.gameObject.GetComponent<CanvasGroup>();
+                if (g != null && g.enabled) { alpha *= g.alpha; if (g.ignoreParentGroups) break; }
+            }
+        }
+        _ctx.Alpha = alpha;
+        DrawNode(canvas.transform, canvas, true);
+    }
+
+    private void DrawNode(Transform t, Canvas layer, bool isLayerRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        if (!isLayerRoot)
+        {
+            var nested = go.GetComponent<Canvas>();
+            if (nested != null && nested.enabled && nested.overrideSorting) return;   // drawn in its own pass
+        }
+        float savedAlpha = _ctx.Alpha;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled)
+        {
+            _ctx.Alpha = group.ignoreParentGroups ? group.alpha : _ctx.Alpha * group.alpha;
+            if (_ctx.Alpha <= 0f) { _ctx.Alpha = savedAlpha; return; }
+        }
+        bool clipped = false;
+        var mask = go.GetComponent<RectMask2D>();
+        if (mask != null && mask.enabled && t is RectTransform mrt)
+        {
+            clipped = true;
+            if (!DrawList.PushClip(WindowBounds(mrt))) { DrawList.PopClip(); _ctx.Alpha = savedAlpha; return; }
+        }
+        var graphic = go.GetComponent<Graphic>();
+        if (graphic != null && graphic.enabled) graphic.Draw(_ctx);
+        var extra = go.GetComponent<IUIDrawable>();
+        if (extra != null && extra is Behaviour eb && eb.enabled) extra.Draw(_ctx);
+
+        for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), layer, false);
+        if (clipped) DrawList.PopClip();
+        _ctx.Alpha = savedAlpha;
+    }
+
+    /// <summary>A rectangle's on-screen bounding box in whole window pixels.</summary>
+    internal PixelRect WindowBounds(RectTransform rt)
+    {
+        rt.GetWorldCorners(_corners);
+        var m = _ctx.WorldToWindow;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector2.Transform(new Vector2(_corners[i].X, _corners[i].Y), m);
+            x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y); x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+        }
+        int ix0 = (int)MathF.Round(x0), iy0 = (int)MathF.Round(y0);
+        return new PixelRect(ix0, iy0, (int)MathF.Round(x1) - ix0, (int)MathF.Round(y1) - iy0);
+    }
+}

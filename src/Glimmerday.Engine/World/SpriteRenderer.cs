@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>A sprite in the world: sized by its pixels per unit, placed by its pivot, drawn by sorting order
+/// (then creation order) under every camera.</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    private static int _created;
+
+    internal int CreationOrder = Interlocked.Increment(ref _created);
+
+    public Sprite? sprite { get; set; }
+    public Color color { get; set; } = Color.white;
+    public bool flipX { get; set; }
+    public bool flipY { get; set; }
+    public int sortingOrder { get; set; }
+
+    protected override void OnEnable() { var all = UISystem.Current.Sprites; if (!all.Contains(this)) all.Add(this); }
+    protected override void OnDisable() => UISystem.Current.Sprites.Remove(this);
+
+    /// <summary>The sprite's rectangle in world units around the object's origin (before rotation and scale).</summary>
+    public Rect localBounds
+    {
+        get
+        {
+            if (sprite == null) return default;
+            var size = sprite.bounds;
+            return new Rect(-sprite.pivot.X * size.X, -sprite.pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    internal void Draw(DrawList list, in Matrix3x2 worldToWindow)
+    {
+        var s = sprite;
+        if (s == null) return;
+        uint col = DrawList.Premultiply(color.r, color.g, color.b, color.a);
+        if (col == 0) return;
+        var m = transform.localToWorldMatrix * worldToWindow;
+        var b = localBounds;
+        var t = s.texture; var sr = s.rect;
+        float u0 = sr.xMin / t.width, u1 = sr.xMax / t.width;
+        float vTop = 1f - sr.yMax / t.height, vBottom = 1f - sr.yMin / t.height;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (vTop, vBottom) = (vBottom, vTop);
+        list.AddQuad(t,
+            Vector2.Transform(new Vector2(b.xMin, b.yMax), m), Vector2.Transform(new Vector2(b.xMax, b.yMax), m),
+            Vector2.Transform(new Vector2(b.xMax, b.yMin), m), Vector2.Transform(new Vector2(b.xMin, b.yMin), m),
+            new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom), new Vector2(u0, vBottom), col);
+    }
+}
