@@ -1,0 +1,95 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>
+/// The game's settings: every URL, address, key and product name, read from the engine's layered settings
+/// (assets/settings.json, settings.json in the data folder, --settings, GLIMMERDAY_&lt;NAME&gt; variables). The
+/// defaults here hold when even the shipped file lacks a name; they point at the content server on 127.0.0.1.
+/// </summary>
+public static class GameSettings
+{
+    public const string ProductName = "ProductName";
+    public const string LevelProductName = "LevelProductName";
+    public const string PackageName = "PackageName";
+    public const string ChannelName = "ChannelName";
+    public const string VersionCode = "VersionCode";
+    public const string ContactEmail = "ContactEmail";
+    public const string ContentServerUrl = "ContentServerUrl";
+    public const string KeyEventUrl = "KeyEventUrl";
+    public const string ADConfUrl = "ADConfUrl";
+    public const string LevelMaxUrl = "LevelMaxUrl";
+    public const string FCMUrl = "FCMUrl";
+    public const string LanguageUrl = "LanguageUrl";
+    public const string LanguageCheckTimeout = "LanguageCheckTimeout";
+    public const string MonetaryUrl = "MonetaryUrl";
+    public const string StagePriceUrl = "StagePriceUrl";
+    public const string GameStoreUrl = "GameStoreUrl";
+    public const string StorePictureUrl = "StorePictureUrl";
+    public const string LevelMapUrl = "LevelMapUrl";
+    public const string AssetBundleUrl = "AssetBundleUrl";
+    public const string BGTextureUrl = "BGTextureUrl";
+    public const string PrivacyPolicyUrl = "PrivacyPolicyUrl";
+    public const string PrivacySummaryUrl = "PrivacySummaryUrl";
+    public const string PermissionsUrl = "PermissionsUrl";
+    public const string SdkListUrl = "SdkListUrl";
+    public const string ChildrenPrivacyUrl = "ChildrenPrivacyUrl";
+    public const string UserAgreementUrl = "UserAgreementUrl";
+    public const string ServicePolicyUrl = "ServicePolicyUrl";
+    public const string CertificationPrivacyUrl = "CertificationPrivacyUrl";
+    public const string WebTimeUrl = "WebTimeUrl";
+    public const string HolidayServiceUrl = "HolidayServiceUrl";
+    public const string IdentityCheckUrl = "IdentityCheckUrl";
+    public const string AnalyticsCollectionUrl = "AnalyticsCollectionUrl";
+
+    private const string Server = "http://127.0.0.1:8765/";
+
+    public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>
+    {
+        [ProductName] = "Glimmerday",
+        [LevelProductName] = "Glimmerday Match",
+        [PackageName] = "com.wrenfold.glimmerday",
+        [ChannelName] = "desktop",
+        [VersionCode] = "1",
+        [ContactEmail] = "support@glimmerday.example",
+        [ContentServerUrl] = Server,
+        [KeyEventUrl] = Server + "config/KeyEvent.db",
+        [ADConfUrl] = Server + "config/ADConf.db",
+        [LevelMaxUrl] = Server + "config/LevelMax.db",
+        [FCMUrl] = Server + "config/FCM.db",
+        [LanguageUrl] = Server + "language/",
+        [LanguageCheckTimeout] = "2",
+        [MonetaryUrl] = Server + "config/Monetary.db",
+        [StagePriceUrl] = Server + "config/stage.db",
+        [GameStoreUrl] = Server + "config/GameStore.db",
+        [StorePictureUrl] = Server + "pictures/store/",
+        [LevelMapUrl] = Server + "maps/",
+        [AssetBundleUrl] = Server + "bundles/",
+        [BGTextureUrl] = Server + "pictures/background/",
+        [PrivacyPolicyUrl] = Server + "pages/privacy.html",
+        [PrivacySummaryUrl] = Server + "pages/privacy-summary.html",
+        [PermissionsUrl] = Server + "pages/permissions.html",
+        [SdkListUrl] = Server + "pages/sdk-list.html",
+        [ChildrenPrivacyUrl] = Server + "pages/children-privacy.html",
+        [UserAgreementUrl] = Server + "pages/user-agreement.html",
+        [ServicePolicyUrl] = Server + "pages/service-policy.html",
+        [CertificationPrivacyUrl] = Server + "pages/certification-privacy.html",
+        [WebTimeUrl] = Server,
+        [HolidayServiceUrl] = "http://127.0.0.1:8765",
+        [IdentityCheckUrl] = "http://127.0.0.1:8765",
+        [AnalyticsCollectionUrl] = "",
+    };
+
+    /// <summary>The setting's value, else the given fallback, else the default listed here, else "".</summary>
+    public static string Get(string name, string? fallback = null)
+    {
+        var value = EngineContext.CurrentOrNull?.Options.Settings.Get(name);
+        return value ?? fallback ?? (Defaults.TryGetValue(name, out var d) ? d : "");
+    }
+
+    public static int GetInt(string name, int fallback)
+        => int.TryParse(Get(name), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    public static float GetFloat(string name, float fallback)
+        => float.TryParse(Get(name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : fallback;
+}

@@ -1,0 +1,95 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>A bundle request: served from the registry, then the shipped copies, then the network.</summary>
+public class DownloadAssetBundleObj : DownloadObj
+{
+    public string assetName;
+    public int version;
+    public AssetBundle? asset;
+    public new Action<DownloadAssetBundleObj>? completeAction;
+
+    public DownloadAssetBundleObj(string assetName, int version, Action<DownloadAssetBundleObj>? completeAction)
+    {
+        this.assetName = assetName;
+        this.version = version;
+        this.completeAction = completeAction;
+        downloadType = DownloadType.AssetBundle;
+        downloadUrl = UrlConfig.getAssetBundleUrl(assetName);
+    }
+
+    public override void BeginDownload()
+    {
+        if (loadFromInterStorage()) return;
+        Watch(ContinueDownload());
+    }
+
+    private async Task ContinueDownload()
+    {
+        await loadLocal();
+        if (asset != null) return;
+        Debug.Log("download: " + downloadUrl);
+        TryTimes += 1;
+        state = DownloadState.downloading;
+        if (TryTimes > MaxTryTimes)
+        {
+            NotDownloadAnyMore();
+            return;
+        }
+        Debug.Log("asset bundle download");
+        var loader = AsyncTaskLoader.inst;
+        if (loader == null)
+        {
+            Debug.LogError("DataDownLoader: no AsyncTaskLoader, bundle " + assetName + " cannot be downloaded");
+            Fail();
+            return;
+        }
+        await loader.DownloadAssetBundle(this);
+    }
+
+    public bool loadFromInterStorage()
+    {
+        var loaded = GameAssets.getAsset(assetName);
+        if (loaded == null) return false;
+        asset = loaded;
+        state = DownloadState.finish;
+        completeAction?.Invoke(this);
+        Debug.Log("load local true");
+        return true;
+    }
+
+    public async Task loadLocal()
+    {
+        state = DownloadState.downloading;
+        foreach (var path in new[] { Path.Combine(Application.streamingAssetsPath, "Android", assetName), Path.Combine(Application.streamingAssetsPath, assetName) })
+        {
+            if (!File.Exists(path)) continue;
+            var request = AssetBundle.LoadFromFileAsync(path);
+            pendingOperation = request;
+            await request;
+            var bundle = request.assetBundle;
+            if (bundle == null) continue;
+            asset = bundle;
+            state = DownloadState.finish;
+            completeAction?.Invoke(this);
+            GameAssets.setAsset(assetName, bundle);
+            return;
+        }
+        asset = null;
+        Debug.Log("load local false");
+    }
+
+    public new void NotDownloadAnyMore()
+    {
+        state = DownloadState.NotDownLoadAnymore;
+        completeAction?.Invoke(this);
+    }
+
+    protected override void Fail()
+    {
+        asset = null;
+        state = DownloadState.fail;
+        completeAction?.Invoke(this);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Glimmerday;
+
+public enum DownloadState
+{
+    idle = 0,
+    downloading = 1,
+    fail = 2,
+    finish = 3,
+    NotDownLoadAnymore = 4,
+}

@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>A list saved as one JSON array; text that does not parse leaves the caller's default.</summary>
+public class SaveObjList<T> : saveObj
+{
+    public List<T>? value;
+
+    public SaveObjList(string name, List<T>? value) : base(name)
+    {
+        this.value = value;
+    }
+
+    public override void Save()
+    {
+        PlayerPrefs.SetString(name, JsonSerializer.Serialize(value ?? new List<T>(), SaveJson.Options));
+        saveToNetWork();
+    }
+
+    public override void getValue()
+    {
+        var text = PlayerPrefs.GetString(name, "");
+        if (string.IsNullOrEmpty(text)) return;
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<List<T>>(text, SaveJson.Options);
+            if (parsed != null) value = parsed;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogError($"PlayerSaving: \"{name}\" is not a list, the default is used: {e.Message}");
+        }
+    }
+
+    public void saveToNetWork()
+    {
+    }
+
+    public void getFromNetWork()
+    {
+    }
+}

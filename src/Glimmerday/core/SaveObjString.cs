@@ -1,0 +1,28 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+public class SaveObjString : saveObj
+{
+    public string value;
+
+    public SaveObjString(string name, string value) : base(name)
+    {
+        this.value = value;
+    }
+
+    public override void Save() => PlayerPrefs.SetString(name, value ?? "");
+
+    public override void getValue()
+    {
+        if (PlayerPrefs.HasKey(name)) value = PlayerPrefs.GetString(name, value);
+    }
+
+    public void saveToNetWork()
+    {
+    }
+
+    public void getFromNetWork()
+    {
+    }
+}
