@@ -14,11 +14,13 @@ public static class AudioOutput
         set => _backend = value;
     }
 
-    /// <summary>Game-independent seconds that the silent backend measures play time against. Hosts with a fixed
-    /// step point this at their stepped clock so a clip "plays" for its length in stepped frames too.</summary>
+    /// <summary>Seconds the silent backend measures play time against: the engine's real-time clock, which follows
+    /// the steps when time is stepped, so a clip "plays" for its length in stepped frames too; with no engine
+    /// running, the wall clock. Sounds ignore the time scale, as they would on a device.</summary>
     public static Func<double> Clock { get; set; } = DefaultClock;
 
     private static readonly System.Diagnostics.Stopwatch Watch = System.Diagnostics.Stopwatch.StartNew();
 
-    private static double DefaultClock() => Watch.Elapsed.TotalSeconds;
+    private static double DefaultClock() =>
+        EngineContext.CurrentOrNull != null ? Time.realtimeSinceStartup : Watch.Elapsed.TotalSeconds;
 }

@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaVector2 = System.Numerics.Vector2;
+
+namespace Glimmerday.Engine.Desktop;
+
+/// <summary>
+/// The window: runs one engine frame per tick, draws the frame's list, feeds mouse and keyboard to the
+/// engine, takes screenshots, and ends the run when a script, a frame count or the player says so.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    public const string Title = "Glimmerday";
+    private const float FastStep = 1f / 60f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly EngineContext _engine;
+    private readonly FrameStats _stats = new();
+    private readonly Func<DrawList> _drawList;
+    private readonly bool[] _keyWasDown = new bool[KeyMap.All.Length];
+    private DrawListRenderer? _renderer;
+    private IAudioBackend? _audio;
+    private bool _mouseWasDown;
+    private int _lastWheel;
+    private bool _resizing;
+    private long _frameStart, _layoutStart, _frameEnd, _allocStart;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private int _presented;
+    private bool _firstPresentedLogged;
+    private readonly Queue<string> _pendingShots = new();
+    private int? _exitAfterDraw;
+    private byte[] _shotBuffer = Array.Empty<byte>();
+
+    /// <summary>What the process should return: 0, or the automation script's failure code.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Called once per tick before the engine frame, for hosts that drive scripts or extra checks.</summary>
+    public event Action<DesktopGame>? BeforeFrame;
+
+    public DesktopGame(DesktopOptions options, EngineContext engine, Func<DrawList> drawList)
+    {
+        _options = options;
+        _engine = engine;
+        _drawList = drawList;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = !options.Fast,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        // Marks taken around the engine's draw stage split its frame into update and layout costs;
+        // subscribing here, before any scene exists, puts this first in line.
+        _engine.BeforeDraw += () => _layoutStart = Stopwatch.GetTimestamp();
+        Application.QuitHandler = () => EndRun(0);
+    }
+
+    public FrameStats Stats => _stats;
+    public int PresentedFrames => _presented;
+
+    /// <summary>Ends the run after the frame being drawn is presented (pending screenshots are written first).</summary>
+    public void EndRun(int exitCode)
+    {
+        if (_exitAfterDraw == null || exitCode != 0) _exitAfterDraw = exitCode;
+    }
+
+    /// <summary>Writes a PNG of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => _pendingShots.Enqueue(path);
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += OnTextInput;
+        Screen.SetSize(_options.WindowWidth, _options.WindowHeight);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice);
+        _audio = MonoGameAudioBackend.CreateOrSilent();
+        AudioOutput.Backend = _audio;
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsAdapter.DefaultAdapter.Description}, {(_options.Fast ? "fast fixed steps" : "real time")}"));
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+            Screen.SetSize(b.Width, b.Height);
+        }
+        finally { _resizing = false; }
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        // Editing keys arrive as keys; only printable characters are typed text.
+        if (char.IsControl(e.Character)) return;
+        _engine.Input.AddText(e.Character.ToString());
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (IsActive || _options.Fast) PollInput();
+        BeforeFrame?.Invoke(this);
+        float dt = _options.Fast ? FastStep : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _frameStart = Stopwatch.GetTimestamp();
+        _layoutStart = 0;
+        _engine.Frame(dt);
+        _frameEnd = Stopwatch.GetTimestamp();
+        if (_layoutStart == 0) _layoutStart = _frameEnd;
+        (_audio as MonoGameAudioBackend)?.Collect();
+        base.Update(gameTime);
+    }
+
+    private void PollInput()
+    {
+        var input = _engine.Input;
+        var mouse = Mouse.GetState(Window);
+        var p = new XnaVector2(mouse.X, mouse.Y);
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Screen.width && mouse.Y < Screen.height;
+        if (down && !_mouseWasDown && inside) input.PointerDown(p);
+        else if (!down && _mouseWasDown) input.PointerUp(p);
+        else input.MovePointer(p);
+        _mouseWasDown = down && (_mouseWasDown || inside);
+        if (mouse.ScrollWheelValue != _lastWheel)
+        {
+            input.Scroll((mouse.ScrollWheelValue - _lastWheel) / 120f);
+            _lastWheel = mouse.ScrollWheelValue;
+        }
+
+        var keyboard = Keyboard.GetState();
+        var map = KeyMap.All;
+        for (int i = 0; i < map.Length; i++)
+        {
+            bool isDown = keyboard.IsKeyDown(map[i].window);
+            if (isDown == _keyWasDown[i]) continue;
+            _keyWasDown[i] = isDown;
+            if (!isDown) { input.KeyUp(map[i].engine); continue; }
+            input.KeyDown(map[i].engine);
+            if (map[i].engine == Key.F12) RequestScreenshot(DefaultScreenshotPath());
+            else if (map[i].engine == Key.F3) Debug.Log(_stats.Summary());
+        }
+    }
+
+    private string DefaultScreenshotPath() =>
+        Path.Combine(_engine.Options.DataDir, "screenshots",
+            string.Create(CultureInfo.InvariantCulture, $"glimmerday-{DateTime.Now:yyyyMMdd-HHmmss}-{_presented}.png"));
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        long submitStart = Stopwatch.GetTimestamp();
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        var list = _drawList();
+        _renderer!.Render(list, ContentPixels(list.WindowWidth, list.WindowHeight));
+        long submitEnd = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        _stats.Record(Ms(_layoutStart - _frameStart), Ms(_frameEnd - _layoutStart), Ms(submitEnd - submitStart),
+                      allocated, _renderer.DrawCalls, _wall.Elapsed.TotalSeconds);
+
+        _presented++;
+        if (_options.Frames > 0 && _presented >= _options.Frames) EndRun(0);
+        if (_exitAfterDraw != null && _options.Screenshot != null) _pendingShots.Enqueue(_options.Screenshot);
+        while (_pendingShots.Count > 0) WriteScreenshot(_pendingShots.Dequeue());
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_firstPresentedLogged)
+        {
+            _firstPresentedLogged = true;
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first frame presented {ms:0} ms after process start"));
+        }
+        if (_exitAfterDraw is int code)
+        {
+            ExitCode = code;
+            Debug.Log(_stats.Summary());
+            Exit();
+        }
+    }
+
+    /// <summary>The game's area of the window (the rest is bars), top-left origin.</summary>
+    private static PixelRect ContentPixels(int w, int h)
+    {
+        var r = CanvasViewport.Content(w, h);
+        int x = (int)MathF.Round(r.x), width = (int)MathF.Round(r.width), height = (int)MathF.Round(r.height);
+        int y = h - (int)MathF.Round(r.y) - height;
+        return new PixelRect(x, y, width, height);
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_shotBuffer.Length != w * h * 4) _shotBuffer = new byte[w * h * 4];
+        try
+        {
+            GraphicsDevice.GetBackBufferData(_shotBuffer);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Screenshot {path}: the frame could not be read back: {e.Message}");
+            return;
+        }
+        PngWriter.TryWrite(path, _shotBuffer, w, h);
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_exitAfterDraw == null) Debug.Log(_stats.Summary());
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (ReferenceEquals(AudioOutput.Backend, _audio)) AudioOutput.Backend = new SilentAudioBackend(reason: null);
+        _audio?.Dispose();
+        base.UnloadContent();
+    }
+}

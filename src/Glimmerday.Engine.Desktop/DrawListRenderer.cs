@@ -1,0 +1,205 @@
+using System.Numerics;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Glimmerday.Engine.Desktop;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/>: quads and glyphs go into one vertex batch that is flushed whenever the
+/// texture or the scissor changes. Everything is premultiplied alpha, from upload to blend state.
+/// </summary>
+public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
+{
+    private const int MaxQuads = 4096;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly short[] _indices = new short[MaxQuads * 6];
+    private readonly XnaTexture _white;
+    private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly Dictionary<FontStack, FontSystem> _fonts = new();
+    private readonly List<XnaTexture> _uploaded = new();
+    private XnaTexture? _batchTexture;
+    private int _quadCount;
+    private PixelRect _content;
+
+    public DrawListRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
+        {
+            _indices[i] = (short)v; _indices[i + 1] = (short)(v + 1); _indices[i + 2] = (short)(v + 2);
+            _indices[i + 3] = (short)v; _indices[i + 4] = (short)(v + 2); _indices[i + 5] = (short)(v + 3);
+        }
+        _white = new XnaTexture(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData(new[] { XnaColor.White });
+    }
+
+    GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Textures uploaded in the last frame (zero once a scene is warm).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Renders the list (window pixels) with nothing reaching outside <paramref name="content"/>, so the bars stay clear.</summary>
+    public void Render(DrawList list, PixelRect content)
+    {
+        DrawCalls = 0;
+        Uploads = 0;
+        _content = content;
+        int w = Math.Max(1, list.WindowWidth), h = Math.Max(1, list.WindowHeight);
+        _device.Viewport = new Viewport(0, 0, w, h);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.RasterizerState = _scissorOn;
+        _effect.Projection = Matrix4x4Ortho(w, h);
+        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        SetScissor(new PixelRect(0, 0, w, h));
+
+        var commands = list.Commands;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Quad:
+                    AddQuad(Resolve(c.Texture), c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, c.Uv2, c.Uv3, new XnaColor(c.Color));
+                    break;
+                case DrawCommandKind.Text:
+                    DrawText(ref c);
+                    break;
+                case DrawCommandKind.PushClip:
+                case DrawCommandKind.PopClip:
+                    Flush();
+                    SetScissor(c.Clip);
+                    break;
+            }
+        }
+        Flush();
+    }
+
+    private static Microsoft.Xna.Framework.Matrix Matrix4x4Ortho(int w, int h) =>
+        Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
+
+    private void SetScissor(PixelRect r)
+    {
+        var clip = r.Intersect(_content);
+        _device.ScissorRectangle = new XnaRectangle(clip.X, clip.Y, clip.Width, clip.Height);
+    }
+
+    private XnaTexture Resolve(Texture2D? texture)
+    {
+        if (texture == null) return _white;
+        if (texture.RendererData is GpuTexture gpu && !gpu.Texture.IsDisposed)
+        {
+            if (gpu.Version != texture.Version) { Upload(texture, gpu.Texture); gpu.Version = texture.Version; }
+            return gpu.Texture;
+        }
+        var made = new XnaTexture(_device, texture.width, texture.height, false, SurfaceFormat.Color);
+        Upload(texture, made);
+        texture.RendererData = new GpuTexture { Texture = made, Version = texture.Version };
+        _uploaded.Add(made);
+        return made;
+    }
+
+    private byte[] _uploadScratch = Array.Empty<byte>();
+
+    private void Upload(Texture2D source, XnaTexture target)
+    {
+        var src = source.Rgba;
+        if (_uploadScratch.Length < src.Length) _uploadScratch = new byte[src.Length];
+        var dst = _uploadScratch;
+        // Premultiply once at upload so blending is the same for pictures, flat colours and glyphs.
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            dst[i] = (byte)((src[i] * a + 127) / 255);
+            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            dst[i + 3] = (byte)a;
+        }
+        target.SetData(dst, 0, src.Length);
+        Uploads++;
+    }
+
+    private void AddQuad(XnaTexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+                         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, XnaColor color)
+    {
+        if (!ReferenceEquals(texture, _batchTexture) || _quadCount == MaxQuads) { Flush(); _batchTexture = texture; }
+        int v = _quadCount * 4;
+        _vertices[v] = new VertexPositionColorTexture(new XnaVector3(p0.X, p0.Y, 0), color, new XnaVector2(uv0.X, uv0.Y));
+        _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(p1.X, p1.Y, 0), color, new XnaVector2(uv1.X, uv1.Y));
+        _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(p2.X, p2.Y, 0), color, new XnaVector2(uv2.X, uv2.Y));
+        _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(p3.X, p3.Y, 0), color, new XnaVector2(uv3.X, uv3.Y));
+        _quadCount++;
+    }
+
+    void IFontStashRenderer2.DrawQuad(XnaTexture texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+                                      ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        if (!ReferenceEquals(texture, _batchTexture) || _quadCount == MaxQuads) { Flush(); _batchTexture = texture; }
+        int v = _quadCount * 4;
+        _vertices[v] = topLeft;
+        _vertices[v + 1] = topRight;
+        _vertices[v + 2] = bottomRight;
+        _vertices[v + 3] = bottomLeft;
+        _quadCount++;
+    }
+
+    private void DrawText(ref DrawCommand c)
+    {
+        if (c.Font == null || string.IsNullOrEmpty(c.Text) || c.PixelSize <= 0) return;
+        var font = FontFor(c.Font).GetFont(c.PixelSize);
+        // The list gives the baseline; the text library places a line by its top.
+        var top = new XnaVector2(c.Origin.X, c.Origin.Y - c.Ascent);
+        if (c.OutlineWidth > 0 && c.OutlineColor != 0)
+        {
+            font.DrawText(this, c.Text, top, new XnaColor(c.OutlineColor), effect: FontSystemEffect.Stroked,
+                          effectAmount: Math.Max(1, (int)MathF.Round(c.OutlineWidth)));
+        }
+        font.DrawText(this, c.Text, top, new XnaColor(c.Color));
+    }
+
+    private FontSystem FontFor(FontStack stack)
+    {
+        if (_fonts.TryGetValue(stack, out var system)) return system;
+        system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        // The same files, in the same fallback order, that measured the text headless.
+        foreach (var face in stack.Faces) system.AddFont(face.Data);
+        _fonts[stack] = system;
+        return system;
+    }
+
+    private void Flush()
+    {
+        if (_quadCount == 0 || _batchTexture == null) { _quadCount = 0; return; }
+        _effect.Texture = _batchTexture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quadCount * 4, _indices, 0, _quadCount * 2);
+        }
+        DrawCalls++;
+        _quadCount = 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) f.Dispose();
+        foreach (var t in _uploaded) t.Dispose();
+        _white.Dispose();
+        _effect.Dispose();
+        _scissorOn.Dispose();
+    }
+}

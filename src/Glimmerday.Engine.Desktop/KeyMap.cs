@@ -1,0 +1,23 @@
+using Microsoft.Xna.Framework.Input;
+
+namespace Glimmerday.Engine.Desktop;
+
+/// <summary>Window keys to engine keys. Built once: the engine names its keys like the window library, with one exception.</summary>
+internal static class KeyMap
+{
+    private static readonly (Keys window, Key engine)[] Pairs = Build();
+
+    public static ReadOnlySpan<(Keys window, Key engine)> All => Pairs;
+
+    private static (Keys, Key)[] Build()
+    {
+        var list = new List<(Keys, Key)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            if (key == Key.Backspace) { list.Add((Keys.Back, key)); continue; }
+            if (Enum.TryParse<Keys>(key.ToString(), out var k)) list.Add((k, key));
+        }
+        return list.ToArray();
+    }
+}
