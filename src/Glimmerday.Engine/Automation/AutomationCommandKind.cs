@@ -1,0 +1,14 @@
+namespace Glimmerday.Engine;
+
+public enum AutomationCommandKind
+{
+    Wait,
+    WaitUntilActive,
+    Click,
+    Tap,
+    Key,
+    Screenshot,
+    ExpectActive,
+    ExpectText,
+    Quit,
+}

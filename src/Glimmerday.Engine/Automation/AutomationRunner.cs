@@ -1,0 +1,164 @@
+namespace Glimmerday.Engine;
+
+/// <summary>
+/// Plays an automation script against a host, one <see cref="Step"/> per frame (after the frame), so it
+/// never blocks the frame loop. A failed step ends the run with exit code 1 and a message saying what was found.
+/// </summary>
+public sealed class AutomationRunner
+{
+    private readonly AutomationScript _script;
+    private readonly IAutomationHost _host;
+    private int _index;
+    private double _commandStart = -1;
+    private bool _inputSent;
+
+    public AutomationRunner(AutomationScript script, IAutomationHost host)
+    {
+        _script = script ?? throw new ArgumentNullException(nameof(script));
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        if (!script.IsValid)
+        {
+            Status = AutomationStatus.Failed;
+            Message = "the script has errors: " + string.Join("; ", script.Errors);
+            Log.Current.Error($"automation: {Message}");
+        }
+    }
+
+    public AutomationStatus Status { get; private set; } = AutomationStatus.Running;
+
+    /// <summary>Why the run failed, or how it ended.</summary>
+    public string Message { get; private set; } = "";
+
+    /// <summary>True when the run ended with "quit" (the host should close), not by running out of lines.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public int ExitCode => Status == AutomationStatus.Failed ? 1 : 0;
+
+    public bool IsFinished => Status != AutomationStatus.Running;
+
+    /// <summary>Runs commands until one has to wait for a later frame or the script ends.</summary>
+    public AutomationStatus Step()
+    {
+        while (Status == AutomationStatus.Running)
+        {
+            if (_index >= _script.Commands.Count)
+            {
+                Pass("script finished");
+                break;
+            }
+            var cmd = _script.Commands[_index];
+            if (_commandStart < 0)
+            {
+                _commandStart = Time.unscaledTime;
+                Log.Current.Info($"automation: line {cmd.Line}: {cmd.Source}");
+            }
+            if (!Run(cmd)) break;
+            _index++;
+            _commandStart = -1;
+            _inputSent = false;
+        }
+        return Status;
+    }
+
+    /// <summary>Does the command's work; false while it must wait for later frames.</summary>
+    private bool Run(AutomationCommand cmd)
+    {
+        var elapsed = Time.unscaledTime - _commandStart;
+        switch (cmd.Kind)
+        {
+            case AutomationCommandKind.Wait:
+                return elapsed + 1e-6 >= cmd.Seconds;
+            case AutomationCommandKind.WaitUntilActive:
+            {
+                var go = _host.FindPath(cmd.Path);
+                if (go is not null && go.activeInHierarchy) return true;
+                if (elapsed + 1e-6 >= cmd.Seconds)
+                    Fail(cmd, $"not active after {cmd.Seconds:0.##} s ({Describe(go)})");
+                return false;
+            }
+            case AutomationCommandKind.Click:
+            {
+                if (_inputSent) return !_host.InputPending;
+                var go = _host.FindPath(cmd.Path);
+                if (go is null || !go.activeInHierarchy)
+                {
+                    Fail(cmd, $"cannot click: {Describe(go)}");
+                    return false;
+                }
+                var target = go.GetComponent<IAutomationTarget>();
+                if (target is null)
+                {
+                    Fail(cmd, "cannot click: the object has no on-screen rectangle");
+                    return false;
+                }
+                _host.Click(target.GetCanvasCenter());
+                _inputSent = true;
+                return false;
+            }
+            case AutomationCommandKind.Tap:
+                if (_inputSent) return !_host.InputPending;
+                _host.Click(new System.Numerics.Vector2(cmd.X, cmd.Y));
+                _inputSent = true;
+                return false;
+            case AutomationCommandKind.Key:
+                if (_inputSent) return !_host.InputPending;
+                _host.KeyPress(cmd.Key);
+                _inputSent = true;
+                return false;
+            case AutomationCommandKind.Screenshot:
+                if (_host.Screenshot(cmd.File)) return true;
+                Fail(cmd, $"could not write the picture {cmd.File}");
+                return false;
+            case AutomationCommandKind.ExpectActive:
+            {
+                var go = _host.FindPath(cmd.Path);
+                if (go is not null && go.activeInHierarchy) return true;
+                Fail(cmd, $"expected an active object, {Describe(go)}");
+                return false;
+            }
+            case AutomationCommandKind.ExpectText:
+            {
+                var go = _host.FindPath(cmd.Path);
+                if (go is null)
+                {
+                    Fail(cmd, "expected a text, found no object at that path");
+                    return false;
+                }
+                var source = go.GetComponent<ITextSource>();
+                if (source is null)
+                {
+                    Fail(cmd, "expected a text, found an object that shows none");
+                    return false;
+                }
+                var actual = source.GetText() ?? "";
+                if (actual == cmd.Text) return true;
+                Fail(cmd, $"expected text \"{cmd.Text}\", found \"{actual}\"");
+                return false;
+            }
+            case AutomationCommandKind.Quit:
+                QuitRequested = true;
+                Pass("quit");
+                return false;
+            default:
+                Fail(cmd, "unsupported command");
+                return false;
+        }
+    }
+
+    private static string Describe(GameObject? go) =>
+        go is null ? "found no object at that path" : go.activeSelf ? "found it under an inactive parent" : "found it inactive";
+
+    private void Pass(string how)
+    {
+        Status = AutomationStatus.Passed;
+        Message = how;
+        Log.Current.Info($"automation: passed ({how})");
+    }
+
+    private void Fail(AutomationCommand cmd, string what)
+    {
+        Status = AutomationStatus.Failed;
+        Message = $"line {cmd.Line}: {cmd.Source}: {what}";
+        Log.Current.Error($"automation failed at {Message}");
+    }
+}

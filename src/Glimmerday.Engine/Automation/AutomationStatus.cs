@@ -1,0 +1,8 @@
+namespace Glimmerday.Engine;
+
+public enum AutomationStatus
+{
+    Running,
+    Passed,
+    Failed,
+}

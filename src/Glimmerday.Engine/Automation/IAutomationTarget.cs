@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine;
+
+/// <summary>Something on screen that an automation script can click: its centre in canvas units (y up).</summary>
+public interface IAutomationTarget
+{
+    Vector2 GetCanvasCenter();
+}

@@ -1,0 +1,7 @@
+namespace Glimmerday.Engine;
+
+/// <summary>A component showing text, for "expect-text" in automation scripts.</summary>
+public interface ITextSource
+{
+    string GetText();
+}
