@@ -1,0 +1,82 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday.Tests.Core;
+
+public sealed class LocalFileTests : IDisposable
+{
+    private readonly FoundationHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private string InData(string name) => Path.Combine(_host.DataDir, name);
+
+    [Fact]
+    public void A_cached_document_wins_over_the_shipped_one_even_when_empty()
+    {
+        Assert.Contains("\"UI3\"", CommonUtil.getJsonContent("Lang.db", "Config/Lanaguage/English"));
+
+        File.WriteAllText(InData("Lang.db"), "");
+        Assert.Equal("", CommonUtil.getJsonContent("Lang.db", "Config/Lanaguage/English"));
+
+        File.WriteAllText(InData("Lang.db"), "[{\"id\":\"x\"}]");
+        Assert.Equal("[{\"id\":\"x\"}]", CommonUtil.getJsonContent("Lang.db", "Config/Lanaguage/English"));
+    }
+
+    [Fact]
+    public void Neither_copy_gives_empty_text_and_an_error()
+    {
+        Assert.Equal("", CommonUtil.getJsonContent("Nothing.db", "Config/NoSuchDocument"));
+        Assert.Equal("", CommonUtil.getJsonContent("Nothing.db", ""));
+        Assert.Contains(_host.Errors, e => e.Contains("Config/NoSuchDocument"));
+    }
+
+    [Fact]
+    public void Writing_replaces_the_whole_file_through_a_file_link_and_leaves_no_temporary_file()
+    {
+        var target = InData("deep/folder/doc.db");
+        CFunc.StreamWriter(CFunc.filelink + target, "a long first version of the document");
+        CFunc.StreamWriter(CFunc.filelink + target, "short");
+        Assert.Equal("short", CFunc.StreamReader(target));
+        Assert.True(CFunc.FileExists(CFunc.filelink + target));
+        Assert.Equal(["doc.db"], Directory.GetFiles(Path.GetDirectoryName(target)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_keeps_what_was_there()
+    {
+        var blocked = InData("blocked");
+        Directory.CreateDirectory(blocked);
+        CFunc.StreamWriter(blocked, "text");
+        Assert.Contains(_host.Errors, e => e.Contains("文件写入失败:" + blocked + " Error:"));
+        Assert.True(Directory.Exists(blocked));
+        Assert.Equal("", CFunc.StreamReader(blocked));
+        Assert.Equal("", CFunc.StreamReader(InData("missing.db")));
+    }
+
+    [Fact]
+    public void Copy_and_delete_never_throw()
+    {
+        Assert.False(CFunc.FileCopy(InData("none"), InData("to")));
+        File.WriteAllText(InData("from.txt"), "x");
+        Assert.True(CFunc.FileCopy(InData("from.txt"), CFunc.filelink + InData("sub/to.txt")));
+        Assert.Equal("x", File.ReadAllText(InData("sub/to.txt")));
+        Assert.Equal(".txt", CFunc.FileGetExtension(CFunc.filelink + InData("sub/to.txt")));
+        CFunc.FileDelete(InData("sub/to.txt"));
+        CFunc.FileDelete(InData("never/there.txt"));
+        Assert.False(File.Exists(InData("sub/to.txt")));
+        Assert.Equal(CFunc.filelink + _host.DataDir, CFunc.GetLocalPath);
+    }
+}
+
+public sealed class ScreenShapeTests
+{
+    [Theory]
+    [InlineData(1536, 2048, true)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1400, 2000, true)]
+    public void Tablet_shapes_are_at_least_seven_tenths_wide(int width, int height, bool pad)
+    {
+        using var host = new FoundationHost(width: width, height: height);
+        Assert.Equal(pad, CommonUtil.isPad());
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Glimmerday.Engine;
+
+namespace Glimmerday.Tests.Core;
+
+public sealed class LocalisationTests : IDisposable
+{
+    private readonly ScriptedServer _server = new();
+    private readonly CultureInfo _culture = CultureInfo.CurrentUICulture;
+    private FoundationHost? _host;
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentUICulture = _culture;
+        _host?.Dispose();
+        _server.Dispose();
+    }
+
+    private FoundationHost Start(string culture, string languageUrl)
+    {
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        _host = new FoundationHost(new Dictionary<string, string> { ["LanguageUrl"] = languageUrl });
+        _host.AddDownloader();
+        return _host;
+    }
+
+    private static LanaguageManager AddManager() => new GameObject("LanaguageManager").AddComponent<LanaguageManager>();
+
+    private static string Doc(params (string id, string content)[] items)
+        => JsonSerializer.Serialize(items.Select(i => new { i.id, i.content }));
+
+    [Fact]
+    public void The_device_language_picks_the_remote_document_and_the_download_is_cached()
+    {
+        var remote = Doc(("UI3", "第{0}关（远程）"));
+        _server.Ok("lang/ChineseSimplified.json", remote);
+        var host = Start("zh-CN", _server.Url("lang/"));
+        var manager = AddManager();
+        Assert.True(host.RunUntil(() => manager.GetIsReady()));
+
+        Assert.Equal("ChineseSimplified", manager.systemLanguage);
+        Assert.Equal(_server.Url("lang/ChineseSimplified.json"), manager.defaultConfigURL);
+        Assert.Equal("第{0}关（远程）", manager.GetLocalizedValue("UI3"));
+        Assert.Equal("", manager.GetLocalizedValue("NoSuchKey"));
+        Assert.Equal(remote, File.ReadAllText(Path.Combine(host.DataDir, "Launguage.db")));
+        Assert.True(host.Logged("LanaguageManager :  localizedText load finished !"));
+    }
+
+    [Fact]
+    public void A_language_without_a_remote_document_uses_the_remote_english_one()
+    {
+        _server.Ok("lang/English.json", Doc(("UI3", "Remote level {0}")));
+        var host = Start("ja-JP", _server.Url("lang/"));
+        var manager = AddManager();
+        Assert.True(host.RunUntil(() => manager.GetIsReady()));
+        Assert.True(host.Logged("defaultConfigURL use English config ~~~"));
+        Assert.Equal(_server.Url("lang/English.json"), manager.defaultConfigURL);
+        Assert.Equal("Remote level {0}", manager.GetLocalizedValue("UI3"));
+    }
+
+    [Fact]
+    public void Offline_simplified_chinese_falls_back_to_the_shipped_chinese_texts()
+    {
+        var host = Start("zh-CN", "http://127.0.0.1:9/lang/");
+        var manager = AddManager();
+        Assert.True(host.RunUntil(() => manager.GetIsReady()));
+        Assert.True(host.Logged("defaultConfigURL use English config ~~~"));
+        Assert.EndsWith("English.json", manager.defaultConfigURL);
+        Assert.Equal("第{0}关", manager.GetLocalizedValue("UI3"));
+    }
+
+    [Fact]
+    public void Garbage_from_the_server_gives_the_shipped_texts_and_an_error()
+    {
+        _server.Ok("lang/English.json", "<html>not json</html>");
+        var host = Start("en-US", _server.Url("lang/"));
+        var manager = AddManager();
+        Assert.True(host.RunUntil(() => manager.GetIsReady()));
+        Assert.Equal("Level {0}", manager.GetLocalizedValue("UI3"));
+        Assert.Contains(host.Errors, e => e.Contains("LanaguageManager"));
+    }
+
+    [Fact]
+    public void A_silent_server_holds_the_existence_test_for_about_two_seconds_only()
+    {
+        _server.Hang("lang/English.json");
+        var host = Start("en-US", _server.Url("lang/"));
+        var manager = AddManager();
+        var watch = Stopwatch.StartNew();
+        Assert.False(manager.IsCanConnect(_server.Url("lang/English.json")));
+        Assert.InRange(watch.Elapsed.TotalSeconds, 1.5, 4.5);
+    }
+
+    [Fact]
+    public void The_later_of_two_entries_wins_and_labels_fill_only_when_enabled_after_loading()
+    {
+        var gate = new TaskCompletionSource();
+        _server.Gated("lang/English.json", System.Text.Encoding.UTF8.GetBytes(Doc(("UI29", "first"), ("UI29", "second"))), gate.Task);
+        var host = Start("ja-JP", _server.Url("lang/"));
+        var manager = AddManager();
+        var label = new GameObject("label", typeof(RectTransform));
+        var text = label.AddComponent<Text>();
+        text.text = "template";
+        var localized = label.AddComponent<LocalizedText>();
+        localized.key = "UI29";
+        host.Step(3);
+        Assert.False(manager.GetIsReady());
+        Assert.Equal("", text.text);
+
+        gate.SetResult();
+        Assert.True(host.RunUntil(() => manager.GetIsReady()));
+        host.Step(2);
+        Assert.Equal("", text.text);
+        Assert.Equal("second", manager.GetLocalizedValue("UI29"));
+
+        label.SetActive(false);
+        label.SetActive(true);
+        host.Step(2);
+        Assert.Equal("second", text.text);
+    }
+
+    [Fact]
+    public void Documents_that_are_not_arrays_of_objects_are_refused_whole()
+    {
+        var host = Start("en-US", "http://127.0.0.1:9/lang/");
+        var manager = AddManager();
+        Assert.False(manager.ParsingContent("{\"id\":\"UI1\"}"));
+        Assert.False(manager.ParsingContent("[{\"id\":\"UI1\""));
+        Assert.Empty(manager.localizedText);
+        Assert.True(manager.ParsingContent("[{\"id\":\"A\",\"content\":5},{\"content\":\"no id\"},7,{\"id\":\"B\"}]"));
+        Assert.Equal("5", manager.GetLocalizedValue("A"));
+        Assert.Equal("", manager.GetLocalizedValue("B"));
+        Assert.Equal(4, manager._listCount);
+    }
+}
+
+public sealed class LanguageDocumentTests
+{
+    private static readonly string[] RequiredKeys =
+    [
+        "xinshouyindao01", "xinshouyindao02", "xinshouyindao03", "xinshouyindao04", "xinshouyindao05",
+        "xinshouyindao06", "xinshouyindao07", "xinshouyindao08", "xinshouyindao09", "xinshouyindaoyouxishibai",
+        "Common01", "UI1", "UI3", "UI12", "UI13", "UI15", "UI22", "UI25", "UI26", "UI27", "UI28", "UI29", "UI30", "Privacy",
+    ];
+
+    private static Dictionary<string, string> Read(string relative)
+    {
+        var path = Path.Combine(FoundationHost.RepoRoot, relative);
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.EnumerateArray().ToDictionary(e => e.GetProperty("id").GetString()!, e => e.GetProperty("content").GetString()!);
+    }
+
+    [Theory]
+    [InlineData("assets/Resources/Config/Lanaguage/Chinese.json", "content/language/ChineseSimplified.json")]
+    [InlineData("assets/Resources/Config/Lanaguage/English.json", "content/language/English.json")]
+    public void Shipped_and_remote_documents_hold_every_key_with_text(string shipped, string remote)
+    {
+        var local = Read(shipped);
+        foreach (var key in RequiredKeys)
+            Assert.False(string.IsNullOrWhiteSpace(local.GetValueOrDefault(key)), key + " missing in " + shipped);
+        Assert.Equal(local, Read(remote));
+        Assert.Equal(Read("assets/Resources/Config/Lanaguage/English.json").Keys.Order(), local.Keys.Order());
+        Assert.Equal("Level 7", string.Format(CultureInfo.InvariantCulture, Read("assets/Resources/Config/Lanaguage/English.json")["UI3"], 7));
+    }
+}
