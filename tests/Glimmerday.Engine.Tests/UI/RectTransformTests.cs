@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine.Tests.UI;
+
+public class RectTransformTests
+{
+    // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> expected lower-left world corner, in a 1000 x 800 parent at the origin
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 50, 450, 375)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 10, 20, 100, 50, 10, 20)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -10, -20, 100, 50, 890, 730)]
+    [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 0, 0, 200, 100, 0, 700)]
+    [InlineData(0.5f, 0f, 0.5f, 0f, 0.5f, 0f, 0, 30, 300, 60, 350, 30)]
+    public void AnchorsAndPivotPlaceTheRectangle(float amx, float amy, float aMx, float aMy, float px, float py,
+                                                 float x, float y, float w, float h, float ex, float ey)
+    {
+        using var f = new UIFixture();
+        var parent = UIFixture.Rect("p", f.Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1000, 800));
+        var rt = UIFixture.Rect("c", parent, new(amx, amy), new(aMx, aMy), new(px, py), new(x, y), new(w, h));
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        Assert.Equal(ex, corners[0].X, 3);
+        Assert.Equal(ey, corners[0].Y, 3);
+        Assert.Equal(ex + w, corners[2].X, 3);
+        Assert.Equal(ey + h, corners[2].Y, 3);
+    }
+
+    [Fact]
+    public void StretchFollowsParentAndOffsetsAreEdgeDistances()
+    {
+        using var f = new UIFixture();
+        var parent = UIFixture.Rect("p", f.Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1000, 800));
+        var rt = UIFixture.Rect("c", parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        rt.offsetMin = new Vector2(10, 20);
+        rt.offsetMax = new Vector2(-30, -40);
+        Assert.Equal(new Rect(-480, -370, 960, 740), rt.rect);
+        parent.sizeDelta = new Vector2(500, 400);
+        Assert.Equal(460, rt.rect.width, 3);
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(10, 20, 0), corners[0]);
+        Assert.Equal(new Vector3(470, 360, 0), corners[2]);
+    }
+
+    [Fact]
+    public void TallWindowGivesA3200HighCanvasWithEdgeAnchoredChildrenAtItsEdges()
+    {
+        // 9:20 window: the canvas stays 1440 wide and becomes 3200 high.
+        using var f = new UIFixture(720, 1600);
+        Assert.Equal(new Vector2(1440, 3200), f.Canvas.size);
+        var top = UIFixture.Rect("top", f.Root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100), new(0, 200));
+        var corners = new Vector3[4];
+        top.GetWorldCorners(corners);
+        Assert.Equal(3100, corners[2].Y, 3);
+        Assert.Equal(2900, corners[0].Y, 3);
+        Assert.Equal(1440, corners[2].X, 3);
+        // Its centre is a screen point half as far in pixels, from the window's bottom.
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(top, new Vector2(360, 1500), null));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(top, new Vector2(360, 1440), null));
+    }
+
+    [Theory]
+    [InlineData(1440, 1440, 1080, 1440, 180, 0)]    // too wide: bars left and right at 3:4
+    [InlineData(900, 2600, 900, 2100, 0, 250)]      // too tall: bars top and bottom at 9:21
+    [InlineData(1080, 1920, 1080, 1920, 0, 0)]
+    public void WindowAspectIsKeptBetweenLimits(int w, int h, float cw, float ch, float cx, float cy)
+    {
+        var c = CanvasViewport.Content(w, h);
+        Assert.Equal(new Rect(cx, cy, cw, ch), c);
+    }
+
+    [Fact]
+    public void ScreenPointsRoundTripThroughLocalSpaceWithBars()
+    {
+        using var f = new UIFixture(1440, 1440);   // 180 px bars each side; 0.75 px per unit
+        var rt = UIFixture.Rect("r", f.Root, Vector2.Zero, Vector2.Zero, new(0.5f), new(720, 960), new(200, 100));
+        rt.localRotation = 90;
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(180 + 720 * 0.75f, 960 * 0.75f), null, out var centre));
+        Assert.Equal(0, centre.X, 3);
+        Assert.Equal(0, centre.Y, 3);
+        // Rotated a quarter turn, a point 80 units above the centre is inside (local x 80 of the 200-wide rect).
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(180 + 720 * 0.75f, (960 + 80) * 0.75f), null));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(180 + (720 + 80) * 0.75f, 960 * 0.75f), null));
+    }
+
+    [Fact]
+    public void ReparentingKeepsScreenPositionAndAnchoredPositionFollowsTheNewParent()
+    {
+        using var f = new UIFixture();
+        var a = UIFixture.Rect("a", f.Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(400, 400));
+        var b = UIFixture.Rect("b", f.Root, Vector2.One, Vector2.One, Vector2.One, new(-100, -100), new(300, 300));
+        var tile = UIFixture.Rect("tile", a, new(0.5f), new(0.5f), new(0.5f), new(10, 20), new(50, 50));
+        var before = tile.position;
+        tile.SetParent(b, true);
+        Assert.Equal(before, tile.position);
+        // b's centre is at (1190, 2310); the tile's world centre (310, 320) is 880/1990 below-left of it.
+        Assert.Equal(new Vector2(310 - 1190, 320 - 2310), tile.anchoredPosition);
+        b.sizeDelta = new Vector2(500, 500);   // b grows around its top-right pivot: the tile keeps its anchored offset from b's centre
+        Assert.Equal(new Vector2(310 - 1190, 320 - 2310), tile.anchoredPosition);
+        Assert.Equal(1340 - 250 + (310 - 1190), tile.position.X, 3);
+    }
+}
