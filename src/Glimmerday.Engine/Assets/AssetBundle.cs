@@ -251,7 +251,8 @@ public sealed class AssetBundle
             {
                 var e = _entries[i];
                 if (!AssetDecoder.CanProduce(type, e.FullName)) continue;
-                if (string.Equals(e.FullName, assetName, cmp) || string.Equals(e.PathKey, key, cmp) || string.Equals(e.Name, key, cmp))
+                if (string.Equals(e.FullName, assetName, cmp) || string.Equals(e.PathKey, assetName, cmp) || string.Equals(e.Name, assetName, cmp)
+                    || string.Equals(e.PathKey, key, cmp) || string.Equals(e.Name, key, cmp))
                     return i;
             }
         }
