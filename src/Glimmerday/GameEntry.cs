@@ -1,0 +1,19 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>Registers the game's scenes and templates with the engine; the executable opens <see cref="FirstScene"/>.</summary>
+public static class GameEntry
+{
+    public const string FirstScene = "Splash";
+
+    public static void Register()
+    {
+        SceneManager.Register(SplashScene.Name, SplashScene.Build);
+        SceneManager.Register(MainScene.Name, MainScene.Build);
+        SceneManager.Register(ZenMatchScene.Name, ZenMatchScene.Build);
+        SceneManager.Register(StoryScene.Name, StoryScene.Build);
+        PanelTemplates.Register();
+        EffectTemplates.Register();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>Small helpers the panel templates share: nodes, pictures, labels and buttons in canvas units.</summary>
+public static class PanelBuilder
+{
+    public static readonly Color Ink = new(0.36f, 0.24f, 0.30f);
+    public static readonly Color Cream = new(1f, 0.97f, 0.92f);
+    public static readonly Color Rose = new(0.96f, 0.55f, 0.62f);
+    public static readonly Color Mint = new(0.45f, 0.80f, 0.66f);
+    public static readonly Color Veil = new(0.12f, 0.08f, 0.14f, 0.55f);
+
+    /// <summary>A panel's root: the panel component on an object named after its class, with its animation.</summary>
+    public static GameObject Root<T>(PanelType layer, UIAnimationType animType = UIAnimationType.Scale) where T : UIPanel, new()
+    {
+        var root = new GameObject(typeof(T).Name, typeof(RectTransform));
+        root.SetActive(false);
+        var rect = root.rectTransform!;
+        rect.sizeDelta = new Vector2(1440f, UIPanel.DesignHeight);
+        var anim = root.AddComponent<UIAnimation>();
+        anim.animType = animType;
+        var panel = root.AddComponent<T>();
+        panel.panelType = layer;
+        return root;
+    }
+
+    public static GameObject Node(string name, GameObject parent, Vector2 position, Vector2 size)
+    {
+        var obj = new GameObject(name, typeof(RectTransform));
+        obj.transform.SetParent(parent.transform, false);
+        var rect = obj.rectTransform!;
+        rect.anchorMin = new Vector2(0.5f, 0.5f);
+        rect.anchorMax = new Vector2(0.5f, 0.5f);
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return obj;
+    }
+
+    /// <summary>A node stretched over its parent.</summary>
+    public static GameObject Fill(string name, GameObject parent)
+    {
+        var obj = new GameObject(name, typeof(RectTransform));
+        obj.transform.SetParent(parent.transform, false);
+        var rect = obj.rectTransform!;
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        rect.anchoredPosition = Vector2.Zero;
+        return obj;
+    }
+
+    public static Image Picture(GameObject obj, string? spritePath, Color tint)
+    {
+        var image = obj.AddComponent<Image>();
+        var sprite = spritePath != null ? UiSkin.Sprite(spritePath) : null;
+        if (sprite != null)
+        {
+            image.sprite = sprite;
+            image.type = sprite.border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+            image.color = Color.white;
+        }
+        else
+        {
+            image.color = tint;
+        }
+        return image;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, int fontSize, Color color, string? key = null)
+    {
+        var obj = Fill(name, parent);
+        var label = obj.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        if (key != null) obj.AddComponent<LocalizedText>().key = key;
+        return label;
+    }
+
+    public static Button Clickable(GameObject obj, Action onClick)
+    {
+        var button = obj.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A veil over the whole canvas that swallows taps meant for what lies beneath.</summary>
+    public static Image Backdrop(GameObject root, Color color)
+    {
+        var veil = Node("veil", root, Vector2.Zero, new Vector2(1440f, 4000f));
+        return Picture(veil, null, color);
+    }
+}

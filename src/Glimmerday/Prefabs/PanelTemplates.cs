@@ -1,0 +1,16 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>Registers the panel templates of the flow and settings under "Prefebs/UI/".</summary>
+public static class PanelTemplates
+{
+    public static void Register()
+    {
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "SplashPanel", SplashPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "LoadingPanel", LoadingPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "PopPanel", PopPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "SettingPanel", SettingPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "PrivacyPanel", PrivacyPanelTemplate.Build);
+    }
+}

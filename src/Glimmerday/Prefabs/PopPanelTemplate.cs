@@ -1,0 +1,17 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+public static class PopPanelTemplate
+{
+    public static GameObject Build()
+    {
+        var root = PanelBuilder.Root<PopPanel>(PanelType.Tips);
+        var panel = root.GetComponent<PopPanel>()!;
+        var box = PanelBuilder.Node("box", root, new Vector2(0f, 200f), new Vector2(1080f, 220f));
+        PanelBuilder.Picture(box, null, new Color(0.20f, 0.14f, 0.20f, 0.86f));
+        panel.content = PanelBuilder.Label(box, "content", "", 56, Color.white);
+        return root;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+public static class PrivacyPanelTemplate
+{
+    public static GameObject Build()
+    {
+        var root = PanelBuilder.Root<PrivacyPanel>(PanelType.PopUp);
+        var panel = root.GetComponent<PrivacyPanel>()!;
+        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
+
+        var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1160f, 1400f));
+        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var title = PanelBuilder.Node("title", window, new Vector2(0f, 680f), new Vector2(820f, 190f));
+        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
+        PanelBuilder.Label(title, "titleText", "Privacy", 72, Color.white, "Privacy");
+
+        Entry(window, "privacyPolicyBtn", "Privacy policy", "Privacy_Policy", 330f, panel.OnClickBtnPravicyCallback);
+        Entry(window, "privacySummaryBtn", "Privacy summary", "Privacy_Summary", 150f, panel.OnClickBtnPravicyDescCallback);
+        Entry(window, "permissionsBtn", "App permissions", "Privacy_Permissions", -30f, panel.OnClickBtnAppDescCallback);
+        Entry(window, "sdkListBtn", "Third-party SDKs", "Privacy_Sdk", -210f, panel.OnClickBtnThirdPartyInformationCallback);
+        Entry(window, "childrenPrivacyBtn", "Children's privacy", "Privacy_Children", -390f, panel.OnClickBtnAppChildrenPrivacyCallback);
+
+        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 650f), new Vector2(130f, 130f));
+        PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
+        PanelBuilder.Clickable(close, panel.ClickHideBtn);
+        return root;
+    }
+
+    private static void Entry(GameObject window, string name, string text, string key, float y, Action onClick)
+    {
+        var obj = PanelBuilder.Node(name, window, new Vector2(0f, y), new Vector2(800f, 150f));
+        PanelBuilder.Picture(obj, UiSkin.ButtonGreen, PanelBuilder.Mint);
+        PanelBuilder.Clickable(obj, onClick);
+        PanelBuilder.Label(obj, "text", text, 56, Color.white, key);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+public static class SettingPanelTemplate
+{
+    public static GameObject Build()
+    {
+        var root = PanelBuilder.Root<SettingPanel>(PanelType.PopUp);
+        var panel = root.GetComponent<SettingPanel>()!;
+        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
+
+        var window = PanelBuilder.Node("window", root, new Vector2(0f, 0f), new Vector2(1160f, 1560f));
+        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 180f), new Vector2(1000f, 700f));
+        PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;
+        var title = PanelBuilder.Node("title", window, new Vector2(0f, 760f), new Vector2(820f, 190f));
+        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
+        PanelBuilder.Label(title, "titleText", "Settings", 72, Color.white, "Setting_Title");
+
+        panel.musicSps = new[] { UiSkin.Sprite(UiSkin.MusicOn), UiSkin.Sprite(UiSkin.MusicOff) };
+        panel.voiceSps = new[] { UiSkin.Sprite(UiSkin.SoundOn), UiSkin.Sprite(UiSkin.SoundOff) };
+        panel.vibrateSps = new[] { UiSkin.Sprite(UiSkin.VibrateOn), UiSkin.Sprite(UiSkin.VibrateOff) };
+
+        (panel.musicImg, panel.musicSetCloseImg) = Row(window, "music", "Music", "Setting_Music", 380f, UiSkin.MusicOn, panel.OnClickBtnMusicCallback);
+        (panel.voiceImg, panel.voiceSetCloseImg) = Row(window, "voice", "Sound", "Setting_Sound", 180f, UiSkin.SoundOn, panel.OnClickBtnVoiceCallback);
+        (panel.vibrateImg, panel.vibrateSetCloseImg) = Row(window, "vibrate", "Vibration", "Setting_Vibrate", -20f, UiSkin.VibrateOn, panel.OnClickBtnVibrateCallback);
+
+        WideButton(window, "contactBtn", "Contact us", "Setting_Contact", -300f, panel.OnClickBtnContactUsCallback, UiSkin.ButtonGreen, PanelBuilder.Mint);
+        WideButton(window, "termOfUseBtn", "Terms of use", "Setting_Terms", -470f, panel.OnClickBtnTermOfUseCallback, UiSkin.ButtonBlue, PanelBuilder.Mint);
+        var privacy = WideButton(window, "privacyBtn", "Privacy", null, -640f, panel.OnClickBtnPravicyCallback, UiSkin.ButtonPink, PanelBuilder.Rose);
+        panel.privacyText = privacy;
+
+        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 730f), new Vector2(130f, 130f));
+        PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
+        PanelBuilder.Clickable(close, panel.OnClickBtnCloseCallback);
+        return root;
+    }
+
+    /// <summary>One switch row: the icon button, its name, and a toggle whose "off" picture lies over the "on" one.</summary>
+    private static (Image button, Image offMark) Row(GameObject window, string prefix, string text, string key, float y, string iconPath, Action onClick)
+    {
+        var row = PanelBuilder.Node(prefix + "Row", window, new Vector2(0f, y), new Vector2(900f, 170f));
+        PanelBuilder.Clickable(PanelBuilder.Picture(row, null, Color.clear).gameObject, onClick);
+
+        var icon = PanelBuilder.Node(prefix + "Img", row, new Vector2(-350f, 0f), new Vector2(150f, 150f));
+        var image = PanelBuilder.Picture(icon, iconPath, PanelBuilder.Mint);
+        image.raycastTarget = false;
+
+        var label = PanelBuilder.Node(prefix + "Label", row, new Vector2(-40f, 0f), new Vector2(420f, 140f));
+        PanelBuilder.Label(label, "text", text, 64, PanelBuilder.Ink, key).alignment = TextAnchor.MiddleLeft;
+
+        var toggle = PanelBuilder.Node(prefix + "Switch", row, new Vector2(320f, 0f), new Vector2(220f, 100f));
+        PanelBuilder.Picture(toggle, UiSkin.SwitchOn, PanelBuilder.Mint).raycastTarget = false;
+        var mark = PanelBuilder.Node(prefix + "SetCloseImg", toggle, Vector2.Zero, new Vector2(220f, 100f));
+        var markImage = PanelBuilder.Picture(mark, UiSkin.SwitchOff, new Color(0.75f, 0.74f, 0.78f));
+        markImage.raycastTarget = false;
+        mark.SetActive(false);
+        return (image, markImage);
+    }
+
+    private static Text WideButton(GameObject window, string name, string text, string? key, float y, Action onClick, string sprite, Color tint)
+    {
+        var obj = PanelBuilder.Node(name, window, new Vector2(0f, y), new Vector2(660f, 150f));
+        PanelBuilder.Picture(obj, sprite, tint);
+        PanelBuilder.Clickable(obj, onClick);
+        return PanelBuilder.Label(obj, "text", text, 56, Color.white, key);
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+public static class SplashPanelTemplate
+{
+    public static GameObject Build()
+    {
+        var root = PanelBuilder.Root<SplashPanel>(PanelType.splash);
+        var panel = root.GetComponent<SplashPanel>()!;
+
+        var bgObj = PanelBuilder.Node("bg", root, Vector2.Zero, new Vector2(1440f, 3600f));
+        panel.bg = PanelBuilder.Picture(bgObj, null, new Color(1f, 0.86f, 0.88f));
+
+        var title = PanelBuilder.Node("title", root, new Vector2(0f, 420f), new Vector2(1200f, 260f));
+        PanelBuilder.Label(title, "titleText", "Glimmerday", 150, PanelBuilder.Ink);
+
+        var barBack = PanelBuilder.Node("loadingBg", root, new Vector2(0f, -900f), new Vector2(960f, 56f));
+        PanelBuilder.Picture(barBack, UiSkin.BarBack, new Color(1f, 1f, 1f, 0.7f));
+        var fill = PanelBuilder.Fill("loadingImg", barBack);
+        var fillImage = PanelBuilder.Picture(fill, UiSkin.BarFill, PanelBuilder.Rose);
+        fillImage.type = ImageType.Filled;
+        fillImage.fillMethod = FillMethod.Horizontal;
+        fillImage.fillAmount = 0f;
+        panel.loadingImg = fillImage;
+
+        // Top-left, where the age-rating badge is expected; hidden until the configuration asks for it.
+        var fcm = PanelBuilder.Node("fcmParent", root, new Vector2(-580f, 1100f), new Vector2(200f, 250f));
+        if (UiSkin.Sprite(UiSkin.AgeRating) != null) PanelBuilder.Picture(fcm, UiSkin.AgeRating, Color.white);
+        else
+        {
+            PanelBuilder.Picture(fcm, null, PanelBuilder.Mint);
+            PanelBuilder.Label(fcm, "ageText", "12+", 72, Color.white);
+        }
+        PanelBuilder.Clickable(fcm, panel.FCMBtn);
+        fcm.SetActive(false);
+        panel.fcmParent = fcm;
+        return root;
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>The camera every scene opens with.</summary>
+public static class SceneCamera
+{
+    public const float OrthographicSize = 16f;
+
+    public static Camera Create()
+    {
+        var obj = new GameObject("Main Camera");
+        obj.tag = "MainCamera";
+        obj.transform.localPosition = new Vector3(0f, 0f, -10f);
+        var camera = obj.AddComponent<Camera>();
+        camera.orthographicSize = OrthographicSize;
+        return camera;
+    }
+}

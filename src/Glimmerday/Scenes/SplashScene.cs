@@ -1,0 +1,60 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>
+/// The first scene: the game root and the service objects that live for the whole run (panel canvas, downloader,
+/// timer, localisation, audio, effects). Everything here is kept across scene loads.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    public static void Build(Scene scene)
+    {
+        SceneCamera.Create();
+
+        // Services first, so the root's first state change finds them awake.
+        var canvasObj = new GameObject("MainCanvas", typeof(RectTransform));
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvasObj.AddComponent<CanvasScaler>();
+        canvasObj.AddComponent<UIMgr>();
+        EngineObject.DontDestroyOnLoad(canvasObj);
+
+        var downloader = new GameObject("DataDownLoader");
+        downloader.AddComponent<AsyncTaskLoader>();
+        downloader.AddComponent<DataDownLoader>();
+        EngineObject.DontDestroyOnLoad(downloader);
+
+        var timer = new GameObject("TimerSystem");
+        timer.AddComponent<TimerSystem>();
+        EngineObject.DontDestroyOnLoad(timer);
+
+        var language = new GameObject("LanaguageManager");
+        language.AddComponent<LanaguageManager>();
+        EngineObject.DontDestroyOnLoad(language);
+
+        var audio = new GameObject("AudioMgr");
+        audio.AddComponent<AudioMgr>();
+        EngineObject.DontDestroyOnLoad(audio);
+
+        var effects = new GameObject("Effects");
+        var animMgr = effects.AddComponent<AnimMgr>();
+        animMgr.flyCoinPrefeb = Resources.Load<GameObject>(EffectTemplates.FlyFigure);
+        var particles = effects.AddComponent<ParticleMgr>();
+        particles.corrctMarkParticle = Resources.Load<GameObject>(EffectTemplates.CorrectMark);
+        particles.coinParticle = Resources.Load<GameObject>(EffectTemplates.Coin);
+        particles.changeClothParticle = Resources.Load<GameObject>(EffectTemplates.ChangeCloth);
+        particles.changeClothBtnParticle = Resources.Load<GameObject>(EffectTemplates.ChangeClothBtn);
+        particles.ClickClearItemBtnParticle = Resources.Load<GameObject>(EffectTemplates.ClickClearItemBtn);
+        particles.ConfirmChangeClothParticle = Resources.Load<GameObject>(EffectTemplates.ConfirmChangeCloth);
+        EngineObject.DontDestroyOnLoad(effects);
+
+        var rootObj = new GameObject("MainGameLogic");
+        var root = rootObj.AddComponent<MainGameLogic>();
+        root.animMgr = animMgr;
+        root.ParticleMgr = particles;
+    }
+}

@@ -1,0 +1,42 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>A figure drawn as a scene object. Looping entries are ignored; a callback fires at most once.</summary>
+public class SkeletonSpriteAnimController : SpineObjectController
+{
+    public SkeletonRenderer? mySkg;
+
+    protected override SkeletonDataAsset? RendererAsset
+    {
+        get => mySkg?.skeletonDataAsset;
+        set
+        {
+            mySkg = GetComponent<SkeletonRenderer>() ?? gameObject.AddComponent<SkeletonRenderer>();
+            mySkg.skeletonDataAsset = value;
+        }
+    }
+
+    protected override AnimationState? RendererState => mySkg?.AnimationState;
+
+    protected override Skeleton? RendererSkeleton => mySkg?.Skeleton;
+
+    protected override void InitializeRenderer() => mySkg?.Initialize(true);
+
+    public override void AnimComplete(TrackEntry entry)
+    {
+        if (entry.Loop) return;
+        data.animName = entry.Animation.Name;
+        var callback = animComplete;
+        animComplete = null;
+        callback?.Invoke(data);
+    }
+
+    protected override int FindSlotIndex(string slotName)
+    {
+        var skeleton = mySkg?.Skeleton;
+        if (skeleton == null) return -1;
+        var slot = skeleton.FindSlot(slotName);
+        return slot == null ? -1 : slot.Data.Index;
+    }
+}

@@ -1,0 +1,38 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>A figure drawn inside a UI canvas. It reports every completion, loops included, and keeps the callback.</summary>
+public class SkeletonUIAnimController : SpineObjectController
+{
+    public SkeletonGraphic? mySkg;
+
+    protected override SkeletonDataAsset? RendererAsset
+    {
+        get => mySkg?.skeletonDataAsset;
+        set
+        {
+            mySkg = GetComponent<SkeletonGraphic>() ?? gameObject.AddComponent<SkeletonGraphic>();
+            mySkg.skeletonDataAsset = value;
+        }
+    }
+
+    protected override AnimationState? RendererState => mySkg?.AnimationState;
+
+    protected override Skeleton? RendererSkeleton => mySkg?.Skeleton;
+
+    protected override void InitializeRenderer() => mySkg?.Initialize(true);
+
+    protected override void OnDownloadProgress(DownloadAssetBundleObj record)
+    {
+        Debug.Log("SpineObject " + record.assetName + " progress " + record.getProgress());
+    }
+
+    public override void AnimComplete(TrackEntry entry)
+    {
+        data.animName = entry.Animation.Name;
+        animComplete?.Invoke(data);
+    }
+
+    protected override int FindSlotIndex(string slotName) => mySkg?.Skeleton?.Data.FindSlotIndex(slotName) ?? -1;
+}

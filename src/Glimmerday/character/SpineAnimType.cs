@@ -1,0 +1,7 @@
+namespace Glimmerday;
+
+public enum SpineAnimType
+{
+    UI = 0,
+    Sprite = 1,
+}

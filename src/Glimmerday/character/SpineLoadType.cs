@@ -1,0 +1,7 @@
+namespace Glimmerday;
+
+public enum SpineLoadType
+{
+    localFolder = 0,
+    AssetBundle = 1,
+}

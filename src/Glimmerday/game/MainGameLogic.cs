@@ -1,0 +1,55 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>The game's root object: lives in the first scene for the whole run and drives the state machine.</summary>
+public class MainGameLogic : Behaviour
+{
+    public static MainGameLogic? instance;
+
+    public AnimMgr? animMgr;
+    public ParticleMgr? ParticleMgr;
+
+    internal SceneStateController? m_sceneStateController;
+    internal GlobalData? globalData;
+
+    public bool IsNeedWait { get; set; }
+
+    public Action? OnCreateCompletedCallback { get; set; }
+
+    public Action? OnCreateCompletedMainCallback { get; set; }
+
+    public SceneStateController? StateController => m_sceneStateController;
+
+    protected override void Start()
+    {
+        if (instance != null && instance != this)
+        {
+            // The first scene can be loaded again; only the first root keeps running.
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+
+        m_sceneStateController = new SceneStateController();
+        m_sceneStateController.setState(new SplashSceneState(m_sceneStateController), "Splash", false);
+
+        // The prop prices (InitStage) and the energy clock (InitStrength) join here when the economy lands.
+
+        globalData = new GlobalData();
+        globalData.Init();
+    }
+
+    protected override void Update()
+    {
+        m_sceneStateController?.StateUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public object? getTaskMgr() => globalData?.TaskData;
+}

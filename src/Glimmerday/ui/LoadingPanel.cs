@@ -1,0 +1,58 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>Covers a state change: plays its whole appearing figure, and vanishes after the new state begins.</summary>
+public class LoadingPanel : UIPanel
+{
+    public GameObject? loadingAnimObj;
+    public SpineObject? loadingAnim;
+    public bool showAnimComplete;
+    public bool canDoDismiss;
+
+    private bool _dismissing;
+
+    public override void Init()
+    {
+        base.Init();
+    }
+
+    public override void ShowComplete()
+    {
+        if (loadingAnimObj == null || loadingAnim != null)
+        {
+            showAnimComplete = true;
+            return;
+        }
+        new SpineObject(loadingAnimObj, SpineAnimType.UI, "zhuanchang", "zhuanchangdonghua_SkeletonData", SpineLoadType.localFolder, obj =>
+        {
+            loadingAnim = obj;
+            obj.DoAnim("chuxian", false, 0f, _ => showAnimComplete = true);
+        });
+        if (loadingAnim == null || !loadingAnim.IsReady)
+        {
+            // Without its figure the panel would wait forever and hide the game; it goes as soon as it may.
+            Debug.LogError("LoadingPanel: the zhuanchang figure is missing, the cover skips its animation");
+            loadingAnim = null;
+            showAnimComplete = true;
+        }
+    }
+
+    public void PlayDismiss()
+    {
+        canDoDismiss = true;
+    }
+
+    protected override void Update()
+    {
+        if (!showAnimComplete || !canDoDismiss || _dismissing) return;
+        canDoDismiss = false;
+        _dismissing = true;
+        if (loadingAnim == null)
+        {
+            DestroyPanel();
+            return;
+        }
+        loadingAnim.DoAnim("xiaoshi", false, 0f, _ => DestroyPanel());
+    }
+}

@@ -1,0 +1,21 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>A short message that removes itself after its display time.</summary>
+public class PopPanel : UIPanel
+{
+    public float time = 1.5f;
+    public Text? content;
+
+    public void SetContent(string text, float time)
+    {
+        if (content != null) content.text = text;
+        if (time > 0f) this.time = time;
+    }
+
+    public override void ShowComplete()
+    {
+        Invoke(DestroyPanel, time);
+    }
+}

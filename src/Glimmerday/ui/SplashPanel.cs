@@ -1,0 +1,33 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>The start-up screen: background, filling bar and the age-rating label.</summary>
+public class SplashPanel : UIPanel
+{
+    public GameObject? fcmParent;
+    public Image? bg;
+    public Image? loadingImg;
+
+    public override void Init()
+    {
+        base.Init();
+        panelType = PanelType.splash;
+    }
+
+    public void SetLoading(float fill)
+    {
+        if (loadingImg != null) loadingImg.fillAmount = Math.Clamp(fill, 0f, 1f);
+    }
+
+    public void SetFCMShow(bool show)
+    {
+        if (fcmParent != null) fcmParent.SetActive(show);
+    }
+
+    public void FCMBtn()
+    {
+        // The minor-protection notice (ShowWarning) opens here once that manager is part of the game.
+        Debug.Log("SplashPanel: age-rating notice requested");
+    }
+}

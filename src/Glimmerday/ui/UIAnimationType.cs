@@ -1,0 +1,7 @@
+namespace Glimmerday;
+
+public enum UIAnimationType
+{
+    Scale = 1,
+    Move = 2,
+}

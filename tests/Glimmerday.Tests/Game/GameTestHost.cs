@@ -1,0 +1,84 @@
+using Glimmerday.Engine;
+using Glimmerday.NativeSdk.Desktop;
+
+namespace Glimmerday.Tests.Game;
+
+/// <summary>A headless engine with the game's scenes and templates registered, a fresh data folder and a log tap.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly string DataDir;
+    public readonly List<string> Infos = new();
+    public readonly List<string> Errors = new();
+    public readonly List<string> OpenedUrls = new();
+
+    public GameTestHost(IDictionary<string, string>? settings = null, int width = 1440, int height = 2560, bool registerSdk = true)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "glimmerday-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        ResetGameStatics();
+        var values = new Dictionary<string, string>
+        {
+            // Nothing listens here, so every remote document fails fast and the shipped copies are used.
+            ["ContentServerUrl"] = "http://127.0.0.1:9/",
+            ["KeyEventUrl"] = "http://127.0.0.1:9/KeyEvent.db",
+            ["ADConfUrl"] = "http://127.0.0.1:9/ADConf.db",
+            ["LevelMaxUrl"] = "http://127.0.0.1:9/LevelMax.db",
+            ["FCMUrl"] = "http://127.0.0.1:9/FCM.db",
+            ["LanguageUrl"] = "http://127.0.0.1:9/language/",
+        };
+        if (settings != null) foreach (var kv in settings) values[kv.Key] = kv.Value;
+        Host = new HeadlessHost(DataDir, Settings.FromValues(values), 1f / 60f, null, width, height);
+        Log.Current.Written += OnLog;
+        Application.OpenUrlHandler = url => { OpenedUrls.Add(url); return true; };
+        GameEntry.Register();
+        if (registerSdk) DesktopPlatformSdk.Register();
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        lock (Infos)
+        {
+            if (level == LogLevel.Error) Errors.Add(message);
+            else Infos.Add(message);
+        }
+    }
+
+    public bool Logged(string text) => Infos.Any(l => l.Contains(text)) || Errors.Any(l => l.Contains(text));
+
+    public int CountErrors(string text) => Errors.Count(l => l.Contains(text));
+
+    /// <summary>The panel canvas with its layers, without the rest of the start-up scene.</summary>
+    public UIMgr CreatePanelCanvas()
+    {
+        var canvasObj = new GameObject("MainCanvas", typeof(RectTransform));
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<CanvasScaler>();
+        var mgr = canvasObj.AddComponent<UIMgr>();
+        Host.Step();
+        return mgr;
+    }
+
+    public static void ResetGameStatics()
+    {
+        UIPanelMgr.Reset();
+        UIMgr.Instance = null;
+        MainGameLogic.instance = null;
+        AudioMgr.Instance = null;
+        GlobalControl.Instance = null;
+        SplashSceneState.fcmObject = null;
+        EventMgr.taskComplete = null;
+        EventMgr.ChangeCharacterCallBack = null;
+        EventMgr.ShowCompletedCallback = null;
+        EventMgr.taskDialogueFinishCallBack = null;
+        EventMgr.TutorAllScreenBtnCallBack = null;
+    }
+
+    public void Dispose()
+    {
+        Log.Current.Written -= OnLog;
+        Host.Dispose();
+        ResetGameStatics();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,56 @@
+using Glimmerday.Engine;
+using Glimmerday.Tests.Game;
+
+namespace Glimmerday.Tests.UI;
+
+public class FlowPanelTests
+{
+    [Fact]
+    public void PopPanel_StaysForItsTime_ThenDestroysItself()
+    {
+        using var game = new GameTestHost();
+        game.CreatePanelCanvas();
+        var pop = (PopPanel)UIMgr.Instance!.getPanel("PopPanel")!;
+        pop.SetContent("no more levels yet", 1.5f);
+        pop.SetContent("no more levels yet", 0f); // a zero time keeps the one set before
+        Assert.Equal(1.5f, pop.time);
+        UIMgr.Instance.ShowPanel(pop);
+        Assert.Equal("no more levels yet", pop.content!.text);
+
+        game.Host.StepSeconds(1.5f);
+        Assert.True(UIPanelMgr.Instance.HasPanel("PopPanel"));
+        game.Host.StepSeconds(0.6f);
+        Assert.False(UIPanelMgr.Instance.HasPanel("PopPanel"));
+    }
+
+    [Fact]
+    public void LoadingPanel_VanishesOnlyAfterItHasAppeared_AndBeenDismissed()
+    {
+        using var game = new GameTestHost();
+        game.CreatePanelCanvas();
+        var loading = (LoadingPanel)UIMgr.Instance!.getPanel("LoadingPanel")!;
+        UIMgr.Instance.ShowPanel(loading);
+        game.Host.Step(120);
+        Assert.True(loading.showAnimComplete);
+        Assert.True(UIPanelMgr.Instance.HasPanel("LoadingPanel"));
+
+        loading.PlayDismiss();
+        Assert.True(game.Host.StepUntil(() => !UIPanelMgr.Instance.HasPanel("LoadingPanel"), 5f));
+    }
+
+    [Fact]
+    public void SplashPanel_FillsItsBar_AndShowsTheAgeLabelOnRequest()
+    {
+        using var game = new GameTestHost();
+        game.CreatePanelCanvas();
+        var splash = (SplashPanel)UIMgr.Instance!.getPanel("SplashPanel")!;
+        splash.Init();
+        Assert.Equal(PanelType.splash, splash.panelType);
+        Assert.Same(UIMgr.Instance.panelLayers["splash"].layer.transform, splash.transform.parent);
+        splash.SetLoading(0.5f);
+        Assert.Equal(0.5f, splash.loadingImg!.fillAmount);
+        Assert.False(splash.fcmParent!.activeSelf);
+        splash.SetFCMShow(true);
+        Assert.True(splash.fcmParent.activeSelf);
+    }
+}

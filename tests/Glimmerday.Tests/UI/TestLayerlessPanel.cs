@@ -1,0 +1,6 @@
+namespace Glimmerday.Tests.UI;
+
+/// <summary>A panel whose template forgot its layer.</summary>
+public class TestLayerlessPanel : UIPanel
+{
+}

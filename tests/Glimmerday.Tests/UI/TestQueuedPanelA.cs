@@ -1,0 +1,6 @@
+namespace Glimmerday.Tests.UI;
+
+/// <summary>A queued pop-up for the queue tests.</summary>
+public class TestQueuedPanelA : UIPanel
+{
+}

@@ -1,0 +1,6 @@
+namespace Glimmerday.Tests.UI;
+
+/// <summary>A second queued pop-up, so two can wait in the queue at once.</summary>
+public class TestQueuedPanelB : UIPanel
+{
+}

@@ -1,0 +1,5 @@
+namespace Glimmerday.Tests.UI;
+
+public class TestQueuedPanelC : UIPanel
+{
+}
