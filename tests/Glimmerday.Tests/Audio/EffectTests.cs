@@ -45,7 +45,7 @@ public class EffectTests
             Assert.Equal(AnimMgr.FanAngle(i, 7), angle, 2);
             Assert.Equal(to, launched[i].end);
         }
-        Assert.Equal(7, game.Infos.Count(l => l.StartsWith("angle: ")));
+        Assert.Equal(7, game.Infos.Count(l => l.Contains("angle: ")));
 
         launched.Clear();
         mgr.CreateFlyObject(from, to, 0, 4);

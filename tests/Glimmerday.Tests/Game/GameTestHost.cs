@@ -55,6 +55,8 @@ public sealed class GameTestHost : IDisposable
         canvasObj.AddComponent<Canvas>();
         canvasObj.AddComponent<CanvasScaler>();
         var mgr = canvasObj.AddComponent<UIMgr>();
+        // As in the start-up scene, the panel canvas outlives scene loads.
+        EngineObject.DontDestroyOnLoad(canvasObj);
         Host.Step();
         return mgr;
     }

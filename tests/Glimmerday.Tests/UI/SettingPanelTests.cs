@@ -20,7 +20,7 @@ public class SettingPanelTests
     }
 
     private static int Vibrations() =>
-        NativeClass.Open(DesktopCommonUtils.ClassName)!.GetStatic<DesktopCommonUtils>("instance")!.VibrationCount;
+        NativeClass.Open(DesktopCommonUtils.ClassName)!.GetStatic<int>("VibrationCount");
 
     [Fact]
     public void NothingSaved_AllSwitchesShowOn()
