@@ -12,21 +12,23 @@ public sealed class FoundationHost : IDisposable
     public EngineContext Context { get; }
     public string DataDir { get; }
     public List<string> Errors { get; } = new();
+    private readonly bool _ownsDataDir;
     public List<string> Lines { get; } = new();
 
     public static string RepoRoot { get; } = FindRepoRoot();
     public static string AssetsDir => Path.Combine(RepoRoot, "assets");
 
-    public FoundationHost(Dictionary<string, string>? settings = null, string? dataDir = null, int width = 1440, int height = 2560)
+    public FoundationHost(Dictionary<string, string>? settings = null, string? dataDir = null, int width = 1440, int height = 2560, string? assetsDir = null)
     {
         ResetSingletons();
+        _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "gd-core-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var values = new Dictionary<string, string>(settings ?? new Dictionary<string, string>());
         Context = new EngineContext(new EngineOptions
         {
             DataDir = DataDir,
-            AssetsDir = AssetsDir,
+            AssetsDir = assetsDir ?? AssetsDir,
             Settings = Settings.FromValues(values),
             FixedStep = 1f / 60,
             LogFile = Path.Combine(DataDir, "log.txt"),
@@ -100,8 +102,11 @@ public sealed class FoundationHost : IDisposable
         Log.Current.Written -= OnLog;
         Context.Dispose();
         ResetSingletons();
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        if (_ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     private static string FindRepoRoot()
