@@ -1,0 +1,108 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday.Engine.Tests;
+
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public InstantiateTests() => Probe.Events.Clear();
+
+    public void Dispose() => _host.Dispose();
+
+    public sealed class Panel : Behaviour
+    {
+        public GameObject? nextBtn;
+        public Probe? probe;
+        public List<Transform> items = new();
+        public Transform[] slots = Array.Empty<Transform>();
+        public GameObject? outside;
+        public int count;
+        [NonSerialized] public int cache;
+        public Action? clicked;
+        public bool woke;
+
+        protected override void Awake() => woke = true;
+    }
+
+    private static GameObject BuildPanel(GameObject outside)
+    {
+        var root = new GameObject("panel");
+        var btn = new GameObject("nextBtn");
+        btn.transform.SetParent(root.transform);
+        btn.transform.localPosition = new Vector3(10, 20, 0);
+        var panel = root.AddComponent<Panel>();
+        panel.nextBtn = btn;
+        panel.probe = btn.AddComponent<Probe>();
+        panel.items.Add(btn.transform);
+        panel.slots = new[] { btn.transform, outside.transform };
+        panel.outside = outside;
+        panel.count = 7;
+        panel.cache = 99;
+        panel.clicked = () => { };
+        return root;
+    }
+
+    [Fact]
+    public void Copies_point_inside_their_own_tree_and_share_what_is_outside()
+    {
+        var outside = new GameObject("outside");
+        var template = GameObject.CreatePrototype(() => BuildPanel(outside))!;
+        Assert.False(template.GetComponent<Panel>()!.woke);
+        Assert.Empty(Probe.Take());
+        Assert.Null(GameObject.Find("panel"));
+
+        var copy = EngineObject.Instantiate(template);
+        var panel = copy.GetComponent<Panel>()!;
+        var btn = copy.transform.Find("nextBtn")!.gameObject;
+
+        Assert.Same(btn, panel.nextBtn);
+        Assert.Same(btn.GetComponent<Probe>(), panel.probe);
+        Assert.Equal(new[] { btn.transform }, panel.items);
+        Assert.NotSame(template.GetComponent<Panel>()!.items, panel.items);
+        Assert.Same(btn.transform, panel.slots[0]);
+        Assert.Same(outside.transform, panel.slots[1]);
+        Assert.Same(outside, panel.outside);
+        Assert.Equal(7, panel.count);
+        Assert.Equal(0, panel.cache);
+        Assert.Null(panel.clicked);
+        Assert.Equal(new Vector3(10, 20, 0), btn.transform.localPosition);
+
+        Assert.True(panel.woke);
+        Assert.Equal(new[] { "nextBtn.Awake", "nextBtn.OnEnable" }, Probe.Take());
+        Assert.Same(copy, GameObject.Find("panel"));
+    }
+
+    [Fact]
+    public void Instantiating_a_component_copies_its_object_under_the_given_parent()
+    {
+        var parent = new GameObject("parent");
+        parent.transform.localPosition = new Vector3(100, 0, 0);
+        var original = new GameObject("item");
+        original.transform.localPosition = new Vector3(5, 5, 0);
+        var probe = original.AddComponent<Probe>();
+        Probe.Take();
+
+        var copy = EngineObject.Instantiate(probe, parent.transform);
+        Assert.NotSame(probe, copy);
+        Assert.Same(parent.transform, copy.transform.parent);
+        Assert.Equal(new Vector3(5, 5, 0), copy.transform.localPosition);
+        Assert.Equal(new[] { "item.Awake", "item.OnEnable" }, Probe.Take());
+
+        var kept = EngineObject.Instantiate(original, parent.transform, worldPositionStays: true);
+        Assert.Equal(new Vector3(5, 5, 0), kept.transform.position);
+    }
+
+    [Fact]
+    public void An_inactive_original_gives_an_inactive_copy_that_wakes_when_activated()
+    {
+        var original = new GameObject("item");
+        original.SetActive(false);
+        original.AddComponent<Probe>();
+        var copy = EngineObject.Instantiate(original);
+        Assert.Empty(Probe.Take());
+        copy.SetActive(true);
+        Assert.Equal(new[] { "item.Awake", "item.OnEnable" }, Probe.Take());
+    }
+}
