@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine.Tests.UI;
+
+public class DrawListTests
+{
+    private static IEnumerable<DrawCommand> Commands(UIFixture f)
+    {
+        var list = UISystem.Current.DrawList;
+        return list.Commands.Take(list.Count).ToArray();
+    }
+
+    [Fact]
+    public void ImagesBecomeWindowPixelQuadsInSiblingOrderWithPremultipliedColour()
+    {
+        using var f = new UIFixture(720, 1280);   // half scale
+        var a = f.Element<Image>("a", f.Root, new(-100, 0), new(200, 100));
+        a.color = new Color(1, 0, 0, 0.5f);
+        var b = f.Element<Image>("b", f.Root, new(100, 0), new(200, 100));
+        f.Step();
+        var quads = Commands(f).Where(c => c.Kind == DrawCommandKind.Quad).ToArray();
+        Assert.Equal(2, quads.Length);
+        // a spans canvas x 520..720 and y 1230..1330: window x 260..360, y (from the top) 615..665.
+        Assert.Equal(new Vector2(260, 615), quads[0].P0);
+        Assert.Equal(new Vector2(360, 665), quads[0].P2);
+        Assert.Equal(DrawList.Premultiply(1, 0, 0, 0.5f), quads[0].Color);
+        Assert.Equal(0x80u, quads[0].Color & 0xFF);   // red halved
+        Assert.Equal(new Vector2(360, 615), quads[1].P0);
+    }
+
+    [Fact]
+    public void VeilIsDrawnAroundItsHighlightAndMasksClipTheirChildren()
+    {
+        using var f = new UIFixture();
+        var highlight = UIFixture.Rect("hl", f.Root, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(200, 100));
+        var veil = f.Element<Image>("veil", f.Root, Vector2.Zero, new(1440, 2560));
+        veil.drawOutsideHighlight = true;
+        veil.highlight = highlight;
+        f.Step();
+        var quads = Commands(f).Where(c => c.Kind == DrawCommandKind.Quad).ToArray();
+        Assert.Equal(4, quads.Length);
+        float area = quads.Sum(q => (q.P2.X - q.P0.X) * (q.P2.Y - q.P0.Y));
+        Assert.Equal(1440f * 2560 - 200 * 100, area, 0);
+        var hole = new Vector2(720, 1280);
+        Assert.DoesNotContain(quads, q => q.P0.X < hole.X && q.P2.X > hole.X && q.P0.Y < hole.Y && q.P2.Y > hole.Y);
+
+        var mask = f.Element<Image>("mask", f.Root, new(0, 500), new(400, 200));
+        mask.gameObject.AddComponent<RectMask2D>();
+        var inner = f.Element<Text>("label", mask.transform, Vector2.Zero, new(400, 200));
+        inner.text = "Inside";
+        f.Step();
+        var cmds = Commands(f).ToArray();
+        int push = Array.FindIndex(cmds, c => c.Kind == DrawCommandKind.PushClip);
+        int text = Array.FindIndex(cmds, c => c.Kind == DrawCommandKind.Text);
+        int pop = Array.FindIndex(cmds, c => c.Kind == DrawCommandKind.PopClip);
+        Assert.True(push >= 0 && push < text && text < pop);
+        Assert.Equal(new PixelRect(520, 2560 - 1780 - 100, 400, 200), cmds[push].Clip);
+        Assert.Equal("Inside", cmds[text].Text);
+        Assert.Equal(40, cmds[text].PixelSize, 3);
+    }
+
+    [Fact]
+    public void FadedGroupsMultiplyAlphaAndAnInvisibleGroupDrawsNothing()
+    {
+        using var f = new UIFixture();
+        var outer = UIFixture.Rect("outer", f.Root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = UIFixture.Rect("inner", outer, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var innerGroup = inner.gameObject.AddComponent<CanvasGroup>();
+        innerGroup.alpha = 0.5f;
+        f.Element<Image>("img", inner, Vector2.Zero, new(10, 10));
+        f.Step();
+        var q = Assert.Single(Commands(f), c => c.Kind == DrawCommandKind.Quad);
+        Assert.Equal(64u, q.Color >> 24);
+        innerGroup.alpha = 0;
+        f.Step();
+        Assert.DoesNotContain(Commands(f), c => c.Kind == DrawCommandKind.Quad);
+    }
+
+    [Fact]
+    public void ASteadySceneFillsTheListWithoutAllocating()
+    {
+        using var f = new UIFixture();
+        var tex = new Texture2D(4, 4);
+        var sprite = Sprite.Create(tex);
+        for (int i = 0; i < 50; i++)
+        {
+            var img = f.Element<Image>("img" + i, f.Root, new(i * 5, i * 7), new(100, 100));
+            img.sprite = sprite;
+            img.type = i % 3 == 0 ? ImageType.Sliced : ImageType.Simple;
+            var t = f.Element<Text>("txt" + i, img.transform, Vector2.Zero, new(300, 100));
+            t.text = i % 2 == 0 ? "Level " + i : "关卡 " + i;
+        }
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        new GameObject("sprite").AddComponent<SpriteRenderer>().sprite = sprite;
+        f.Step(3);
+        var ui = UISystem.Current;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) ui.LayoutAndDraw();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.True(ui.DrawList.Count > 100);
+        _ = cam;
+    }
+}
