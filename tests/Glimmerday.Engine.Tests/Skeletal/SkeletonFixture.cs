@@ -37,7 +37,7 @@ internal static class SkeletonFixture
           "bones": {
             "arm": {
               "rotate": [
-                { "time": 2, "value": 90, "curve": [0.3333333, 0, 0.6666667, 0] },
+                { "time": 2, "value": 60, "curve": [0.3333333, 0, 0.6666667, 0] },
                 { "time": 0, "value": 0 },
                 { "time": 1, "value": 90, "curve": "stepped" },
                 { "time": 3, "value": 0 }

@@ -6,7 +6,7 @@ namespace Glimmerday.Engine.Tests.Skeletal;
 
 public class TimelineTests
 {
-    // "wave" keys the arm (setup rotation 90) at 0 → 0, 1 → 90 stepped, 2 → 90 along y = x³, 3 → 0.
+    // "wave" keys the arm (setup rotation 90) at 0 → 0, 1 → 90 stepped, 2 → 60 along y = x³, 3 → 0.
     [Theory]
     [InlineData(0.0f, 90f)]
     [InlineData(0.25f, 112.5f)]   // linear
@@ -14,8 +14,9 @@ public class TimelineTests
     [InlineData(1.0f, 180f)]
     [InlineData(1.5f, 180f)]      // stepped holds until the next key
     [InlineData(1.999f, 180f)]
-    [InlineData(2.5f, 168.75f)]   // curved: 90 − 90 · 0.5³
-    [InlineData(2.75f, 142.03f)]  // 90 − 90 · 0.75³
+    [InlineData(2.0f, 150f)]
+    [InlineData(2.5f, 142.5f)]    // curved: 60 − 60 · 0.5³
+    [InlineData(2.75f, 124.69f)]  // 60 − 60 · 0.75³
     [InlineData(3.0f, 90f)]
     [InlineData(10f, 90f)]        // after the last key the last value holds
     public void BoneRotationBetweenKeys(float time, float expected)
