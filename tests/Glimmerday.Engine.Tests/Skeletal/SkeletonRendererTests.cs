@@ -163,4 +163,34 @@ public class SkeletonRendererTests
         Near(new Vector2(expected.X, expected.Y), new Vector2(handObject.position.X, handObject.position.Y), 0.01f);
         Near(hand.WorldRotationX, handObject.rotation, 0.01f);
     }
+
+    [Fact]
+    public void PlayingAndDrawingAFigureAllocatesNothingPerFrame()
+    {
+        using var files = new FigureFiles();
+        using var host = files.Host();
+        var go = new GameObject("doll", typeof(RectTransform));
+        var graphic = go.AddComponent<SkeletonGraphic>();
+        graphic.skeletonDataAsset = SkeletonDataAsset.LoadFromResources(FigureFiles.Folder, FigureFiles.File);
+        graphic.Initialize(true);
+        var state = graphic.AnimationState!;
+        var loops = 0;
+        state.Complete += _ => loops++;
+        // Two tracks, so bone, slot colour and attachment keys all run; the fade loops every second.
+        state.SetAnimation(0, "wave", loop: true);
+        state.SetAnimation(1, "fade", loop: true);
+        var list = new DrawList();
+        var ctx = Context(list, 1f);
+        void Frame()
+        {
+            list.Clear(1440, 2560);
+            graphic.Advance(0.1f);
+            graphic.Draw(ctx);
+        }
+        Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(loops >= 10);
+    }
 }
