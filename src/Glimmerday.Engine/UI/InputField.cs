@@ -7,7 +7,7 @@ namespace Glimmerday.Engine;
 /// deletes the character before the caret (always at the end), enter or a press elsewhere ends the edit.
 /// Characters the content type does not allow, and any beyond the character limit, are dropped.
 /// </summary>
-public sealed class InputField : Behaviour, ISelectHandler, IPointerClickHandler, IUIDrawable
+public sealed class InputField : Behaviour, ISelectHandler, IPointerClickHandler, IUIDrawable, ITextSource
 {
     private string _text = "";
 
@@ -36,6 +36,8 @@ public sealed class InputField : Behaviour, ISelectHandler, IPointerClickHandler
             onValueChanged.Invoke(_text);
         }
     }
+
+    public string GetText() => _text;
 
     protected override void Start() => Refresh();
 

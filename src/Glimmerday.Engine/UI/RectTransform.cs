@@ -10,7 +10,7 @@ namespace Glimmerday.Engine;
 /// parent's space, so moving it by any means (a tween, a reparent keeping world position) and moving it by
 /// anchoredPosition agree.
 /// </summary>
-public sealed class RectTransform : Transform
+public sealed class RectTransform : Transform, IAutomationTarget
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
@@ -113,6 +113,25 @@ public sealed class RectTransform : Transform
     }
 
     private static Vector3 To3(Vector2 v) => new(v.X, v.Y, 0);
+
+    /// <summary>The rectangle's centre where a script clicks it: canvas units from the content's bottom-left corner.</summary>
+    public Vector2 GetCanvasCenter()
+    {
+        var r = rect;
+        var world = Vector2.Transform(r.center, localToWorldMatrix);
+        var screen = world;
+        for (Transform? t = this; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c == null || !c.enabled) continue;
+            UISystem.Current.EnsureLayout(c);
+            screen = Vector2.Transform(world, c.WorldToScreen);
+            break;
+        }
+        var content = CanvasViewport.Current;
+        float ppu = CanvasViewport.PixelsPerUnit(content);
+        return new Vector2((screen.X - content.x) / ppu, (screen.Y - content.y) / ppu);
+    }
 
     /// <summary>Size of the parent's rectangle; a root (a canvas) measures against nothing, so its size is its sizeDelta.</summary>
     internal Vector2 ParentSize() => parent is RectTransform p ? p.Size() : Vector2.Zero;

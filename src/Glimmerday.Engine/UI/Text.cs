@@ -6,7 +6,7 @@ namespace Glimmerday.Engine;
 /// A text label laid out with the shipped font stack. Layout runs only when the text, a setting or the
 /// rectangle changes; drawing emits one run per line at its baseline.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ITextSource
 {
     private string _text = "";
     private FontStack? _font;
@@ -27,6 +27,8 @@ public class Text : Graphic
     /// <summary>An outline drawn around every glyph when its width (canvas units) is above zero.</summary>
     public float outlineWidth { get; set; }
     public Color outlineColor { get; set; } = Color.black;
+
+    public string GetText() => _text;
 
     private TextSettings Settings(bool forMeasure) => new()
     {
