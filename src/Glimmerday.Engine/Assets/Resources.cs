@@ -167,7 +167,8 @@ public static class Resources
     public static void RegisterTemplate(string path, Func<GameObject> factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
-        var norm = Normalize(path) ?? throw new ArgumentException($"bad template path '{path}'", nameof(path));
+        var norm = Normalize(path);
+        if (norm == null) return; // Normalize logged it
         lock (Gate)
         {
             Templates[norm] = factory;
