@@ -17,11 +17,11 @@ public static class PrivacyPanelTemplate
         PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
         PanelBuilder.Label(title, "titleText", "Privacy", 72, Color.white, "Privacy");
 
-        Entry(window, "privacyPolicyBtn", "Privacy policy", "Privacy_Policy", 330f, panel.OnClickBtnPravicyCallback);
-        Entry(window, "privacySummaryBtn", "Privacy summary", "Privacy_Summary", 150f, panel.OnClickBtnPravicyDescCallback);
-        Entry(window, "permissionsBtn", "App permissions", "Privacy_Permissions", -30f, panel.OnClickBtnAppDescCallback);
-        Entry(window, "sdkListBtn", "Third-party SDKs", "Privacy_Sdk", -210f, panel.OnClickBtnThirdPartyInformationCallback);
-        Entry(window, "childrenPrivacyBtn", "Children's privacy", "Privacy_Children", -390f, panel.OnClickBtnAppChildrenPrivacyCallback);
+        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 330f, panel.OnClickBtnPravicyCallback);
+        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 150f, panel.OnClickBtnPravicyDescCallback);
+        Entry(window, "permissionsBtn", "App permissions", "Permissions", -30f, panel.OnClickBtnAppDescCallback);
+        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -210f, panel.OnClickBtnThirdPartyInformationCallback);
+        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -390f, panel.OnClickBtnAppChildrenPrivacyCallback);
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 650f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);

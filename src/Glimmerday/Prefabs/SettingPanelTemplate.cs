@@ -17,18 +17,18 @@ public static class SettingPanelTemplate
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;
         var title = PanelBuilder.Node("title", window, new Vector2(0f, 760f), new Vector2(820f, 190f));
         PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", "Settings", 72, Color.white, "Setting_Title");
+        PanelBuilder.Label(title, "titleText", "Settings", 72, Color.white, "Setting");
 
         panel.musicSps = new[] { UiSkin.Sprite(UiSkin.MusicOn), UiSkin.Sprite(UiSkin.MusicOff) };
         panel.voiceSps = new[] { UiSkin.Sprite(UiSkin.SoundOn), UiSkin.Sprite(UiSkin.SoundOff) };
         panel.vibrateSps = new[] { UiSkin.Sprite(UiSkin.VibrateOn), UiSkin.Sprite(UiSkin.VibrateOff) };
 
-        (panel.musicImg, panel.musicSetCloseImg) = Row(window, "music", "Music", "Setting_Music", 380f, UiSkin.MusicOn, panel.OnClickBtnMusicCallback);
-        (panel.voiceImg, panel.voiceSetCloseImg) = Row(window, "voice", "Sound", "Setting_Sound", 180f, UiSkin.SoundOn, panel.OnClickBtnVoiceCallback);
-        (panel.vibrateImg, panel.vibrateSetCloseImg) = Row(window, "vibrate", "Vibration", "Setting_Vibrate", -20f, UiSkin.VibrateOn, panel.OnClickBtnVibrateCallback);
+        (panel.musicImg, panel.musicSetCloseImg) = Row(window, "music", "Music", "Music", 380f, UiSkin.MusicOn, panel.OnClickBtnMusicCallback);
+        (panel.voiceImg, panel.voiceSetCloseImg) = Row(window, "voice", "Sound", "Sound", 180f, UiSkin.SoundOn, panel.OnClickBtnVoiceCallback);
+        (panel.vibrateImg, panel.vibrateSetCloseImg) = Row(window, "vibrate", "Vibration", "Vibrate", -20f, UiSkin.VibrateOn, panel.OnClickBtnVibrateCallback);
 
-        WideButton(window, "contactBtn", "Contact us", "Setting_Contact", -300f, panel.OnClickBtnContactUsCallback, UiSkin.ButtonGreen, PanelBuilder.Mint);
-        WideButton(window, "termOfUseBtn", "Terms of use", "Setting_Terms", -470f, panel.OnClickBtnTermOfUseCallback, UiSkin.ButtonBlue, PanelBuilder.Mint);
+        WideButton(window, "contactBtn", "Contact us", "ContactUs", -300f, panel.OnClickBtnContactUsCallback, UiSkin.ButtonGreen, PanelBuilder.Mint);
+        WideButton(window, "termOfUseBtn", "Terms of use", "TermsOfUse", -470f, panel.OnClickBtnTermOfUseCallback, UiSkin.ButtonBlue, PanelBuilder.Mint);
         var privacy = WideButton(window, "privacyBtn", "Privacy", null, -640f, panel.OnClickBtnPravicyCallback, UiSkin.ButtonPink, PanelBuilder.Rose);
         panel.privacyText = privacy;
 

@@ -24,6 +24,8 @@ public static class SplashPanelTemplate
         fillImage.fillMethod = FillMethod.Horizontal;
         fillImage.fillAmount = 0f;
         panel.loadingImg = fillImage;
+        var loadingLabel = PanelBuilder.Node("loadingText", root, new Vector2(0f, -990f), new Vector2(960f, 90f));
+        PanelBuilder.Label(loadingLabel, "text", "Loading…", 48, PanelBuilder.Ink, "Loading");
 
         // Top-left, where the age-rating badge is expected; hidden until the configuration asks for it.
         var fcm = PanelBuilder.Node("fcmParent", root, new Vector2(-580f, 1100f), new Vector2(200f, 250f));

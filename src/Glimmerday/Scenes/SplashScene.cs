@@ -14,6 +14,8 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         SceneCamera.Create();
+        // The root's first state change loads this scene once more; the services from the first load live on.
+        if (MainGameLogic.instance != null) return;
 
         // Services first, so the root's first state change finds them awake.
         var canvasObj = new GameObject("MainCanvas", typeof(RectTransform));

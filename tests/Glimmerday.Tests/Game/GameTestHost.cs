@@ -44,6 +44,19 @@ public sealed class GameTestHost : IDisposable
         }
     }
 
+    /// <summary>Steps frames until the condition holds, giving real time to answers that come over the network.</summary>
+    public bool StepUntilAnswered(Func<bool> condition, float realSeconds = 5f)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < realSeconds)
+        {
+            if (condition()) return true;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
     public bool Logged(string text) => Infos.Any(l => l.Contains(text)) || Errors.Any(l => l.Contains(text));
 
     public int CountErrors(string text) => Errors.Count(l => l.Contains(text));

@@ -1,0 +1,151 @@
+using System.Net;
+using System.Net.Sockets;
+using Glimmerday.Engine;
+
+namespace Glimmerday.Tests.Game;
+
+public class StartUpTests
+{
+    private static void Launch(GameTestHost game)
+    {
+        SceneManager.LoadSceneAsync(GameEntry.FirstScene);
+        Assert.True(game.Host.StepUntil(() => MainGameLogic.instance?.StateController?.CurrentState is SplashSceneState s && s.splashPanel != null, 3f));
+    }
+
+    private static ISceneState? Current => MainGameLogic.instance?.StateController?.CurrentState;
+
+    [Fact]
+    public void FirstRun_AfterThreeSeconds_StartsTheStoryShow_AndDropsTheSplashAtOnce()
+    {
+        using var game = new GameTestHost();
+        Launch(game);
+        var splash = (SplashSceneState)Current!;
+        game.Host.StepSeconds(1.5f);
+        Assert.Same(splash, Current);
+        Assert.InRange(splash.splashPanel!.loadingImg!.fillAmount, 0.4f, 0.6f);
+
+        Assert.True(game.Host.StepUntil(() => Current is StoryShowState && MainGameLogic.instance!.StateController!.HasBegun, 3f));
+        Assert.False(MainGameLogic.instance!.IsNeedWait);
+        Assert.False(UIPanelMgr.Instance.HasPanel("SplashPanel"));
+        Assert.True(game.Logged("[ISceneState: StateName =SplashState"));
+        Assert.True(game.Logged("[ISceneState: StateName =StoryShowState"));
+        Assert.Equal("StoryScene", SceneManager.GetActiveScene().name);
+        // The services of the first scene came along.
+        Assert.NotNull(UIMgr.Instance);
+        Assert.NotNull(AudioMgr.Instance);
+        Assert.Single(GameObject.FindObjectsOfType<MainGameLogic>());
+    }
+
+    [Theory]
+    [InlineData(true)]  // the character is ready before the home state begins
+    [InlineData(false)] // the home state begins first and waits for the character
+    public void LaterRun_GoesHome_AndKeepsTheSplashUntilTheCharacterIsReady(bool characterFirst)
+    {
+        using var game = new GameTestHost();
+        PlayerPrefs.SetInt("StoryShowIndex", 2);
+        Launch(game);
+        var root = MainGameLogic.instance!;
+        Assert.True(game.Host.StepUntil(() => Current is MainSceneState, 4f));
+        Assert.True(root.IsNeedWait);
+        Assert.True(UIPanelMgr.Instance.HasPanel("SplashPanel"));
+
+        int homeBuilt = 0;
+        Action home = null!;
+        home = () => { homeBuilt++; root.OnCreateCompletedMainCallback -= home; };
+        if (characterFirst)
+        {
+            root.OnCreateCompletedCallback?.Invoke();
+            Assert.False(root.IsNeedWait);
+            if (!root.IsNeedWait) home(); // what the home state does when it finds no wait
+        }
+        else
+        {
+            root.OnCreateCompletedMainCallback += home;
+            root.OnCreateCompletedCallback?.Invoke();
+        }
+        game.Host.Step();
+        Assert.Equal(1, homeBuilt);
+        Assert.False(root.IsNeedWait);
+        Assert.Null(root.OnCreateCompletedCallback);
+        Assert.Null(root.OnCreateCompletedMainCallback);
+        Assert.False(UIPanelMgr.Instance.HasPanel("SplashPanel"));
+        Assert.True(game.Host.StepUntil(() => MainGameLogic.instance!.StateController!.HasBegun, 2f));
+        Assert.Equal("MainScene", SceneManager.GetActiveScene().name);
+    }
+
+    [Theory]
+    [InlineData("{\"level_max_limit\": 50, \"continue_button_appear\": 3, \"other\": true}", 50, 3)]
+    [InlineData("{\"level_max_limit\": \"50\", \"continue_button_appear\": 3}", 34, 3)]
+    [InlineData("{\"level_max_limit\": 50.5}", 34, 0)]
+    [InlineData("{\"continue_button_appear\": 2}", 34, 2)]
+    [InlineData("[1, 2]", 34, 0)]
+    [InlineData("<html>oops</html>", 34, 0)]
+    [InlineData("", 34, 0)]
+    public void LevelLimits_OnlyIntegerMembersAreApplied(string document, int maxLevel, int nextAppear)
+    {
+        using var game = new GameTestHost();
+        SplashSceneState.ApplyLevelLimits(document);
+        Assert.Equal(maxLevel, PlayerSaving.getInteger("maxLevel", 34));
+        Assert.Equal(nextAppear, PlayerSaving.getInteger("nextLevelAppearValue", 0));
+    }
+
+    private const string Fcm = """
+        {
+          "version": { "moren": { "gradeLabelSwitch": 0, "organic": 1, "nonOrganic": 2, "holidaySwitch": 3 },
+                       "Xiaomi": { "gradeLabelSwitch": 1, "organic": 4, "nonOrganic": 5, "holidaySwitch": 6 } },
+          "version12": { "moren": { "gradeLabelSwitch": 1, "organic": 7, "nonOrganic": 8, "holidaySwitch": 9 },
+                         "Xiaomi": { "gradeLabelSwitch": 0, "organic": 10, "nonOrganic": 11, "holidaySwitch": 12 } }
+        }
+        """;
+
+    [Theory]
+    [InlineData(12, "Xiaomi", 10)]
+    [InlineData(12, "Huawei", 7)]  // channel missing from the section: "moren"
+    [InlineData(11, "Xiaomi", 4)]  // no section for this version: "version"
+    [InlineData(11, "", 1)]
+    public void FcmConfiguration_PicksVersionThenChannel_WithFallbacks(int version, string channel, int organic)
+    {
+        var fcm = SplashSceneState.ReadFCMConfig(Fcm, version, channel)!;
+        Assert.Equal(organic, fcm.organic);
+        Assert.Equal(organic + 1, fcm.nonOrganic);
+        Assert.Equal(organic + 2, fcm.holidaySwitch);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"version12\": {}}")]
+    [InlineData("{\"version\": {\"Xiaomi\": {}}}")]
+    public void FcmConfiguration_Unusable_GivesNothing(string document)
+    {
+        using var game = new GameTestHost();
+        Assert.Null(SplashSceneState.ReadFCMConfig(document, 12, "Huawei"));
+    }
+
+    [Fact]
+    public void StartUpDocuments_FromALocalServer_FillTheSaves_AndAFailingOneFallsBackToTheShippedCopy()
+    {
+        using var server = new TinyServer(path => path switch
+        {
+            "/LevelMax.db" => (200, "{\"level_max_limit\": 60, \"continue_button_appear\": 5}"),
+            _ => (500, "broken"),
+        });
+        using var game = new GameTestHost(new Dictionary<string, string>
+        {
+            ["LevelMaxUrl"] = server.Url + "LevelMax.db",
+            ["FCMUrl"] = server.Url + "FCM.db",
+            ["ADConfUrl"] = server.Url + "ADConf.db",
+            ["KeyEventUrl"] = server.Url + "KeyEvent.db",
+        });
+        Launch(game);
+        Assert.True(game.StepUntilAnswered(() => PlayerSaving.getInteger("maxLevel", 34) == 60));
+        Assert.Equal(5, PlayerSaving.getInteger("nextLevelAppearValue", 0));
+        Assert.Equal("{\"level_max_limit\": 60, \"continue_button_appear\": 5}", File.ReadAllText(Path.Combine(game.DataDir, "LevelMax.db")));
+
+        // The failing configuration is read from the shipped copy after each failed attempt; its label switch is 1.
+        Assert.True(game.StepUntilAnswered(() => SplashSceneState.fcmObject != null));
+        var splash = Assert.IsType<SplashSceneState>(Current);
+        Assert.True(splash.splashPanel!.fcmParent!.activeSelf);
+        Assert.False(File.Exists(Path.Combine(game.DataDir, "FCM.db")));
+    }
+}
