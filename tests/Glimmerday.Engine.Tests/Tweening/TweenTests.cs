@@ -1,0 +1,215 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday.Engine.Tests;
+
+public sealed class TweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _errors = new();
+
+    public TweenTests() => Log.Current.Written += (level, line) => { if (level == LogLevel.Error) _errors.Add(line); };
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_move_reaches_its_end_value_exactly_on_its_last_frame()
+    {
+        var t = new GameObject("a").transform;
+        var end = new Vector3(0.3f, 100.7f, 0);
+        var completedOn = -1;
+        t.DOMove(end, 0.2f).SetEase(Ease.Linear).OnComplete(() => completedOn = Time.frameCount);
+
+        _host.Step(6);
+        Assert.Equal(end.Y / 2, t.position.Y, 2);
+        _host.Step(5);
+        Assert.NotEqual(end, t.position);
+        Assert.Equal(-1, completedOn);
+        _host.Step();
+        Assert.Equal(end, t.position);
+        Assert.Equal(12, completedOn);
+        _host.Step();
+        Assert.Equal(end, t.position);
+    }
+
+    [Fact]
+    public void The_default_ease_is_out_quad()
+    {
+        var value = 0f;
+        var tween = Tweens.To(() => value, v => value = v, 1f, 0.2f);
+        Assert.Equal(Ease.Unset, tween.ease);
+        _host.Step(6);
+        Assert.Equal(0.75f, value, 3);
+    }
+
+    [Fact]
+    public void Delay_and_yoyo_loops_play_forwards_then_back()
+    {
+        var value = 0f;
+        var seen = new List<float>();
+        Tweens.To(() => value, v => value = v, 10f, 0.1f).SetEase(Ease.Linear).SetDelay(0.05f).SetLoops(4, LoopType.Yoyo)
+            .OnUpdate(() => seen.Add(value));
+        _host.Step(2);
+        Assert.Empty(seen);
+        _host.Step(7);
+        Assert.Equal(10f, value, 3);
+        _host.Step(6);
+        Assert.Equal(0f, value, 3);
+        _host.Step(12);
+        Assert.Equal(0f, value);
+        Assert.Equal(0, Tweens.ActiveCount);
+        // The frame the delay ends shows the start value, then six frames per loop.
+        Assert.Equal(1 + 4 * 6, seen.Count);
+    }
+
+    [Fact]
+    public void Restart_and_incremental_loops()
+    {
+        float a = 0, b = 0;
+        Tweens.To(() => a, v => a = v, 1f, 0.1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Restart);
+        Tweens.To(() => b, v => b = v, 1f, 0.1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
+        _host.Step(9);
+        Assert.Equal(0.5f, a, 3);
+        Assert.Equal(1.5f, b, 3);
+        _host.Step(9);
+        Assert.Equal(1f, a);
+        Assert.Equal(3f, b, 3);
+    }
+
+    [Fact]
+    public void Killing_a_targets_tweens_stops_them_where_they_are()
+    {
+        var t = new GameObject("a").transform;
+        var completed = false;
+        t.DOLocalMove(new Vector3(100, 0, 0), 0.5f).OnComplete(() => completed = true);
+        t.DOScale(2f, 0.5f);
+        var inSequence = t.DOLocalRotate(90f, 0.5f);
+        Tweens.Sequence().Append(inSequence);
+        _host.Step(5);
+        var pos = t.localPosition;
+        var rot = t.localRotation;
+
+        Assert.Equal(3, Tweens.Kill(t));
+        _host.Step(60);
+        Assert.Equal(pos, t.localPosition);
+        Assert.Equal(rot, t.localRotation);
+        Assert.False(completed);
+        Assert.False(Tweens.IsTweening(t));
+
+        t.DOLocalMove(Vector3.Zero, 0.5f).OnComplete(() => completed = true);
+        t.DOKill(complete: true);
+        Assert.Equal(Vector3.Zero, t.localPosition);
+        Assert.True(completed);
+    }
+
+    [Fact]
+    public void A_tween_whose_target_is_destroyed_dies_silently()
+    {
+        var go = new GameObject("a");
+        var completed = false;
+        go.transform.DOMove(new Vector3(5, 5, 0), 0.2f).OnComplete(() => completed = true);
+        var seq = Tweens.Sequence().Append(go.transform.DOScale(3f, 0.1f)).AppendInterval(0.1f);
+        _host.Step(2);
+        EngineObject.Destroy(go);
+        _host.Step(30);
+        Assert.False(completed);
+        Assert.True(seq.IsComplete());
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void A_sequence_plays_its_parts_on_one_timeline()
+    {
+        float a = 0, b = 0, c = 0;
+        var events = new List<string>();
+        Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1f, 0.1f).SetEase(Ease.Linear).OnComplete(() => events.Add($"a@{Time.frameCount}")))
+            .Join(Tweens.To(() => b, v => b = v, 1f, 0.2f).SetEase(Ease.Linear))
+            .AppendInterval(0.1f)
+            .AppendCallback(() => events.Add($"callback@{Time.frameCount}"))
+            .Insert(0.05f, Tweens.To(() => c, v => c = v, 1f, 0.05f).SetEase(Ease.Linear))
+            .OnComplete(() => events.Add($"done@{Time.frameCount}"));
+
+        _host.Step(3);
+        Assert.Equal(0.5f, a, 3);
+        Assert.Equal(0.25f, b, 3);
+        Assert.Equal(0f, c, 3);
+        _host.Step(3);
+        Assert.Equal(1f, a);
+        Assert.Equal(1f, c);
+        _host.Step(12);
+        Assert.Equal(1f, b);
+        Assert.Equal(new[] { "a@6", "callback@18", "done@18" }, events);
+    }
+
+    [Fact]
+    public void A_sequence_with_restart_loops_replays_its_callbacks()
+    {
+        var value = 0f;
+        var calls = 0;
+        Tweens.Sequence()
+            .Append(Tweens.To(() => value, v => value = v, 1f, 0.1f))
+            .AppendCallback(() => calls++)
+            .SetLoops(3);
+        _host.Step(18);
+        Assert.Equal(3, calls);
+        Assert.Equal(1f, value);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_tween()
+    {
+        var runner = new GameObject("r").AddComponent<Probe>();
+        var value = 0f;
+        var doneAt = -1;
+        System.Collections.IEnumerator Wait()
+        {
+            yield return Tweens.To(() => value, v => value = v, 1f, 0.1f).WaitForCompletion();
+            doneAt = Time.frameCount;
+        }
+        runner.StartCoroutine(Wait());
+        _host.Step(8);
+        // Completed at step 5 of frame 6; routines look again at step 4 of frame 7.
+        Assert.Equal(7, doneAt);
+    }
+
+    [Fact]
+    public void A_failing_setter_is_logged_and_kills_only_its_tween()
+    {
+        var other = 0f;
+        Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 0.1f);
+        Tweens.To(() => other, v => other = v, 1f, 0.1f);
+        _host.Step(6);
+        Assert.Equal(1f, other);
+        Assert.Contains(_errors, e => e.Contains("setter broke"));
+    }
+
+    [Theory]
+    [InlineData(Ease.Unset, 0)]
+    [InlineData(Ease.Linear, 1)]
+    [InlineData(Ease.OutQuad, 6)]
+    [InlineData(Ease.InOutCubic, 10)]
+    [InlineData(Ease.InExpo, 17)]
+    [InlineData(Ease.InElastic, 23)]
+    [InlineData(Ease.OutBack, 27)]
+    [InlineData(Ease.InOutBounce, 31)]
+    public void Ease_numbers_are_fixed(Ease ease, int number) => Assert.Equal(number, (int)ease);
+
+    [Fact]
+    public void Every_ease_starts_at_0_ends_at_1_and_stays_near_the_range()
+    {
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            Assert.Equal(0f, EaseCurves.Evaluate(ease, 0f));
+            Assert.Equal(1f, EaseCurves.Evaluate(ease, 1f));
+            for (var i = 1; i < 20; i++)
+            {
+                var v = EaseCurves.Evaluate(ease, i / 20f);
+                Assert.InRange(v, -0.5f, 1.5f);
+            }
+        }
+        Assert.Equal(0.5f, EaseCurves.Evaluate(Ease.InOutSine, 0.5f), 4);
+        Assert.True(EaseCurves.Evaluate(Ease.OutBack, 0.8f) > 1f);
+        Assert.Equal(32, Enum.GetValues<Ease>().Length);
+    }
+}
