@@ -41,7 +41,7 @@ public sealed class FontStack
             {
                 var face = FontFace.TryLoad(System.IO.Path.Combine(dir, file));
                 if (face != null) faces.Add(face);
-                else Console.Error.WriteLine($"Font file missing or unreadable: {System.IO.Path.Combine(dir, file)}; text falls back to the next font");
+                else Log.Current.Error($"font file missing or unreadable: {System.IO.Path.Combine(dir, file)}; text falls back to the next font");
             }
             var stack = new FontStack(DefaultId, faces);
             Loaded[dir] = stack;

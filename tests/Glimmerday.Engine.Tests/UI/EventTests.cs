@@ -196,4 +196,60 @@ public class EventTests
         f.Click(canvasPoint);
         Assert.Empty(rec.Log);
     }
+
+    [Fact]
+    public void CameraCanvasFollowsItsCameraAndStillTakesPressesWhereItIsDrawn()
+    {
+        using var f = new UIFixture(720, 1280);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.orthographicSize = 12.8f;
+        cam.transform.position = new Vector3(3, 4, -10);
+        f.Canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        f.Canvas.worldCamera = cam;
+        var img = f.Element<Image>("btn", f.Root, new(200, 300), new(100, 100));
+        var rec = img.gameObject.AddComponent<Recorder>();
+        f.Step();
+        // One canvas unit is 25.6 / 2560 world units, centred on the camera.
+        Assert.Equal(3 + 200 * 0.01f, img.transform.position.X, 4);
+        Assert.Equal(4 + 300 * 0.01f, img.transform.position.Y, 4);
+        Assert.Equal(new Vector2(920, 1580), img.rectTransform.GetCanvasCenter());
+        Assert.Same(cam, img.canvas!.EventCamera);
+        f.Click(new Vector2(920, 1580));
+        Assert.Equal(new[] { "down btn", "up btn", "click btn" }, rec.Log);
+
+        // The camera moves; the canvas goes with it and the button stays at the same place on screen.
+        cam.transform.position = new Vector3(-50, 0, -10);
+        f.Step();
+        Assert.Equal(-50 + 2f, img.transform.position.X, 4);
+        Assert.Equal(new Vector2(920, 1580), img.rectTransform.GetCanvasCenter());
+    }
+
+    [Fact]
+    public void NestedCanvasWithOverrideSortingDrawsAndTakesPressesAsItsOwnLayer()
+    {
+        using var f = new UIFixture();
+        var popup = UIFixture.Rect("popup", f.Root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var nested = popup.gameObject.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        nested.sortingOrder = 10;
+        var cover = f.Element<Image>("cover", popup, Vector2.Zero, new(300, 300));
+        cover.color = Color.red;
+        var coverHits = cover.gameObject.AddComponent<Recorder>();
+        var later = f.Element<Image>("later", f.Root, Vector2.Zero, new(300, 300));   // later sibling of the popup, but on the lower layer
+        var laterHits = later.gameObject.AddComponent<Recorder>();
+        f.Step();
+        f.Click(new Vector2(720, 1280));
+        Assert.Equal(new[] { "down cover", "up cover", "click cover" }, coverHits.Log);
+        Assert.Empty(laterHits.Log);
+        var list = UISystem.Current.DrawList;
+        var quads = list.Commands.Take(list.Count).Where(c => c.Kind == DrawCommandKind.Quad).ToArray();
+        Assert.Equal(2, quads.Length);
+        Assert.Equal(DrawList.Premultiply(1, 0, 0, 1), quads[1].Color);   // "later" first, then the popup layer over it
+
+        nested.overrideSorting = false;   // back in its parent's order: the later sibling is on top
+        f.Step();
+        laterHits.Log.Clear();
+        f.Click(new Vector2(720, 1280));
+        Assert.Equal(new[] { "down later", "up later", "click later" }, laterHits.Log);
+    }
 }
