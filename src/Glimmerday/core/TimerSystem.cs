@@ -52,7 +52,9 @@ public class TimerSystem : Behaviour
         if (IsStrengthFull()) curTimer = 0f;
         else Run();
         SaveNow();
-        PlayerPrefs.SetFloat(StaticTimeKey.currentTimeKey, curTimer);
+        // Rewriting an unchanged value changes nothing on disk but costs a database write every frame.
+        if (!PlayerPrefs.HasKey(StaticTimeKey.currentTimeKey) || PlayerPrefs.GetFloat(StaticTimeKey.currentTimeKey, float.NaN) != curTimer)
+            PlayerPrefs.SetFloat(StaticTimeKey.currentTimeKey, curTimer);
         PlayerPrefs.Save();
     }
 
@@ -137,7 +139,8 @@ public class TimerSystem : Behaviour
             _savedSecond = second;
             _savedText = PlayerSaving.FormatTime(now);
         }
-        PlayerPrefs.SetString(StaticTimeKey.outTimeKey, _savedText);
+        if (!string.Equals(PlayerPrefs.GetString(StaticTimeKey.outTimeKey, ""), _savedText, StringComparison.Ordinal))
+            PlayerPrefs.SetString(StaticTimeKey.outTimeKey, _savedText);
         PlayerPrefs.Save();
     }
 
