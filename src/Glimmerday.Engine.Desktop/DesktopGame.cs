@@ -38,8 +38,19 @@ public sealed class DesktopGame : Game
     /// <summary>What the process should return: 0, or the automation script's failure code.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Called once per tick before the engine frame, for hosts that drive scripts or extra checks.</summary>
+    /// <summary>Called once per tick before the engine frame (after real input was read), for injected input.</summary>
     public event Action<DesktopGame>? BeforeFrame;
+
+    /// <summary>Called once per tick after the engine frame, before it is drawn.</summary>
+    public event Action<DesktopGame>? AfterFrame;
+
+    /// <summary>Asked for the final exit code when the run ends; a listener may raise it (an unfinished script).</summary>
+    public event Func<int, int>? RunEnding;
+
+    /// <summary>Off while a script plays, so the real pointer cannot move between an injected press and release.</summary>
+    public bool UseRealPointer { get; set; } = true;
+
+    public EngineContext Engine => _engine;
 
     public DesktopGame(DesktopOptions options, EngineContext engine, Func<DrawList> drawList)
     {
@@ -130,25 +141,14 @@ public sealed class DesktopGame : Game
         _frameEnd = Stopwatch.GetTimestamp();
         if (_layoutStart == 0) _layoutStart = _frameEnd;
         (_audio as MonoGameAudioBackend)?.Collect();
+        AfterFrame?.Invoke(this);
         base.Update(gameTime);
     }
 
     private void PollInput()
     {
         var input = _engine.Input;
-        var mouse = Mouse.GetState(Window);
-        var p = new XnaVector2(mouse.X, mouse.Y);
-        bool down = mouse.LeftButton == ButtonState.Pressed;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Screen.width && mouse.Y < Screen.height;
-        if (down && !_mouseWasDown && inside) input.PointerDown(p);
-        else if (!down && _mouseWasDown) input.PointerUp(p);
-        else input.MovePointer(p);
-        _mouseWasDown = down && (_mouseWasDown || inside);
-        if (mouse.ScrollWheelValue != _lastWheel)
-        {
-            input.Scroll((mouse.ScrollWheelValue - _lastWheel) / 120f);
-            _lastWheel = mouse.ScrollWheelValue;
-        }
+        if (UseRealPointer) PollPointer(input);
 
         var keyboard = Keyboard.GetState();
         var map = KeyMap.All;
@@ -161,6 +161,23 @@ public sealed class DesktopGame : Game
             input.KeyDown(map[i].engine);
             if (map[i].engine == Key.F12) RequestScreenshot(DefaultScreenshotPath());
             else if (map[i].engine == Key.F3) Debug.Log(_stats.Summary());
+        }
+    }
+
+    private void PollPointer(InputState input)
+    {
+        var mouse = Mouse.GetState(Window);
+        var p = new XnaVector2(mouse.X, mouse.Y);
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Screen.width && mouse.Y < Screen.height;
+        if (down && !_mouseWasDown && inside) input.PointerDown(p);
+        else if (!down && _mouseWasDown) input.PointerUp(p);
+        else input.MovePointer(p);
+        _mouseWasDown = down && (_mouseWasDown || inside);
+        if (mouse.ScrollWheelValue != _lastWheel)
+        {
+            input.Scroll((mouse.ScrollWheelValue - _lastWheel) / 120f);
+            _lastWheel = mouse.ScrollWheelValue;
         }
     }
 
@@ -198,7 +215,7 @@ public sealed class DesktopGame : Game
         }
         if (_exitAfterDraw is int code)
         {
-            ExitCode = code;
+            ExitCode = RunEnding?.Invoke(code) ?? code;
             Debug.Log(_stats.Summary());
             Exit();
         }
@@ -234,7 +251,11 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (_exitAfterDraw == null) Debug.Log(_stats.Summary());
+        if (_exitAfterDraw == null)
+        {
+            ExitCode = RunEnding?.Invoke(ExitCode) ?? ExitCode;
+            Debug.Log(_stats.Summary());
+        }
         base.OnExiting(sender, args);
     }
 
