@@ -247,6 +247,7 @@ public sealed class EngineContext : IDisposable
                 continue;
             }
             SwitchScene(name);
+            op.SetProgress(0.9f);
             _switchedLoads.Add(op);
         }
     }
