@@ -147,6 +147,18 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_body_that_cannot_be_decoded_or_stored_is_a_data_processing_error()
+    {
+        using var server = new TestHttpServer((_, s) => TestHttpServer.Respond(s, 200, AssetFiles.Text("definitely not gzip data"), "text/plain", ("Content-Encoding", "gzip")));
+        var garbled = Send(WebRequest.Get(server.Url("/z")));
+        Assert.Equal(WebRequestResult.DataProcessingError, garbled.result);
+
+        var blocked = _engine.Dir.Write("blocker", "a file where a folder should be");
+        var unstorable = Send(WebRequest.GetToFile(server.Url("/z"), Path.Combine(blocked, "out.bin")));
+        Assert.Equal(WebRequestResult.DataProcessingError, unstorable.result);
+    }
+
+    [Fact]
     public void File_urls_read_local_files_and_a_missing_file_fails()
     {
         var path = _engine.Dir.Write("local/doc.txt", "local text");
