@@ -13,7 +13,7 @@ public sealed class ParticleEmitter : Behaviour, IUIDrawable, IWorldDrawable
     private Particle[] _particles = [];
     private int _alive;
     private bool _played;
-    private Random _random = new();
+    [NonSerialized] private Random _random = new();
 
     public int burstCount { get; set; } = 20;
     public float lifetimeMin { get; set; } = 0.6f;

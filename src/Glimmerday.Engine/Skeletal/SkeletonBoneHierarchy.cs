@@ -4,13 +4,16 @@ namespace Glimmerday.Engine;
 
 /// <summary>
 /// Objects named after a figure's bones, nested as the bones are, that copy the bones' pose after every update, so
-/// other objects can be placed at a bone. Sits on the root bone's object.
+/// other objects can be placed at a bone. Sits on the root bone's object, a child of the figure.
 /// </summary>
 public sealed class SkeletonBoneHierarchy : Behaviour
 {
-    private readonly List<(Transform Target, int BoneIndex)> _followers = new();
-    private Func<Skeleton?> _skeleton = () => null;
-    private Skeleton? _builtFor;
+    private ISkeletonComponent? _owner;
+
+    // Rebuilt from the object names whenever the figure's skeleton changes (a rebuilt figure, or a copied object).
+    [NonSerialized] private List<Transform> _targets = new();
+    [NonSerialized] private List<int> _boneIndices = new();
+    [NonSerialized] private Skeleton? _builtFor;
 
     public bool followPosition { get; set; } = true;
     public bool followRotation { get; set; } = true;
@@ -19,13 +22,14 @@ public sealed class SkeletonBoneHierarchy : Behaviour
     /// <summary>The object of a bone by name, or null.</summary>
     public Transform? FindBoneObject(string boneName)
     {
-        foreach (var (t, _) in _followers) if (t.gameObject.name == boneName) return t;
+        Bind();
+        foreach (var t in _targets) if (t.gameObject.name == boneName) return t;
         return null;
     }
 
-    internal static Transform? Spawn(Component owner, Func<Skeleton?> skeleton, bool position, bool rotation, bool scale)
+    internal static Transform? Spawn(Component owner, bool position, bool rotation, bool scale)
     {
-        var s = skeleton();
+        var s = ((ISkeletonComponent)owner).Skeleton;
         if (s == null || s.RootBone == null)
         {
             Debug.LogError($"figure '{owner.gameObject.name}': no skeleton to spawn bone objects for");
@@ -39,22 +43,18 @@ public sealed class SkeletonBoneHierarchy : Behaviour
         }
         var ui = owner.transform is RectTransform;
         var objects = new Transform[s.Bones.Count];
-        SkeletonBoneHierarchy? hierarchy = null;
         foreach (var bone in s.Bones)
         {
             var go = ui ? new GameObject(bone.Data.Name, typeof(RectTransform)) : new GameObject(bone.Data.Name);
             if (go.transform is RectTransform rt) rt.sizeDelta = Vector2.Zero;
-            var parent = bone.Parent == null ? owner.transform : objects[bone.Parent.Data.Index];
-            go.transform.SetParent(parent, false);
+            go.transform.SetParent(bone.Parent == null ? owner.transform : objects[bone.Parent.Data.Index], false);
             objects[bone.Data.Index] = go.transform;
-            if (bone.Parent == null) hierarchy = go.AddComponent<SkeletonBoneHierarchy>();
         }
-        hierarchy!._skeleton = skeleton;
+        var hierarchy = objects[0].gameObject.AddComponent<SkeletonBoneHierarchy>();
+        hierarchy._owner = (ISkeletonComponent)owner;
         hierarchy.followPosition = position;
         hierarchy.followRotation = rotation;
         hierarchy.followScale = scale;
-        hierarchy._builtFor = s;
-        for (var i = 0; i < objects.Length; i++) hierarchy._followers.Add((objects[i], i));
         hierarchy.Follow();
         return hierarchy.transform;
     }
@@ -64,23 +64,13 @@ public sealed class SkeletonBoneHierarchy : Behaviour
     /// <summary>Copies the bones' current pose onto their objects.</summary>
     public void Follow()
     {
-        var s = _skeleton();
+        var s = Bind();
         if (s == null) return;
-        if (!ReferenceEquals(s, _builtFor))
+        for (var i = 0; i < _targets.Count; i++)
         {
-            // The figure was rebuilt; follow the new skeleton's bones of the same names.
-            _builtFor = s;
-            for (var i = 0; i < _followers.Count; i++)
-            {
-                var bone = s.FindBone(_followers[i].Target.gameObject.name);
-                _followers[i] = (_followers[i].Target, bone?.Data.Index ?? -1);
-            }
-        }
-        for (var i = 0; i < _followers.Count; i++)
-        {
-            var (t, index) = _followers[i];
-            if (index < 0 || t == null) continue;
-            var bone = s.Bones[index];
+            var t = _targets[i];
+            if (t == null) continue;
+            var bone = s.Bones[_boneIndices[i]];
             if (bone.Parent == null)
             {
                 // The root bone carries the skeleton's own placement too.
@@ -93,5 +83,27 @@ public sealed class SkeletonBoneHierarchy : Behaviour
             if (followRotation) t.localRotation = bone.Rotation;
             if (followScale) t.localScale = new Vector3(bone.ScaleX, bone.ScaleY, 1f);
         }
+    }
+
+    private Skeleton? Bind()
+    {
+        var s = _owner?.Skeleton;
+        if (s == null || ReferenceEquals(s, _builtFor)) return s;
+        _builtFor = s;
+        _targets.Clear();
+        _boneIndices.Clear();
+        Collect(transform, s);
+        return s;
+    }
+
+    private void Collect(Transform t, Skeleton s)
+    {
+        var bone = s.FindBone(t.gameObject.name);
+        if (bone != null)
+        {
+            _targets.Add(t);
+            _boneIndices.Add(bone.Data.Index);
+        }
+        for (var i = 0; i < t.childCount; i++) Collect(t.GetChild(i), s);
     }
 }

@@ -4,9 +4,10 @@ namespace Glimmerday.Engine;
 /// A skeletal figure drawn inside a canvas. The skeleton's origin is the element's pivot and one skeleton unit is
 /// one canvas unit. It does not take pointer presses unless <see cref="Graphic.raycastTarget"/> is turned on.
 /// </summary>
-public sealed class SkeletonGraphic : Graphic
+public sealed class SkeletonGraphic : Graphic, ISkeletonComponent
 {
-    private readonly SkeletonPlayer _player = new();
+    // Each copy of the object builds its own skeleton in Awake rather than sharing the original's.
+    [NonSerialized] private readonly SkeletonPlayer _player = new();
 
     public SkeletonGraphic()
     {
@@ -42,7 +43,7 @@ public sealed class SkeletonGraphic : Graphic
 
     /// <summary>Spawns objects named after the bones, under this figure, that follow them every frame; gives the root bone's object.</summary>
     public Transform? SpawnBoneHierarchy(bool followPosition = true, bool followRotation = true, bool followScale = true)
-        => SkeletonBoneHierarchy.Spawn(this, () => _player.Skeleton, followPosition, followRotation, followScale);
+        => SkeletonBoneHierarchy.Spawn(this, followPosition, followRotation, followScale);
 
     protected override void Awake()
     {

@@ -6,9 +6,10 @@ namespace Glimmerday.Engine;
 /// A skeletal figure drawn in the world, through the camera. The skeleton's origin is the object's position and one
 /// skeleton unit is one world unit times the object's scale.
 /// </summary>
-public sealed class SkeletonRenderer : Behaviour, IWorldDrawable
+public sealed class SkeletonRenderer : Behaviour, IWorldDrawable, ISkeletonComponent
 {
-    private readonly SkeletonPlayer _player = new();
+    // Each copy of the object builds its own skeleton in Awake rather than sharing the original's.
+    [NonSerialized] private readonly SkeletonPlayer _player = new();
 
     public SkeletonDataAsset? skeletonDataAsset { get; set; }
     public string? initialSkinName { get; set; }
@@ -45,7 +46,7 @@ public sealed class SkeletonRenderer : Behaviour, IWorldDrawable
 
     /// <summary>Spawns objects named after the bones, under this figure, that follow them every frame; gives the root bone's object.</summary>
     public Transform? SpawnBoneHierarchy(bool followPosition = true, bool followRotation = true, bool followScale = true)
-        => SkeletonBoneHierarchy.Spawn(this, () => _player.Skeleton, followPosition, followRotation, followScale);
+        => SkeletonBoneHierarchy.Spawn(this, followPosition, followRotation, followScale);
 
     protected override void Awake()
     {

@@ -193,4 +193,66 @@ public class SkeletonRendererTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(loops >= 10);
     }
+
+    [Fact]
+    public void FramesDrawCanvasAndWorldFiguresAndWorldParticles()
+    {
+        using var files = new FigureFiles();
+        using var host = files.Host();
+        var asset = SkeletonDataAsset.LoadFromResources(FigureFiles.Folder, FigureFiles.File);
+
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = 100;
+        var world = new GameObject("worldDoll").AddComponent<SkeletonRenderer>();
+        world.skeletonDataAsset = asset;
+        world.Initialize(true);
+        var sparks = new GameObject("sparks").AddComponent<ParticleEmitter>();
+        sparks.size = 4;
+        sparks.burstCount = 5;
+
+        var canvas = new GameObject("canvas", typeof(RectTransform), typeof(Canvas));
+        var ui = new GameObject("uiDoll", typeof(RectTransform));
+        ui.transform.SetParent(canvas.transform, false);
+        var graphic = ui.AddComponent<SkeletonGraphic>();
+        graphic.skeletonDataAsset = asset;
+        graphic.Initialize(true);
+
+        host.Step();
+        var list = UISystem.Current.DrawList;
+        var textures = list.Commands.Take(list.Count).Where(c => c.Kind == DrawCommandKind.Quad).Select(c => c.Texture?.name ?? "flat").ToList();
+        // World first (figure, then the particles added after it), then the canvas.
+        Assert.Equal(["body", "hand_a", "flat", "flat", "flat", "flat", "flat", "body", "hand_a"], textures);
+
+        world.enabled = false;
+        host.Step();
+        Assert.Equal(7, list.Commands.Take(list.Count).Count(c => c.Kind == DrawCommandKind.Quad));
+    }
+
+    [Fact]
+    public void ACopiedFigurePlaysOnItsOwnWithItsOwnBoneObjects()
+    {
+        using var files = new FigureFiles();
+        using var host = files.Host();
+        var go = new GameObject("doll");
+        var original = go.AddComponent<SkeletonRenderer>();
+        original.skeletonDataAsset = SkeletonDataAsset.LoadFromResources(FigureFiles.Folder, FigureFiles.File);
+        original.animationName = "wave";
+        original.loop = true;
+        original.Initialize(true);
+        original.SpawnBoneHierarchy();
+        host.Step(30);
+
+        var copy = EngineObject.Instantiate(original);
+        Assert.NotNull(copy.Skeleton);
+        Assert.NotSame(original.Skeleton, copy.Skeleton);
+        Assert.NotSame(original.AnimationState, copy.AnimationState);
+        copy.freeze = true;   // the copy stays at the start of the wave while the original moves on
+        host.Step(15);
+
+        var copyArm = copy.transform.Find("root/arm")!;
+        Near(90f, copy.Skeleton!.FindBone("arm")!.Rotation);
+        Near(90f, copyArm.localRotation);
+        Near(original.Skeleton!.FindBone("arm")!.Rotation, go.transform.Find("root/arm")!.localRotation);
+        Assert.True(original.Skeleton.FindBone("arm")!.Rotation > 150f);
+    }
 }
