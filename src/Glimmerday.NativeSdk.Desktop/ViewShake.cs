@@ -13,8 +13,7 @@ public sealed class ViewShake : Behaviour
     public const float Amplitude = 14f;
     public const float Frequency = 38f;
 
-    private readonly List<Transform> _targets = new();
-    private Vector3 _applied;
+    private readonly List<(Transform target, Vector3 origin)> _targets = new();
     private float _elapsed;
 
     public bool IsShaking { get; private set; }
@@ -40,10 +39,10 @@ public sealed class ViewShake : Behaviour
         foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
         {
             if (!canvas.isRootCanvas) continue;
-            foreach (Transform child in canvas.transform) _targets.Add(child);
+            foreach (Transform child in canvas.transform) _targets.Add((child, child.localPosition));
         }
         var camera = Camera.main;
-        if (camera != null) _targets.Add(camera.transform);
+        if (camera != null) _targets.Add((camera.transform, camera.transform.localPosition));
         _elapsed = 0f;
         IsShaking = true;
     }
@@ -64,21 +63,20 @@ public sealed class ViewShake : Behaviour
 
     private void Move(Vector3 offset)
     {
-        var delta = offset - _applied;
-        foreach (var t in _targets)
+        foreach (var (t, origin) in _targets)
         {
             if (t == null) continue;
             bool isCamera = t.GetComponent<Camera>() != null;
             // The camera works in world units: a canvas-unit shake of 14 would throw the whole scene aside.
-            t.localPosition += isCamera ? delta * 0.01f : delta;
+            t.localPosition = origin + (isCamera ? offset * 0.01f : offset);
         }
-        _applied = offset;
     }
 
+    /// <summary>Puts everything back exactly where the shake found it.</summary>
     private void Settle()
     {
         if (IsShaking) Move(Vector3.Zero);
-        _applied = Vector3.Zero;
+        _targets.Clear();
         IsShaking = false;
     }
 
