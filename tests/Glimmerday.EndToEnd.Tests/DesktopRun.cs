@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Glimmerday.EndToEnd.Tests;
+
+/// <summary>One run of the built executable on a display, with the sound library recording to a WAV file.</summary>
+public sealed class DesktopRun
+{
+    public required int ExitCode { get; init; }
+    public required string Output { get; init; }
+    public required string WorkDir { get; init; }
+    public string WavePath => Path.Combine(WorkDir, "sound.wav");
+    public string LogPath => Path.Combine(WorkDir, "run.log");
+
+    public static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Glimmerday.sln"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("cannot find the repository above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>The executable built in the same configuration as these tests.</summary>
+    public static string ExecutablePath
+    {
+        get
+        {
+            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            var path = Path.Combine(RepoRoot, "src", "Glimmerday.Desktop", "bin", config, "net10.0", "Glimmerday.Desktop.dll");
+            if (!File.Exists(path)) throw new InvalidOperationException($"the executable is not built: {path} (build the solution in {config} first)");
+            return path;
+        }
+    }
+
+    public static DesktopRun Start(XvfbDisplay display, string workDir, IEnumerable<string> args, TimeSpan timeout)
+    {
+        Directory.CreateDirectory(workDir);
+        var conf = Path.Combine(workDir, "alsoft.conf");
+        // Everything the game plays is mixed into this file instead of a speaker.
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\nsample-type=int16\nchannels=stereo\nfrequency=44100\n\n[wave]\nfile={Path.Combine(workDir, "sound.wav")}\n");
+
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = RepoRoot,
+        };
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["ALSOFT_CONF"] = conf;
+        psi.Environment.Remove("ALSOFT_DRIVERS");
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment["SDL_AUDIODRIVER"] = "dummy";
+
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"the executable did not finish within {timeout.TotalSeconds} s; output:\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new DesktopRun { ExitCode = p.ExitCode, Output = output.ToString(), WorkDir = workDir };
+    }
+}
