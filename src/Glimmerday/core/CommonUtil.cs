@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerday.Engine;
 
 namespace Glimmerday;
@@ -36,5 +37,19 @@ public static class CommonUtil
     {
         if (Screen.height <= 0) return false;
         return (float)Screen.width / Screen.height >= 0.7f;
+    }
+
+    /// <summary>A world position as a position on the main panel canvas, measured from the canvas centre.</summary>
+    public static Vector3 WorldToUIPos(Vector3 world)
+    {
+        var camera = Camera.main;
+        if (camera == null)
+        {
+            Debug.LogError("CommonUtil: no main camera, a world position cannot be placed on the canvas");
+            return Vector3.Zero;
+        }
+        var viewport = camera.WorldToViewportPoint(world);
+        var canvas = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize : new Vector2(1440f, 1440f * Screen.height / Math.Max(1, Screen.width));
+        return new Vector3((viewport.X - 0.5f) * canvas.X, (viewport.Y - 0.5f) * canvas.Y, 0f);
     }
 }

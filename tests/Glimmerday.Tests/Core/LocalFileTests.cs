@@ -70,6 +70,24 @@ public sealed class LocalFileTests : IDisposable
 
 public sealed class ScreenShapeTests
 {
+    [Fact]
+    public void World_positions_map_to_the_canvas_from_its_centre()
+    {
+        using var host = new FoundationHost(width: 1440, height: 2560);
+        Assert.Equal(System.Numerics.Vector3.Zero, CommonUtil.WorldToUIPos(new System.Numerics.Vector3(1, 1, 0)));
+        Assert.Contains(host.Errors, e => e.Contains("no main camera"));
+
+        var camera = SceneCamera.Create();
+        host.Step();
+        var top = CommonUtil.WorldToUIPos(new System.Numerics.Vector3(0, SceneCamera.OrthographicSize, 0));
+        Assert.Equal(0f, top.X, 2);
+        Assert.Equal(1280f, top.Y, 1);
+        var right = CommonUtil.WorldToUIPos(new System.Numerics.Vector3(SceneCamera.OrthographicSize * 9f / 16f, -SceneCamera.OrthographicSize / 2, 0));
+        Assert.Equal(720f, right.X, 1);
+        Assert.Equal(-640f, right.Y, 1);
+        Assert.NotNull(camera);
+    }
+
     [Theory]
     [InlineData(1536, 2048, true)]
     [InlineData(1080, 1920, false)]

@@ -164,4 +164,26 @@ public sealed class LanguageDocumentTests
         Assert.Equal(Read("assets/Resources/Config/Lanaguage/English.json").Keys.Order(), local.Keys.Order());
         Assert.Equal("Level 7", string.Format(CultureInfo.InvariantCulture, Read("assets/Resources/Config/Lanaguage/English.json")["UI3"], 7));
     }
+
+    [Fact]
+    public void Every_key_a_panel_template_carries_has_a_text_in_both_languages()
+    {
+        using var host = new FoundationHost();
+        PanelTemplates.Register();
+        var chinese = Read("assets/Resources/Config/Lanaguage/Chinese.json");
+        var english = Read("assets/Resources/Config/Lanaguage/English.json");
+        var keys = new List<string>();
+        foreach (var name in new[] { "SplashPanel", "LoadingPanel", "PopPanel", "SettingPanel", "PrivacyPanel" })
+        {
+            var template = Resources.Load<GameObject>(UIMgr.TemplateFolder + name);
+            Assert.NotNull(template);
+            keys.AddRange(template!.GetComponentsInChildren<LocalizedText>(includeInactive: true).Select(l => l.key));
+        }
+        Assert.NotEmpty(keys);
+        foreach (var key in keys)
+        {
+            Assert.True(chinese.ContainsKey(key), key + " has no Chinese text");
+            Assert.True(english.ContainsKey(key), key + " has no English text");
+        }
+    }
 }
