@@ -292,7 +292,7 @@ internal static class SkeletonJsonReader
             var i = 0;
             foreach (var v in curve.EnumerateArray())
             {
-                if (v.ValueKind != JsonValueKind.Number) throw new FormatError($"{where} has a curve with a value that is not a number");
+                if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())) throw new FormatError($"{where} has a curve with a value that is not a finite number");
                 c[i++] = v.GetSingle();
             }
             timeline.SetBezier(key, c[0], c[1], c[2], c[3]);
@@ -304,7 +304,7 @@ internal static class SkeletonJsonReader
     private static string? Text(JsonElement e, string prop)
     {
         if (!e.TryGetProperty(prop, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.String) throw new FormatError($"'{prop}' is not text");
+        if (v.ValueKind != JsonValueKind.String) throw new FormatError($"'{prop}' is not text (in {Describe(e)})");
         return v.GetString();
     }
 
@@ -319,10 +319,17 @@ internal static class SkeletonJsonReader
     private static float Number(JsonElement e, string prop, float fallback)
     {
         if (!e.TryGetProperty(prop, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-        if (v.ValueKind != JsonValueKind.Number) throw new FormatError($"'{prop}' is not a number");
+        if (v.ValueKind != JsonValueKind.Number) throw new FormatError($"'{prop}' is not a number (in {Describe(e)})");
         var f = v.GetSingle();
-        if (!float.IsFinite(f)) throw new FormatError($"'{prop}' is not a finite number");
+        if (!float.IsFinite(f)) throw new FormatError($"'{prop}' is not a finite number (in {Describe(e)})");
         return f;
+    }
+
+    // Enough of the offending element to find it in the document.
+    private static string Describe(JsonElement e)
+    {
+        var text = e.GetRawText();
+        return text.Length <= 60 ? text : text[..60] + "…";
     }
 
     private static Color ColorOf(JsonElement e, string prop, string where)

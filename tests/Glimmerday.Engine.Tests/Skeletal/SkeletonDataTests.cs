@@ -63,6 +63,8 @@ public class SkeletonDataTests
     [InlineData("""{ "bones": [ { "name": "a" }, { "name": "b" } ] }""")]
     [InlineData("""{ "bones": [ { "name": "a" }, { "name": "a", "parent": "a" } ] }""")]
     [InlineData("""{ "bones": [ { "name": "a", "x": "ten" } ] }""")]
+    [InlineData("""{ "bones": [ { "name": "a", "x": 1e39 } ] }""")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "curve": [0, 1e40, 1, 1] } ] } } } } }""")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "b" } ] }""")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a", "color": "red" } ] }""")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "skins": { "default": { "ghost": { "x": {} } } } }""")]
