@@ -27,7 +27,7 @@ public sealed class DesktopGame : Game
     private bool _mouseWasDown;
     private int _lastWheel;
     private bool _resizing;
-    private long _frameStart, _layoutStart, _frameEnd, _allocStart;
+    private long _frameStart, _layoutStart, _frameEnd, _allocStart, _allocFrame;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private int _presented;
     private bool _firstPresentedLogged;
@@ -139,6 +139,7 @@ public sealed class DesktopGame : Game
         _layoutStart = 0;
         _engine.Frame(dt);
         _frameEnd = Stopwatch.GetTimestamp();
+        _allocFrame = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (_layoutStart == 0) _layoutStart = _frameEnd;
         (_audio as MonoGameAudioBackend)?.Collect();
         AfterFrame?.Invoke(this);
@@ -188,14 +189,16 @@ public sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
+        long allocSubmitStart = GC.GetAllocatedBytesForCurrentThread();
         long submitStart = Stopwatch.GetTimestamp();
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         var list = _drawList();
         _renderer!.Render(list, ContentPixels(list.WindowWidth, list.WindowHeight));
         long submitEnd = Stopwatch.GetTimestamp();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        // Only our own code between the marks: the window library's event pump and swap are outside them.
+        long allocated = _allocFrame + (GC.GetAllocatedBytesForCurrentThread() - allocSubmitStart);
         _stats.Record(Ms(_layoutStart - _frameStart), Ms(_frameEnd - _layoutStart), Ms(submitEnd - submitStart),
-                      allocated, _renderer.DrawCalls, _wall.Elapsed.TotalSeconds);
+                      allocated, _allocFrame, _renderer.DrawCalls, _wall.Elapsed.TotalSeconds);
 
         _presented++;
         if (_options.Frames > 0 && _presented >= _options.Frames) EndRun(0);

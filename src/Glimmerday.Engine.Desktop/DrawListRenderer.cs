@@ -98,40 +98,130 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         _device.ScissorRectangle = new XnaRectangle(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
-    private XnaTexture Resolve(Texture2D? texture)
+    private const int PageSize = 2048, AtlasMaxSide = 512, Pad = 2, WhiteBlock = 8;
+    private const float WhiteTexel = (WhiteBlock / 2f) / PageSize;
+    private readonly List<(XnaTexture page, AtlasPacker packer)> _pages = new();
+
+    private GpuTexture? Resolve(Texture2D? texture)
     {
-        if (texture == null) return _white;
+        if (texture == null) return null;
         if (texture.RendererData is GpuTexture gpu && !gpu.Texture.IsDisposed)
         {
-            if (gpu.Version != texture.Version) { Upload(texture, gpu.Texture); gpu.Version = texture.Version; }
-            return gpu.Texture;
+            if (gpu.Version != texture.Version) { Upload(texture, gpu); gpu.Version = texture.Version; }
+            return gpu;
         }
-        var made = new XnaTexture(_device, texture.width, texture.height, false, SurfaceFormat.Color);
-        Upload(texture, made);
-        texture.RendererData = new GpuTexture { Texture = made, Version = texture.Version };
-        _uploaded.Add(made);
-        return made;
+        gpu = Place(texture);
+        Upload(texture, gpu);
+        texture.RendererData = gpu;
+        return gpu;
+    }
+
+    /// <summary>Small pictures go onto shared pages so a scene of many pictures draws in few batches.</summary>
+    private GpuTexture Place(Texture2D texture)
+    {
+        int w = texture.width, h = texture.height;
+        if (w <= AtlasMaxSide && h <= AtlasMaxSide)
+        {
+            int x = 0, y = 0;
+            XnaTexture? page = null;
+            foreach (var (p, packer) in _pages)
+                if (packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y)) { page = p; break; }
+            if (page == null)
+            {
+                var packer = new AtlasPacker(PageSize);
+                page = new XnaTexture(_device, PageSize, PageSize, false, SurfaceFormat.Color);
+                packer.TryPlace(WhiteBlock, WhiteBlock, out _, out _);
+                var white = new byte[WhiteBlock * WhiteBlock * 4];
+                Array.Fill(white, (byte)255);
+                page.SetData(0, new XnaRectangle(0, 0, WhiteBlock, WhiteBlock), white, 0, white.Length);
+                _uploaded.Add(page);
+                _pages.Add((page, packer));
+                packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y);
+            }
+            return new GpuTexture
+            {
+                Texture = page, Version = texture.Version, InAtlas = true, PageX = x + Pad, PageY = y + Pad,
+                UvOffsetX = (float)(x + Pad) / PageSize, UvOffsetY = (float)(y + Pad) / PageSize,
+                UvScaleX = (float)w / PageSize, UvScaleY = (float)h / PageSize,
+            };
+        }
+        var own = new XnaTexture(_device, w, h, false, SurfaceFormat.Color);
+        _uploaded.Add(own);
+        return new GpuTexture { Texture = own, Version = texture.Version };
     }
 
     private byte[] _uploadScratch = Array.Empty<byte>();
 
-    private void Upload(Texture2D source, XnaTexture target)
+    private void Upload(Texture2D source, GpuTexture target)
     {
         var src = source.Rgba;
-        if (_uploadScratch.Length < src.Length) _uploadScratch = new byte[src.Length];
-        var dst = _uploadScratch;
-        // Premultiply once at upload so blending is the same for pictures, flat colours and glyphs.
-        for (int i = 0; i < src.Length; i += 4)
+        int w = source.width, h = source.height;
+        if (!target.InAtlas)
         {
-            int a = src[i + 3];
-            dst[i] = (byte)((src[i] * a + 127) / 255);
-            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            dst[i + 3] = (byte)a;
+            if (_uploadScratch.Length < src.Length) _uploadScratch = new byte[src.Length];
+            Premultiply(src, 0, _uploadScratch, 0, src.Length);
+            target.Texture.SetData(_uploadScratch, 0, src.Length);
+            Uploads++;
+            return;
         }
-        target.SetData(dst, 0, src.Length);
+        // On a page the picture gets a border of repeated edge pixels, so filtering at its edge never
+        // reaches a neighbour.
+        int pw = w + 2 * Pad, ph = h + 2 * Pad;
+        int bytes = pw * ph * 4;
+        if (_uploadScratch.Length < bytes) _uploadScratch = new byte[bytes];
+        var dst = _uploadScratch;
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - Pad, 0, h - 1);
+            int row = y * pw * 4;
+            Premultiply(src, sy * w * 4, dst, row + Pad * 4, w * 4);
+            for (int x = 0; x < Pad; x++)
+            {
+                Buffer.BlockCopy(dst, row + Pad * 4, dst, row + x * 4, 4);
+                Buffer.BlockCopy(dst, row + (Pad + w - 1) * 4, dst, row + (Pad + w + x) * 4, 4);
+            }
+        }
+        target.Texture.SetData(0, new XnaRectangle(target.PageX - Pad, target.PageY - Pad, pw, ph), dst, 0, bytes);
         Uploads++;
     }
+
+    private static void Premultiply(byte[] src, int srcOffset, byte[] dst, int dstOffset, int count)
+    {
+        // Premultiply once at upload so blending is the same for pictures, flat colours and glyphs.
+        for (int i = 0; i < count; i += 4)
+        {
+            int a = src[srcOffset + i + 3];
+            dst[dstOffset + i] = (byte)((src[srcOffset + i] * a + 127) / 255);
+            dst[dstOffset + i + 1] = (byte)((src[srcOffset + i + 1] * a + 127) / 255);
+            dst[dstOffset + i + 2] = (byte)((src[srcOffset + i + 2] * a + 127) / 255);
+            dst[dstOffset + i + 3] = (byte)a;
+        }
+    }
+
+    private void AddQuad(GpuTexture? gpu, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+                         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, XnaColor color)
+    {
+        if (gpu == null)
+        {
+            // Flat colour: every page keeps a white block in its corner, so a flat quad joins whatever page
+            // batch is running instead of breaking it.
+            var flat = _white;
+            for (int i = 0; i < _pages.Count; i++)
+                if (ReferenceEquals(_pages[i].page, _batchTexture)) { flat = _pages[i].page; break; }
+            if (ReferenceEquals(flat, _white) && _pages.Count > 0) flat = _pages[0].page;
+            var w = ReferenceEquals(flat, _white) ? new Vector2(0.5f, 0.5f) : new Vector2(WhiteTexel, WhiteTexel);
+            AddQuad(flat, p0, p1, p2, p3, w, w, w, w, color);
+            return;
+        }
+        if (gpu.InAtlas)
+        {
+            uv0 = Map(gpu, uv0); uv1 = Map(gpu, uv1); uv2 = Map(gpu, uv2); uv3 = Map(gpu, uv3);
+        }
+        AddQuad(gpu.Texture, p0, p1, p2, p3, uv0, uv1, uv2, uv3, color);
+    }
+
+    private static Vector2 Map(GpuTexture g, Vector2 uv) =>
+        new(g.UvOffsetX + Math.Clamp(uv.X, 0f, 1f) * g.UvScaleX, g.UvOffsetY + Math.Clamp(uv.Y, 0f, 1f) * g.UvScaleY);
 
     private void AddQuad(XnaTexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
                          Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, XnaColor color)

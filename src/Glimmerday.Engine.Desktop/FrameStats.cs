@@ -14,6 +14,7 @@ public sealed class FrameStats
     private readonly double[] _layout = new double[Window];
     private readonly double[] _submit = new double[Window];
     private readonly long[] _alloc = new long[Window];
+    private readonly long[] _allocEngine = new long[Window];
     private readonly int[] _drawCalls = new int[Window];
     private readonly double[] _presentedAt = new double[Window];
     private readonly double[] _sortScratch = new double[Window];
@@ -21,8 +22,11 @@ public sealed class FrameStats
 
     public long Frames { get; private set; }
 
-    public void Record(double updateMs, double layoutMs, double submitMs, long allocatedBytes, int drawCalls, double presentedAtSeconds)
+    /// <param name="allocatedBytes">Managed bytes allocated by the frame and its submission together.</param>
+    /// <param name="engineAllocatedBytes">The part of those allocated inside the engine frame.</param>
+    public void Record(double updateMs, double layoutMs, double submitMs, long allocatedBytes, long engineAllocatedBytes, int drawCalls, double presentedAtSeconds)
     {
+        _allocEngine[_next] = engineAllocatedBytes;
         _update[_next] = updateMs;
         _layout[_next] = layoutMs;
         _submit[_next] = submitMs;
@@ -43,11 +47,15 @@ public sealed class FrameStats
         return (_sortScratch[(_count - 1) / 2], _sortScratch[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)]);
     }
 
-    public double AllocatedPerFrame()
+    public double AllocatedPerFrame() => MeanOf(_alloc);
+
+    public double EngineAllocatedPerFrame() => MeanOf(_allocEngine);
+
+    private double MeanOf(long[] a)
     {
         if (_count == 0) return 0;
         long sum = 0;
-        for (int i = 0; i < _count; i++) sum += _alloc[i];
+        for (int i = 0; i < _count; i++) sum += a[i];
         return (double)sum / _count;
     }
 
@@ -74,7 +82,7 @@ public sealed class FrameStats
         for (int i = 0; i < _count; i++) calls += _drawCalls[i];
         return string.Create(CultureInfo.InvariantCulture,
             $"frame stats over {_count} frames: cpu_median={median:0.000}ms cpu_p99={p99:0.000}ms update={Mean(_update):0.000}ms " +
-            $"layout={Mean(_layout):0.000}ms submit={Mean(_submit):0.000}ms alloc={AllocatedPerFrame():0}B/frame " +
+            $"layout={Mean(_layout):0.000}ms submit={Mean(_submit):0.000}ms alloc={AllocatedPerFrame():0}B/frame (engine {EngineAllocatedPerFrame():0}B) " +
             $"draw_calls={(_count == 0 ? 0 : calls / _count):0.0} fps={Fps():0.0}");
     }
 }

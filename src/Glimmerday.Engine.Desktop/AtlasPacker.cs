@@ -1,0 +1,30 @@
+namespace Glimmerday.Engine.Desktop;
+
+/// <summary>Shelf packing of rectangles into square pages: rows left to right, a new row when one is full.</summary>
+public sealed class AtlasPacker
+{
+    private int _x, _y, _rowHeight;
+
+    public AtlasPacker(int size) => Size = size;
+
+    public int Size { get; }
+
+    /// <summary>Finds room for a w × h rectangle; false when the page is full.</summary>
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w > Size || h > Size) return false;
+        if (_x + w > Size)
+        {
+            _y += _rowHeight;
+            _x = 0;
+            _rowHeight = 0;
+        }
+        if (_y + h > Size) return false;
+        x = _x;
+        y = _y;
+        _x += w;
+        _rowHeight = Math.Max(_rowHeight, h);
+        return true;
+    }
+}
