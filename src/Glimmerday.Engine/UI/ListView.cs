@@ -10,11 +10,12 @@ namespace Glimmerday.Engine;
 /// </summary>
 public sealed class ListView : Behaviour
 {
-    private readonly Dictionary<string, GameObject> _templates = new();
-    private readonly Dictionary<string, Stack<ListViewItem>> _pools = new();
-    private readonly List<ListViewItem> _shown = new();
-    private readonly List<float> _heights = new();
-    private Func<ListView, int, ListViewItem?>? _factory;
+    // Templates are copied with the list (pointing at the copy's own template children); the rows and pools are not.
+    private readonly List<GameObject> _templates = new();
+    [NonSerialized] private readonly Dictionary<string, Stack<ListViewItem>> _pools = new();
+    [NonSerialized] private readonly List<ListViewItem> _shown = new();
+    [NonSerialized] private readonly List<float> _heights = new();
+    [NonSerialized] private Func<ListView, int, ListViewItem?>? _factory;
     private float _defaultHeight = 100f;
 
     public ScrollRect? scrollRect { get; set; }
@@ -32,7 +33,8 @@ public sealed class ListView : Behaviour
     public void AddTemplate(GameObject template)
     {
         if (template == null) return;
-        _templates[template.name] = template;
+        _templates.RemoveAll(t => t == null || t.name == template.name);
+        _templates.Add(template);
         if (template.transform is RectTransform rt && rt.rect.height > 0) _defaultHeight = rt.rect.height;
     }
 
@@ -69,7 +71,8 @@ public sealed class ListView : Behaviour
             pooled.gameObject.SetActive(true);
             return pooled;
         }
-        if (!_templates.TryGetValue(templateName, out var template) || Content == null)
+        var template = FindTemplate(templateName);
+        if (template == null || Content == null)
         {
             Debug.LogError($"ListView on {name}: no row template named '{templateName}'");
             return null;
@@ -192,6 +195,13 @@ public sealed class ListView : Behaviour
             y += Height(i) + itemSpacing;
         }
         if (heightsChanged) UpdateContentHeight();
+    }
+
+    private GameObject? FindTemplate(string templateName)
+    {
+        for (int i = 0; i < _templates.Count; i++)
+            if (_templates[i] != null && _templates[i].name == templateName) return _templates[i];
+        return null;
     }
 
     private ListViewItem? FindShown(int index)

@@ -15,6 +15,9 @@ public sealed class RectTransform : Transform, IAutomationTarget
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
     private bool _applying;
+    // What the transform looked like when last seen, to tell a reparent that kept local values from one that kept the world position.
+    [NonSerialized] private Transform? _seenParent;
+    [NonSerialized] private Vector3 _seenLocal;
 
     /// <summary>Raised when this rectangle's size or shape changes (not on a plain move).</summary>
     internal event Action<RectTransform>? RectChanged;
@@ -175,6 +178,8 @@ public sealed class RectTransform : Transform, IAutomationTarget
             try { localPosition = new Vector3(target.X, target.Y, lp.Z); }
             finally { _applying = false; }
         }
+        _seenParent = parent;
+        _seenLocal = localPosition;
         if (shapeChanged) OnShapeChanged();
     }
 
@@ -203,7 +208,31 @@ public sealed class RectTransform : Transform, IAutomationTarget
     {
         base.OnTransformChanged();
         if (_applying) return;
-        // Moved directly or reparented: the new local position defines the anchored position.
-        SyncFromLocal();
+        // A copy under construction gets its layout values after its transforms are linked; leave them be.
+        if (ReferenceEquals(gameObject.scene, Scene.Detached)) { Seen(); return; }
+        var p = parent;
+        if (!ReferenceEquals(p, _seenParent) && localPosition == _seenLocal)
+        {
+            // Reparented keeping local values (as Instantiate under a parent does): the element keeps its
+            // anchored position against its new parent's rectangle, as a template expects.
+            _seenParent = p;
+            Apply(true);
+        }
+        else
+        {
+            // Moved directly, or reparented keeping its world position: the new local position defines the anchored position.
+            bool reparented = !ReferenceEquals(p, _seenParent);
+            SyncFromLocal();
+            Seen();
+            if (reparented) OnShapeChanged();
+            return;
+        }
+        Seen();
+    }
+
+    private void Seen()
+    {
+        _seenParent = parent;
+        _seenLocal = localPosition;
     }
 }

@@ -10,8 +10,9 @@ public class Text : Graphic, ITextSource
 {
     private string _text = "";
     private FontStack? _font;
-    private readonly TextLayout _layout = new();
-    private readonly TextLayout _measure = new();
+    // Each label lays itself out; a copy must not share the original's cache.
+    [NonSerialized] private readonly TextLayout _layout = new();
+    [NonSerialized] private readonly TextLayout _measure = new();
 
     public string text { get => _text; set { value ??= ""; if (_text == value) return; _text = value; LayoutRebuilder.MarkDirty(rectTransform); } }
     public FontStack font { get => _font ??= UISystem.Current.DefaultFont; set => _font = value; }

@@ -1,7 +1,7 @@
 namespace Glimmerday.Engine;
 
 /// <summary>A list of listeners called in the order they were added; a failing listener is logged and the rest still run.</summary>
-public class UIEvent
+public class UIEvent : ICopyOnInstantiate
 {
     private readonly List<Action> _listeners = new();
 
@@ -9,6 +9,9 @@ public class UIEvent
     public void AddListener(Action a) { if (a != null) _listeners.Add(a); }
     public void RemoveListener(Action a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>A copied element starts without listeners: the ones added here belong to the original's wiring.</summary>
+    public object CopyForInstantiate(Func<EngineObject?, EngineObject?> remap) => Activator.CreateInstance(GetType())!;
 
     public void Invoke()
     {

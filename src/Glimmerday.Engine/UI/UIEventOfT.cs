@@ -1,6 +1,6 @@
 namespace Glimmerday.Engine;
 
-public class UIEvent<T>
+public class UIEvent<T> : ICopyOnInstantiate
 {
     private readonly List<Action<T>> _listeners = new();
 
@@ -8,6 +8,8 @@ public class UIEvent<T>
     public void AddListener(Action<T> a) { if (a != null) _listeners.Add(a); }
     public void RemoveListener(Action<T> a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
+
+    public object CopyForInstantiate(Func<EngineObject?, EngineObject?> remap) => Activator.CreateInstance(GetType())!;
 
     public void Invoke(T value)
     {

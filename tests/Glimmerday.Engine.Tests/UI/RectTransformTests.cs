@@ -99,4 +99,50 @@ public class RectTransformTests
         Assert.Equal(new Vector2(310 - 1190, 320 - 2310), tile.anchoredPosition);
         Assert.Equal(1340 - 250 + (310 - 1190), tile.position.X, 3);
     }
+
+    [Fact]
+    public void CopiesOfATemplateKeepTheirLayoutUnderAnyParentAndOwnTheirEventsAndText()
+    {
+        using var f = new UIFixture();
+        // A template built on its own: a bar glued 40 units below the top of whatever it is put in.
+        var template = new GameObject("Bar", typeof(RectTransform));
+        var rt = template.rectTransform!;
+        rt.anchorMin = new(0, 1); rt.anchorMax = new(1, 1); rt.pivot = new(0.5f, 1);
+        rt.sizeDelta = new(-20, 100); rt.anchoredPosition = new(0, -40);
+        template.AddComponent<Image>();
+        var button = template.AddComponent<Button>();
+        int templateClicks = 0;
+        button.onClick.AddListener(() => templateClicks++);
+        var label = UIFixture.Rect("label", rt, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Text>();
+        label.text = "Bar";
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;   // the lone template is narrower than nothing
+        template.SetActive(false);
+
+        var panel = UIFixture.Rect("panel", f.Root, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(800, 1000));
+        var copy = EngineObject.Instantiate(template, panel, false);
+        copy.SetActive(true);
+        var crt = copy.rectTransform!;
+        Assert.Equal(new Vector2(0, -40), crt.anchoredPosition);
+        Assert.Equal(new Rect(-390, -100, 780, 100), crt.rect);
+        var corners = new Vector3[4];
+        crt.GetWorldCorners(corners);
+        Assert.Equal(1280 + 500 - 40, corners[1].Y, 3);
+
+        int copyClicks = 0;
+        copy.GetComponent<Button>()!.onClick.AddListener(() => copyClicks++);
+        f.Step();
+        f.Click(new Vector2(720, 1280 + 500 - 90));
+        Assert.Equal((0, 1), (templateClicks, copyClicks));
+
+        var copyLabel = copy.GetComponentInChildren<Text>()!;
+        copyLabel.text = "A much longer caption";
+        Assert.Equal("Bar", label.lines[0].Text);
+        Assert.Equal("A much longer caption", copyLabel.lines[0].Text);
+
+        // A new element put under a parent without keeping its world position sits at its anchors.
+        var fresh = new GameObject("fresh", typeof(RectTransform)).rectTransform!;
+        fresh.SetParent(panel, false);
+        Assert.Equal(Vector2.Zero, fresh.anchoredPosition);
+        Assert.Equal(new Vector3(720, 1280, 0), fresh.position);
+    }
 }
