@@ -78,10 +78,25 @@ public static class PanelBuilder
         label.color = color;
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
+        if (color == Color.white)
+        {
+            // White lettering on the skin's pale buttons needs a rim to stay readable.
+            label.outlineWidth = Math.Max(2f, fontSize / 16f);
+            label.outlineColor = new Color(0.42f, 0.25f, 0.32f, 0.85f);
+        }
         if (key != null) obj.AddComponent<LocalizedText>().key = key;
         return label;
     }
 
+    /// <summary>A template button: the panel wires the named method of its own class when it is created.</summary>
+    public static Button Bind(GameObject obj, string method)
+    {
+        var button = obj.GetComponent<Button>() ?? obj.AddComponent<Button>();
+        obj.AddComponent<ButtonBinding>().method = method;
+        return button;
+    }
+
+    /// <summary>A button outside any template (scene content), wired straight away.</summary>
     public static Button Clickable(GameObject obj, Action onClick)
     {
         var button = obj.AddComponent<Button>();

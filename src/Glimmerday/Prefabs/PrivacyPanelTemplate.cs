@@ -8,7 +8,6 @@ public static class PrivacyPanelTemplate
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<PrivacyPanel>(PanelType.PopUp);
-        var panel = root.GetComponent<PrivacyPanel>()!;
         PanelBuilder.Backdrop(root, PanelBuilder.Veil);
 
         var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1160f, 1400f));
@@ -17,23 +16,23 @@ public static class PrivacyPanelTemplate
         PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
         PanelBuilder.Label(title, "titleText", "Privacy", 72, Color.white, "Privacy");
 
-        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 330f, panel.OnClickBtnPravicyCallback);
-        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 150f, panel.OnClickBtnPravicyDescCallback);
-        Entry(window, "permissionsBtn", "App permissions", "Permissions", -30f, panel.OnClickBtnAppDescCallback);
-        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -210f, panel.OnClickBtnThirdPartyInformationCallback);
-        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -390f, panel.OnClickBtnAppChildrenPrivacyCallback);
+        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 330f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
+        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 150f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));
+        Entry(window, "permissionsBtn", "App permissions", "Permissions", -30f, nameof(PrivacyPanel.OnClickBtnAppDescCallback));
+        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -210f, nameof(PrivacyPanel.OnClickBtnThirdPartyInformationCallback));
+        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -390f, nameof(PrivacyPanel.OnClickBtnAppChildrenPrivacyCallback));
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 650f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
-        PanelBuilder.Clickable(close, panel.ClickHideBtn);
+        PanelBuilder.Bind(close, nameof(PrivacyPanel.ClickHideBtn));
         return root;
     }
 
-    private static void Entry(GameObject window, string name, string text, string key, float y, Action onClick)
+    private static void Entry(GameObject window, string name, string text, string key, float y, string method)
     {
         var obj = PanelBuilder.Node(name, window, new Vector2(0f, y), new Vector2(800f, 150f));
         PanelBuilder.Picture(obj, UiSkin.ButtonGreen, PanelBuilder.Mint);
-        PanelBuilder.Clickable(obj, onClick);
+        PanelBuilder.Bind(obj, method);
         PanelBuilder.Label(obj, "text", text, 56, Color.white, key);
     }
 }

@@ -23,26 +23,26 @@ public static class SettingPanelTemplate
         panel.voiceSps = new[] { UiSkin.Sprite(UiSkin.SoundOn), UiSkin.Sprite(UiSkin.SoundOff) };
         panel.vibrateSps = new[] { UiSkin.Sprite(UiSkin.VibrateOn), UiSkin.Sprite(UiSkin.VibrateOff) };
 
-        (panel.musicImg, panel.musicSetCloseImg) = Row(window, "music", "Music", "Music", 380f, UiSkin.MusicOn, panel.OnClickBtnMusicCallback);
-        (panel.voiceImg, panel.voiceSetCloseImg) = Row(window, "voice", "Sound", "Sound", 180f, UiSkin.SoundOn, panel.OnClickBtnVoiceCallback);
-        (panel.vibrateImg, panel.vibrateSetCloseImg) = Row(window, "vibrate", "Vibration", "Vibrate", -20f, UiSkin.VibrateOn, panel.OnClickBtnVibrateCallback);
+        (panel.musicImg, panel.musicSetCloseImg) = Row(window, "music", "Music", "Music", 380f, UiSkin.MusicOn, nameof(SettingPanel.OnClickBtnMusicCallback));
+        (panel.voiceImg, panel.voiceSetCloseImg) = Row(window, "voice", "Sound", "Sound", 180f, UiSkin.SoundOn, nameof(SettingPanel.OnClickBtnVoiceCallback));
+        (panel.vibrateImg, panel.vibrateSetCloseImg) = Row(window, "vibrate", "Vibration", "Vibrate", -20f, UiSkin.VibrateOn, nameof(SettingPanel.OnClickBtnVibrateCallback));
 
-        WideButton(window, "contactBtn", "Contact us", "ContactUs", -300f, panel.OnClickBtnContactUsCallback, UiSkin.ButtonGreen, PanelBuilder.Mint);
-        WideButton(window, "termOfUseBtn", "Terms of use", "TermsOfUse", -470f, panel.OnClickBtnTermOfUseCallback, UiSkin.ButtonBlue, PanelBuilder.Mint);
-        var privacy = WideButton(window, "privacyBtn", "Privacy", null, -640f, panel.OnClickBtnPravicyCallback, UiSkin.ButtonPink, PanelBuilder.Rose);
+        WideButton(window, "contactBtn", "Contact us", "ContactUs", -300f, nameof(SettingPanel.OnClickBtnContactUsCallback), UiSkin.ButtonGreen, PanelBuilder.Mint);
+        WideButton(window, "termOfUseBtn", "Terms of use", "TermsOfUse", -470f, nameof(SettingPanel.OnClickBtnTermOfUseCallback), UiSkin.ButtonBlue, PanelBuilder.Mint);
+        var privacy = WideButton(window, "privacyBtn", "Privacy", null, -640f, nameof(SettingPanel.OnClickBtnPravicyCallback), UiSkin.ButtonPink, PanelBuilder.Rose);
         panel.privacyText = privacy;
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 730f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
-        PanelBuilder.Clickable(close, panel.OnClickBtnCloseCallback);
+        PanelBuilder.Bind(close, nameof(SettingPanel.OnClickBtnCloseCallback));
         return root;
     }
 
     /// <summary>One switch row: the icon button, its name, and a toggle whose "off" picture lies over the "on" one.</summary>
-    private static (Image button, Image offMark) Row(GameObject window, string prefix, string text, string key, float y, string iconPath, Action onClick)
+    private static (Image button, Image offMark) Row(GameObject window, string prefix, string text, string key, float y, string iconPath, string method)
     {
         var row = PanelBuilder.Node(prefix + "Row", window, new Vector2(0f, y), new Vector2(900f, 170f));
-        PanelBuilder.Clickable(PanelBuilder.Picture(row, null, Color.clear).gameObject, onClick);
+        PanelBuilder.Bind(PanelBuilder.Picture(row, null, Color.clear).gameObject, method);
 
         var icon = PanelBuilder.Node(prefix + "Img", row, new Vector2(-350f, 0f), new Vector2(150f, 150f));
         var image = PanelBuilder.Picture(icon, iconPath, PanelBuilder.Mint);
@@ -60,11 +60,11 @@ public static class SettingPanelTemplate
         return (image, markImage);
     }
 
-    private static Text WideButton(GameObject window, string name, string text, string? key, float y, Action onClick, string sprite, Color tint)
+    private static Text WideButton(GameObject window, string name, string text, string? key, float y, string method, string sprite, Color tint)
     {
         var obj = PanelBuilder.Node(name, window, new Vector2(0f, y), new Vector2(660f, 150f));
         PanelBuilder.Picture(obj, sprite, tint);
-        PanelBuilder.Clickable(obj, onClick);
+        PanelBuilder.Bind(obj, method);
         return PanelBuilder.Label(obj, "text", text, 56, Color.white, key);
     }
 }

@@ -35,7 +35,7 @@ public static class SplashPanelTemplate
             PanelBuilder.Picture(fcm, null, PanelBuilder.Mint);
             PanelBuilder.Label(fcm, "ageText", "12+", 72, Color.white);
         }
-        PanelBuilder.Clickable(fcm, panel.FCMBtn);
+        PanelBuilder.Bind(fcm, nameof(SplashPanel.FCMBtn));
         fcm.SetActive(false);
         panel.fcmParent = fcm;
         return root;

@@ -118,6 +118,21 @@ public class SettingPanelTests
     }
 
     [Fact]
+    public void TemplateButtons_AnswerRealClicks_OnThePanelCopy()
+    {
+        var (game, panel) = Open();
+        using var _ = game;
+        Assert.Equal(0, game.Host.RunScript("click //musicRow\nwait 0.2\nclick //privacyBtn\nwait 0.5"));
+        Assert.False(panel.musicBtnToggle);
+        Assert.Equal(0f, PlayerPrefs.GetFloat("music_on", -1f));
+        Assert.True(UIPanelMgr.Instance.getPanel("PrivacyPanel")!.gameObject.activeSelf);
+        Assert.Equal(0, game.Host.RunScript("click //PrivacyPanel//closeBtn\nwait 0.5\nclick //SettingPanel//closeBtn\nwait 0.5"));
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(UIPanelMgr.Instance.getPanel("PrivacyPanel")!.gameObject.activeSelf);
+        Assert.DoesNotContain(game.Errors, e => e.Contains("names no method"));
+    }
+
+    [Fact]
     public void Close_HidesThePanel_ButKeepsIt()
     {
         var (game, panel) = Open();
