@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Glimmerday.Bench;
+
+/// <summary>
+/// The large engine sample in the real window (540 × 960, under Xvfb with the software renderer when there is
+/// no display): our CPU time per frame and managed allocation over 600 steady frames, presented frames per
+/// second, and cold start to the first presented frame, read from the executable's own log lines.
+/// </summary>
+public sealed partial class RenderBenchmark : IBenchmark
+{
+    private const int Frames = 900;      // the window keeps statistics of the last 600
+    private const int StartRuns = 3;
+
+    public string Name => "render";
+    public string Description => "window: 300 sprites, 40 labels, 2 figures, scrolling list (cpu, alloc, fps, start)";
+
+    public int Run(string[] args)
+    {
+        var exe = FindExecutable();
+        if (exe == null) return 2;
+        using var display = Display.Open();
+        if (display == null) return 2;
+
+        var work = Path.Combine(Path.GetTempPath(), "glimmerday-bench-render-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            var starts = new List<double>();
+            for (int i = 0; i < StartRuns; i++)
+            {
+                var output = Launch(exe, display.Name, work, $"start{i}", "--frames", "2");
+                if (output == null) return 1;
+                var m = FirstFrame().Match(output);
+                if (!m.Success) { Console.Error.WriteLine("no first-frame line in the log:\n" + output); return 1; }
+                starts.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+            starts.Sort();
+
+            var run = Launch(exe, display.Name, work, "frames", "--frames", Frames.ToString(CultureInfo.InvariantCulture));
+            if (run == null) return 1;
+            var stats = Stats().Match(run);
+            if (!stats.Success) { Console.Error.WriteLine("no frame statistics in the log:\n" + run); return 1; }
+            Console.WriteLine(stats.Value);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cold starts (ms): {string.Join(", ", starts.Select(s => s.ToString("0", CultureInfo.InvariantCulture)))}"));
+            Console.WriteLine(BenchStats.Line(Name,
+                ("cpu_median", stats.Groups["median"].Value + "ms"),
+                ("cpu_p99", stats.Groups["p99"].Value + "ms"),
+                ("alloc", stats.Groups["alloc"].Value + "B/frame"),
+                ("fps", stats.Groups["fps"].Value),
+                ("start", starts[starts.Count / 2].ToString("0", CultureInfo.InvariantCulture) + "ms")));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    [GeneratedRegex(@"first frame presented (\d+) ms after process start")]
+    private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"frame stats over \d+ frames: cpu_median=(?<median>[\d.]+)ms cpu_p99=(?<p99>[\d.]+)ms .*?alloc=(?<alloc>\d+)B/frame.*?fps=(?<fps>[\d.]+)")]
+    private static partial Regex Stats();
+
+    private static string? Launch(string exe, string display, string work, string name, params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in new[] { "--sample", "engine-large", "--fast", "--window", "540x960", "--data-dir", Path.Combine(work, name) }) psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // No speaker is needed to measure drawing.
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); Console.Error.WriteLine("the window run did not finish in 120 s"); return null; }
+        p.WaitForExit();
+        lock (output)
+        {
+            if (p.ExitCode != 0) { Console.Error.WriteLine($"the window run exited with {p.ExitCode}:\n{output}"); return null; }
+            return output.ToString();
+        }
+    }
+
+    private static string? FindExecutable()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Glimmerday.sln"))) dir = dir.Parent;
+        if (dir == null) { Console.Error.WriteLine("cannot find the repository"); return null; }
+        var exe = Path.Combine(dir.FullName, "src", "Glimmerday.Desktop", "bin", "Release", "net10.0", "Glimmerday.Desktop.dll");
+        if (File.Exists(exe)) return exe;
+        Console.Error.WriteLine($"build the executable first: dotnet build src/Glimmerday.Desktop -c Release ({exe} is missing)");
+        return null;
+    }
+
+    /// <summary>The caller's display, or a private Xvfb for the length of the benchmark.</summary>
+    private sealed class Display : IDisposable
+    {
+        private Process? _xvfb;
+        public string Name { get; private init; } = "";
+
+        public static Display? Open()
+        {
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrWhiteSpace(existing)) return new Display { Name = existing };
+            for (int n = 140; n < 240; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                Process p;
+                try
+                {
+                    var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                    foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                    p = Process.Start(psi)!;
+                }
+                catch (System.ComponentModel.Win32Exception)
+                {
+                    Console.Error.WriteLine("no DISPLAY and no Xvfb: install xvfb to run this benchmark");
+                    return null;
+                }
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var sw = Stopwatch.StartNew();
+                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+                {
+                    if (File.Exists($"/tmp/.X11-unix/X{n}")) return new Display { Name = $":{n}", _xvfb = p };
+                    Thread.Sleep(50);
+                }
+                if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
+            }
+            Console.Error.WriteLine("Xvfb did not start");
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+            _xvfb?.Dispose();
+        }
+    }
+}
