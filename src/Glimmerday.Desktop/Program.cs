@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Glimmerday.Engine;
 using Glimmerday.Engine.Desktop;
+using Glimmerday.NativeSdk.Desktop;
 using Glimmerday.Samples;
 using Debug = Glimmerday.Engine.Debug;
 
@@ -38,6 +39,8 @@ public static class Program
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Glimmerday starting: process started {started:yyyy-MM-ddTHH:mm:ss.fffZ}, args: {string.Join(' ', args)}"));
 
+        // The stand-in for the phone's native SDK answers the classes the game opens by name.
+        DesktopPlatformSdk.Register();
         if (!OpenFirstScene(options.Sample)) return 2;
 
         try
@@ -72,20 +75,10 @@ public static class Program
         return true;
     }
 
-    /// <summary>
-    /// Where the game itself starts: its entry point registers its scenes and opens the first one. Until the
-    /// game's scenes exist, the engine sample opens instead.
-    /// </summary>
+    /// <summary>Where the game itself starts: its scenes and templates are registered, then its first scene opens.</summary>
     private static void StartGame()
     {
-        var entry = Type.GetType("Glimmerday.GameEntry, Glimmerday");
-        var register = entry?.GetMethod("Register", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, Type.EmptyTypes);
-        if (register != null)
-        {
-            register.Invoke(null, null);
-            return;
-        }
-        Debug.Log("the game's scenes are not part of this build; opening the engine sample");
-        SceneManager.LoadSceneAsync(SampleCatalog.Register("engine")!);
+        GameEntry.Register();
+        SceneManager.LoadSceneAsync(GameEntry.FirstScene);
     }
 }
