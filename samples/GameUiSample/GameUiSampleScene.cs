@@ -35,12 +35,12 @@ public static class GameUiSampleScene
 
         var settings = PanelBuilder.Node("settingsBtn", page, new Vector2(0f, 150f), new Vector2(640f, 170f));
         PanelBuilder.Picture(settings, UiSkin.ButtonBlue, PanelBuilder.Mint);
-        PanelBuilder.Label(settings, "text", "Settings", 64, Color.white, "Setting");
+        PanelBuilder.Label(settings, "text", "Settings", 64, PanelBuilder.Ink, "Setting");
         PanelBuilder.Clickable(settings, OpenSettings);
 
         var popUps = PanelBuilder.Node("popUpsBtn", page, new Vector2(0f, -100f), new Vector2(640f, 170f));
         PanelBuilder.Picture(popUps, UiSkin.ButtonPink, PanelBuilder.Rose);
-        PanelBuilder.Label(popUps, "text", "Two pop-ups", 64, Color.white);
+        PanelBuilder.Label(popUps, "text", "Two pop-ups", 64, PanelBuilder.Ink);
         PanelBuilder.Clickable(popUps, ShowPopUps);
 
         canvasObj.AddComponent<UIMgr>();

@@ -25,7 +25,7 @@ public class SampleNoticePanel : UIPanel
         panel.message = PanelBuilder.Label(body, "text", text, 56, PanelBuilder.Ink);
         var ok = PanelBuilder.Node("okBtn", window, new Vector2(0f, -270f), new Vector2(520f, 150f));
         PanelBuilder.Picture(ok, UiSkin.ButtonGreen, PanelBuilder.Mint);
-        PanelBuilder.Label(ok, "text", "OK", 60, Color.white, "Confirm");
+        PanelBuilder.Label(ok, "text", "OK", 60, PanelBuilder.Ink, "Confirm");
         PanelBuilder.Bind(ok, nameof(ClickHideBtn));
         return root;
     }

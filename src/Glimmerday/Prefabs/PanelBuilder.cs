@@ -81,8 +81,8 @@ public static class PanelBuilder
         if (color == Color.white)
         {
             // White lettering on the skin's pale buttons needs a rim to stay readable.
-            label.outlineWidth = Math.Max(2f, fontSize / 16f);
-            label.outlineColor = new Color(0.42f, 0.25f, 0.32f, 0.85f);
+            label.outlineWidth = Math.Max(1.5f, fontSize / 26f);
+            label.outlineColor = new Color(0.45f, 0.28f, 0.36f, 0.8f);
         }
         if (key != null) obj.AddComponent<LocalizedText>().key = key;
         return label;

@@ -33,6 +33,6 @@ public static class PrivacyPanelTemplate
         var obj = PanelBuilder.Node(name, window, new Vector2(0f, y), new Vector2(800f, 150f));
         PanelBuilder.Picture(obj, UiSkin.ButtonGreen, PanelBuilder.Mint);
         PanelBuilder.Bind(obj, method);
-        PanelBuilder.Label(obj, "text", text, 56, Color.white, key);
+        PanelBuilder.Label(obj, "text", text, 58, PanelBuilder.Ink, key);
     }
 }

@@ -65,6 +65,6 @@ public static class SettingPanelTemplate
         var obj = PanelBuilder.Node(name, window, new Vector2(0f, y), new Vector2(660f, 150f));
         PanelBuilder.Picture(obj, sprite, tint);
         PanelBuilder.Bind(obj, method);
-        return PanelBuilder.Label(obj, "text", text, 56, Color.white, key);
+        return PanelBuilder.Label(obj, "text", text, 58, PanelBuilder.Ink, key);
     }
 }
