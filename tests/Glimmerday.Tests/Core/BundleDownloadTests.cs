@@ -18,7 +18,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     {
         Directory.CreateDirectory(Path.Combine(ContentDir, "bundles"));
         Directory.CreateDirectory(DataDir);
-        File.WriteAllBytes(Path.Combine(ContentDir, "bundles", "character2"), Bundle("lock", "{\"remote\":true}"));
+        File.WriteAllBytes(Path.Combine(ContentDir, "bundles", "remotefigure"), Bundle("lock", "{\"remote\":true}"));
         File.WriteAllBytes(Path.Combine(ContentDir, "bundles", "broken"), Encoding.UTF8.GetBytes("not a zip"));
         _content = await ContentServerFixture.StartAsync(ContentDir);
     }
@@ -48,21 +48,21 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         return host;
     }
 
-    private static string LockText(AssetBundle bundle) => bundle.LoadAsset<TextAsset>("lock")!.text;
+    private static string LockText(AssetBundle bundle) => bundle.LoadAsset<TextAsset>("lock")?.text ?? "(no lock asset in " + string.Join(",", bundle.GetAllAssetNames()) + ")";
 
     [Fact]
     public void A_bundle_is_downloaded_once_registered_and_then_served_from_memory_before_the_call_returns()
     {
         var host = Start();
         var calls = new List<DownloadState>();
-        var first = DataDownLoader.instance!.DownloadAssetBundle("character2", 1, false, r => calls.Add(r.state));
-        Assert.Equal(_content.Url("bundles/character2"), first.downloadUrl);
+        var first = DataDownLoader.instance!.DownloadAssetBundle("remotefigure", 1, false, r => calls.Add(r.state));
+        Assert.Equal(_content.Url("bundles/remotefigure"), first.downloadUrl);
         Assert.True(host.RunUntil(() => first.state == DownloadState.finish));
         Assert.Equal("{\"remote\":true}", LockText(first.asset!));
-        Assert.Same(first.asset, GameAssets.getAsset("character2"));
+        Assert.Same(first.asset, GameAssets.getAsset("remotefigure"));
         Assert.True(host.Logged("load local false"));
 
-        var second = DataDownLoader.instance.DownloadAssetBundle("character2", 1, false, r => calls.Add(r.state));
+        var second = DataDownLoader.instance.DownloadAssetBundle("remotefigure", 1, false, r => calls.Add(r.state));
         Assert.Equal(DownloadState.finish, second.state);
         Assert.Same(first.asset, second.asset);
         Assert.Equal([DownloadState.finish, DownloadState.finish], calls);
@@ -73,18 +73,18 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     public void A_later_run_opens_the_bundle_from_the_versioned_cache_even_with_the_server_gone()
     {
         var host = Start();
-        var first = DataDownLoader.instance!.DownloadAssetBundle("character2", 1, true, null);
+        var first = DataDownLoader.instance!.DownloadAssetBundle("remotefigure", 1, true, null);
         Assert.True(host.RunUntil(() => first.state == DownloadState.finish));
 
-        File.Delete(Path.Combine(ContentDir, "bundles", "character2"));
+        File.Delete(Path.Combine(ContentDir, "bundles", "remotefigure"));
         host = Start();
-        var again = DataDownLoader.instance!.DownloadAssetBundle("character2", 1, true, null);
+        var again = DataDownLoader.instance!.DownloadAssetBundle("remotefigure", 1, true, null);
         Assert.True(host.RunUntil(() => again.state == DownloadState.finish));
         Assert.Equal("{\"remote\":true}", LockText(again.asset!));
 
         // Another version is not in the cache, and the server no longer has it (a fresh run: the registry is by name).
         host = Start();
-        var other = DataDownLoader.instance.DownloadAssetBundle("character2", 2, false, null);
+        var other = DataDownLoader.instance.DownloadAssetBundle("remotefigure", 2, false, null);
         Assert.True(host.RunUntil(() => other.state == DownloadState.fail));
         Assert.Null(other.asset);
     }
@@ -95,11 +95,11 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         var assets = Path.Combine(_root, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets", "Android"));
         Directory.CreateDirectory(Path.Combine(assets, "Resources"));
-        File.WriteAllBytes(Path.Combine(assets, "StreamingAssets", "Android", "character2"), Bundle("lock", "{\"shipped\":1}"));
+        File.WriteAllBytes(Path.Combine(assets, "StreamingAssets", "Android", "remotefigure"), Bundle("lock", "{\"shipped\":1}"));
         File.WriteAllBytes(Path.Combine(assets, "StreamingAssets", "figure"), Bundle("lock", "{\"plain\":1}"));
         var host = Start(assets);
 
-        var android = DataDownLoader.instance!.DownloadAssetBundle("character2", 1, false, null);
+        var android = DataDownLoader.instance!.DownloadAssetBundle("remotefigure", 1, false, null);
         var plain = DataDownLoader.instance.DownloadAssetBundle("figure", 1, true, null);
         Assert.True(host.RunUntil(() => android.state == DownloadState.finish && plain.state == DownloadState.finish));
         Assert.Equal("{\"shipped\":1}", LockText(android.asset!));
@@ -119,5 +119,23 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.Null(record.asset);
         Assert.Null(GameAssets.getAsset("broken"));
         Assert.True(host.Logged("request error: "));
+    }
+
+    [Fact]
+    public void A_bundle_server_that_hangs_fails_after_the_five_second_time_out()
+    {
+        using var silent = new ScriptedServer();
+        silent.Hang("bundles/slow");
+        foreach (var old in _hosts) old.Dispose();
+        _hosts.Clear();
+        var host = new FoundationHost(new Dictionary<string, string> { ["AssetBundleUrl"] = silent.Url("bundles/") }, DataDir);
+        _hosts.Add(host);
+        host.AddDownloader();
+
+        var record = DataDownLoader.instance!.DownloadAssetBundle("slow", 1, false, null);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(host.RunUntil(() => record.state == DownloadState.fail, realSeconds: 9));
+        Assert.InRange(watch.Elapsed.TotalSeconds, 4.0, 7.5);
+        Assert.Equal(1, record.TryTimes);
     }
 }
