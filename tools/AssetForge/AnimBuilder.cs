@@ -12,10 +12,12 @@ public sealed class AnimBuilder
     private readonly JsonObject _bones = new();
     private readonly JsonObject _slots = new();
 
+    /// <summary>A fresh timeline: keying a bone again replaces its earlier keys (an idle's arm swing gives way to a pose).</summary>
     private JsonArray Timeline(JsonObject owner, string name, string kind)
     {
         if (owner[name] is not JsonObject o) owner[name] = o = new JsonObject();
-        if (o[kind] is not JsonArray a) o[kind] = a = new JsonArray();
+        var a = new JsonArray();
+        o[kind] = a;
         return a;
     }
 

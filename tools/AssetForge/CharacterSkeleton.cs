@@ -168,7 +168,7 @@ public static class CharacterSkeleton
         {
             double t = i * each;
             up.Add((t, 0, 0)); up.Add((t + each / 2, 0, height));
-            squash.Add((t, 1.04, 0.95)); squash.Add((t + each / 2, 0.98, 1.03));
+            squash.Add(i == 0 ? (0, 1, 1) : (t, 1.04, 0.95)); squash.Add((t + each / 2, 0.98, 1.03));
         }
         double end = count * each;
         up.Add((end, 0, 0)); up.Add((end + 0.2, 0, 0));

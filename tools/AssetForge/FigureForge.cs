@@ -38,7 +38,6 @@ public static class FigureForge
         var a = new AnimBuilder()
             .Scale("coin", null, (0, 1, 1), (0.2, 0.12, 1), (0.4, 1, 1), (0.6, 0.12, 1), (0.8, 1, 1))
             .Scale("shine", (0, 0.4, 0.4), (0.4, 1.1, 1.1), (0.8, 0.4, 0.4))
-            .Rotate("shine", null, (0, 0), (0.8, 90))
             .Color("shine", (0, "#FFFFFF40"), (0.4, "#FFFFFFFF"), (0.8, "#FFFFFF40"));
         b.Animation("animation", a);
         Skeleton(o, "jinbi", "jinbi_SkeletonData", b, 100, 100);
@@ -109,12 +108,24 @@ public static class FigureForge
             .Scale("root", (0, 0.05, 0.05), (0.35, 1.15, 1.15), (0.5, 0.95, 0.95), (0.6, 1, 1))
             .Rotate("root", (0, -20), (0.35, 5), (0.6, 0))
             .Color("glow", (0, "#FFFFFF00"), (0.6, "#FFFFFFFF")));
-        b.Animation("animation2", new AnimBuilder()
-            .Rotate("glow", null, (0, 0), (1.2, 30))
-            .Color("glow", (0, "#FFFFFFFF"), (0.6, "#FFFFFFC0"), (1.2, "#FFFFFFFF"))
-            .Rotate("box", (0, 0), (0.15, -4), (0.3, 4), (0.45, -3), (0.6, 0), (1.2, 0))
-            .Scale("box", (0, 1, 1), (0.6, 1, 1), (0.8, 1.05, 0.95), (1.0, 0.98, 1.03), (1.2, 1, 1))
-            .Translate("lid", (0, 0, 0), (0.6, 0, 0), (0.8, 0, 10), (1.0, 0, 0), (1.2, 0, 0)));
+        // Six wiggles while the rays make one full turn, so the loop joins where it began.
+        var idle = new AnimBuilder()
+            .Rotate("glow", null, (0, 0), (7.2, 360))
+            .Color("glow", (0, "#FFFFFFFF"), (0.6, "#FFFFFFC0"), (1.2, "#FFFFFFFF"));
+        var wiggle = new List<(double, double)>();
+        var squash = new List<(double, double, double)>();
+        var lift = new List<(double, double, double)>();
+        for (int k = 0; k < 6; k++)
+        {
+            double t = k * 1.2;
+            wiggle.AddRange(new[] { (t, 0.0), (t + 0.15, -4.0), (t + 0.3, 4.0), (t + 0.45, -3.0), (t + 0.6, 0.0) });
+            squash.AddRange(new[] { (t + 0.6, 1.0, 1.0), (t + 0.8, 1.05, 0.95), (t + 1.0, 0.98, 1.03), (t + 1.2, 1.0, 1.0) });
+            lift.AddRange(new[] { (t + 0.6, 0.0, 0.0), (t + 0.8, 0.0, 10.0), (t + 1.0, 0.0, 0.0) });
+        }
+        wiggle.Add((7.2, 0));
+        lift.Add((7.2, 0, 0));
+        idle.Rotate("box", wiggle.ToArray()).Scale("box", squash.ToArray()).Translate("lid", lift.ToArray());
+        b.Animation("animation2", idle);
         var open = new AnimBuilder()
             .Rotate("box", (0, 0), (0.1, -6), (0.2, 6), (0.3, -6), (0.4, 6), (0.5, 0), (1.2, 0))
             .Scale("box", (0, 1, 1), (0.45, 1.1, 0.88), (0.6, 0.95, 1.08), (0.8, 1, 1), (1.2, 1, 1))

@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Glimmerday.AssetForge;
+using Glimmerday.Engine;
+
+namespace Glimmerday.Tests.Art;
+
+public class FigureTests
+{
+    public static IEnumerable<object[]> ResourceFigures() => FigureForge.Figures.Select(f => new object[] { f.Folder, f.File });
+
+    [Theory]
+    [MemberData(nameof(ResourceFigures))]
+    public void ResourceFigure_Parses_NamesOnlyExistingPictures_AndPlaysEveryAnimationToItsEnd(string folder, string file)
+    {
+        var dir = Path.Combine(ArtPaths.Resources, "SpineAnim", folder);
+        var data = SkeletonData.Load(File.ReadAllText(Path.Combine(dir, file + ".json")), file);
+        Assert.NotNull(data);
+        foreach (var (_, name, attachment) in data!.DefaultSkin!.GetAttachments())
+        {
+            var path = ((RegionAttachment)attachment).Path;
+            Assert.True(File.Exists(Path.Combine(dir, path + ".png")), $"{folder}: attachment {name} names a missing picture {path}");
+        }
+        var expected = FigureForge.Figures.Single(f => f.Folder == folder).Animations;
+        foreach (var (name, loops) in expected)
+        {
+            int completions = FigurePlayer.PlayAndCountCompletions(data, name, loops, out _);
+            Assert.Equal(loops ? 3 : 1, completions);
+            if (loops) FigurePlayer.AssertLoopJoins(data, name);
+        }
+    }
+
+    public static IEnumerable<object[]> Characters() => new[] { new object[] { "1" }, new object[] { "2" } };
+
+    private sealed class Bundles : IDisposable
+    {
+        public readonly AssetBundle Skeleton, Cloths, Ui;
+
+        public Bundles(string n)
+        {
+            AssetBundle Open(string name)
+            {
+                var shipped = File.ReadAllBytes(Path.Combine(ArtPaths.StreamingAndroid, name));
+                Assert.Equal(shipped, File.ReadAllBytes(Path.Combine(ArtPaths.ContentBundles, name)));
+                var b = AssetBundle.LoadFromMemory(shipped, name);
+                Assert.True(b != null, $"bundle {name} does not open");
+                return b!;
+            }
+            Skeleton = Open("character" + n);
+            Cloths = Open("character" + n + "cloths");
+            Ui = Open("character" + n + "ui");
+        }
+
+        public void Dispose()
+        {
+            Skeleton.Unload(true);
+            Cloths.Unload(true);
+            Ui.Unload(true);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void CharacterBundles_HoldEveryDressUpSlot_WithPicturesThatLineUp(string n)
+    {
+        using var bundles = new Bundles(n);
+        var text = bundles.Skeleton.LoadAsset<TextAsset>("huazhuang-renwu" + n + "_SkeletonData");
+        Assert.NotNull(text);
+        var data = SkeletonData.Load(text!.text, "huazhuang-renwu" + n);
+        Assert.NotNull(data);
+
+        // Every picture the skeleton names ships in the skeleton bundle.
+        foreach (var (_, _, attachment) in data!.DefaultSkin!.GetAttachments())
+            Assert.True(bundles.Skeleton.Contains(((RegionAttachment)attachment).Path), $"missing picture {((RegionAttachment)attachment).Path}");
+
+        var changeable = data.Slots.Where(s => s.Name.Contains("huan")).ToList();
+        var groups = changeable.GroupBy(s => s.Name[..s.Name.IndexOf('_')].Split('-')[0]).ToDictionary(g => g.Key, g => g.ToList());
+        Assert.Equal(CharacterForge.DressSlots.OrderBy(x => x), groups.Keys.OrderBy(x => x));
+        Assert.True(groups.Count(g => g.Value.Count >= 2) >= 2, "at least two dress-up slots are made of two skeleton slots");
+
+        foreach (var slot in changeable)
+        {
+            var boneName = slot.Name[..slot.Name.IndexOf('_')];
+            var setup = (RegionAttachment)data.DefaultSkin.GetAttachment(slot.Index, slot.Name)!;
+            int count = 0;
+            while (bundles.Cloths.Contains(boneName + (count + 1))) count++;
+            Assert.True(count >= 4, $"{slot.Name} has {count} pictures");
+            for (int i = 1; i <= count; i++)
+            {
+                // A swapped picture takes its own size about the old centre, so equal sizes keep it on the body.
+                var pic = bundles.Cloths.LoadAsset<Texture2D>(boneName + i)!;
+                Assert.Equal((setup.Width, setup.Height), ((float)pic.width, (float)pic.height));
+            }
+            Assert.Equal(boneName + "1", setup.Path);
+        }
+
+        foreach (var slot in CharacterForge.DressSlots)
+        {
+            Assert.True(bundles.Ui.Contains(slot), $"no editor icon for slot {slot}");
+            var first = groups[slot][0].Name;
+            var stem = first[..first.IndexOf('_')];
+            for (int i = 1; bundles.Cloths.Contains(stem + i); i++)
+                Assert.True(bundles.Ui.Contains(slot + i), $"no editor icon for item {slot}{i}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void LockTable_PricesAFewItemsInDiamonds_AndNamesOnlyRealItems(string n)
+    {
+        using var bundles = new Bundles(n);
+        var text = bundles.Ui.LoadAsset<TextAsset>("LockItem")!.text;
+        using var doc = JsonDocument.Parse(text);
+        var rows = doc.RootElement.EnumerateArray()
+            .Select(e => (Name: e.GetProperty("imageName").GetString()!, Type: e.GetProperty("unlockType").GetInt32(), Cost: e.GetProperty("cost").GetInt32()))
+            .ToList();
+        foreach (var r in rows) Assert.True(bundles.Ui.Contains(r.Name), $"LockItem names {r.Name}, which the editor has no icon for");
+        var priced = rows.Where(r => r.Type == 0).ToList();
+        Assert.NotEmpty(priced);
+        Assert.All(priced, r => Assert.True(r.Cost > 0, $"{r.Name} must be bought but costs nothing"));
+        Assert.True(priced.Count < rows.Count / 4, "most items are free");
+        // The starting look is always free, or a new player would stand in pictures she cannot keep.
+        Assert.DoesNotContain(priced, r => r.Name.EndsWith('1') && !r.Name.EndsWith("11"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void CharacterAnimations_PlayToTheirEnd_AndIdlesLoopWithoutAJump(string n)
+    {
+        using var bundles = new Bundles(n);
+        var data = SkeletonData.Load(bundles.Skeleton.LoadAsset<TextAsset>("huazhuang-renwu" + n + "_SkeletonData")!.text, "c" + n)!;
+        foreach (var name in new[] { "latazhuangtai", "suyanzhuangtai", "zhanshi", "saihong", "meimao", "yanying", "kouhong" })
+            Assert.NotNull(data.FindAnimation(name));
+        Assert.True(CharacterSkeleton.Animations.Count(a => a.Name.EndsWith('1') && CharacterSkeleton.Animations.Any(b => b.Name == a.Name[..^1] + "2")) >= 4,
+            "at least four task pairs X1 / X2");
+        foreach (var (name, loops, _) in CharacterSkeleton.Animations)
+        {
+            Assert.Equal(loops ? 3 : 1, FigurePlayer.PlayAndCountCompletions(data, name, loops, out _));
+            // Loops must join; one-offs hand over to an idle, so they too must finish in the pose they start from.
+            FigurePlayer.AssertLoopJoins(data, name);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Glimmerday.AssetForge;
+
+namespace Glimmerday.Tests.Art;
+
+public class ForgeOutputTests
+{
+    [Fact]
+    public void CommittedOutputs_MatchAFreshRun_ByteForByte()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-forge-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var written = Forge.Run(dir);
+            Assert.NotEmpty(written);
+            Assert.Equal(written.Count, written.Distinct().Count());
+            var stale = new List<string>();
+            foreach (var rel in written)
+            {
+                var committed = Path.Combine(ArtPaths.Root, rel);
+                if (!File.Exists(committed) || !File.ReadAllBytes(committed).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, rel))))
+                    stale.Add(rel);
+            }
+            Assert.True(stale.Count == 0, "out of date (run `dotnet run --project tools/AssetForge`): " + string.Join(", ", stale.Take(20)));
+
+            long total = written.Sum(rel => new FileInfo(Path.Combine(dir, rel)).Length);
+            Assert.True(total < 40L * 1024 * 1024, $"art and sound take {total / 1048576.0:0.0} MB");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void EveryTileKind_HasItsPicture_AndTheEmptySlotIsFullyTransparent()
+    {
+        foreach (var fruit in TileForge.Fruits)
+        {
+            var (w, h) = Png.Size(Path.Combine(ArtPaths.Resources, "ZenMatch", "fruits_" + fruit + ".png"));
+            Assert.Equal((TileForge.Size, TileForge.Size), (w, h));
+        }
+        Assert.Equal(15, TileForge.Fruits.Length);
+        var empty = Glimmerday.Engine.Texture2D.Decode(File.ReadAllBytes(Path.Combine(ArtPaths.Resources, "ZenMatch", "null.png")), "null");
+        Assert.NotNull(empty);
+        for (int i = 3; i < empty!.Rgba.Length; i += 4) Assert.Equal(0, empty.Rgba[i]);
+    }
+}
