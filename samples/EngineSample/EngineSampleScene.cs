@@ -71,6 +71,9 @@ public static class EngineSampleScene
         public readonly Sprite Row = Resources.Load<Sprite>("UI/panel_inner") ?? SampleArt.RoundedPanel(24, "row");
         public readonly Sprite Rounded = SampleArt.RoundedPanel(48, "button");
         public readonly Sprite Disc = SampleArt.Disc(96);
+        public readonly Sprite Body = SampleArt.RoundedRect(120, 152, 56, "figureBody");
+        public readonly Sprite Arm = SampleArt.RoundedRect(32, 100, 16, "figureArm");
+        public readonly Sprite FigureStar = SampleArt.Star(96, "figureStar");
         public readonly Sprite Star = Resources.Load<Sprite>("UI/icon_star") ?? SampleArt.Star();
         public readonly Sprite Sparkle = Resources.Load<Sprite>("Particles/sparkle") ?? SampleArt.Star(48, "sparkle");
         private readonly Dictionary<string, Sprite> _fruit = new();
@@ -277,12 +280,12 @@ public static class EngineSampleScene
 
     private static SkeletonGraphic? BuildFigure(RectTransform root, Art art, string name, Vector2 fromTop, float facing)
     {
-        var rt = TopPlaced(name, root, fromTop, new Vector2(300, 360));
+        var rt = TopPlaced(name, root, fromTop, new Vector2(360, 440));
         var graphic = rt.gameObject.AddComponent<SkeletonGraphic>();
         rt.localScale = new Vector3(facing, 1, 1);
         var pictures = new Dictionary<string, Sprite>
         {
-            ["body"] = art.Rounded, ["head"] = art.Disc, ["hand"] = art.Disc, ["star"] = art.Star,
+            ["body"] = art.Body, ["head"] = art.Disc, ["arm"] = art.Arm, ["eye"] = art.Disc, ["star"] = art.FigureStar,
         };
         graphic.skeletonDataAsset = new SkeletonDataAsset(new TextAsset(SampleFigure.Json, "sampleFigure"),
             p => pictures.TryGetValue(p, out var s) ? s : null, "sampleFigure");

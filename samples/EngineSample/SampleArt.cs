@@ -50,6 +50,14 @@ public static class SampleArt
         return Sprite.Create(tex, name: name);
     }
 
+    /// <summary>A white rounded rectangle drawn whole (not nine-sliced): capsules when the radius is half the width.</summary>
+    public static Sprite RoundedRect(int width, int height, int radius, string name = "roundedRect")
+    {
+        var tex = new Texture2D(width, height, name: name);
+        Paint(tex, (x, y) => RoundedCoverage(x, y, width, height, radius));
+        return Sprite.Create(tex, name: name);
+    }
+
     public static Sprite Disc(int diameter = 64, string name = "disc")
     {
         var tex = new Texture2D(diameter, diameter, name: name);
