@@ -62,7 +62,7 @@ public static class GameSettings
         [MonetaryUrl] = Server + "config/Monetary.db",
         [StagePriceUrl] = Server + "config/stage.db",
         [GameStoreUrl] = Server + "config/GameStore.db",
-        [StorePictureUrl] = Server + "pictures/store/",
+        [StorePictureUrl] = Server + "store/",
         [LevelMapUrl] = Server + "maps/",
         [AssetBundleUrl] = Server + "bundles/",
         [BGTextureUrl] = Server + "pictures/background/",
