@@ -12,7 +12,7 @@ public sealed class GameTestHost : IDisposable
     public readonly List<string> Errors = new();
     public readonly List<string> OpenedUrls = new();
 
-    public GameTestHost(IDictionary<string, string>? settings = null, int width = 1440, int height = 2560, bool registerSdk = true)
+    public GameTestHost(IDictionary<string, string>? settings = null, int width = 1440, int height = 2560, bool registerSdk = true, string? assetsDir = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "glimmerday-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -26,9 +26,10 @@ public sealed class GameTestHost : IDisposable
             ["LevelMaxUrl"] = "http://127.0.0.1:9/LevelMax.db",
             ["FCMUrl"] = "http://127.0.0.1:9/FCM.db",
             ["LanguageUrl"] = "http://127.0.0.1:9/language/",
+            ["AssetBundleUrl"] = "http://127.0.0.1:9/bundles/",
         };
         if (settings != null) foreach (var kv in settings) values[kv.Key] = kv.Value;
-        Host = new HeadlessHost(DataDir, Settings.FromValues(values), 1f / 60f, null, width, height);
+        Host = new HeadlessHost(DataDir, Settings.FromValues(values), 1f / 60f, assetsDir, width, height);
         Log.Current.Written += OnLog;
         Application.OpenUrlHandler = url => { OpenedUrls.Add(url); return true; };
         GameEntry.Register();

@@ -53,4 +53,19 @@ public class FlowPanelTests
         splash.SetFCMShow(true);
         Assert.True(splash.fcmParent.activeSelf);
     }
+
+    [Fact]
+    public void PrefectHeight_FitsItsTallestDescendant_PlusAMargin()
+    {
+        using var game = new GameTestHost();
+        game.CreatePanelCanvas();
+        var box = PanelBuilder.Node("box", UIMgr.Instance!.gameObject, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 100f));
+        PanelBuilder.Node("tall", box, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(50f, 420f));
+        PanelBuilder.Node("short", box, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(50f, 80f));
+        var fit = box.AddComponent<PrefectHeight>();
+        fit.LayoutRoot = box.rectTransform;
+        game.Host.Step(2);
+        Assert.Equal(480f, box.rectTransform!.rect.height, 1);
+        Assert.Equal(300f, box.rectTransform.rect.width, 1);
+    }
 }

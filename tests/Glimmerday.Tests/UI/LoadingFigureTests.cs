@@ -1,0 +1,86 @@
+using Glimmerday.Engine;
+using Glimmerday.Tests.Game;
+
+namespace Glimmerday.Tests.UI;
+
+public class LoadingFigureTests
+{
+    // "chuxian" (appearing) lasts 1 s, "xiaoshi" (vanishing) 0.5 s.
+    private const string Figure = """
+        {
+          "bones": [ { "name": "root" } ],
+          "slots": [ { "name": "veil", "bone": "root", "attachment": "veil" } ],
+          "skins": { "default": { "veil": { "veil": { "width": 100, "height": 100 } } } },
+          "animations": {
+            "chuxian": { "bones": { "root": { "scale": [ { "time": 0, "x": 0, "y": 0 }, { "time": 1, "x": 1, "y": 1 } ] } } },
+            "xiaoshi": { "bones": { "root": { "scale": [ { "time": 0, "x": 1, "y": 1 }, { "time": 0.5, "x": 0, "y": 0 } ] } } }
+          }
+        }
+        """;
+
+    /// <summary>A shipped folder holding only the loading figure, so the panel plays its real animations.</summary>
+    private static string AssetsWithFigure()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-assets-" + Guid.NewGuid().ToString("N"));
+        var figureDir = Path.Combine(dir, "Resources", "SpineAnim", "zhuanchang");
+        Directory.CreateDirectory(figureDir);
+        File.WriteAllText(Path.Combine(figureDir, "zhuanchangdonghua_SkeletonData.json"), Figure);
+        var fonts = Path.Combine(EngineOptions.FindAssetsDir(), "fonts");
+        if (Directory.Exists(fonts))
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "fonts"));
+            foreach (var f in Directory.GetFiles(fonts)) File.Copy(f, Path.Combine(dir, "fonts", Path.GetFileName(f)));
+        }
+        return dir;
+    }
+
+    [Fact]
+    public void DismissedEarly_FinishesAppearing_ThenVanishes_ThenDestroysItself()
+    {
+        var assets = AssetsWithFigure();
+        try
+        {
+            using var game = new GameTestHost(assetsDir: assets);
+            game.CreatePanelCanvas();
+            var loading = (LoadingPanel)UIMgr.Instance!.getPanel("LoadingPanel")!;
+            UIMgr.Instance.ShowPanel(loading);
+            game.Host.Step(2);
+            Assert.NotNull(loading.loadingAnim);
+            loading.PlayDismiss(); // the new state began at once
+
+            game.Host.StepSeconds(0.7f);
+            Assert.False(loading.showAnimComplete);
+            Assert.True(UIPanelMgr.Instance.HasPanel("LoadingPanel"));
+            Assert.Equal("chuxian", loading.loadingAnim!.UIObjAnimator!.mySkg!.AnimationState!.GetCurrent(0)!.Animation.Name);
+
+            game.Host.StepSeconds(0.5f);
+            Assert.True(loading.showAnimComplete);
+            Assert.Equal("xiaoshi", loading.loadingAnim.UIObjAnimator.mySkg.AnimationState!.GetCurrent(0)!.Animation.Name);
+            Assert.True(UIPanelMgr.Instance.HasPanel("LoadingPanel"));
+
+            game.Host.StepSeconds(0.7f);
+            Assert.False(UIPanelMgr.Instance.HasPanel("LoadingPanel"));
+            Assert.False(game.Logged("zhuanchang figure is missing"));
+        }
+        finally
+        {
+            try { Directory.Delete(assets, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void FigureFromAnUnreachableBundle_NeverReportsReady_AndLogsTheFinalState()
+    {
+        using var game = new GameTestHost();
+        var downloader = new GameObject("DataDownLoader");
+        downloader.AddComponent<AsyncTaskLoader>();
+        downloader.AddComponent<DataDownLoader>();
+        game.Host.Step();
+        int ready = 0;
+        var figure = new SpineObject(new GameObject("figure", typeof(RectTransform)), SpineAnimType.UI, "characterNobody", "file", SpineLoadType.AssetBundle, _ => ready++);
+        Assert.True(game.StepUntilAnswered(() => game.Logged("SpineObject characterNobody: fail")));
+        Assert.Equal(0, ready);
+        Assert.False(figure.IsReady);
+        Assert.True(game.Logged("SpineObject characterNobody progress"));
+    }
+}
