@@ -5,31 +5,26 @@ public class PrivacyPanel : UIPanel
 {
     public void OnClickBtnPravicyCallback()
     {
-        PlayBtnSound();
         SettingPanel.OpenPage(GameSettings.PrivacyPolicyUrl);
     }
 
     public void OnClickBtnPravicyDescCallback()
     {
-        PlayBtnSound();
         SettingPanel.OpenPage(GameSettings.PrivacySummaryUrl);
     }
 
     public void OnClickBtnAppDescCallback()
     {
-        PlayBtnSound();
         SettingPanel.OpenPage(GameSettings.PermissionsUrl);
     }
 
     public void OnClickBtnThirdPartyInformationCallback()
     {
-        PlayBtnSound();
         SettingPanel.OpenPage(GameSettings.SdkListUrl);
     }
 
     public void OnClickBtnAppChildrenPrivacyCallback()
     {
-        PlayBtnSound();
         SettingPanel.OpenPage(GameSettings.ChildrenPrivacyUrl);
     }
 }

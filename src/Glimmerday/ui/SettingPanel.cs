@@ -73,13 +73,11 @@ public class SettingPanel : UIPanel
 
     public void OnClickBtnPravicyCallback()
     {
-        PlayBtnSound();
         UIMgr.Instance?.getPanel("PrivacyPanel")?.Show();
     }
 
     public void OnClickBtnContactUsCallback()
     {
-        PlayBtnSound();
         var address = GameSettings.Get(GameSettings.ContactEmail);
         if (string.IsNullOrEmpty(address))
         {
@@ -91,7 +89,6 @@ public class SettingPanel : UIPanel
 
     public void OnClickBtnTermOfUseCallback()
     {
-        PlayBtnSound();
         OpenPage(GameSettings.UserAgreementUrl);
     }
 
