@@ -289,6 +289,11 @@ public static class GirlArt
                 p.LineTo(-70, -1175); p.LineTo(-110, -1200);
                 p.CubicTo(-140, -1170, -170, -1160, -200, -1150);
                 break;
+            case "short":
+                p.CubicTo(170, -1230, 150, -1250, 110, -1290);
+                p.LineTo(70, -1240); p.LineTo(20, -1300); p.LineTo(-30, -1245); p.LineTo(-80, -1300); p.LineTo(-130, -1240);
+                p.CubicTo(-160, -1220, -190, -1200, -200, -1180);
+                break;
             case "curtain":
                 p.CubicTo(150, -1210, 60, -1250, 10, -1330);
                 p.LineTo(-10, -1330);
