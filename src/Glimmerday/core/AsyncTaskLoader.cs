@@ -245,5 +245,9 @@ public class AsyncTaskLoader : Behaviour
         return name;
     }
 
-    private static int IdentityOf(EngineObject obj) => RuntimeHelpers.GetHashCode(obj);
+    // Hash codes can repeat between objects; a number handed out once per object cannot.
+    private static readonly ConditionalWeakTable<EngineObject, object> Identities = new();
+    private static int _nextIdentity;
+
+    private static int IdentityOf(EngineObject obj) => (int)Identities.GetValue(obj, _ => Interlocked.Increment(ref _nextIdentity));
 }

@@ -32,6 +32,7 @@ public class DataDownLoader : Behaviour
 
     protected override void Update()
     {
+        if (instance != this) return;
         Step(DownloadTxts);
         Step(DownloadTextures);
         Step(DownloadAssetBundles);

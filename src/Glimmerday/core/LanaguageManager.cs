@@ -39,6 +39,9 @@ public class LanaguageManager : Behaviour
 
     protected override void Start()
     {
+        // A copy made by a second load of the first scene is destroyed at the end of the frame; it must not
+        // block the frame with another existence test before that.
+        if (Instance != this) return;
         isReady = false;
         InitLanaguageSystem();
     }

@@ -49,6 +49,8 @@ public class TimerSystem : Behaviour
 
     protected override void Update()
     {
+        // A copy waiting for its destruction must not overwrite the clock the real service keeps.
+        if (Instance != this) return;
         if (IsStrengthFull()) curTimer = 0f;
         else Run();
         SaveNow();

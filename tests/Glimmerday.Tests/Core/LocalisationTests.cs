@@ -122,6 +122,20 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
+    public void A_second_manager_neither_loads_nor_replaces_the_first()
+    {
+        _server.Ok("lang/English.json", Doc(("UI1", "Full")));
+        var host = Start("en-US", _server.Url("lang/"));
+        var first = AddManager();
+        var second = AddManager();
+        Assert.True(host.RunUntil(() => first.GetIsReady()));
+        host.RunFor(0.2);
+        Assert.Same(first, LanaguageManager.Instance);
+        Assert.True(second == null);
+        Assert.Equal(2, _server.Hits("lang/English.json"));
+    }
+
+    [Fact]
     public void Documents_that_are_not_arrays_of_objects_are_refused_whole()
     {
         var host = Start("en-US", "http://127.0.0.1:9/lang/");
