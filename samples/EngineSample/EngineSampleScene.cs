@@ -15,8 +15,9 @@ public static class EngineSampleScene
     public const string LargeSceneName = "EngineSampleLarge";
     public const int RowCount = 200;
 
-    /// <summary>Canvas rectangle of the play button's centre (x from the left, y from the top) at 1440 × 2560.</summary>
-    public static readonly Vector2 ButtonCentreFromTop = new(720, 1380);
+    /// <summary>The play button's centre, x from the canvas's left edge and y from its bottom edge (at 1440 × 2560
+    /// that is 1380 from the top). The lower half is laid out from the bottom, so taller and wider windows keep it whole.</summary>
+    public static readonly Vector2 ButtonCentreFromBottom = new(720, 1180);
     public static readonly Vector2 ButtonSize = new(760, 210);
 
     private static readonly string[] FruitNames = { "apple", "banana", "cherry", "grape", "orange", "avocado", "carambola", "coconut" };
@@ -47,11 +48,11 @@ public static class EngineSampleScene
         BuildHeader(root, art);
         var (button, buttonImage, clickText) = BuildButton(root, art);
         var list = BuildList(root, art);
-        var figure = BuildFigure(root, art, "figure", new Vector2(230, 930), 1f);
+        var figure = BuildFigure(root, art, "figure", new Vector2(190, 810), 1f);
         SkeletonGraphic? second = null;
         if (large)
         {
-            second = BuildFigure(root, art, "figure2", new Vector2(1210, 930), -1f);
+            second = BuildFigure(root, art, "figure2", new Vector2(1250, 810), -1f);
             BuildLabels(root, 40);
         }
 
@@ -126,6 +127,17 @@ public static class EngineSampleScene
         return t;
     }
 
+    /// <summary>Anchored to the bottom centre of its parent; y counts up from the bottom edge.</summary>
+    private static RectTransform BottomPlaced(string name, Transform parent, Vector2 centreFromBottom, Vector2 size)
+    {
+        var rt = Ui(name, parent);
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = new Vector2(centreFromBottom.X - 720, centreFromBottom.Y);
+        return rt;
+    }
+
     private static void Stretch(RectTransform rt, float left, float bottom, float right, float top)
     {
         rt.anchorMin = Vector2.Zero;
@@ -192,7 +204,7 @@ public static class EngineSampleScene
 
     private static (Button, Image, Text) BuildButton(RectTransform root, Art art)
     {
-        var rt = TopPlaced("playButton", root, ButtonCentreFromTop, ButtonSize);
+        var rt = BottomPlaced("playButton", root, ButtonCentreFromBottom, ButtonSize);
         var image = AddImage(rt, art.Rounded, SampleArt.ButtonIdle, raycast: true);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
@@ -208,14 +220,14 @@ public static class EngineSampleScene
         Stretch(label, 200, 20, 40, 20);
         AddText(label, "Play a chime", 68, Color.white, TextAnchor.MiddleLeft);
 
-        var count = TopPlaced("clickCount", root, new Vector2(720, 1540), new Vector2(900, 70));
+        var count = BottomPlaced("clickCount", root, new Vector2(720, 1020), new Vector2(900, 70));
         var countText = AddText(count, "Clicks: 0", 46, SampleArt.Ink);
         return (button, image, countText);
     }
 
     private static ListView BuildList(RectTransform root, Art art)
     {
-        var panel = TopPlaced("listPanel", root, new Vector2(720, 2050), new Vector2(1320, 860));
+        var panel = BottomPlaced("listPanel", root, new Vector2(720, 510), new Vector2(1320, 860));
         AddImage(panel, art.Panel, SampleArt.Hex("#F4EEFF"));
 
         var heading = Ui("listHeading", panel);
