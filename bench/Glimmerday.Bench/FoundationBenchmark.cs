@@ -68,6 +68,18 @@ public sealed class FoundationBenchmark : IBenchmark
             var idle = Measure(context, frames);
             bool waiting = downloader.DownloadTxts.Count == 1 && downloader.DownloadTextures.Count == 1 && downloader.DownloadAssetBundles.Count == 1;
             Console.WriteLine($"idle: {idle.Describe()} queuesWaiting={waiting}");
+
+            // The same frame with do-nothing behaviours in the services' places: what the engine itself spends
+            // on calling behaviours and laying out the canvas, which the services cannot avoid.
+            EngineObject.Destroy(services);
+            EngineObject.Destroy(timer.gameObject);
+            EngineObject.Destroy(canvas.GetComponent<UIMgr>());
+            context.Frame(1f / 60);
+            var stand = new GameObject("stand-ins");
+            for (int i = 0; i < 4; i++) stand.AddComponent<DoNothing>();
+            var baseline = Measure(context, frames);
+            Console.WriteLine($"engine baseline (the four service behaviours replaced by ones that do nothing): {baseline.Describe()}");
+            Console.WriteLine($"services' own: alloc={Math.Max(0, idle.BytesPerFrame - baseline.BytesPerFrame).ToString("0", CultureInfo.InvariantCulture)}B/frame median={Ms(Math.Max(0, idle.Median - baseline.Median))}");
             Console.WriteLine(BenchStats.Line(Name, ("median", Ms(idle.Median)), ("p99", Ms(idle.P99)),
                 ("alloc", Math.Round(idle.BytesPerFrame).ToString(CultureInfo.InvariantCulture) + "B/frame")));
             return 0;
@@ -81,6 +93,10 @@ public sealed class FoundationBenchmark : IBenchmark
             Log.Reset();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private sealed class DoNothing : Behaviour
+    {
     }
 
     private readonly record struct Figures(double Median, double P99, double Mean, double Max, double BytesPerFrame)
