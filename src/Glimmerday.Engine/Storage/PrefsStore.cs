@@ -21,6 +21,8 @@ public sealed class PrefsStore : IDisposable
     private SqliteCommand? _upsert, _delete, _deleteAll, _begin, _commit;
     private SqliteParameter? _pKey, _pKind, _pValue, _pDelKey;
     private bool _inTransaction;
+    private bool _lastFailureWasDamage;
+    private int _busyTimeout = 2;
 
     public string DatabasePath { get; }
     public string BackupPath { get; }
@@ -39,9 +41,11 @@ public sealed class PrefsStore : IDisposable
         BackupPath = Path.Combine(dataDir, BackupFileName);
     }
 
-    public static PrefsStore Open(string dataDir)
+    /// <param name="busyTimeoutSeconds">How long a write waits for another process holding the database.</param>
+    public static PrefsStore Open(string dataDir, int busyTimeoutSeconds = 2)
     {
-        var store = new PrefsStore(dataDir);
+        // Zero would mean "wait for ever" to the driver; a second is the shortest honest wait.
+        var store = new PrefsStore(dataDir) { _busyTimeout = Math.Max(1, busyTimeoutSeconds) };
         store.OpenWithRecovery();
         return store;
     }
@@ -61,6 +65,14 @@ public sealed class PrefsStore : IDisposable
         {
             OpenOutcome = existed ? "opened" : "created";
             TakeBackup();
+            return;
+        }
+        if (!_lastFailureWasDamage)
+        {
+            // Locked by another copy of the game, no permission, a failing disk: the file itself may be fine,
+            // so it is left exactly where it is and this run keeps its preferences in memory.
+            OpenOutcome = "memory only";
+            Log.Current.Error($"prefs: database could not be opened ({reason}); left untouched, preferences will not persist this run");
             return;
         }
 
@@ -106,7 +118,7 @@ public sealed class PrefsStore : IDisposable
         SqliteConnection? db = null;
         try
         {
-            db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false, DefaultTimeout = 5 }.ToString());
+            db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false, DefaultTimeout = _busyTimeout }.ToString());
             db.Open();
             var mode = Scalar(db, "PRAGMA journal_mode=WAL;");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -151,9 +163,18 @@ public sealed class PrefsStore : IDisposable
             db?.Dispose();
             _db = null;
             reason = e.Message;
+            _lastFailureWasDamage = IsDamage(e);
             return false;
         }
     }
+
+    // Only a file whose content is bad is moved aside; SQLite's own verdicts are CORRUPT (11) and NOTADB (26).
+    private static bool IsDamage(Exception e) => e switch
+    {
+        InvalidDataException or InvalidCastException or FormatException => true,
+        SqliteException se => (se.SqliteErrorCode & 0xFF) is 11 or 26,
+        _ => false,
+    };
 
     private void Prepare()
     {

@@ -180,6 +180,34 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.True(_log.HasError("empty preferences"));
     }
 
+    [Fact]
+    public void A_database_held_by_another_process_is_left_untouched_and_the_run_keeps_prefs_in_memory()
+    {
+        using (var s = PrefsStore.Open(_dir.Path))
+        {
+            s.SetInt("level", 5);
+        }
+        var db = _dir.File(PrefsStore.FileName);
+        using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+        holder.Open();
+        using (var c = holder.CreateCommand())
+        {
+            c.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value;";
+            c.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(db);
+
+        using var store = PrefsStore.Open(_dir.Path, busyTimeoutSeconds: 1);
+        Assert.Equal("memory only", store.OpenOutcome);
+        Assert.Null(store.SetAsidePath);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.broken-*"));
+        Assert.Equal(before, File.ReadAllBytes(db));
+        store.SetInt("level", 6);
+        store.Save();
+        Assert.Equal(6, store.GetInt("level"));
+        Assert.True(_log.HasError("left untouched"));
+    }
+
     private static void Damage(string path, string how)
     {
         var bytes = File.ReadAllBytes(path);
