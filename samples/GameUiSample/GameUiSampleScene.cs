@@ -66,10 +66,7 @@ public static class GameUiSampleScene
         foreach (var name in new[] { nameof(SampleNoticePanel), nameof(SampleRewardPanel) })
         {
             var panel = ui.getPanel(name);
-            if (panel == null) continue;
-            // Built hidden, so only the queue decides which one shows.
-            if (!ui.PopUpPanelQueue.Contains(panel)) panel.HideComplete();
-            ui.ShowPanel(panel);
+            if (panel != null) ui.ShowPanel(panel);
         }
     }
 }

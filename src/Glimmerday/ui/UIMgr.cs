@@ -110,6 +110,8 @@ public class UIMgr : Behaviour
         }
         if (PopUpPanelQueue.Contains(panel)) return;
         if (PopUpPanelQueue.Count == 0) panel.Show();
+        // A freshly created panel is already active; one that has to wait its turn must not show meanwhile.
+        else if (panel.gameObject.activeSelf) panel.HideComplete();
         PopUpPanelQueue.Add(panel);
     }
 

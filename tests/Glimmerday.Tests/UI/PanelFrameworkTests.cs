@@ -38,9 +38,7 @@ public class PanelFrameworkTests
         var a = mgr.getPanel(nameof(TestQueuedPanelA))!;
         var b = mgr.getPanel(nameof(TestQueuedPanelB))!;
         var c = mgr.getPanel(nameof(TestQueuedPanelC))!;
-        a.Hide(); b.Hide(); c.Hide();
-        game.Host.Step(30);
-
+        // Freshly created panels are active; the queue alone decides which one shows.
         mgr.ShowPanel(a);
         mgr.ShowPanel(b);
         mgr.ShowPanel(c);
@@ -72,7 +70,6 @@ public class PanelFrameworkTests
         var mgr = UIMgr.Instance!;
         var a = mgr.getPanel(nameof(TestQueuedPanelA))!;
         var b = mgr.getPanel(nameof(TestQueuedPanelB))!;
-        b.Hide();
         mgr.ShowPanel(a);
         mgr.ShowPanel(b);
         a.DestroyPanel();
