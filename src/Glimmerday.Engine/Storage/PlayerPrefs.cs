@@ -8,6 +8,7 @@ public static class PlayerPrefs
 {
     private static readonly object Gate = new();
     private static PrefsStore? _store;
+    private static bool _exitHooked;
 
     /// <summary>The open store, opening it in <see cref="Application.persistentDataPath"/> on first use.</summary>
     public static PrefsStore Store
@@ -16,7 +17,17 @@ public static class PlayerPrefs
         {
             var s = Volatile.Read(ref _store);
             if (s != null) return s;
-            lock (Gate) return _store ??= PrefsStore.Open(Application.persistentDataPath);
+            lock (Gate)
+            {
+                if (_store != null) return _store;
+                if (!_exitHooked)
+                {
+                    // A host that ends the process without detaching (a crash handler, Environment.Exit) still flushes.
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
+                    _exitHooked = true;
+                }
+                return _store = PrefsStore.Open(Application.persistentDataPath);
+            }
         }
     }
 

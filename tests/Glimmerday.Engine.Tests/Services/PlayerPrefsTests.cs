@@ -1,0 +1,31 @@
+namespace Glimmerday.Engine.Tests.Services;
+
+public sealed class PlayerPrefsTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private EngineContext Start() => new(new EngineOptions { DataDir = _dir.Path, AssetsDir = _dir.File("assets"), FixedStep = 1f / 60 });
+
+    [Fact]
+    public void The_store_lives_in_the_data_folder_and_ending_the_engine_flushes_it()
+    {
+        using (var ctx = Start())
+        {
+            PlayerPrefs.SetInt("strength", 4);
+            PlayerPrefs.SetString("currentChararcter", "2");
+            ctx.Frame(1f / 60);
+            Assert.Equal(Path.Combine(_dir.Path, PrefsStore.FileName), PlayerPrefs.Store.DatabasePath);
+        }
+        using (Start())
+        {
+            Assert.Equal(4, PlayerPrefs.GetInt("strength"));
+            Assert.Equal("2", PlayerPrefs.GetString("currentChararcter", "1"));
+            Assert.Equal(0.5f, PlayerPrefs.GetFloat("strength", 0.5f));
+            PlayerPrefs.DeleteKey("strength");
+            Assert.False(PlayerPrefs.HasKey("strength"));
+        }
+        using (Start()) Assert.False(PlayerPrefs.HasKey("strength"));
+    }
+}
