@@ -110,7 +110,7 @@ public static class CharacterForge
 
         // Looks for the contact sheet: the morning look, then each numbered set, then a mix.
         foreach (var (label, pick) in SheetLooks())
-            o.Sheet.Add(($"character{n} {label}", Composite(girl, pick, 0.3f)));
+            o.Sheet.Add(($"character{n} {label}", Composite(girl, pick, 0.36f)));
         // Setup pictures the engine can load straight from resources, for samples and story panels.
         o.WriteResourcePng($"CharacterImage/{n}", Composite(girl, s => 2, 0.5f));
         o.WriteResourcePng($"HeadImage/{n}", Portrait(girl, s => 2, 256));

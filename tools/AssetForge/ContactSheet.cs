@@ -10,9 +10,13 @@ public static class ContactSheet
 
     public static void Run(AssetOutput o)
     {
-        var items = o.Sheet;
+        // Whole figures get tall cells of their own at the bottom, so their faces can be seen.
+        var items = o.Sheet.Where(i => !IsFigure(i.Label)).ToList();
+        var figures = o.Sheet.Where(i => IsFigure(i.Label)).ToList();
         int rows = (items.Count + Columns - 1) / Columns;
-        int w = Columns * Cell, h = rows * (Cell + 30) + 20;
+        int figureRows = (figures.Count + FigureColumns - 1) / FigureColumns;
+        int gridH = rows * (Cell + 30) + 20;
+        int w = Columns * Cell, h = gridH + figureRows * (FigureCell + 30) + 20;
         var sheet = Ink.Draw(w, h, c =>
         {
             using (var back = Ink.Vertical(new SKRect(0, 0, w, h), Palette.Hex("#FFF6FA"), Palette.Hex("#F3ECFF"))) c.DrawRect(0, 0, w, h, back);
@@ -20,21 +24,39 @@ public static class ContactSheet
             using var label = Ink.Fill(Palette.Ink);
             using var cellBack = Ink.Fill(SKColors.White.WithAlpha(170));
             using var sampling = new SKPaint { IsAntialias = true };
+            for (int i = 0; i < figures.Count; i++)
+            {
+                var (name, pic) = figures[i];
+                int cw = w / FigureColumns;
+                float x = (i % FigureColumns) * cw, y = gridH + (i / FigureColumns) * (FigureCell + 30);
+                Place(c, pic, name, new SKRect(x, y, x + cw, y + FigureCell), font, label, cellBack, sampling);
+            }
             for (int i = 0; i < items.Count; i++)
             {
                 var (name, pic) = items[i];
                 float x = (i % Columns) * Cell, y = 10 + (i / Columns) * (Cell + 30);
-                c.DrawRoundRect(new SKRect(x + 6, y + 2, x + Cell - 6, y + Cell + 24), 18, 18, cellBack);
-                float scale = Math.Min((Cell - 24f) / pic.Width, (Cell - 24f) / pic.Height);
-                float dw = pic.Width * scale, dh = pic.Height * scale;
-                var dest = new SKRect(x + (Cell - dw) / 2, y + 10 + (Cell - 24 - dh) / 2, x + (Cell + dw) / 2, y + 10 + (Cell - 24 + dh) / 2);
-                using var img = SKImage.FromBitmap(pic);
-                c.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
-                string text = name.Length > 24 ? name[..24] : name;
-                float tw = font.MeasureText(text);
-                c.DrawText(text, x + (Cell - tw) / 2, y + Cell + 16, font, label);
+                Place(c, pic, name, new SKRect(x, y, x + Cell, y + Cell), font, label, cellBack, sampling);
             }
         });
         o.WritePng("docs/art/contact-sheet.png", sheet);
+    }
+
+    public const int FigureCell = 560;
+    public const int FigureColumns = 6;
+
+    private static bool IsFigure(string label) => label.StartsWith("character", StringComparison.Ordinal) || label.StartsWith("CharacterImage/", StringComparison.Ordinal);
+
+    private static void Place(SKCanvas c, SKBitmap pic, string name, SKRect cell, SKFont font, SKPaint label, SKPaint cellBack, SKPaint sampling)
+    {
+        c.DrawRoundRect(new SKRect(cell.Left + 6, cell.Top + 2, cell.Right - 6, cell.Bottom + 24), 18, 18, cellBack);
+        float scale = Math.Min((cell.Width - 24f) / pic.Width, (cell.Height - 24f) / pic.Height);
+        float dw = pic.Width * scale, dh = pic.Height * scale;
+        float cx = cell.MidX, cy = cell.Top + 10 + (cell.Height - 24) / 2;
+        var dest = new SKRect(cx - dw / 2, cy - dh / 2, cx + dw / 2, cy + dh / 2);
+        using var img = SKImage.FromBitmap(pic);
+        c.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
+        string text = name.Length > 24 ? name[..24] : name;
+        float tw = font.MeasureText(text);
+        c.DrawText(text, cx - tw / 2, cell.Bottom + 16, font, label);
     }
 }

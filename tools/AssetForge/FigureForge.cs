@@ -137,8 +137,8 @@ public static class FigureForge
             .Color("glow", (0, "#FFFFFFFF"), (1.2, "#FFFFFFFF"));
         for (int i = 0; i < 5; i++)
         {
-            double ang = (60 + i * 15) * Math.PI / 180;
-            open.Translate("star" + i, (0, 0, 0), (0.5, 0, 0), (1.1, Math.Cos(ang) * 260 * (i % 2 == 0 ? 1 : -1), Math.Sin(ang) * 300));
+            double ang = (20 + i * 35) * Math.PI / 180;
+            open.Translate("star" + i, (0, 0, 0), (0.5, 0, 0), (1.1, Math.Cos(ang) * 300, Math.Sin(ang) * 280 + 60));
             open.Color("star" + i, (0, "#FFFFFF00"), (0.5, "#FFFFFF00"), (0.6, "#FFFFFFFF"), (1.0, "#FFFFFFFF"), (1.2, "#FFFFFF00"));
             open.Rotate("star" + i, null, (0.5, 0), (1.2, 180));
         }
