@@ -41,7 +41,6 @@ public class AsyncTaskLoader : Behaviour
         await request.SendWebRequest();
         if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
         {
-            Debug.Log("AsyncTaskLoader: " + record.downloadUrl + " failed: " + request.error);
             request.Dispose();
             record.state = DownloadState.fail;
             record.completeAction?.Invoke(record);

@@ -113,6 +113,7 @@ public class LanaguageManager : Behaviour
     private string ShippedDocument()
     {
         var path = systemLanguage == "ChineseSimplified" ? ShippedChinese : ShippedEnglish;
+        Debug.Log("LanaguageManager: using the shipped texts " + path);
         var asset = Resources.Load<TextAsset>(path);
         if (asset == null) Debug.LogError("LanaguageManager: shipped texts missing: " + path);
         return asset?.text ?? "[]";
