@@ -129,7 +129,8 @@ public sealed class AssetBundle
             {
                 if (e.FullName.EndsWith('/') || e.Length == 0 && e.Name.Length == 0) continue; // folders
                 using var s = e.Open();
-                using var ms = new MemoryStream((int)Math.Min(e.Length, int.MaxValue));
+                // The declared size only sizes the first buffer: a damaged directory may claim gigabytes.
+                using var ms = new MemoryStream((int)Math.Clamp(e.Length, 0, 16 * 1024 * 1024));
                 s.CopyTo(ms);
                 if (ms.Length != e.Length) throw new InvalidDataException($"entry {e.FullName} is {ms.Length} bytes, expected {e.Length}");
                 var full = e.FullName.Replace('\\', '/');
