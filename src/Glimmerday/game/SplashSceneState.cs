@@ -111,6 +111,7 @@ public class SplashSceneState : ISceneState
             }
             if (TryGetInt(doc.RootElement, "level_max_limit", out var max)) PlayerSaving.setInteger("maxLevel", max);
             if (TryGetInt(doc.RootElement, "continue_button_appear", out var next)) PlayerSaving.setInteger("nextLevelAppearValue", next);
+            Debug.Log("level limits: maxLevel " + PlayerSaving.getInteger("maxLevel", 34) + ", nextLevelAppearValue " + PlayerSaving.getInteger("nextLevelAppearValue", 0));
         }
         catch (JsonException e)
         {
@@ -120,9 +121,12 @@ public class SplashSceneState : ISceneState
 
     private void OnFCMComplete(DownloadObj obj)
     {
-        var fcm = ReadFCMConfig(CommonUtil.getJsonContent("FCM.db", "Config/FCMConfig"), CommonUtils.GetVerCode(), CommonUtils.GetChannelName("CHANNEL_NAME"));
+        int version = CommonUtils.GetVerCode();
+        string channel = CommonUtils.GetChannelName("CHANNEL_NAME");
+        var fcm = ReadFCMConfig(CommonUtil.getJsonContent("FCM.db", "Config/FCMConfig"), version, channel);
         if (fcm == null) return;
         fcmObject = fcm;
+        Debug.Log("FCM configuration (" + obj.state + ", version " + version + ", channel " + channel + "): label " + fcm.gradeLabelSwitch);
         // Handed to the minor-protection manager (fcmObj) once that manager exists.
         var panel = splashPanel;
         if (panel != null && panel) panel.SetFCMShow(fcm.gradeLabelSwitch == 1);

@@ -147,5 +147,9 @@ public class StartUpTests
         var splash = Assert.IsType<SplashSceneState>(Current);
         Assert.True(splash.splashPanel!.fcmParent!.activeSelf);
         Assert.False(File.Exists(Path.Combine(game.DataDir, "FCM.db")));
+        // Once per failed attempt of the queued download, then the record leaves its queue.
+        Assert.True(game.StepUntilAnswered(() => game.Infos.Count(l => l.Contains("FCM configuration (fail")) == 3));
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(3, game.Infos.Count(l => l.Contains("FCM configuration (")));
     }
 }
