@@ -134,8 +134,10 @@ public class LanaguageManager : Behaviour
             parsed = new List<LocalizedItemData>(doc.RootElement.GetArrayLength());
             foreach (var element in doc.RootElement.EnumerateArray())
             {
-                if (element.ValueKind != JsonValueKind.Object) continue;
-                parsed.Add(new LocalizedItemData { id = MemberText(element, "id"), content = MemberText(element, "content") });
+                // Every element counts, or labels waiting for the whole table would wait for ever.
+                parsed.Add(element.ValueKind == JsonValueKind.Object
+                    ? new LocalizedItemData { id = MemberText(element, "id"), content = MemberText(element, "content") }
+                    : new LocalizedItemData());
             }
             _listCount = doc.RootElement.GetArrayLength();
         }

@@ -147,6 +147,7 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("5", manager.GetLocalizedValue("A"));
         Assert.Equal("", manager.GetLocalizedValue("B"));
         Assert.Equal(4, manager._listCount);
+        Assert.Equal(4, manager.localizedText.Count);
     }
 }
 
