@@ -278,17 +278,22 @@ public static class EngineSampleScene
         {
             var item = lv.NewListViewItem("row");
             if (item == null) return null;
-            item.gameObject.name = "row";
-            var t = item.transform.Find("label")?.GetComponent<Text>();
-            if (t != null) t.text = labels[index];
-            var d = item.transform.Find("dot")?.GetComponent<Image>();
-            if (d != null) d.color = dots[index % dots.Length];
+            // Looked up once per row made; a row taken from the pool already knows its parts.
+            if (item.UserData is not RowParts parts)
+            {
+                parts = new RowParts(item.transform.Find("label")?.GetComponent<Text>(), item.transform.Find("dot")?.GetComponent<Image>());
+                item.UserData = parts;
+            }
+            if (parts.Label != null) parts.Label.text = labels[index];
+            if (parts.Dot != null) parts.Dot.color = dots[index % dots.Length];
             return item;
         });
         // Rows span the content's width; keep them clear of the viewport's rounded edge.
         content.sizeDelta = new Vector2(-24, content.sizeDelta.Y);
         return list;
     }
+
+    private sealed record RowParts(Text? Label, Image? Dot);
 
     private static SkeletonGraphic? BuildFigure(RectTransform root, Art art, string name, Vector2 fromTop, float facing)
     {
