@@ -38,19 +38,9 @@ public class ParticleMgr : Behaviour
         float size = Camera.main != null ? Camera.main.orthographicSize : 16f;
         effect.transform.localScale = Vector3.One * (size * 0.0625f);
         var rect = effect.rectTransform;
-        var pos = WorldToCanvas(obj.transform.position);
+        var pos = CommonUtil.WorldToUIPos(obj.transform.position);
         if (rect != null) rect.anchoredPosition = new Vector2(pos.X, pos.Y);
         else effect.transform.localPosition = new Vector3(pos.X, pos.Y, 0f);
         return effect;
-    }
-
-    /// <summary>A world position on the main panel canvas, measured from its centre.</summary>
-    internal static Vector3 WorldToCanvas(Vector3 world)
-    {
-        var camera = Camera.main;
-        var size = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize : new Vector2(1440f, UIPanel.DesignHeight);
-        if (camera == null) return Vector3.Zero;
-        var viewport = camera.WorldToViewportPoint(world);
-        return new Vector3((viewport.X - 0.5f) * size.X, (viewport.Y - 0.5f) * size.Y, 0f);
     }
 }
