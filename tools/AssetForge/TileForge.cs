@@ -281,18 +281,28 @@ public static class TileForge
     private static void Longan(SKCanvas c)
     {
         var col = Palette.Hex("#D6A866");
-        // Twig with round fruits; one peeled open to show the pale flesh and dark seed.
+        // A sprig of round tan fruits; the front one is half peeled to show the glassy white flesh.
         using (var twig = Ink.Stroke(Palette.Hex("#8C6A3E"), 9))
         {
-            c.DrawLine(-20, -100, -40, -40, twig);
-            c.DrawLine(-20, -100, 40, -44, twig);
-            c.DrawLine(-20, -100, -4, 10, twig);
+            c.DrawLine(-10, -104, -46, -44, twig);
+            c.DrawLine(-10, -104, 44, -46, twig);
+            c.DrawLine(-10, -104, 0, 0, twig);
         }
-        using (var a = Ink.Circle(-52, -22, 42)) { Ink.Blob(c, a, col); Speckle(c, -52, -22, 42, 3); }
-        using (var b = Ink.Circle(48, -20, 42)) { Ink.Blob(c, b, col); Speckle(c, 48, -20, 42, 4); }
-        using (var shell = Ink.Circle(0, 46, 50)) Ink.Blob(c, shell, col);
-        using (var flesh = Ink.Circle(0, 46, 40)) Ink.Blob(c, flesh, Palette.Hex("#F6F1E4"), Palette.Hex("#C8BCA4"), 4);
-        using (var seed = Ink.Circle(4, 50, 17)) Ink.Blob(c, seed, Palette.Hex("#4A2C22"), Palette.Hex("#2A1812"), 3);
+        Leaf(c, -10, -100, 54, -160);
+        using (var a = Ink.Circle(-50, -26, 40)) { Ink.Blob(c, a, col); Speckle(c, -50, -26, 40, 3); }
+        using (var b = Ink.Circle(50, -24, 40)) { Ink.Blob(c, b, col); Speckle(c, 50, -24, 40, 4); }
+        using var flesh = Ink.Circle(0, 44, 50);
+        using (var p = Ink.Radial(new SKPoint(-14, 26), 64, Palette.Hex("#FFFFFF"), Palette.Hex("#E6E0D0"))) c.DrawPath(flesh, p);
+        using (var st = Ink.Stroke(Palette.Hex("#B8AC94"), 5)) c.DrawPath(flesh, st);
+        // The shell still cups the lower half, with a torn edge.
+        using var cup = new SKPath();
+        cup.MoveTo(-50, 44);
+        for (int i = 0; i <= 8; i++) cup.LineTo(-50 + i * 12.5f, 44 + (i % 2 == 0 ? 0 : -12));
+        cup.ArcTo(new SKRect(-50, -6, 50, 94), 0, 180, false);
+        cup.Close();
+        Ink.Blob(c, cup, col, Palette.Darken(col, 0.45f), 5, gloss: false);
+        Speckle(c, 0, 70, 26, 5);
+        Ink.Gloss(c, flesh, 0.9f);
     }
 
     private static void Speckle(SKCanvas c, float x, float y, float r, int seed)
