@@ -146,4 +146,39 @@ public class PanelFrameworkTests
         Assert.Equal(-1520f, bottom.anchoredPosition.Y, 1);
         Assert.Equal(new Vector2(1440f, 3200f), panel.gameObject.rectTransform!.sizeDelta);
     }
+
+    [Theory]
+    [InlineData(UIAnimationType.Scale)]
+    [InlineData(UIAnimationType.Move)]
+    public void ShowAndHide_RunTheAnimationOfTheChosenKind_ThenReportAndDeactivate(UIAnimationType kind)
+    {
+        using var game = StartWithTestPanels();
+        var panel = UIMgr.Instance!.getPanel(nameof(TestQueuedPanelC))!;
+        var anim = panel.animation!;
+        anim.animType = kind;
+        anim.showScaleAnim = new UIAnimationData(new Vector3(0.5f, 0.5f, 1f), Vector3.One, 0.5f);
+        anim.showMoveAnim = new UIAnimationData(new Vector3(0f, -800f, 0f), Vector3.Zero, 0.5f);
+        var mp = panel.moveParent!;
+
+        panel.Show();
+        game.Host.Step();
+        if (kind == UIAnimationType.Scale)
+        {
+            Assert.InRange(mp.transform.localScale.X, 0.5f, 0.6f);
+            Assert.Equal(Vector2.Zero, mp.rectTransform!.anchoredPosition);
+        }
+        else
+        {
+            Assert.InRange(mp.rectTransform!.anchoredPosition.Y, -800f, -700f);
+            Assert.Equal(Vector3.One, mp.transform.localScale);
+        }
+        game.Host.StepSeconds(0.6f);
+        Assert.Equal(Vector3.One, mp.transform.localScale);
+        Assert.Equal(Vector2.Zero, mp.rectTransform!.anchoredPosition);
+
+        panel.Hide();
+        Assert.True(panel.gameObject.activeSelf);
+        game.Host.StepSeconds(0.6f);
+        Assert.False(panel.gameObject.activeSelf);
+    }
 }
