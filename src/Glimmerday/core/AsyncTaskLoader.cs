@@ -74,6 +74,7 @@ public class AsyncTaskLoader : Behaviour
             record.completeAction?.Invoke(record);
             return false;
         }
+        if (Texture2D.Decode(request.data, url) == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
         if (!fromFile) SaveFile(request, fileName, folder);
         if (!kept) request.Dispose();
@@ -117,8 +118,10 @@ public class AsyncTaskLoader : Behaviour
             record.completeAction?.Invoke(record);
             return false;
         }
+        var texture = Texture2D.Decode(request.data, url);
+        if (texture == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
-        Show(showObj, request);
+        Show(showObj, texture);
         record.state = DownloadState.finish;
         record.completeAction?.Invoke(record);
         if (!fromFile) SaveFile(request, fileName, folder);
@@ -162,6 +165,16 @@ public class AsyncTaskLoader : Behaviour
             Debug.LogError("AsyncTaskLoader: " + request.url + " is not a picture");
             return;
         }
+        Show(showObj, texture);
+    }
+
+    private static void Show(EngineObject showObj, Texture2D texture)
+    {
+        if (showObj == null)
+        {
+            Debug.Log("show obj null");
+            return;
+        }
         switch (showObj)
         {
             case RawImage raw:
@@ -177,6 +190,20 @@ public class AsyncTaskLoader : Behaviour
                 Debug.LogError("AsyncTaskLoader: cannot show a picture on " + showObj.GetType().Name);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Bytes that are no picture (an error page answered as success, a file cut short) are neither shown nor
+    /// cached; a bad file in the data folder is removed, or it would be read instead of the server for ever.
+    /// </summary>
+    private bool RejectPicture(DownloadObj record, WebRequest request, bool fromFile, string? fileName, string folder)
+    {
+        Debug.LogError("AsyncTaskLoader: " + record.downloadUrl + (fromFile ? " has a damaged file in the data folder; it is removed" : " did not send a picture"));
+        if (fromFile && fileName != null) CFunc.FileDelete(LocalPicturePath(fileName, folder));
+        request.Dispose();
+        record.state = DownloadState.fail;
+        record.completeAction?.Invoke(record);
+        return false;
     }
 
     private static Sprite NewSprite(Texture2D texture)

@@ -128,6 +128,23 @@ public sealed class DataDownLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_fourth_attempt_gives_up_without_a_request_and_reports_it()
+    {
+        _server.Ok("x.db", "{}");
+        var seen = new List<DownloadState>();
+        var text = _downloader.createDownloadObj(_server.Url("x.db"), "x.db", DownloadType.Text, r => seen.Add(r.state));
+        text.TryTimes = 3;
+        text.BeginDownload();
+        var bundle = new DownloadAssetBundleObj("nowhere", 1, r => seen.Add(r.state)) { TryTimes = 3 };
+        bundle.BeginDownload();
+        Assert.True(_host.RunUntil(() => bundle.state == DownloadState.NotDownLoadAnymore));
+        Assert.Equal(DownloadState.NotDownLoadAnymore, text.state);
+        Assert.Equal([DownloadState.NotDownLoadAnymore, DownloadState.NotDownLoadAnymore], seen);
+        Assert.Equal(0, _server.Hits("x.db"));
+        Assert.False(File.Exists(Cache("x.db")));
+    }
+
+    [Fact]
     public void A_second_downloader_destroys_itself()
     {
         var extra = new GameObject("another").AddComponent<DataDownLoader>();

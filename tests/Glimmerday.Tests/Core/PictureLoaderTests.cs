@@ -108,6 +108,29 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.NotNull(image.sprite);
     }
 
+    [Fact]
+    public void Bytes_that_are_no_picture_are_not_kept_and_a_damaged_file_gives_way_to_the_server()
+    {
+        _server.Ok("pictures/page.png", System.Text.Encoding.UTF8.GetBytes("<html>busy</html>"), "text/html");
+        var image = NewImage("page");
+        var page = _downloader.DownloadTexture(_server.Url("pictures/page.png"), image, false, null);
+        var quiet = _downloader.DownloadTexture(_server.Url("pictures/page.png"), null, false, null);
+        Assert.True(_host.RunUntil(() => page.state == DownloadState.fail && quiet.state == DownloadState.fail));
+        Assert.Null(image.sprite);
+        Assert.False(_loader.Has(page.downloadUrl));
+        Assert.False(File.Exists(Path.Combine(_host.DataDir, "page.png")));
+
+        _server.Ok("pictures/cut.png", Red, "image/png");
+        File.WriteAllBytes(Path.Combine(_host.DataDir, "cut.png"), Red[..20]);
+        var cut = _downloader.DownloadTexture(_server.Url("pictures/cut.png"), image, false, null);
+        Assert.True(_host.RunUntil(() => cut.state == DownloadState.fail));
+        Assert.False(File.Exists(Path.Combine(_host.DataDir, "cut.png")));
+        var again = _downloader.DownloadTexture(_server.Url("pictures/cut.png"), image, false, null);
+        Assert.True(_host.RunUntil(() => again.state == DownloadState.finish));
+        Assert.Equal(4, image.sprite!.texture.width);
+        Assert.Equal(Red, File.ReadAllBytes(Path.Combine(_host.DataDir, "cut.png")));
+    }
+
     [Theory]
     [InlineData("http://h/pics/a.png?x=1#f", "a.png")]
     [InlineData("http://h/pics/a.png#f/../../x", "a.png")]
