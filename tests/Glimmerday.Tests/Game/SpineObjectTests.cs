@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Numerics;
 using Glimmerday.Engine;
 
@@ -104,5 +105,41 @@ public class SpineObjectTests
         Assert.Null(figure.SpriteObjAnimator);
         Assert.Null(obj.GetComponent<SpineObjectController>());
         figure.DoAnim("once", false, 0f, null); // nothing to play on, nothing thrown
+    }
+
+    [Fact]
+    public void FigureFromAShippedBundle_IsReadyAfterTheBundleOpens_AndPlays()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "glimmerday-bundle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets"));
+        using (var zip = ZipFile.Open(Path.Combine(assets, "StreamingAssets", "characterTest"), ZipArchiveMode.Create))
+        {
+            using var writer = new StreamWriter(zip.CreateEntry("fixture_SkeletonData.json").Open());
+            writer.Write(Figure);
+        }
+        try
+        {
+            using var game = new GameTestHost(assetsDir: assets);
+            var downloader = new GameObject("DataDownLoader");
+            downloader.AddComponent<AsyncTaskLoader>();
+            downloader.AddComponent<DataDownLoader>();
+            game.Host.Step();
+
+            var ready = new List<SpineObject>();
+            var figure = new SpineObject(new GameObject("figure"), SpineAnimType.Sprite, "characterTest", "fixture_SkeletonData", SpineLoadType.AssetBundle, ready.Add);
+            Assert.Empty(ready); // a bundle arrives some frames later
+            Assert.True(game.StepUntilAnswered(() => ready.Count > 0));
+            Assert.Same(figure, ready.Single());
+            Assert.True(game.Logged("SpineObject characterTest: finish"));
+
+            var reports = new List<string>();
+            figure.DoAnim("once", false, 0f, d => reports.Add(d.animName));
+            game.Host.StepSeconds(0.7f);
+            Assert.Equal(new[] { "once" }, reports);
+        }
+        finally
+        {
+            try { Directory.Delete(assets, true); } catch (IOException) { }
+        }
     }
 }
