@@ -1,12 +1,16 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Glimmerday.Engine;
 
 /// <summary>
-/// Deep copy of an object tree. Component fields are copied by value; a reference to an object or component
-/// inside the copied tree is pointed at its copy, references outside it are kept. Arrays and lists get their
-/// own copies; delegates and [NonSerialized] fields are left at their defaults, as a freshly built object has them.
+/// Deep copy of an object tree, with the rules a scene file would give. Component fields are copied by value;
+/// a reference to an object or component inside the copied tree is pointed at its copy, one outside it is
+/// kept. Arrays, lists and [Serializable] classes get their own copies (with the same rules inside); other
+/// standard collections are left as the copy's own constructor made them, so no two objects share one;
+/// other classes are shared. Delegates, events and [NonSerialized] fields are not copied; a delegate inside
+/// a copied list or class is pointed at the copy when its target is in the tree.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -91,17 +95,35 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
+        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         for (var t = from.GetType(); t != null && !IsEngineBase(t); t = t.BaseType)
+            CopyDeclaredFields(t, from, to, map, copies);
+    }
+
+    private static void CopyDeclaredFields(Type t, object from, object to, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> copies)
+    {
+        foreach (var f in t.GetFields(Fields))
         {
-            foreach (var f in t.GetFields(Fields))
-            {
-                if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsLiteral || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                f.SetValue(to, Remap(f.GetValue(from), map));
-            }
+            if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsLiteral || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+            var value = f.GetValue(from);
+            if (KeepsOwnValue(value)) continue;
+            f.SetValue(to, Remap(value, map, copies));
         }
     }
 
-    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>Standard collections other than arrays and lists are state of the object, not settings to copy.</summary>
+    private static bool KeepsOwnValue(object? value)
+    {
+        if (value is null or string or Array or ICopyOnInstantiate) return false;
+        var type = value.GetType();
+        if (type.IsValueType || IsList(type)) return false;
+        var ns = type.Namespace ?? "";
+        return ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal);
+    }
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> copies)
     {
         switch (value)
         {
@@ -111,23 +133,43 @@ internal static class ObjectCloner
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case string:
                 return value;
+            case Delegate d:
+                return ICopyOnInstantiate.RemapTargets(d, r => r is not null && map.TryGetValue(r, out var m) ? m : r);
             case ICopyOnInstantiate c:
                 return c.CopyForInstantiate(r => r is not null && map.TryGetValue(r, out var m) ? m : r);
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (copies.TryGetValue(value, out var done)) return done;
+        switch (value)
+        {
             case Array arr:
             {
                 var copy = (Array)arr.Clone();
-                if (arr.Rank == 1 && !arr.GetType().GetElementType()!.IsValueType)
-                    for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
+                copies[value] = copy;
+                if (arr.Rank == 1 && !type.GetElementType()!.IsValueType)
+                    for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map, copies), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsList(type):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item, map));
+                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                copies[value] = copy;
+                foreach (var item in list) copy.Add(Remap(item, map, copies));
                 return copy;
             }
-            default:
-                return value;
         }
+        if (!type.IsDefined(typeof(SerializableAttribute), false) || KeepsOwnValue(value)) return value;
+        var clone = RuntimeHelpers.GetUninitializedObject(type);
+        copies[value] = clone;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(Fields))
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsLiteral) continue;
+                f.SetValue(clone, Remap(f.GetValue(value), map, copies));
+            }
+        }
+        return clone;
     }
 }

@@ -94,6 +94,57 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(new Vector3(5, 5, 0), kept.transform.position);
     }
 
+    [Serializable]
+    public sealed class Settings
+    {
+        public GameObject? inside;
+        public List<Action> listeners = new();
+        public float speed;
+    }
+
+    public sealed class Shared
+    {
+        public int uses;
+    }
+
+    public sealed class Holder : Behaviour
+    {
+        public Settings settings = new();
+        public Settings? sameSettings;
+        public Shared shared = new();
+        public Dictionary<string, int> state = new();
+        public int clicks;
+
+        public void Click() => clicks++;
+    }
+
+    [Fact]
+    public void Serializable_values_are_copied_state_collections_are_not_shared_and_listeners_follow_the_copy()
+    {
+        var original = new GameObject("holder");
+        var child = new GameObject("child");
+        child.transform.SetParent(original.transform);
+        var h = original.AddComponent<Holder>();
+        h.settings.inside = child;
+        h.settings.speed = 2.5f;
+        h.settings.listeners.Add(h.Click);
+        h.sameSettings = h.settings;
+        h.state["seen"] = 1;
+
+        var copy = EngineObject.Instantiate(original).GetComponent<Holder>()!;
+        Assert.NotSame(h.settings, copy.settings);
+        Assert.Same(copy.settings, copy.sameSettings);
+        Assert.Same(copy.transform.GetChild(0).gameObject, copy.settings.inside);
+        Assert.Equal(2.5f, copy.settings.speed);
+        Assert.Same(h.shared, copy.shared);
+        Assert.NotSame(h.state, copy.state);
+        Assert.Empty(copy.state);
+
+        copy.settings.listeners.Single()();
+        Assert.Equal(1, copy.clicks);
+        Assert.Equal(0, h.clicks);
+    }
+
     [Fact]
     public void An_inactive_original_gives_an_inactive_copy_that_wakes_when_activated()
     {
