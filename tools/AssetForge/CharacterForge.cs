@@ -104,6 +104,11 @@ public static class CharacterForge
         }
         uiEntries.Add(("LockItem.json", Encoding.UTF8.GetBytes(LockItem())));
 
+        // The game falls back to loose pictures of the first character when its cloth bundle is missing.
+        if (n == "1")
+            foreach (var (slot, _, stem) in SlotOrder.Where(s => IsChangeable(s.Slot)))
+                for (int i = 1; i <= Pictures; i++) o.WriteBytes($"{AssetOutput.ResourcesDir}/Character1Cloth/{stem}/{stem}{i}.png", pictures[stem + i]);
+
         Publish(o, "character" + n, AssetOutput.BuildBundle(skeletonEntries));
         Publish(o, "character" + n + "cloths", AssetOutput.BuildBundle(clothEntries));
         Publish(o, "character" + n + "ui", AssetOutput.BuildBundle(uiEntries));

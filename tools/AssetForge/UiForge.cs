@@ -64,7 +64,7 @@ public static class UiForge
         o.WriteResourcePng("Tutorial/arrow", Icon(160, Arrow), sheetLabel: "tutor_arrow");
         o.WriteResourcePng("Tutorial/hand", Icon(200, Hand), "{\"pivot\":[0.35,0.85]}", "tutor_hand");
         o.WriteResourcePng("Tutorial/highlight_frame", Highlight(200), Border(70, 70, 70, 70), "highlight");
-        o.WriteResourcePng("Tutorial/dialog_box", SpeechBox(600, 260), Border(80, 90, 80, 60), "tutor_dialog");
+        o.WriteResourcePng("Tutorial/dialog_box", SpeechBox(600, 260), Border(180, 90, 80, 60), "tutor_dialog");
 
         o.WriteResourcePng("Story/dialog_box", PanelFrame(400, 240, Palette.Hex("#C9B2F5")), Border(80, 80, 80, 80), "story_dialog");
         o.WriteResourcePng("Story/name_plate", Plate(320, 96, Palette.Hex("#FF9EBB"), Palette.Hex("#D8638A")), Border(48, 48, 48, 48));
@@ -74,8 +74,8 @@ public static class UiForge
 
         o.WriteResourcePng("Phone/phone_frame", PhoneFrame(900, 1700), Border(120, 160, 120, 200), "phone_frame");
         o.WriteResourcePng("Phone/notification", Notification(1100, 260), Border(80, 80, 80, 80), "notification");
-        o.WriteResourcePng("Phone/bubble_friend", Bubble(240, 130, Palette.Hex("#FFFFFF"), Palette.Hex("#D9C6D0"), false), Border(60, 50, 40, 50), "bubble_friend");
-        o.WriteResourcePng("Phone/bubble_self", Bubble(240, 130, Palette.Hex("#A8E6B8"), Palette.Hex("#6CBF88"), true), Border(40, 50, 60, 50), "bubble_self");
+        o.WriteResourcePng("Phone/bubble_friend", Bubble(240, 130, Palette.Hex("#FFFFFF"), Palette.Hex("#D9C6D0"), false), Border(60, 50, 40, 64), "bubble_friend");
+        o.WriteResourcePng("Phone/bubble_self", Bubble(240, 130, Palette.Hex("#A8E6B8"), Palette.Hex("#6CBF88"), true), Border(40, 50, 60, 64), "bubble_self");
         o.WriteResourcePng("Phone/head_mask", Icon(160, (c, s) => { using var f = Ink.Fill(SKColors.White); c.DrawCircle(0, 0, s * 0.5f, f); }));
 
         o.WriteResourcePng("Task/cell_bg", TaskCell(1240, 240), Border(80, 80, 80, 80), "task_cell");

@@ -91,6 +91,9 @@ public class FigureTests
                 Assert.Equal((setup.Width, setup.Height), ((float)pic.width, (float)pic.height));
             }
             Assert.Equal(boneName + "1", setup.Path);
+            if (n == "1")
+                for (int i = 1; i <= count; i++)
+                    Assert.True(File.Exists(Path.Combine(ArtPaths.Resources, "Character1Cloth", boneName, boneName + i + ".png")), $"no loose fallback picture {boneName}{i}");
         }
 
         foreach (var slot in CharacterForge.DressSlots)
