@@ -116,6 +116,21 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void QueuedAfterALoopTakesOverWhenTheLoopPlayingNowEnds()
+    {
+        var (state, completed) = NewState();
+        state.SetAnimation(0, "walk", loop: true);
+        state.Update(2.5f);
+        var queued = state.AddAnimation(0, "fade", loop: false)!;
+        state.Update(0.4f);
+        Assert.Equal("walk", state.GetCurrent(0)!.Animation.Name);
+        state.Update(0.2f);
+        Assert.Same(queued, state.GetCurrent(0));
+        Assert.Equal(0.1f, queued.TrackTime, 3);
+        Assert.Equal(["walk", "walk", "walk"], completed);
+    }
+
+    [Fact]
     public void UnknownAnimationIsLoggedAndKeepsWhatPlays()
     {
         var (state, _) = NewState();
