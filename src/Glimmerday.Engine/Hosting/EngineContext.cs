@@ -132,6 +132,11 @@ public sealed class EngineContext : IDisposable
     public void Frame(float realElapsedSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (CurrentStep != 0)
+        {
+            Debug.LogError($"a frame was started from inside step {CurrentStep} of frame {FrameCount}; ignored");
+            return;
+        }
         _current = this;
         MainThreadId = Environment.CurrentManagedThreadId;
         var previousSync = SynchronizationContext.Current;
