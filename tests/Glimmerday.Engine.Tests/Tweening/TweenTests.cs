@@ -157,6 +157,29 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_yoyo_sequence_plays_back_to_its_start()
+    {
+        float a = 0, b = 0;
+        var seq = Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1f, 0.1f).SetEase(Ease.Linear))
+            .Append(Tweens.To(() => b, v => b = v, 1f, 0.1f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+        _host.Step(12);
+        Assert.Equal((1f, 1f), (a, b));
+        _host.Step(3);
+        Assert.Equal((1f, 0.5f), (a, b), new ApproxPair());
+        _host.Step(9);
+        Assert.Equal((0f, 0f), (a, b));
+        Assert.True(seq.IsComplete());
+    }
+
+    private sealed class ApproxPair : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) x, (float, float) y) => MathF.Abs(x.Item1 - y.Item1) < 1e-3f && MathF.Abs(x.Item2 - y.Item2) < 1e-3f;
+        public int GetHashCode((float, float) obj) => 0;
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_a_tween()
     {
         var runner = new GameObject("r").AddComponent<Probe>();
