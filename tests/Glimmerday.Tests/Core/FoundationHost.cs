@@ -13,6 +13,7 @@ public sealed class FoundationHost : IDisposable
     public string DataDir { get; }
     public List<string> Errors { get; } = new();
     private readonly bool _ownsDataDir;
+    private readonly (int width, int height) _screen;
     public List<string> Lines { get; } = new();
 
     public static string RepoRoot { get; } = FindRepoRoot();
@@ -33,6 +34,7 @@ public sealed class FoundationHost : IDisposable
             FixedStep = 1f / 60,
             LogFile = Path.Combine(DataDir, "log.txt"),
         });
+        _screen = (Screen.width, Screen.height);
         Screen.SetSize(width, height);
         Log.Current.Written += OnLog;
     }
@@ -101,6 +103,7 @@ public sealed class FoundationHost : IDisposable
     {
         Log.Current.Written -= OnLog;
         Context.Dispose();
+        Screen.SetSize(_screen.width, _screen.height);
         ResetSingletons();
         if (_ownsDataDir)
         {
