@@ -255,11 +255,26 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var top = new XnaVector2(c.Origin.X, c.Origin.Y - c.Ascent);
         if (c.OutlineWidth > 0 && c.OutlineColor != 0)
         {
-            font.DrawText(this, c.Text, top, new XnaColor(c.OutlineColor), effect: FontSystemEffect.Stroked,
-                          effectAmount: Math.Max(1, (int)MathF.Round(c.OutlineWidth)));
+            // The outline is the glyphs stamped around a ring in the outline colour, under the fill: the text
+            // library's own stroke effect would draw it black whatever colour was asked for.
+            var outline = new XnaColor(c.OutlineColor);
+            float w = c.OutlineWidth;
+            int rings = w > 2.5f ? 2 : 1;
+            for (int ring = 1; ring <= rings; ring++)
+            {
+                float r = w * ring / rings;
+                for (int k = 0; k < 8; k++)
+                {
+                    var offset = new XnaVector2(r * RingX[k], r * RingY[k]);
+                    font.DrawText(this, c.Text, top + offset, outline);
+                }
+            }
         }
         font.DrawText(this, c.Text, top, new XnaColor(c.Color));
     }
+
+    private static readonly float[] RingX = { 1, 0.7071f, 0, -0.7071f, -1, -0.7071f, 0, 0.7071f };
+    private static readonly float[] RingY = { 0, 0.7071f, 1, 0.7071f, 0, -0.7071f, -1, -0.7071f };
 
     private FontSystem FontFor(FontStack stack)
     {
