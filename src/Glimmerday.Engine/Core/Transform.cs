@@ -159,6 +159,7 @@ public class Transform : Component, IEnumerable<Transform>
             _localRotation = newParent is null ? worldRot : worldRot - newParent.rotation;
             _localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
+        OnParentChanged(oldParent, worldPositionStays);
         Changed();
         oldParent?.OnChildrenChanged();
         newParent?.OnChildrenChanged();
@@ -292,6 +293,15 @@ public class Transform : Component, IEnumerable<Transform>
 
     /// <summary>Called after a local value or the parent changed; subclasses track their own derived state here.</summary>
     protected virtual void OnTransformChanged()
+    {
+    }
+
+    /// <summary>
+    /// Called by SetParent once the new parent and the local values are in place, before OnTransformChanged:
+    /// lets a subclass re-derive what it keeps relative to the parent (with worldPositionStays false, the
+    /// local values were kept; with true, the world ones).
+    /// </summary>
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays)
     {
     }
 
