@@ -15,12 +15,24 @@ public class UIEvent : ICopyOnInstantiate
 
     public void Invoke()
     {
-        // A listener may add or remove listeners; the ones present at the start all run.
-        var snapshot = _listeners.ToArray();
-        foreach (var l in snapshot)
+        // A listener may add or remove listeners; the ones present at the start all run. The snapshot is
+        // rented so that a scroll view reporting every frame adds nothing to the heap.
+        int n = _listeners.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
+        _listeners.CopyTo(snapshot);
+        try
         {
-            try { l(); }
-            catch (Exception e) { Debug.LogError($"UI listener failed: {e}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var l = snapshot[i];
+                try { l(); }
+                catch (Exception e) { Debug.LogError($"UI listener failed: {e}"); }
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Action>.Shared.Return(snapshot, clearArray: true);
         }
     }
 }

@@ -102,4 +102,39 @@ public class DrawListTests
         Assert.True(ui.DrawList.Count > 100);
         _ = cam;
     }
+
+    [Fact]
+    public void ScrollingAListAddsNoAllocationToAFrame()
+    {
+        using var f = new UIFixture();
+        var view = f.Element<Image>("list", f.Root, Vector2.Zero, new(600, 1000));
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = UIFixture.Rect("content", view.transform, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        scroll.content = content;
+        float reported = 0;
+        scroll.onValueChanged.AddListener(p => reported = p.Y);
+        var template = new GameObject("Row", typeof(RectTransform));
+        template.rectTransform!.sizeDelta = new Vector2(600, 100);
+        template.AddComponent<Image>();
+        template.SetActive(false);
+        var list = view.gameObject.AddComponent<ListView>();
+        list.AddTemplate(template);
+        list.InitListView(200, (lv, i) => lv.NewListViewItem("Row"));
+        content.anchoredPosition = new Vector2(0, 5010);
+        f.Step(5);
+        scroll.verticalNormalizedPosition = 1f - 5020 / 19000f;   // first report rents its listener buffer
+        f.Step();
+
+        // The engine's own frame has a cost of its own; scrolling (rows 50..60 stay in view) must add nothing to it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) f.Step();
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { scroll.verticalNormalizedPosition = 1f - (5010 + i % 30) / 19000f; f.Step(); }
+        long scrolling = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(idle, scrolling);
+        Assert.NotEqual(0f, reported);
+        Assert.Equal(Enumerable.Range(50, 11), list.shownItems.Select(r => r.ItemIndex));
+    }
 }
