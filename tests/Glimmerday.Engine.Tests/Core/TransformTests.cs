@@ -77,12 +77,22 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(new Vector3(3, 4, 0), replaced.localPosition);
         Assert.Same(replaced, kid.transform.parent);
         Assert.True(replaced.changes > 0);
+
+        replaced.SetParent(go.transform, worldPositionStays: false);
+        Assert.Equal((null, false), (replaced.lastOldParent, replaced.lastKeptWorld));
+        replaced.SetParent(null);
+        Assert.Equal((go.transform, true), (replaced.lastOldParent, replaced.lastKeptWorld));
     }
 
     public sealed class MarkedTransform : Transform
     {
         public int changes;
+        public Transform? lastOldParent;
+        public bool lastKeptWorld;
 
         protected override void OnTransformChanged() => changes++;
+
+        protected override void OnParentChanged(Transform? oldParent, bool worldPositionStays) =>
+            (lastOldParent, lastKeptWorld) = (oldParent, worldPositionStays);
     }
 }
