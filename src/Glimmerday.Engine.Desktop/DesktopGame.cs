@@ -98,6 +98,7 @@ public sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice);
+        SdlButtonWatch.TryInstall();
         _audio = MonoGameAudioBackend.CreateOrSilent();
         AudioOutput.Backend = _audio;
         var pp = GraphicsDevice.PresentationParameters;
@@ -150,6 +151,7 @@ public sealed class DesktopGame : Game
     {
         var input = _engine.Input;
         if (UseRealPointer) PollPointer(input);
+        else while (SdlButtonWatch.TryTake(out _)) { }
 
         var keyboard = Keyboard.GetState();
         var map = KeyMap.All;
@@ -168,19 +170,37 @@ public sealed class DesktopGame : Game
     private void PollPointer(InputState input)
     {
         var mouse = Mouse.GetState(Window);
-        var p = new XnaVector2(mouse.X, mouse.Y);
-        bool down = mouse.LeftButton == ButtonState.Pressed;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Screen.width && mouse.Y < Screen.height;
-        if (down && !_mouseWasDown && inside) input.PointerDown(p);
-        else if (!down && _mouseWasDown) input.PointerUp(p);
-        else input.MovePointer(p);
-        _mouseWasDown = down && (_mouseWasDown || inside);
+        if (SdlButtonWatch.IsInstalled)
+        {
+            // One button edge per frame, at the place it happened, so a quick click still is a press then a release.
+            if (SdlButtonWatch.TryTake(out var edge))
+            {
+                var at = new XnaVector2(edge.x, edge.y);
+                if (edge.down)
+                {
+                    if (Inside(edge.x, edge.y)) { input.PointerDown(at); _mouseWasDown = true; }
+                }
+                else if (_mouseWasDown) { input.PointerUp(at); _mouseWasDown = false; }
+                else input.MovePointer(at);
+            }
+            else input.MovePointer(new XnaVector2(mouse.X, mouse.Y));
+        }
+        else
+        {
+            var p = new XnaVector2(mouse.X, mouse.Y);
+            bool down = mouse.LeftButton == ButtonState.Pressed;
+            if (down && !_mouseWasDown && Inside(mouse.X, mouse.Y)) { input.PointerDown(p); _mouseWasDown = true; }
+            else if (!down && _mouseWasDown) { input.PointerUp(p); _mouseWasDown = false; }
+            else input.MovePointer(p);
+        }
         if (mouse.ScrollWheelValue != _lastWheel)
         {
             input.Scroll((mouse.ScrollWheelValue - _lastWheel) / 120f);
             _lastWheel = mouse.ScrollWheelValue;
         }
     }
+
+    private static bool Inside(int x, int y) => x >= 0 && y >= 0 && x < Screen.width && y < Screen.height;
 
     private string DefaultScreenshotPath() =>
         Path.Combine(_engine.Options.DataDir, "screenshots",
