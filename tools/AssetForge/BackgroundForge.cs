@@ -20,8 +20,8 @@ public static class BackgroundForge
         o.WriteResourcePng("ZenMatch/game_bg", Ink.Draw(W, H, Picnic), sheetLabel: "ZenMatch/game_bg");
         o.WriteResourcePng("Splash/splash_bg", Ink.Draw(W, H, SplashBack), sheetLabel: "Splash/splash_bg");
         o.WriteResourcePng("Splash/logo", Logo(), sheetLabel: "Splash/logo");
-        o.WriteResourcePng("Splash/loading_bg", UiForge.Bar(900, 64, Palette.Hex("#FFFFFF"), Palette.Hex("#E49BB5"), true), UiForge.Border(32, 32, 32, 32));
-        o.WriteResourcePng("Splash/loading_fill", UiForge.Bar(900, 64, Palette.Hex("#FF9EBB"), Palette.Hex("#E0658C"), false), UiForge.Border(32, 32, 32, 32));
+        o.WriteResourcePng("Splash/loading_bg", UiForge.Bar(900, 64, Palette.Hex("#FFFFFF"), Palette.Hex("#E49BB5"), true), UiForge.PillBorder(64));
+        o.WriteResourcePng("Splash/loading_fill", UiForge.Bar(900, 64, Palette.Hex("#FF9EBB"), Palette.Hex("#E0658C"), false), UiForge.PillBorder(64));
     }
 
     private static void Sky(SKCanvas c, SKRect r, SKColor top, SKColor bottom)

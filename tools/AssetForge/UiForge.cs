@@ -7,6 +7,9 @@ public static class UiForge
 {
     public static string Border(int l, int b, int r, int t) => $"{{\"border\":[{l},{b},{r},{t}]}}";
 
+    /// <summary>A pill stretches between its round ends and keeps a thin middle band to stretch upwards too.</summary>
+    public static string PillBorder(int h) => Border(h / 2, h / 2 - 4, h / 2, h / 2 - 4);
+
     public static readonly (string Name, SKColor Color)[] ButtonColors =
     {
         ("green", Palette.Hex("#7ED89A")), ("pink", Palette.Hex("#FF94B4")), ("blue", Palette.Hex("#8CC8FF")),
@@ -24,8 +27,8 @@ public static class UiForge
             o.WriteResourcePng($"UI/btn_small_{name}", Button(240, 120, col), Border(56, 44, 56, 44));
         }
         o.WriteResourcePng("UI/btn_close", Icon(120, Icons.Close), sheetLabel: "btn_close");
-        o.WriteResourcePng("UI/progress_bg", Bar(400, 56, Palette.Hex("#EADCE4"), Palette.Hex("#B79AAE"), true), Border(28, 28, 28, 28), "progress_bg");
-        o.WriteResourcePng("UI/progress_fill", Bar(400, 56, Palette.Hex("#FF9EBB"), Palette.Hex("#E0658C"), false), Border(28, 28, 28, 28), "progress_fill");
+        o.WriteResourcePng("UI/progress_bg", Bar(400, 56, Palette.Hex("#EADCE4"), Palette.Hex("#B79AAE"), true), PillBorder(56), "progress_bg");
+        o.WriteResourcePng("UI/progress_fill", Bar(400, 56, Palette.Hex("#FF9EBB"), Palette.Hex("#E0658C"), false), PillBorder(56), "progress_fill");
 
         // Toggles: index 0 is on, index 1 is off (the same icon, greyed, with a slash).
         var toggles = new (string Name, Action<SKCanvas, float, SKColor> Draw)[] { ("music", Icons.MusicNote), ("sound", Icons.Speaker), ("vibrate", Icons.Vibrate) };
@@ -51,12 +54,12 @@ public static class UiForge
         o.WriteResourcePng("UI/icon_matchprop", Icon(160, Icons.MagicWand), sheetLabel: "icon_matchprop");
         o.WriteResourcePng("UI/icon_gift", Icon(200, (c, s) => Icons.Gift(c, s)), sheetLabel: "icon_gift");
         o.WriteResourcePng("UI/icon_lock", Icon(96, Lock), sheetLabel: "icon_lock");
-        o.WriteResourcePng("UI/top_bar_plate", Plate(320, 96, Palette.Hex("#FFF4F7"), Palette.Hex("#E7A9BE")), Border(48, 48, 48, 48), "top_bar_plate");
+        o.WriteResourcePng("UI/top_bar_plate", Plate(320, 96, Palette.Hex("#FFF4F7"), Palette.Hex("#E7A9BE")), PillBorder(96), "top_bar_plate");
 
         o.WriteResourcePng("ZenMatch/tray_panel", Tray(1360, 300), Border(90, 90, 90, 90), "tray_panel");
         o.WriteResourcePng("ZenMatch/tray_slot", Slot(184, 200), sheetLabel: "tray_slot");
-        o.WriteResourcePng("ZenMatch/level_plate", Plate(360, 120, Palette.Hex("#FFE9A8"), Palette.Hex("#D9A440")), Border(60, 60, 60, 60), "level_plate");
-        o.WriteResourcePng("ZenMatch/counter_plate", Plate(260, 110, Palette.Hex("#D8F2FF"), Palette.Hex("#6FAEDC")), Border(55, 55, 55, 55), "counter_plate");
+        o.WriteResourcePng("ZenMatch/level_plate", Plate(360, 120, Palette.Hex("#FFE9A8"), Palette.Hex("#D9A440")), PillBorder(120), "level_plate");
+        o.WriteResourcePng("ZenMatch/counter_plate", Plate(260, 110, Palette.Hex("#D8F2FF"), Palette.Hex("#6FAEDC")), PillBorder(110), "counter_plate");
         o.WriteResourcePng("ZenMatch/btn_settings", Icon(140, Gear), sheetLabel: "btn_settings");
 
         o.WriteResourcePng("UI/age_rating", AgeRating(), sheetLabel: "age_rating");
@@ -67,7 +70,7 @@ public static class UiForge
         o.WriteResourcePng("Tutorial/dialog_box", SpeechBox(600, 260), Border(180, 90, 80, 60), "tutor_dialog");
 
         o.WriteResourcePng("Story/dialog_box", PanelFrame(400, 240, Palette.Hex("#C9B2F5")), Border(80, 80, 80, 80), "story_dialog");
-        o.WriteResourcePng("Story/name_plate", Plate(320, 96, Palette.Hex("#FF9EBB"), Palette.Hex("#D8638A")), Border(48, 48, 48, 48));
+        o.WriteResourcePng("Story/name_plate", Plate(320, 96, Palette.Hex("#FF9EBB"), Palette.Hex("#D8638A")), PillBorder(96));
         o.WriteResourcePng("Story/answer_btn", Button(600, 140, Palette.Hex("#FFF1F6"), Palette.Hex("#E49BB5")), Border(70, 50, 70, 50), "answer_btn");
         o.WriteResourcePng("Story/answer_btn_selected", Button(600, 140, Palette.Hex("#FFB8CD")), Border(70, 50, 70, 50));
         o.WriteResourcePng("Story/profile_card", PanelFrame(400, 520, Palette.Hex("#9ED2FF")), Border(90, 90, 90, 90), "profile_card");
@@ -79,7 +82,7 @@ public static class UiForge
         o.WriteResourcePng("Phone/head_mask", Icon(160, (c, s) => { using var f = Ink.Fill(SKColors.White); c.DrawCircle(0, 0, s * 0.5f, f); }));
 
         o.WriteResourcePng("Task/cell_bg", TaskCell(1240, 240), Border(80, 80, 80, 80), "task_cell");
-        o.WriteResourcePng("Task/price_plate", Plate(240, 90, Palette.Hex("#FFF0B8"), Palette.Hex("#E0B040")), Border(45, 45, 45, 45));
+        o.WriteResourcePng("Task/price_plate", Plate(240, 90, Palette.Hex("#FFF0B8"), Palette.Hex("#E0B040")), PillBorder(90));
         TaskIcons.Run(o);
 
         ParticleForge.Run(o);
@@ -131,7 +134,7 @@ public static class UiForge
         {
             float x0 = side < 0 ? 8 : w - 8, x1 = side < 0 ? 120 : w - 120;
             using var tail = new SKPath();
-            tail.MoveTo(x0, 40); tail.LineTo(x1, 40); tail.LineTo(x1, h - 14); tail.LineTo(x0, h - 14); tail.LineTo(x0 - side * -40, (40 + h - 14) / 2f); tail.Close();
+            tail.MoveTo(x0, 40); tail.LineTo(x1, 40); tail.LineTo(x1, h - 14); tail.LineTo(x0, h - 14); tail.LineTo(x0 - side * 40, (40 + h - 14) / 2f); tail.Close();
             Ink.Blob(c, tail, Palette.Darken(col, 0.12f), edge, 5, gloss: false);
         }
         var band = new SKRect(80, 12, w - 80, h - 40);

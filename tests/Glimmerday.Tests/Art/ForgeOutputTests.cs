@@ -44,4 +44,24 @@ public class ForgeOutputTests
         Assert.NotNull(empty);
         for (int i = 3; i < empty!.Rgba.Length; i += 4) Assert.Equal(0, empty.Rgba[i]);
     }
+
+    [Fact]
+    public void EveryNineSliceBorder_FitsInsideItsPicture()
+    {
+        var sidecars = Directory.GetFiles(ArtPaths.Resources, "*.png.json", SearchOption.AllDirectories);
+        Assert.NotEmpty(sidecars);
+        foreach (var file in sidecars)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            var (w, h) = Png.Size(file[..^".json".Length]);
+            if (doc.RootElement.TryGetProperty("border", out var border))
+            {
+                var b = border.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+                Assert.Equal(4, b.Length);
+                Assert.True(b[0] + b[2] < w && b[1] + b[3] < h, $"{Path.GetFileName(file)}: border {string.Join(",", b)} does not leave a middle in {w}x{h}");
+            }
+            if (doc.RootElement.TryGetProperty("pivot", out var pivot))
+                Assert.All(pivot.EnumerateArray(), p => Assert.InRange(p.GetSingle(), 0f, 1f));
+        }
+    }
 }
