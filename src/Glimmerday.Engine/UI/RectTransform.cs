@@ -15,9 +15,8 @@ public sealed class RectTransform : Transform, IAutomationTarget
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
     private bool _applying;
-    // What the transform looked like when last seen, to tell a reparent that kept local values from one that kept the world position.
-    [NonSerialized] private Transform? _seenParent;
-    [NonSerialized] private Vector3 _seenLocal;
+    private enum Reparent : byte { None, KeptLocal, KeptWorld }
+    [NonSerialized] private Reparent _reparent;
 
     /// <summary>Raised when this rectangle's size or shape changes (not on a plain move).</summary>
     internal event Action<RectTransform>? RectChanged;
@@ -178,8 +177,6 @@ public sealed class RectTransform : Transform, IAutomationTarget
             try { localPosition = new Vector3(target.X, target.Y, lp.Z); }
             finally { _applying = false; }
         }
-        _seenParent = parent;
-        _seenLocal = localPosition;
         if (shapeChanged) OnShapeChanged();
     }
 
@@ -204,35 +201,29 @@ public sealed class RectTransform : Transform, IAutomationTarget
         LayoutRebuilder.MarkDirty(this);
     }
 
+    protected override void OnParentChanged(Transform? oldParent, bool worldPositionStays)
+    {
+        base.OnParentChanged(oldParent, worldPositionStays);
+        _reparent = worldPositionStays ? Reparent.KeptWorld : Reparent.KeptLocal;
+    }
+
     protected override void OnTransformChanged()
     {
         base.OnTransformChanged();
         if (_applying) return;
+        var reparent = _reparent;
+        _reparent = Reparent.None;
         // A copy under construction gets its layout values after its transforms are linked; leave them be.
-        if (ReferenceEquals(gameObject.scene, Scene.Detached)) { Seen(); return; }
-        var p = parent;
-        if (!ReferenceEquals(p, _seenParent) && localPosition == _seenLocal)
+        if (ReferenceEquals(gameObject.scene, Scene.Detached)) return;
+        if (reparent == Reparent.KeptLocal)
         {
-            // Reparented keeping local values (as Instantiate under a parent does): the element keeps its
-            // anchored position against its new parent's rectangle, as a template expects.
-            _seenParent = p;
+            // Put under a parent keeping its local values (as Instantiate under a parent does): the element keeps
+            // its anchored position against the new parent's rectangle, as a template expects.
             Apply(true);
-        }
-        else
-        {
-            // Moved directly, or reparented keeping its world position: the new local position defines the anchored position.
-            bool reparented = !ReferenceEquals(p, _seenParent);
-            SyncFromLocal();
-            Seen();
-            if (reparented) OnShapeChanged();
             return;
         }
-        Seen();
-    }
-
-    private void Seen()
-    {
-        _seenParent = parent;
-        _seenLocal = localPosition;
+        // Moved directly, or reparented keeping its world position: the new local position defines the anchored position.
+        SyncFromLocal();
+        if (reparent == Reparent.KeptWorld) OnShapeChanged();
     }
 }
