@@ -91,6 +91,37 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(1f, op.progress);
     }
 
+    private sealed class Service : Behaviour
+    {
+        public static Service? Instance;
+
+        protected override void Awake()
+        {
+            if (Instance)
+            {
+                Destroy(gameObject);
+                return;
+            }
+            Instance = this;
+            DontDestroyOnLoad(gameObject);
+        }
+    }
+
+    [Fact]
+    public void A_scene_service_made_persistent_in_awake_stays_single_across_reloads()
+    {
+        Service.Instance = null;
+        SceneManager.Register("C", _ => new GameObject("service").AddComponent<Service>());
+        SceneManager.LoadSceneAsync("C");
+        _host.Step(2);
+        var first = Service.Instance;
+        SceneManager.LoadSceneAsync("C");
+        _host.Step(2);
+        Assert.Same(first, Service.Instance);
+        Assert.Single(GameObject.FindAll("service"));
+        Assert.Equal("DontDestroyOnLoad", first!.gameObject.scene.name);
+    }
+
     [Fact]
     public void An_unknown_scene_is_logged_and_never_completes()
     {
