@@ -50,6 +50,7 @@ public sealed class EventSystem
         else if (input.pointerHeld && _wasDown && pos != _lastPosition) Move(pos);
         if (input.pointerReleased && _wasDown) { Release(pos); _wasDown = false; }
         _lastPosition = pos;
+        if (input.scrollDelta != 0f && !_wasDown) Scroll(pos, input.scrollDelta);
 
         var selected = currentSelectedGameObject;
         if (selected != null)
@@ -130,6 +131,15 @@ public sealed class EventSystem
         p.pointerDrag = null;
         p.dragging = false;
         p.eligibleForClick = false;
+    }
+
+    /// <summary>The mouse wheel scrolls the nearest scroll view under the pointer.</summary>
+    private void Scroll(Vector2 pos, float delta)
+    {
+        var hit = RaycastUI(pos, out _);
+        var target = FindHandlerObject<ScrollRect>(hit);
+        if (target == null) return;
+        foreach (var s in target.GetComponents<ScrollRect>()) if (s.isActiveAndEnabled) s.OnScroll(delta);
     }
 
     /// <summary>The UI object a press at the screen point would hit, and the camera of its canvas.</summary>

@@ -63,6 +63,21 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Canvas units moved per wheel notch.</summary>
+    public float scrollSensitivity { get; set; } = 60f;
+
+    /// <summary>One wheel movement (positive: away from the user, which shows what is above).</summary>
+    public void OnScroll(float delta)
+    {
+        if (content == null || _dragging) return;
+        var d = delta * scrollSensitivity;
+        var pos = content.anchoredPosition;
+        if (vertical) pos.Y -= d; else if (horizontal) pos.X += d;
+        pos += CalculateOffset(pos - content.anchoredPosition) * (movementType == MovementType.Unrestricted ? 0f : 1f);
+        velocity = Vector2.Zero;
+        SetContentPosition(pos);
+    }
+
     protected override void LateUpdate()
     {
         if (content == null) return;

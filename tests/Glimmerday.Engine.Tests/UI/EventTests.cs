@@ -168,6 +168,11 @@ public class EventTests
         f.Up(new Vector2(720, 880));
         f.Step(120);
         Assert.InRange(content.anchoredPosition.Y, 0f, 1f);
+        // Two wheel notches towards the user show what lies below.
+        f.MoveTo(new Vector2(720, 1280));
+        f.Context.Input.Scroll(-2);
+        f.Step();
+        Assert.InRange(content.anchoredPosition.Y, 120f, 121f);
         scroll.verticalNormalizedPosition = 0f;
         Assert.Equal(1200, content.anchoredPosition.Y, 2);
     }
