@@ -206,19 +206,23 @@ public sealed class DesktopGame : Game
         Path.Combine(_engine.Options.DataDir, "screenshots",
             string.Create(CultureInfo.InvariantCulture, $"glimmerday-{DateTime.Now:yyyyMMdd-HHmmss}-{_presented}.png"));
 
-    protected override void Draw(GameTime gameTime)
+    private void RenderList()
     {
-        var device = GraphicsDevice;
-        long allocSubmitStart = GC.GetAllocatedBytesForCurrentThread();
-        long submitStart = Stopwatch.GetTimestamp();
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         var list = _drawList();
         _renderer!.Render(list, ContentPixels(list.WindowWidth, list.WindowHeight));
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        long allocSubmitStart = GC.GetAllocatedBytesForCurrentThread();
+        long submitStart = Stopwatch.GetTimestamp();
+        RenderList();
         long submitEnd = Stopwatch.GetTimestamp();
         // Only our own code between the marks: the window library's event pump and swap are outside them.
         long allocated = _allocFrame + (GC.GetAllocatedBytesForCurrentThread() - allocSubmitStart);
         _stats.Record(Ms(_layoutStart - _frameStart), Ms(_frameEnd - _layoutStart), Ms(submitEnd - submitStart),
-                      allocated, _allocFrame, _renderer.DrawCalls, _wall.Elapsed.TotalSeconds);
+                      allocated, _allocFrame, _renderer!.DrawCalls, _wall.Elapsed.TotalSeconds);
 
         _presented++;
         if (_options.Frames > 0 && _presented >= _options.Frames) EndRun(0);
@@ -276,6 +280,13 @@ public sealed class DesktopGame : Game
     {
         if (_exitAfterDraw == null)
         {
+            // Closed from outside (the window's close button): the last frame's list is drawn once more, unshown,
+            // so --screenshot still gets its picture.
+            if (_options.Screenshot != null && _renderer != null && _presented > 0)
+            {
+                try { RenderList(); WriteScreenshot(_options.Screenshot); }
+                catch (Exception e) { Debug.LogError($"Screenshot {_options.Screenshot} at close failed: {e.Message}"); }
+            }
             ExitCode = RunEnding?.Invoke(ExitCode) ?? ExitCode;
             Debug.Log(_stats.Summary());
         }
