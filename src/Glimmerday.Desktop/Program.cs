@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Glimmerday.Engine;
 using Glimmerday.Engine.Desktop;
 using Glimmerday.NativeSdk.Desktop;
@@ -47,6 +48,15 @@ public static class Program
         {
             using var game = new DesktopGame(options, engine, () => UISystem.Current.DrawList);
             if (options.Script != null && !ScriptDriver.Attach(game, options.Script)) return 2;
+            // A terminal's Ctrl+C or a session's SIGTERM ends the run in order, so saves are flushed and the log closed.
+            void Stop(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                Debug.Log($"signal {signal.Signal}: ending the run");
+                engine.MainThread.Post(() => game.EndRun(0));
+            }
+            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             game.Run();
             Debug.Log($"Glimmerday ends with exit code {game.ExitCode}");
             return game.ExitCode;
