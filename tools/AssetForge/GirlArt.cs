@@ -127,9 +127,9 @@ public static class GirlArt
 
     private static void Arm(SKCanvas c, GirlLook l, int side)
     {
-        using var p = Capsule(side * 122, -830, side * 162, -605, 34, 27);
+        using var p = Capsule(side * 122, -830, side * 162, -605, 38, 31);
         Paint(c, p, l.Skin, l.SkinEdge, 5);
-        using var hand = Ink.Circle(side * 170, -575, 36);
+        using var hand = Ink.Circle(side * 170, -575, 39);
         Paint(c, hand, l.Skin, l.SkinEdge, 5);
     }
 

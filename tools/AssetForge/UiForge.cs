@@ -84,6 +84,7 @@ public static class UiForge
         o.WriteResourcePng("Task/cell_bg", TaskCell(1240, 240), Border(80, 80, 80, 80), "task_cell");
         o.WriteResourcePng("Task/price_plate", Plate(240, 90, Palette.Hex("#FFF0B8"), Palette.Hex("#E0B040")), PillBorder(90));
         TaskIcons.Run(o);
+        ButtonIcons.Run(o);
 
         ParticleForge.Run(o);
         StoreForge.Run(o);
