@@ -168,9 +168,12 @@ internal static class Lifecycle
         }
         catch (Exception e)
         {
-            Debug.LogError($"{what} of {b.GetType().Name} on '{SafeName(b)}' failed: {e}");
+            Report(b, what, e);
         }
     }
+
+    public static void Report(Behaviour b, string what, Exception e) =>
+        Debug.LogError($"{what} of {b.GetType().Name} on '{SafeName(b)}' failed: {e}");
 
     private static string SafeName(Behaviour b) => b.IsAttached ? b.gameObject.name : "?";
 }

@@ -210,7 +210,11 @@ public sealed class EngineContext : IDisposable
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.Started && b.isActiveAndEnabled) Lifecycle.Call(b, "Update", b.CallUpdate);
+            if (!b.Started || !b.isActiveAndEnabled) continue;
+            // Called directly rather than through Lifecycle.Call: a method-group delegate per
+            // behaviour per frame would be the only garbage an idle frame makes.
+            try { b.CallUpdate(); }
+            catch (Exception e) { Lifecycle.Report(b, "Update", e); }
         }
     }
 
@@ -220,7 +224,9 @@ public sealed class EngineContext : IDisposable
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.Started && b.isActiveAndEnabled) Lifecycle.Call(b, "LateUpdate", b.CallLateUpdate);
+            if (!b.Started || !b.isActiveAndEnabled) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) { Lifecycle.Report(b, "LateUpdate", e); }
         }
     }
 
