@@ -137,4 +137,45 @@ public class DrawListTests
         Assert.NotEqual(0f, reported);
         Assert.Equal(Enumerable.Range(50, 11), list.shownItems.Select(r => r.ItemIndex));
     }
+
+    [Theory]
+    [InlineData(0, 0.25f, 600f, 650f, 0f, 0.25f)]     // from the left: the left quarter, with the left quarter of the picture
+    [InlineData(1, 0.25f, 750f, 800f, 0.75f, 1f)]
+    public void FilledImageShowsThatShareOfRectangleAndPicture(int origin, float amount, float x0, float x1, float u0, float u1)
+    {
+        using var f = new UIFixture();
+        var img = f.Element<Image>("bar", f.Root, new(-20, 0), new(200, 40));   // x 600..800
+        img.sprite = Sprite.Create(new Texture2D(8, 2));
+        img.type = ImageType.Filled;
+        img.fillOrigin = origin;
+        img.fillAmount = amount;
+        f.Step();
+        var q = Assert.Single(Commands(f), c => c.Kind == DrawCommandKind.Quad);
+        Assert.Equal(x0, q.P0.X, 3); Assert.Equal(x1, q.P2.X, 3);
+        Assert.Equal(u0, q.Uv0.X, 4); Assert.Equal(u1, q.Uv2.X, 4);
+    }
+
+    [Fact]
+    public void SlicedImageKeepsItsBordersAndStretchesTheMiddle()
+    {
+        using var f = new UIFixture();
+        var img = f.Element<Image>("panel", f.Root, Vector2.Zero, new(400, 300));
+        img.sprite = Sprite.Create(new Texture2D(30, 30), border: new Vector4(10, 10, 10, 10));
+        img.type = ImageType.Sliced;
+        f.Step();
+        var quads = Commands(f).Where(c => c.Kind == DrawCommandKind.Quad).ToArray();
+        Assert.Equal(9, quads.Length);
+        // Corners stay 10 units (the sprite's 10 px at 100 px per unit) wide; the middle takes the rest.
+        Assert.Equal(10, quads[0].P2.X - quads[0].P0.X, 3);
+        Assert.Equal(380, quads[4].P2.X - quads[4].P0.X, 3);
+        Assert.Equal(280, quads[4].P2.Y - quads[4].P0.Y, 3);
+        Assert.Equal(10f / 30, quads[4].Uv0.X, 4);
+        Assert.Equal(20f / 30, quads[4].Uv2.X, 4);
+
+        img.rectTransform.sizeDelta = new Vector2(10, 300);   // narrower than both borders: they share the width
+        f.Step();
+        var narrow = Commands(f).Where(c => c.Kind == DrawCommandKind.Quad).ToArray();
+        Assert.Equal(10, narrow.Max(q => q.P2.X) - narrow.Min(q => q.P0.X), 3);
+        Assert.Equal(6, narrow.Length);
+    }
 }
