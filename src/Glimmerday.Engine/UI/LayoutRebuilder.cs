@@ -7,17 +7,15 @@ namespace Glimmerday.Engine;
 /// </summary>
 public static class LayoutRebuilder
 {
-    [ThreadStatic] private static HashSet<RectTransform>? _dirty;
-    [ThreadStatic] private static List<RectTransform>? _roots;
-    [ThreadStatic] private static bool _rebuilding;
-
     internal static void MarkDirty(RectTransform? rt)
     {
-        if (rt == null || _rebuilding) return;
-        (_dirty ??= new HashSet<RectTransform>()).Add(rt);
+        if (rt == null) return;
+        var ui = UISystem.Current;
+        if (!ui.LayoutRebuilding) ui.LayoutDirty.Add(rt);
     }
 
     public static void MarkLayoutForRebuild(RectTransform rect) => MarkDirty(rect);
+
 
     /// <summary>Lays out the rectangle's whole layout tree now, rather than at the end of the frame.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
@@ -28,9 +26,10 @@ public static class LayoutRebuilder
 
     internal static void RebuildDirty()
     {
-        var dirty = _dirty;
-        if (dirty == null || dirty.Count == 0) return;
-        var roots = _roots ??= new List<RectTransform>();
+        var ui = UISystem.Current;
+        var dirty = ui.LayoutDirty;
+        if (dirty.Count == 0) return;
+        var roots = ui.LayoutRoots;
         roots.Clear();
         foreach (var rt in dirty)
         {
@@ -62,7 +61,8 @@ public static class LayoutRebuilder
 
     private static void Rebuild(RectTransform root)
     {
-        _rebuilding = true;
+        var ui = UISystem.Current;
+        ui.LayoutRebuilding = true;
         try
         {
             for (int axis = 0; axis < 2; axis++)
@@ -71,7 +71,7 @@ public static class LayoutRebuilder
                 PlaceDown(root);
             }
         }
-        finally { _rebuilding = false; }
+        finally { ui.LayoutRebuilding = false; }
     }
 
     private static void FitUp(RectTransform rt, int axis)

@@ -29,6 +29,11 @@ public sealed class UISystem
 
     private UISystem() => EventSystem = new EventSystem(this);
 
+    // Layout marks belong to the context whose objects made them.
+    internal readonly HashSet<RectTransform> LayoutDirty = new();
+    internal readonly List<RectTransform> LayoutRoots = new();
+    internal bool LayoutRebuilding;
+
     /// <summary>The system of the current engine context, created (and hooked into its frame) on first use.</summary>
     public static UISystem Current
     {
