@@ -16,6 +16,8 @@ public sealed class ListView : Behaviour
     [NonSerialized] private readonly List<ListViewItem> _shown = new();
     [NonSerialized] private readonly List<float> _heights = new();
     [NonSerialized] private Func<ListView, int, ListViewItem?>? _factory;
+    // Rows whose factory call failed are not asked again every frame, only after the next reset or refresh.
+    [NonSerialized] private readonly HashSet<int> _failed = new();
     private float _defaultHeight = 100f;
 
     public ScrollRect? scrollRect { get; set; }
@@ -128,6 +130,7 @@ public sealed class ListView : Behaviour
 
     private void RecycleAll()
     {
+        _failed.Clear();
         for (int i = _shown.Count - 1; i >= 0; i--) Recycle(_shown[i]);
         _shown.Clear();
     }
@@ -174,7 +177,14 @@ public sealed class ListView : Behaviour
             var item = FindShown(i);
             if (item == null)
             {
-                item = _factory(this, i);
+                if (_failed.Contains(i)) { y += Height(i) + itemSpacing; continue; }
+                try { item = _factory(this, i); }
+                catch (Exception e)
+                {
+                    Debug.LogError($"ListView on {name}: building row {i} failed: {e}");
+                    _failed.Add(i);
+                    item = null;
+                }
                 if (item == null) { y += Height(i) + itemSpacing; continue; }
                 item.ItemIndex = i;
                 item.ParentListView = this;

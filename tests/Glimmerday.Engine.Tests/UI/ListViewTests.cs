@@ -71,4 +71,22 @@ public class ListViewTests
         Assert.Equal(3, content.childCount);
         Assert.Equal(300, content.rect.height, 1);
     }
+
+    [Fact]
+    public void ARowWhoseFactoryFailsIsSkippedAndNotRetriedEveryFrame()
+    {
+        using var f = new UIFixture();
+        var (list, _, _, _) = Build(f);
+        int asksForThree = 0;
+        list.InitListView(20, (lv, i) =>
+        {
+            if (i == 3) { asksForThree++; throw new InvalidOperationException("broken row"); }
+            return lv.NewListViewItem("Row");
+        });
+        f.Step(10);
+        Assert.Equal(1, asksForThree);
+        Assert.Equal(new[] { 0, 1, 2, 4, 5, 6, 7, 8, 9, 10 }, list.shownItems.Select(r => r.ItemIndex));
+        list.RefreshAllShownItem();
+        Assert.Equal(2, asksForThree);
+    }
 }
