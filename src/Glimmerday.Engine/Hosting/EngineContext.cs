@@ -293,11 +293,12 @@ public sealed class EngineContext : IDisposable
     private static void Raise(Action? hook, string what)
     {
         if (hook == null) return;
-        foreach (var d in hook.GetInvocationList())
+        // EnumerateInvocationList walks the subscribers without the array GetInvocationList makes.
+        foreach (var d in Delegate.EnumerateInvocationList(hook))
         {
             try
             {
-                ((Action)d)();
+                d();
             }
             catch (Exception e)
             {
