@@ -68,9 +68,15 @@ public class FigureTests
         var data = SkeletonData.Load(text!.text, "huazhuang-renwu" + n);
         Assert.NotNull(data);
 
-        // Every picture the skeleton names ships in the skeleton bundle.
+        // Every picture the skeleton names ships in the skeleton bundle, whole.
+        var cut = new List<string>();
         foreach (var (_, _, attachment) in data!.DefaultSkin!.GetAttachments())
-            Assert.True(bundles.Skeleton.Contains(((RegionAttachment)attachment).Path), $"missing picture {((RegionAttachment)attachment).Path}");
+        {
+            var path = ((RegionAttachment)attachment).Path;
+            var tex = bundles.Skeleton.LoadAsset<Texture2D>(path);
+            Assert.True(tex != null, $"missing picture {path}");
+            if (TouchesEdge(tex!)) cut.Add(path);
+        }
 
         var changeable = data.Slots.Where(s => s.Name.Contains("huan")).ToList();
         var groups = changeable.GroupBy(s => s.Name[..s.Name.IndexOf('_')].Split('-')[0]).ToDictionary(g => g.Key, g => g.ToList());
@@ -89,12 +95,14 @@ public class FigureTests
                 // A swapped picture takes its own size about the old centre, so equal sizes keep it on the body.
                 var pic = bundles.Cloths.LoadAsset<Texture2D>(boneName + i)!;
                 Assert.Equal((setup.Width, setup.Height), ((float)pic.width, (float)pic.height));
+                if (TouchesEdge(pic)) cut.Add(boneName + i);
             }
             Assert.Equal(boneName + "1", setup.Path);
             if (n == "1")
                 for (int i = 1; i <= count; i++)
                     Assert.True(File.Exists(Path.Combine(ArtPaths.Resources, "Character1Cloth", boneName, boneName + i + ".png")), $"no loose fallback picture {boneName}{i}");
         }
+        Assert.True(cut.Count == 0, "cut off by the edge of their picture: " + string.Join(", ", cut));
 
         foreach (var slot in CharacterForge.DressSlots)
         {
@@ -141,5 +149,13 @@ public class FigureTests
             // Loops must join; one-offs hand over to an idle, so they too must finish in the pose they start from.
             FigurePlayer.AssertLoopJoins(data, name);
         }
+    }
+
+    private static bool TouchesEdge(Texture2D t)
+    {
+        bool Opaque(int x, int y) => t.Rgba[(y * t.width + x) * 4 + 3] > 16;
+        for (int x = 0; x < t.width; x++) if (Opaque(x, 0) || Opaque(x, t.height - 1)) return true;
+        for (int y = 0; y < t.height; y++) if (Opaque(0, y) || Opaque(t.width - 1, y)) return true;
+        return false;
     }
 }
