@@ -12,14 +12,14 @@ public class FigureTests
     [MemberData(nameof(ResourceFigures))]
     public void ResourceFigure_Parses_NamesOnlyExistingPictures_AndPlaysEveryAnimationToItsEnd(string folder, string file)
     {
-        var dir = Path.Combine(ArtPaths.Resources, "SpineAnim", folder);
-        var data = SkeletonData.Load(File.ReadAllText(Path.Combine(dir, file + ".json")), file);
+        // Through the engine's own resource loader, as the game loads it.
+        using var host = new HeadlessHost(assetsDir: Path.Combine(ArtPaths.Root, "assets"));
+        var asset = SkeletonDataAsset.LoadFromResources(folder, file);
+        Assert.NotNull(asset);
+        var data = asset!.GetSkeletonData();
         Assert.NotNull(data);
         foreach (var (_, name, attachment) in data!.DefaultSkin!.GetAttachments())
-        {
-            var path = ((RegionAttachment)attachment).Path;
-            Assert.True(File.Exists(Path.Combine(dir, path + ".png")), $"{folder}: attachment {name} names a missing picture {path}");
-        }
+            Assert.True(((RegionAttachment)attachment).Sprite != null, $"{folder}: attachment {name} has no picture ({((RegionAttachment)attachment).Path})");
         var expected = FigureForge.Figures.Single(f => f.Folder == folder).Animations;
         foreach (var (name, loops) in expected)
         {
@@ -157,5 +157,35 @@ public class FigureTests
         for (int x = 0; x < t.width; x++) if (Opaque(x, 0) || Opaque(x, t.height - 1)) return true;
         for (int y = 0; y < t.height; y++) if (Opaque(0, y) || Opaque(t.width - 1, y)) return true;
         return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void SwappingADressUpPicture_KeepsItOnTheBody_InEveryAnimation(string n)
+    {
+        using var host = new HeadlessHost(assetsDir: Path.Combine(ArtPaths.Root, "assets"));
+        using var bundles = new Bundles(n);
+        var data = SkeletonDataAsset.LoadFromBundle(bundles.Skeleton, "huazhuang-renwu" + n + "_SkeletonData")!.GetSkeletonData()!;
+        var skeleton = new Skeleton(data);
+        Span<System.Numerics.Vector2> before = stackalloc System.Numerics.Vector2[4];
+        Span<System.Numerics.Vector2> after = stackalloc System.Numerics.Vector2[4];
+        foreach (var (name, _, _) in CharacterSkeleton.Animations)
+        {
+            skeleton.SetToSetupPose();
+            var animation = data.FindAnimation(name)!;
+            animation.Apply(skeleton, animation.Duration * 0.5f, false);
+            skeleton.UpdateWorldTransform();
+            foreach (var slot in skeleton.Slots.Where(s => s.Data.Name.EndsWith("_huan", StringComparison.Ordinal)))
+            {
+                var setup = (RegionAttachment)data.DefaultSkin!.GetAttachment(slot.Data.Index, slot.Data.Name)!;
+                var boneName = slot.Data.Name[..slot.Data.Name.IndexOf('_')];
+                var sprite = bundles.Cloths.LoadAsset<Sprite>(boneName + "3")!;
+                var copy = setup.GetRemappedClone(sprite);
+                setup.ComputeWorldVertices(slot.Bone, before);
+                copy.ComputeWorldVertices(slot.Bone, after);
+                for (int k = 0; k < 4; k++)
+                    Assert.True(System.Numerics.Vector2.Distance(before[k], after[k]) < 0.5f, $"{name}: {boneName}3 lands {after[k] - before[k]} away from {slot.Data.Name}");
+            }
+        }
     }
 }
