@@ -23,7 +23,7 @@ internal static class Lifecycle
         if (active && !b.Awoken)
         {
             b.Awoken = true;
-            Call(b, "Awake", b.CallAwake);
+            Call(b, Step.Awake);
             if (b.IsDestroyed) return;
             active = go.activeInHierarchy;
         }
@@ -31,12 +31,12 @@ internal static class Lifecycle
         if (shouldBeEnabled && !b.EnabledState)
         {
             b.EnabledState = true;
-            Call(b, "OnEnable", b.CallOnEnable);
+            Call(b, Step.OnEnable);
         }
         else if (!shouldBeEnabled && b.EnabledState)
         {
             b.EnabledState = false;
-            Call(b, "OnDisable", b.CallOnDisable);
+            Call(b, Step.OnDisable);
         }
         if (!go.activeInHierarchy && b.RunningCoroutines > 0) ctx.Coroutines.StopAll(b);
     }
@@ -52,9 +52,36 @@ internal static class Lifecycle
     private static void Refresh(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b) SyncBehaviour(b);
-        foreach (var child in go.transform.ChildList.ToArray()) Refresh(child.gameObject);
+        // Scripts called from here may add components or children, so each pass walks a snapshot; the
+        // snapshots are rented because toggling objects on and off is an every-frame thing for list views.
+        var comps = go.Components;
+        int n = comps.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        comps.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (snapshot[i] is Behaviour b) SyncBehaviour(b);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
+        var children = go.transform.ChildList;
+        int m = children.Count;
+        if (m == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < m; i++) Refresh(kids[i].gameObject);
+        }
+        finally
+        {
+            Array.Clear(kids, 0, m);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
     public static void MoveRootToScene(GameObject root, Scene scene)
@@ -96,7 +123,7 @@ internal static class Lifecycle
                 if (b.EnabledState)
                 {
                     b.EnabledState = false;
-                    Call(b, "OnDisable", b.CallOnDisable);
+                    Call(b, Step.OnDisable);
                 }
                 ctx?.Coroutines.Forget(b);
             }
@@ -108,7 +135,7 @@ internal static class Lifecycle
                 if (c is Behaviour { Awoken: true, DestroyCalled: false } b)
                 {
                     b.DestroyCalled = true;
-                    Call(b, "OnDestroy", b.CallOnDestroy);
+                    Call(b, Step.OnDestroy);
                 }
             }
         }
@@ -145,13 +172,13 @@ internal static class Lifecycle
             if (b.EnabledState)
             {
                 b.EnabledState = false;
-                Call(b, "OnDisable", b.CallOnDisable);
+                Call(b, Step.OnDisable);
             }
             ctx?.Coroutines.Forget(b);
             if (b.Awoken && !b.DestroyCalled)
             {
                 b.DestroyCalled = true;
-                Call(b, "OnDestroy", b.CallOnDestroy);
+                Call(b, Step.OnDestroy);
             }
             ctx?.UnregisterBehaviour(b);
         }
@@ -159,16 +186,29 @@ internal static class Lifecycle
         c.IsDestroyed = true;
     }
 
+    public enum Step { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
     /// <summary>Runs one engine call; a failing script is logged and the frame goes on.</summary>
-    public static void Call(Behaviour b, string what, Action call)
+    /// <remarks>Dispatched by a switch rather than a delegate, because this runs for every row a list
+    /// view recycles and every object switched on or off, and a method-group delegate is garbage.</remarks>
+    public static void Call(Behaviour b, Step what)
     {
         try
         {
-            call();
+            switch (what)
+            {
+                case Step.Awake: b.CallAwake(); break;
+                case Step.OnEnable: b.CallOnEnable(); break;
+                case Step.Start: b.CallStart(); break;
+                case Step.Update: b.CallUpdate(); break;
+                case Step.LateUpdate: b.CallLateUpdate(); break;
+                case Step.OnDisable: b.CallOnDisable(); break;
+                case Step.OnDestroy: b.CallOnDestroy(); break;
+            }
         }
         catch (Exception e)
         {
-            Report(b, what, e);
+            Report(b, what.ToString(), e);
         }
     }
 

@@ -205,7 +205,7 @@ public sealed class EngineContext : IDisposable
             var b = _behaviours[i];
             if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
             b.Started = true;
-            Lifecycle.Call(b, "Start", b.CallStart);
+            Lifecycle.Call(b, Lifecycle.Step.Start);
         }
         for (var i = 0; i < count; i++)
         {
