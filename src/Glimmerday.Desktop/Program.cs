@@ -72,10 +72,11 @@ public static class Program
     {
         if (sample != null)
         {
-            var scene = SampleCatalog.Register(sample);
+            // The engine samples know nothing of the game; the game's own demonstration scene is named here.
+            var scene = sample == "gameui" ? GameUiSampleScene.Register() : SampleCatalog.Register(sample);
             if (scene == null)
             {
-                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}");
+                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}, gameui");
                 return false;
             }
             SceneManager.LoadSceneAsync(scene);

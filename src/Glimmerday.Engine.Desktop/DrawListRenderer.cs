@@ -250,6 +250,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private void DrawText(ref DrawCommand c)
     {
         if (c.Font == null || string.IsNullOrEmpty(c.Text) || c.PixelSize <= 0) return;
+        // With no readable font file there is nothing to draw text with; the text module has already said
+        // which files were missing, so the rest of the frame goes on without labels.
+        if (c.Font.Faces.Count == 0) return;
         var font = FontFor(c.Font).GetFont(c.PixelSize);
         // The list gives the baseline; the text library places a line by its top.
         var top = new XnaVector2(c.Origin.X, c.Origin.Y - c.Ascent);

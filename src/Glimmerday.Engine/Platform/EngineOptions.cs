@@ -49,19 +49,25 @@ public sealed record EngineOptions
 
     /// <summary>
     /// The assets folder next to the executable (how the game ships), else the first one found walking up
-    /// from the working directory (how it runs from a source checkout). Falls back to ./assets.
+    /// from the working directory or from the executable's folder (how it runs from a source checkout, where
+    /// the build output sits a few folders below the checkout's assets). Falls back to ./assets.
     /// </summary>
     public static string FindAssetsDir()
     {
         var besideExe = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(besideExe)) return besideExe;
-        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
-        while (dir != null)
+        return FindUpwards(Directory.GetCurrentDirectory())
+            ?? FindUpwards(AppContext.BaseDirectory)
+            ?? Path.Combine(Directory.GetCurrentDirectory(), "assets");
+    }
+
+    private static string? FindUpwards(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
-            dir = dir.Parent;
+            if (Directory.Exists(Path.Combine(candidate, "Resources"))) return candidate;
         }
-        return Path.Combine(Directory.GetCurrentDirectory(), "assets");
+        return null;
     }
 }

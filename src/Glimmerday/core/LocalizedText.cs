@@ -27,7 +27,9 @@ public class LocalizedText : Behaviour
             yield return null;
             manager = LanaguageManager.Instance;
         }
-        while (manager != null && manager.localizedText.Count < manager._listCount);
+        // Waiting for the first parse as well keeps a label that is enabled while the table is still loading
+        // from being blanked by the empty answer of a table that has not arrived yet.
+        while (manager != null && (!manager.GetIsReady() || manager.localizedText.Count < manager._listCount));
 
         if (manager == null)
         {

@@ -94,7 +94,7 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
-    public void The_later_of_two_entries_wins_and_labels_fill_only_when_enabled_after_loading()
+    public void The_later_of_two_entries_wins_and_a_label_enabled_during_loading_fills_once_loaded()
     {
         var gate = new TaskCompletionSource();
         _server.Gated("lang/English.json", System.Text.Encoding.UTF8.GetBytes(Doc(("UI29", "first"), ("UI29", "second"))), gate.Task);
@@ -107,12 +107,12 @@ public sealed class LocalisationTests : IDisposable
         localized.key = "UI29";
         host.Step(3);
         Assert.False(manager.GetIsReady());
-        Assert.Equal("", text.text);
+        Assert.Equal("template", text.text);
 
         gate.SetResult();
         Assert.True(host.RunUntil(() => manager.GetIsReady()));
         host.Step(2);
-        Assert.Equal("", text.text);
+        Assert.Equal("second", text.text);
         Assert.Equal("second", manager.GetLocalizedValue("UI29"));
 
         label.SetActive(false);
