@@ -102,7 +102,8 @@ public static class CharacterSkeleton
         var a = new AnimBuilder();
         a.Translate("root", (0, 0, 0), (0.25, 0, 70), (0.5, 0, 0), (2.4, 0, 0));
         a.Scale("root", (0, 1, 1), (0.45, 1.04, 0.95), (0.6, 1, 1), (2.4, 1, 1));
-        a.Rotate("arm_r", (0, 0), (0.35, 150), (0.7, 125), (1.05, 150), (1.4, 125), (1.75, 150), (2.4, 0));
+        // The waving hand stays clear of the head: past about 135 degrees it would slip behind the hair.
+        a.Rotate("arm_r", (0, 0), (0.35, 130), (0.7, 105), (1.05, 130), (1.4, 105), (1.75, 130), (2.4, 0));
         a.Rotate("arm_l", (0, 0), (0.4, -25), (2.0, -25), (2.4, 0));
         a.Rotate("head", (0, 0), (0.5, 7), (1.9, 7), (2.4, 0));
         a.Rotate("hip", (0, 0), (0.6, -3), (1.9, -3), (2.4, 0));
@@ -133,7 +134,7 @@ public static class CharacterSkeleton
     private static AnimBuilder Wave(double d)
     {
         var a = new AnimBuilder();
-        a.Rotate("arm_r", (0, 0), (0.3, 140), (0.6, 115), (0.9, 140), (1.2, 115), (1.5, 135), (d, 0));
+        a.Rotate("arm_r", (0, 0), (0.3, 130), (0.6, 105), (0.9, 130), (1.2, 105), (1.5, 125), (d, 0));
         a.Rotate("head", (0, 0), (0.4, 6), (1.4, 6), (d, 0));
         a.Translate("root", (0, 0, 0), (0.3, 0, 16), (0.6, 0, 0), (d, 0, 0));
         Blink(a, 1.0, d);
