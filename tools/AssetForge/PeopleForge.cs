@@ -36,6 +36,8 @@ public static class PeopleForge
             o.WriteResourcePng("HeadImage/" + name, CharacterForge.Portrait(look, Pick, 256), sheetLabel: "HeadImage/" + name);
             o.WriteResourcePng("CharacterImage/" + name, CharacterForge.Composite(look, Pick, 0.5f), sheetLabel: "CharacterImage/" + name);
         }
+        // The player's own messages carry the owner "self"; they show the first girl in her everyday look.
+        o.WriteResourcePng("HeadImage/self", CharacterForge.Portrait(GirlLook.Girl1 with { Accent = Palette.Hex("#8EDCB8") }, _ => 2, 256), sheetLabel: "HeadImage/self");
         // Pictures sent in phone messages.
         o.WriteResourcePng("HeadImage/photo_cake", Photo(Palette.Hex("#FFF0E0"), (c, s) => Cake(c, s)), sheetLabel: "photo_cake");
         o.WriteResourcePng("HeadImage/photo_flowers", Photo(Palette.Hex("#E8FAEF"), (c, s) => { c.Translate(0, s * 0.1f); SlotSymbols.Draw(c, "shouguawu", s); }), sheetLabel: "photo_flowers");
