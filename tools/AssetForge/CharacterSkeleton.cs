@@ -53,15 +53,15 @@ public static class CharacterSkeleton
             b.Slot(slot, bone, picture, box.Cx, -box.Cy, box.W, box.H);
         }
 
-        b.Animation("latazhuangtai", Idle(3.0, headTilt: -4, sway: 2));
-        b.Animation("suyanzhuangtai", Idle(3.0, headTilt: 0, sway: 3));
+        b.Animation("latazhuangtai", Idle(3.0, headSway: -5));
+        b.Animation("suyanzhuangtai", Idle(3.0, headSway: 3));
         b.Animation("zhanshi", Show());
         b.Animation("saihong", MakeUp("blush", 1.25));
         b.Animation("meimao", MakeUp("brows", 1.2));
         b.Animation("yanying", EyeShadow());
         b.Animation("kouhong", MakeUp("mouth", 1.3));
         b.Animation("wave1", Wave(1.8));
-        b.Animation("wave2", Idle(3.0, 0, 3).Rotate("arm_r", (0, 0), (0.75, 28), (1.5, 4), (2.25, 28), (3.0, 0)));
+        b.Animation("wave2", Idle(3.0, 3).Rotate("arm_r", (0, 0), (0.75, 28), (1.5, 4), (2.25, 28), (3.0, 0)));
         b.Animation("twirl1", Twirl());
         b.Animation("twirl2", Sway());
         b.Animation("hop1", Hops(3, 0.5, 70));
@@ -85,13 +85,16 @@ public static class CharacterSkeleton
         a.Rotate("hair_back", (0, 0), (d / 2, 1.5), (d, 0));
     }
 
-    /// <summary>A loop that starts and ends in the same pose, so it joins without a jump.</summary>
-    public static AnimBuilder Idle(double d, double headTilt, double sway)
+    /// <summary>
+    /// A loop that starts and ends in the setup pose: it joins without a jump, and a one-off that ends in the setup
+    /// pose hands over to it without one either.
+    /// </summary>
+    public static AnimBuilder Idle(double d, double headSway)
     {
         var a = new AnimBuilder();
         Breathe(a, d);
         Blink(a, d * 0.7, d);
-        a.Rotate("head", (0, headTilt), (d / 2, headTilt + sway), (d, headTilt));
+        a.Rotate("head", (0, 0), (d / 2, headSway), (d, 0));
         a.Rotate("arm_l", (0, 0), (d / 2, -2), (d, 0));
         a.Rotate("arm_r", (0, 0), (d / 2, 2), (d, 0));
         return a;
@@ -154,7 +157,7 @@ public static class CharacterSkeleton
 
     private static AnimBuilder Sway()
     {
-        var a = Idle(3.0, 0, 0);
+        var a = Idle(3.0, 0);
         a.Rotate("hip", (0, 0), (0.75, 3), (1.5, 0), (2.25, -3), (3.0, 0));
         a.Rotate("torso", (0, 0), (0.75, -2), (1.5, 0), (2.25, 2), (3.0, 0));
         return a;
@@ -183,7 +186,7 @@ public static class CharacterSkeleton
 
     private static AnimBuilder Bounce()
     {
-        var a = Idle(3.0, 0, 2);
+        var a = Idle(3.0, 2);
         a.Translate("root", (0, 0, 0), (0.375, 0, 14), (0.75, 0, 0), (1.125, 0, 14), (1.5, 0, 0), (1.875, 0, 14), (2.25, 0, 0), (2.625, 0, 14), (3.0, 0, 0));
         return a;
     }
@@ -192,10 +195,10 @@ public static class CharacterSkeleton
     {
         if (loop)
         {
-            var l = Idle(3.0, 8, 3);
-            l.Rotate("arm_l", (0, 18), (1.5, 16), (3.0, 18));
-            l.Rotate("arm_r", (0, -18), (1.5, -16), (3.0, -18));
-            l.Scale("blush", (0, 1.1, 1.1), (1.5, 1.25, 1.25), (3.0, 1.1, 1.1));
+            var l = Idle(3.0, 8);
+            l.Rotate("arm_l", (0, 0), (1.5, 16), (3.0, 0));
+            l.Rotate("arm_r", (0, 0), (1.5, -16), (3.0, 0));
+            l.Scale("blush", (0, 1, 1), (1.5, 1.25, 1.25), (3.0, 1, 1));
             return l;
         }
         var a = new AnimBuilder();

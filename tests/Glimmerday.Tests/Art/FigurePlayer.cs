@@ -42,18 +42,31 @@ internal static class FigurePlayer
         return skeleton.Bones.Select(b => (b.WorldX, b.WorldY, b.A, b.B, b.C, b.D)).ToArray();
     }
 
+    public static void AssertStartsInSetupPose(SkeletonData data, string name)
+    {
+        var skeleton = new Skeleton(data);
+        skeleton.SetToSetupPose();
+        skeleton.UpdateWorldTransform();
+        var setup = skeleton.Bones.Select(b => (b.WorldX, b.WorldY, b.A, b.B, b.C, b.D)).ToArray();
+        AssertSamePose(data, name, "start", setup, PoseAt(data, name, 0));
+    }
+
     /// <summary>A loop must end in the pose it starts from, or the figure jumps once a cycle.</summary>
     public static void AssertLoopJoins(SkeletonData data, string name)
     {
         var d = data.FindAnimation(name)!.Duration;
-        var start = PoseAt(data, name, 0);
-        var end = PoseAt(data, name, d);
+        AssertSamePose(data, name, "seam", PoseAt(data, name, 0), PoseAt(data, name, d));
+    }
+
+    private static void AssertSamePose(SkeletonData data, string name, string where,
+        (float X, float Y, float A, float B, float C, float D)[] start, (float X, float Y, float A, float B, float C, float D)[] end)
+    {
         for (int i = 0; i < start.Length; i++)
         {
             var (x0, y0, a0, b0, c0, d0) = start[i];
             var (x1, y1, a1, b1, c1, d1) = end[i];
-            Assert.True(Math.Abs(x0 - x1) < 0.5f && Math.Abs(y0 - y1) < 0.5f, $"{data.Name}/{name}: bone {data.Bones[i].Name} moves {x1 - x0:0.0},{y1 - y0:0.0} at the seam");
-            Assert.True(Math.Abs(a0 - a1) + Math.Abs(b0 - b1) + Math.Abs(c0 - c1) + Math.Abs(d0 - d1) < 0.01f, $"{data.Name}/{name}: bone {data.Bones[i].Name} turns or stretches at the seam");
+            Assert.True(Math.Abs(x0 - x1) < 0.5f && Math.Abs(y0 - y1) < 0.5f, $"{data.Name}/{name}: bone {data.Bones[i].Name} moves {x1 - x0:0.0},{y1 - y0:0.0} at the {where}");
+            Assert.True(Math.Abs(a0 - a1) + Math.Abs(b0 - b1) + Math.Abs(c0 - c1) + Math.Abs(d0 - d1) < 0.01f, $"{data.Name}/{name}: bone {data.Bones[i].Name} turns or stretches at the {where}");
         }
     }
 }

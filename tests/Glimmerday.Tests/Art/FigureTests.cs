@@ -146,8 +146,10 @@ public class FigureTests
         foreach (var (name, loops, _) in CharacterSkeleton.Animations)
         {
             Assert.Equal(loops ? 3 : 1, FigurePlayer.PlayAndCountCompletions(data, name, loops, out _));
-            // Loops must join; one-offs hand over to an idle, so they too must finish in the pose they start from.
+            // Loops must join; one-offs hand over to an idle, so they too must finish in the pose they start from,
+            // and every animation starts from the setup pose so that any one can follow any other without a jump.
             FigurePlayer.AssertLoopJoins(data, name);
+            FigurePlayer.AssertStartsInSetupPose(data, name);
         }
     }
 
