@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -15,6 +16,9 @@ namespace Glimmerday.Engine;
 internal static class ObjectCloner
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    // Whether a struct type carries references somewhere inside it; most (vectors, colours) do not.
+    private static readonly ConcurrentDictionary<Type, bool> StructHoldsReferences = new();
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -139,7 +143,7 @@ internal static class ObjectCloner
                 return c.CopyForInstantiate(r => r is not null && map.TryGetValue(r, out var m) ? m : r);
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType) return NeedsRemap(type) ? RemapStruct(value, type, map, copies) : value;
         if (copies.TryGetValue(value, out var done)) return done;
         switch (value)
         {
@@ -147,7 +151,7 @@ internal static class ObjectCloner
             {
                 var copy = (Array)arr.Clone();
                 copies[value] = copy;
-                if (arr.Rank == 1 && !type.GetElementType()!.IsValueType)
+                if (arr.Rank == 1 && NeedsRemap(type.GetElementType()!))
                     for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map, copies), i);
                 return copy;
             }
@@ -171,5 +175,30 @@ internal static class ObjectCloner
             }
         }
         return clone;
+    }
+
+    private static bool NeedsRemap(Type type) =>
+        !type.IsValueType || (!type.IsPrimitive && !type.IsEnum && StructHoldsReferences.GetOrAdd(type, HoldsReferences));
+
+    private static bool HoldsReferences(Type type)
+    {
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (!ft.IsValueType || (ft != type && !ft.IsPrimitive && !ft.IsEnum && HoldsReferences(ft))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A struct is copied by value already; only the references inside it need pointing at the copies.</summary>
+    private static object RemapStruct(object boxed, Type type, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> copies)
+    {
+        // GetValue handed us a fresh box, so setting fields on it changes only the copy.
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsLiteral) continue;
+            f.SetValue(boxed, Remap(f.GetValue(boxed), map, copies));
+        }
+        return boxed;
     }
 }

@@ -234,7 +234,8 @@ public sealed class WebRequest : IDisposable
             foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
             foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
             var charset = resp.Content.Headers.ContentType?.CharSet;
-            long? length = resp.Content.Headers.ContentLength;
+            // A HEAD answer, 204 and 304 carry no body whatever length their headers name.
+            long? length = method.Equals("HEAD", StringComparison.OrdinalIgnoreCase) || code is 204 or 304 ? 0 : resp.Content.Headers.ContentLength;
 
             byte[] body;
             await using (var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))

@@ -145,6 +145,48 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(0, h.clicks);
     }
 
+    [Serializable]
+    public struct Slot
+    {
+        public GameObject? icon;
+        public Vector3 offset;
+        public Settings? extra;
+    }
+
+    public sealed class SlotHolder : Behaviour
+    {
+        public Slot main;
+        public Slot[] slots = Array.Empty<Slot>();
+        public List<Slot> more = new();
+    }
+
+    [Fact]
+    public void References_inside_structs_point_at_the_copies_too()
+    {
+        var original = new GameObject("slots");
+        var icon = new GameObject("icon");
+        icon.transform.SetParent(original.transform);
+        var outside = new GameObject("outside");
+        var h = original.AddComponent<SlotHolder>();
+        var settings = new Settings { inside = icon, speed = 3 };
+        h.main = new Slot { icon = icon, offset = new Vector3(1, 2, 3), extra = settings };
+        h.slots = new[] { new Slot { icon = icon }, new Slot { icon = outside } };
+        h.more.Add(new Slot { icon = icon });
+
+        var copy = EngineObject.Instantiate(original).GetComponent<SlotHolder>()!;
+        var copiedIcon = copy.transform.GetChild(0).gameObject;
+        Assert.Same(copiedIcon, copy.main.icon);
+        Assert.Equal(new Vector3(1, 2, 3), copy.main.offset);
+        Assert.NotSame(settings, copy.main.extra);
+        Assert.Same(copiedIcon, copy.main.extra!.inside);
+        Assert.Same(copiedIcon, copy.slots[0].icon);
+        Assert.Same(outside, copy.slots[1].icon);
+        Assert.Same(copiedIcon, copy.more[0].icon);
+        // The original keeps pointing at its own tree.
+        Assert.Same(icon, h.main.icon);
+        Assert.Same(icon, h.slots[0].icon);
+    }
+
     [Fact]
     public void An_inactive_original_gives_an_inactive_copy_that_wakes_when_activated()
     {

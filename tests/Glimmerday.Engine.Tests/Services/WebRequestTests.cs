@@ -146,6 +146,20 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.ConnectionError, req.result);
     }
 
+    [Theory]
+    [InlineData("HEAD", 200)]
+    [InlineData("GET", 204)]
+    [InlineData("GET", 304)]
+    public void Answers_that_carry_no_body_succeed_despite_a_content_length(string method, int status)
+    {
+        // A HEAD answer names the length of the body a GET would get, and sends none.
+        using var server = new TestHttpServer((_, s) => TestHttpServer.WriteHead(s, status, 1234, "text/plain", ("Date", "Wed, 23 Dec 2026 06:00:00 GMT")));
+        var req = Send(new WebRequest(server.Url("/time"), method));
+        Assert.Equal((WebRequestResult.Success, (long)status), (req.result, req.responseCode));
+        Assert.Empty(req.data);
+        Assert.Equal("Wed, 23 Dec 2026 06:00:00 GMT", req.GetResponseHeader("date"));
+    }
+
     [Fact]
     public void A_body_that_cannot_be_decoded_or_stored_is_a_data_processing_error()
     {
