@@ -138,6 +138,7 @@ public static class AudioForge
                 }
             }
         }
+        s.Echo(beat * 0.75, 0.3f);
         return s.Finish(PeakDb, false);
     }
 
@@ -173,6 +174,7 @@ public static class AudioForge
                 }
             }
         }
+        s.Echo(beat * 0.75, 0.2f);
         return s.Finish(PeakDb, false);
     }
 }

@@ -63,6 +63,31 @@ public sealed class Synth
         }
     }
 
+    /// <summary>
+    /// A soft feedback echo. On a loop it runs round the ring until it settles: the echoes of the last bars sound
+    /// over the first ones, as they do when the music plays on, so the seam stays seamless.
+    /// </summary>
+    public void Echo(double delaySeconds, float feedback, float damping = 0.35f)
+    {
+        int d = (int)Math.Round(delaySeconds * WavWriter.Rate);
+        int n = Buffer.Length;
+        var dry = (float[])Buffer.Clone();
+        float low = 0;
+        // Each round adds one more generation of repeats from the far side of the seam; feedback^rounds is inaudible.
+        int rounds = _wrap ? 8 : 1;
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int j = i - d;
+                float back = j >= 0 ? Buffer[j] : _wrap ? Buffer[j + n] : 0f;
+                // A gentle low-pass in the loop makes each repeat a little duller, like a room.
+                low += (back - low) * (1 - damping);
+                Buffer[i] = dry[i] + feedback * low;
+            }
+        }
+    }
+
     /// <summary>Removes any offset, scales the peak to the given level in dBFS and, for one-shots, softens both ends.</summary>
     public float[] Finish(double peakDb, bool fadeEnds)
     {
