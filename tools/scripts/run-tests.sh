@@ -22,4 +22,12 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Glimmerday.sln -c Release -nologo -clp:ErrorsOnly
-dotnet test Glimmerday.sln -c Release --no-build -nologo "$@"
+
+# One summary line over all test projects, so a reader (or CI) sees the totals without adding them up.
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Glimmerday.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
+sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{s += $2} END {print s + 0}'; }
+echo "tests: $(sum Passed) passed, $(sum Failed) failed, $(sum Skipped) skipped"
+exit "$status"
