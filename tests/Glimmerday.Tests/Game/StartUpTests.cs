@@ -24,7 +24,13 @@ public class StartUpTests
         Assert.Same(splash, Current);
         Assert.InRange(splash.splashPanel!.loadingImg!.fillAmount, 0.4f, 0.6f);
 
-        Assert.True(game.Host.StepUntil(() => Current is StoryShowState && MainGameLogic.instance!.StateController!.HasBegun, 3f));
+        // The splash holds for three seconds of frame time, not a frame less, and leaves right after.
+        game.Host.StepSeconds(1.45f);
+        Assert.Same(splash, Current);
+        Assert.True(splash.splashPanel!.loadingImg!.fillAmount > 0.95f);
+        game.Host.StepSeconds(0.1f);
+        Assert.IsType<StoryShowState>(Current);
+        Assert.True(game.Host.StepUntil(() => Current is StoryShowState && MainGameLogic.instance!.StateController!.HasBegun, 0.1f));
         Assert.False(MainGameLogic.instance!.IsNeedWait);
         Assert.False(UIPanelMgr.Instance.HasPanel("SplashPanel"));
         Assert.True(game.Logged("[ISceneState: StateName =SplashState"));
