@@ -159,7 +159,6 @@ public static class Resources
         return dot > slash + 1 ? path[..dot] : path;
     }
 
-    /// <summary>A clean relative path, or null (logged) for one that is empty, rooted or climbs out with "..".</summary>
     /// <summary>
     /// Registers a template (the engine's prefab) under a resource path. Loading the path as a GameObject gives
     /// the template's prototype, built once per engine run, inactive to the world, for Instantiate to copy.
@@ -213,6 +212,7 @@ public static class Resources
 
     private static void ClearPrototypes() => Prototypes.Clear();
 
+    /// <summary>A clean relative path, or null (logged) for one that is empty, rooted or climbs out with "..".</summary>
     internal static string? Normalize(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;

@@ -145,6 +145,14 @@ public sealed class AutomationRunner
         }
     }
 
+    /// <summary>Ends a run that the host cannot go on with (time limit, the game quit) as a failure at the current step.</summary>
+    public void Abandon(string reason)
+    {
+        if (IsFinished) return;
+        if (_index < _script.Commands.Count) Fail(_script.Commands[_index], reason);
+        else Pass("script finished");
+    }
+
     private static string Describe(GameObject? go) =>
         go is null ? "found no object at that path" : go.activeSelf ? "found it under an inactive parent" : "found it inactive";
 

@@ -151,11 +151,9 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
             OneFrame();
             runner.Step();
         }
-        if (!runner.IsFinished && !QuitRequested)
-        {
-            Log.Current.Error($"automation: the script did not finish within {maxSeconds:0.#} s");
-            return 1;
-        }
+        // A run cut short has not passed: the steps after it were never checked.
+        if (!runner.IsFinished)
+            runner.Abandon(QuitRequested ? "the game quit before the script finished" : $"the script did not finish within {maxSeconds:0.#} s");
         return runner.ExitCode;
     }
 

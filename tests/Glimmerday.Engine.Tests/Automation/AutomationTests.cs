@@ -134,6 +134,23 @@ public sealed class AutomationTests : IDisposable
     }
 
     [Fact]
+    public void A_run_cut_short_by_its_time_limit_or_by_the_game_quitting_fails_at_its_step()
+    {
+        BuildScene();
+        Assert.Equal(1, _host.RunScript("wait 0.1\nwait 5\nexpect-active //done", maxSeconds: 1));
+        Assert.Contains("line 2: wait 5: the script did not finish within 1 s", _host.LastScript!.Message);
+
+        var quitter = new GameObject("quitter").AddComponent<QuitsAtOnce>();
+        Assert.Equal(1, _host.RunScript("wait 1\nexpect-active //done"));
+        Assert.Contains("line 1: wait 1: the game quit before the script finished", _host.LastScript!.Message);
+    }
+
+    public sealed class QuitsAtOnce : Behaviour
+    {
+        protected override void Update() => Application.Quit();
+    }
+
+    [Fact]
     public void Waits_are_counted_in_frames_of_game_time()
     {
         BuildScene();
