@@ -27,7 +27,7 @@ public static class GirlArt
         ["skin_neck"] = new(0, -880, 100, 90),
         ["xiabanshen"] = new(0, -420, 400, 460),
         ["shangbanshen"] = new(0, -705, 440, 380),
-        ["lianyiqun"] = new(0, -620, 520, 640),
+        ["lianyiqun"] = new(0, -570, 540, 740),
         ["xianglian"] = new(0, -820, 250, 170),
         ["shoulian"] = new(162, -612, 100, 80),
         ["shouguawu"] = new(-190, -565, 240, 310),
@@ -689,8 +689,8 @@ public static class GirlArt
         if (index == 1) return;
         var col = index switch { 2 => Palette.Lighten(l.Accent, 0.2f), 3 => l.Accent2, _ => Palette.Hex("#C9B2F5") };
         var edge = Palette.Darken(col, 0.42f);
-        float hem = index == 4 ? -330 : -400;
-        float flare = index == 4 ? 230 : 185;
+        float hem = index == 4 ? -225 : -400;
+        float flare = index == 4 ? 245 : 185;
         using var p = new SKPath();
         p.MoveTo(-64, -870); p.QuadTo(0, -836, 64, -870);
         p.LineTo(112, -860); p.QuadTo(96, -720, 106, -640);
