@@ -208,7 +208,6 @@ public static class EngineSampleScene
         var image = AddImage(rt, art.Rounded, SampleArt.ButtonIdle, raycast: true);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        rt.gameObject.AddComponent<ClickTarget>();
 
         var icon = Ui("icon", rt);
         icon.anchorMin = icon.anchorMax = new Vector2(0f, 0.5f);
@@ -299,14 +298,25 @@ public static class EngineSampleScene
     {
         var rt = TopPlaced(name, root, fromTop, new Vector2(360, 440));
         var graphic = rt.gameObject.AddComponent<SkeletonGraphic>();
-        rt.localScale = new Vector3(facing, 1, 1);
-        var pictures = new Dictionary<string, Sprite>
+        // The game's own gift box, as the reward show plays it; the hand-made figure stands in when the art is missing.
+        var shipped = SkeletonDataAsset.LoadFromResources("lihe", "lihe_SkeletonData");
+        if (shipped?.GetSkeletonData()?.FindAnimation("animation2") != null)
         {
-            ["body"] = art.Body, ["head"] = art.Disc, ["arm"] = art.Arm, ["eye"] = art.Disc, ["star"] = art.FigureStar,
-        };
-        graphic.skeletonDataAsset = new SkeletonDataAsset(new TextAsset(SampleFigure.Json, "sampleFigure"),
-            p => pictures.TryGetValue(p, out var s) ? s : null, "sampleFigure");
-        graphic.animationName = "wave";
+            graphic.skeletonDataAsset = shipped;
+            graphic.animationName = "animation2";
+            rt.localScale = new Vector3(0.9f * facing, 0.9f, 1);
+        }
+        else
+        {
+            var pictures = new Dictionary<string, Sprite>
+            {
+                ["body"] = art.Body, ["head"] = art.Disc, ["arm"] = art.Arm, ["eye"] = art.Disc, ["star"] = art.FigureStar,
+            };
+            graphic.skeletonDataAsset = new SkeletonDataAsset(new TextAsset(SampleFigure.Json, "sampleFigure"),
+                p => pictures.TryGetValue(p, out var s) ? s : null, "sampleFigure");
+            graphic.animationName = "wave";
+            rt.localScale = new Vector3(facing, 1, 1);
+        }
         graphic.loop = true;
         graphic.Initialize(true);
         return graphic;
