@@ -21,6 +21,9 @@ public sealed class PrefsStore : IDisposable
     private SqliteCommand? _upsert, _delete, _deleteAll, _begin, _commit;
     private SqliteParameter? _pKey, _pKind, _pValue, _pDelKey;
     private bool _inTransaction;
+    // A write that failed (busy, disk full) or a transaction SQLite rolled back leaves the file behind memory;
+    // the next flush then writes every value again so nothing the game was told is saved goes missing.
+    private bool _unsynced;
     private bool _lastFailureWasDamage;
     private int _busyTimeout = 2;
 
@@ -318,6 +321,7 @@ public sealed class PrefsStore : IDisposable
             catch (SqliteException e)
             {
                 Log.Current.Error($"prefs: write of {key} failed: {e.Message}");
+                MarkUnsynced();
             }
         }
     }
@@ -337,6 +341,7 @@ public sealed class PrefsStore : IDisposable
             catch (SqliteException e)
             {
                 Log.Current.Error($"prefs: delete of {key} failed: {e.Message}");
+                MarkUnsynced();
             }
         }
     }
@@ -355,6 +360,7 @@ public sealed class PrefsStore : IDisposable
             catch (SqliteException e)
             {
                 Log.Current.Error($"prefs: delete-all failed: {e.Message}");
+                MarkUnsynced();
             }
         }
     }
@@ -364,18 +370,44 @@ public sealed class PrefsStore : IDisposable
     {
         lock (_gate)
         {
-            if (_db == null || !_inTransaction) return;
+            if (_db == null || !(_inTransaction || _unsynced)) return;
             try
             {
+                if (_unsynced) RewriteAll();
                 _commit!.ExecuteNonQuery();
                 _inTransaction = false;
+                if (_unsynced)
+                {
+                    _unsynced = false;
+                    Log.Current.Info($"prefs: database back in step with memory ({_values.Count} values)");
+                }
             }
             catch (SqliteException e)
             {
-                // The transaction stays open (SQLite keeps it on a busy commit), so the next flush tries again.
-                _inTransaction = SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) == 0;
+                // A busy commit keeps its transaction, so the next flush tries again; one SQLite rolled back
+                // is written whole at the next flush.
                 Log.Current.Error($"prefs: flush failed: {e.Message}");
+                MarkUnsynced();
             }
+        }
+    }
+
+    private void MarkUnsynced()
+    {
+        _unsynced = true;
+        if (_db != null) _inTransaction = SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) == 0;
+    }
+
+    private void RewriteAll()
+    {
+        EnsureTransaction();
+        _deleteAll!.ExecuteNonQuery();
+        foreach (var (key, entry) in _values)
+        {
+            _pKey!.Value = key;
+            _pKind!.Value = (long)entry.Kind;
+            _pValue!.Value = entry.Kind == PrefKind.String ? entry.Text! : entry.Bits;
+            _upsert!.ExecuteNonQuery();
         }
     }
 

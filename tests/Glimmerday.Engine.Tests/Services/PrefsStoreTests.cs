@@ -208,6 +208,31 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.True(_log.HasError("left untouched"));
     }
 
+    [Fact]
+    public void A_write_refused_while_another_process_holds_the_database_still_reaches_the_file_at_a_later_flush()
+    {
+        var store = PrefsStore.Open(_dir.Path, busyTimeoutSeconds: 1);
+        store.SetInt("kept", 1);
+        store.Save();
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False"))
+        {
+            holder.Open();
+            using var c = holder.CreateCommand();
+            c.CommandText = "BEGIN IMMEDIATE;";
+            c.ExecuteNonQuery();
+            store.SetInt("level", 9);
+            Assert.True(_log.HasError("write of level failed"));
+            c.CommandText = "ROLLBACK;";
+            c.ExecuteNonQuery();
+        }
+        store.SetString("name", "later");
+        store.Save();
+        store.Dispose();
+
+        using var reopened = PrefsStore.Open(_dir.Path);
+        Assert.Equal((9, "later", 1), (reopened.GetInt("level"), reopened.GetString("name"), reopened.GetInt("kept")));
+    }
+
     private static void Damage(string path, string how)
     {
         var bytes = File.ReadAllBytes(path);
