@@ -124,6 +124,13 @@ public class SplashSceneState : ISceneState
         int version = CommonUtils.GetVerCode();
         string channel = CommonUtils.GetChannelName("CHANNEL_NAME");
         var fcm = ReadFCMConfig(CommonUtil.getJsonContent("FCM.db", "Config/FCMConfig"), version, channel);
+        if (fcm == null && CFunc.FileExists(Path.Combine(Application.persistentDataPath, "FCM.db")))
+        {
+            // A cached copy that cannot be read (a server that answered garbage) must not leave the protection
+            // rules unset for every later start while a good copy ships with the game.
+            Debug.LogError("FCM.db is unreadable, the shipped minor-protection configuration is used");
+            fcm = ReadFCMConfig(Resources.Load<TextAsset>("Config/FCMConfig")?.text, version, channel);
+        }
         if (fcm == null) return;
         fcmObject = fcm;
         Debug.Log("FCM configuration (" + obj.state + ", version " + version + ", channel " + channel + "): label " + fcm.gradeLabelSwitch);

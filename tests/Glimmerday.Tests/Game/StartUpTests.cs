@@ -158,4 +158,17 @@ public class StartUpTests
         game.Host.StepSeconds(0.5f);
         Assert.Equal(3, game.Infos.Count(l => l.Contains("FCM configuration (")));
     }
+
+    [Fact]
+    public void A_garbled_cached_configuration_gives_way_to_the_shipped_one()
+    {
+        using var game = new GameTestHost();
+        File.WriteAllText(Path.Combine(game.DataDir, "FCM.db"), "<html>502 Bad Gateway</html>");
+        Launch(game);
+        Assert.True(game.StepUntilAnswered(() => SplashSceneState.fcmObject != null));
+        Assert.True(game.Logged("FCM.db is unreadable, the shipped minor-protection configuration is used"));
+        // The shipped copy's entry for this build (version 1, channel "desktop").
+        Assert.Equal(0, SplashSceneState.fcmObject!.holidaySwitch);
+        Assert.Equal("<html>502 Bad Gateway</html>", File.ReadAllText(Path.Combine(game.DataDir, "FCM.db")));
+    }
 }
