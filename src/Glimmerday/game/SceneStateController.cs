@@ -78,7 +78,9 @@ public class SceneStateController
         Debug.Log("ChangeState");
         if (needLoadingPanel)
         {
-            var loadingPanel = UIMgr.Instance?.getPanel("LoadingPanel") as LoadingPanel;
+            // Only a cover that is up can be dismissed; building a fresh one here would never be shown, so it
+            // would never finish appearing and would stay over the game.
+            var loadingPanel = UIPanelMgr.Instance.getPanel("LoadingPanel") as LoadingPanel;
             loadingPanel?.PlayDismiss();
         }
         m_state.StateBegin();

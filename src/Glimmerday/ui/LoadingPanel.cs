@@ -19,7 +19,19 @@ public class LoadingPanel : UIPanel
 
     public override void ShowComplete()
     {
-        if (loadingAnimObj == null || loadingAnim != null)
+        if (loadingAnim != null)
+        {
+            // Shown again while vanishing: another change wants the cover, so it appears again instead of going.
+            // The new animation's callback replaces the one that would have destroyed the panel.
+            if (_dismissing)
+            {
+                _dismissing = false;
+                showAnimComplete = false;
+                loadingAnim.DoAnim("chuxian", false, 0f, _ => showAnimComplete = true);
+            }
+            return;
+        }
+        if (loadingAnimObj == null)
         {
             showAnimComplete = true;
             return;

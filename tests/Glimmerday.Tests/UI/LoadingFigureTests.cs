@@ -69,6 +69,41 @@ public class LoadingFigureTests
     }
 
     [Fact]
+    public void ACoveredChange_AskedForWhileTheCoverVanishes_KeepsItUntilTheNewStateBegins_ThenItGoes()
+    {
+        var assets = AssetsWithFigure();
+        try
+        {
+            using var game = new GameTestHost(assetsDir: assets);
+            game.CreatePanelCanvas();
+            SceneManager.Register("TestA", _ => new GameObject("a-content"));
+            SceneManager.Register("TestB", _ => new GameObject("b-content"));
+            var driver = ControllerDriver.Create();
+            game.Host.Step();
+            var journal = new List<string>();
+            var first = new RecordingState(driver.Controller, "first", journal);
+            driver.Controller.setState(first, "TestA", true);
+            var loading = (LoadingPanel)UIPanelMgr.Instance.getPanel("LoadingPanel")!;
+            Assert.True(game.Host.StepUntil(() => first.BeginFrame >= 0 && loading.showAnimComplete, 3f));
+            game.Host.Step(3);
+            Assert.Equal("xiaoshi", loading.loadingAnim!.UIObjAnimator!.mySkg!.AnimationState!.GetCurrent(0)!.Animation.Name);
+
+            // The player leaves again while the cover is still vanishing.
+            var second = new RecordingState(driver.Controller, "second", journal);
+            bool coverAtBegin = false;
+            second.OnBegin = () => coverAtBegin = loading != null && loading.gameObject.activeInHierarchy;
+            driver.Controller.setState(second, "TestB", true);
+            Assert.True(game.Host.StepUntil(() => second.BeginFrame >= 0, 3f));
+            Assert.True(coverAtBegin, "the cover vanished before the new state began");
+            Assert.True(game.Host.StepUntil(() => !UIPanelMgr.Instance.HasPanel("LoadingPanel"), 4f), "a cover stayed on screen");
+        }
+        finally
+        {
+            try { Directory.Delete(assets, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void FigureFromAnUnreachableBundle_NeverReportsReady_AndLogsTheFinalState()
     {
         using var game = new GameTestHost();
