@@ -6,7 +6,9 @@ namespace Glimmerday.Engine;
 /// A vertical list of any length that only keeps the rows on screen alive. Rows come from a per-index factory,
 /// which takes a row with <see cref="NewListViewItem"/>: a pooled one of that template when there is one, a new
 /// copy otherwise. Rows scrolled out of view go back to their template's pool. Row heights are taken from the
-/// rows themselves as they are made (rows not yet made count as the last height seen).
+/// rows themselves as they are made (rows not yet made count as the last height seen). A row put back stays active
+/// until the refresh ends, so rows reused within one refresh (a jump, a refresh of the shown rows, a new count)
+/// are moved and refilled, not switched off and on again.
 /// </summary>
 public sealed class ListView : Behaviour
 {
@@ -18,6 +20,10 @@ public sealed class ListView : Behaviour
     [NonSerialized] private Func<ListView, int, ListViewItem?>? _factory;
     // Rows whose factory call failed are not asked again every frame, only after the next reset or refresh.
     [NonSerialized] private readonly HashSet<int> _failed = new();
+    // Rows put back in a pool during a refresh but not yet switched off, and rows the factory took during it.
+    [NonSerialized] private readonly List<ListViewItem> _parked = new();
+    [NonSerialized] private readonly List<ListViewItem> _taken = new();
+    [NonSerialized] private bool _refreshing;
     private float _defaultHeight = 100f;
 
     public ScrollRect? scrollRect { get; set; }
@@ -70,7 +76,9 @@ public sealed class ListView : Behaviour
         if (_pools.TryGetValue(templateName, out var pool) && pool.Count > 0)
         {
             var pooled = pool.Pop();
+            pooled.Pooled = false;
             pooled.gameObject.SetActive(true);
+            if (_refreshing) _taken.Add(pooled);
             return pooled;
         }
         var template = FindTemplate(templateName);
@@ -86,6 +94,7 @@ public sealed class ListView : Behaviour
         item.ItemTemplateName = templateName;
         item.ParentListView = this;
         createdCount++;
+        if (_refreshing) _taken.Add(item);
         return item;
     }
 
@@ -100,7 +109,11 @@ public sealed class ListView : Behaviour
     public void ClearPools()
     {
         foreach (var pool in _pools.Values)
-            while (pool.Count > 0) Destroy(pool.Pop().gameObject);
+            while (pool.Count > 0)
+            {
+                var row = pool.Pop();
+                if (row != null) Destroy(row.gameObject);
+            }
     }
 
     public void MovePanelToItemIndex(int index, float offset = 0f)
@@ -137,15 +150,44 @@ public sealed class ListView : Behaviour
 
     private void Recycle(ListViewItem item)
     {
-        if (item == null) return;
+        if (item == null || item.Pooled) return;
         item.ItemIndex = -1;
-        item.gameObject.SetActive(false);
+        item.Pooled = true;
+        _parked.Add(item);
         if (!_pools.TryGetValue(item.ItemTemplateName, out var pool)) _pools[item.ItemTemplateName] = pool = new Stack<ListViewItem>();
         pool.Push(item);
     }
 
     /// <summary>Keeps exactly the rows that overlap the view alive, in index order.</summary>
     private void Refresh()
+    {
+        _refreshing = true;
+        try { RefreshRows(); }
+        finally
+        {
+            _refreshing = false;
+            Settle();
+        }
+    }
+
+    /// <summary>Rows the factory took but did not hand back go to their pool; pooled rows are switched off.</summary>
+    private void Settle()
+    {
+        for (int i = 0; i < _taken.Count; i++)
+        {
+            var it = _taken[i];
+            if (it != null && !it.Pooled && !_shown.Contains(it)) Recycle(it);
+        }
+        _taken.Clear();
+        for (int i = 0; i < _parked.Count; i++)
+        {
+            var it = _parked[i];
+            if (it != null && it.Pooled) it.gameObject.SetActive(false);
+        }
+        _parked.Clear();
+    }
+
+    private void RefreshRows()
     {
         if (_factory == null || Content == null || scrollRect == null) return;
         var viewH = (scrollRect.viewport ?? (RectTransform)scrollRect.transform).rect.height;

@@ -8,4 +8,5 @@ public sealed class ListViewItem : Behaviour
     public object? UserData { get; set; }
     public ListView? ParentListView { get; internal set; }
     public RectTransform rectTransform => (RectTransform)transform;
+    internal bool Pooled { get; set; }
 }

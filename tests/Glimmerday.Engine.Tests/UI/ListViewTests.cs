@@ -73,6 +73,47 @@ public class ListViewTests
     }
 
     [Fact]
+    public void RowsReusedWithinOneRefreshAreNotSwitchedOffAndOnAgain()
+    {
+        using var f = new UIFixture();
+        var (list, _, content, template) = Build(f);
+        template.AddComponent<ToggleCounter>();
+        list.InitListView(200, (lv, i) => lv.NewListViewItem("Row"));
+        f.Step();
+        var rows = list.shownItems.Select(r => r.GetComponent<ToggleCounter>()!).ToList();
+        int Toggles() => rows.Sum(c => c.enables + c.disables);
+        int before = Toggles();
+
+        list.RefreshAllShownItem();
+        Assert.Equal(before, Toggles());
+        content.anchoredPosition = new Vector2(0, 5050);   // a jump: every row leaves and every row comes back
+        f.Step();
+        Assert.Equal(Enumerable.Range(50, 11), list.shownItems.Select(r => r.ItemIndex));
+        Assert.Equal(before, Toggles());
+        Assert.Equal(11, list.createdCount);
+
+        // A shorter list leaves rows over; they go back to the pool switched off.
+        list.SetListItemCount(3);
+        Assert.Equal(3, content.GetComponentsInChildren<ListViewItem>().Length);
+        Assert.Equal(11, content.childCount);
+    }
+
+    [Fact]
+    public void ARowTakenByTheFactoryButNotReturnedGoesBackToThePool()
+    {
+        using var f = new UIFixture();
+        var (list, _, content, _) = Build(f);
+        list.InitListView(5, (lv, i) =>
+        {
+            var row = lv.NewListViewItem("Row");
+            return i == 2 ? null : row;
+        });
+        f.Step(3);
+        Assert.Equal(new[] { 0, 1, 3, 4 }, list.shownItems.Select(r => r.ItemIndex));
+        Assert.Equal(4, content.GetComponentsInChildren<ListViewItem>().Length);   // active rows only
+    }
+
+    [Fact]
     public void ARowWhoseFactoryFailsIsSkippedAndNotRetriedEveryFrame()
     {
         using var f = new UIFixture();
