@@ -16,6 +16,8 @@ public class PopPanel : UIPanel
 
     public override void ShowComplete()
     {
+        // A message shown again while the last one is up gets its whole time, not what was left of the old one.
+        CancelInvoke();
         Invoke(DestroyPanel, time);
     }
 }

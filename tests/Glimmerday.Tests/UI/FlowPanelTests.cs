@@ -21,6 +21,19 @@ public class FlowPanelTests
         Assert.True(UIPanelMgr.Instance.HasPanel("PopPanel"));
         game.Host.StepSeconds(0.6f);
         Assert.False(UIPanelMgr.Instance.HasPanel("PopPanel"));
+
+        // Asked for again while it is up (the same panel comes back), the new message stays its whole time.
+        var again = (PopPanel)UIMgr.Instance.getPanel("PopPanel")!;
+        UIMgr.Instance.ShowPanel(again);
+        game.Host.StepSeconds(1f);
+        Assert.Same(again, UIMgr.Instance.getPanel("PopPanel"));
+        again.SetContent("still no more levels", 1.5f);
+        UIMgr.Instance.ShowPanel(again);
+        game.Host.StepSeconds(1.2f);
+        Assert.True(UIPanelMgr.Instance.HasPanel("PopPanel"));
+        Assert.Equal("still no more levels", again.content!.text);
+        game.Host.StepSeconds(0.6f);
+        Assert.False(UIPanelMgr.Instance.HasPanel("PopPanel"));
     }
 
     [Fact]
