@@ -8,7 +8,8 @@ public sealed class AudioSource : Behaviour
 {
     private AudioClip? _clip;
     private IAudioVoice? _voice;
-    private readonly List<IAudioVoice> _oneShots = new();
+    // One-shots with their volume scale, so a later volume or mute change reaches them too.
+    private readonly List<(IAudioVoice voice, float scale)> _oneShots = new();
     private bool _loop;
     private float _volume = 1f;
     private bool _mute;
@@ -70,7 +71,7 @@ public sealed class AudioSource : Behaviour
     public void Stop()
     {
         StopVoice();
-        foreach (var v in _oneShots) v.Stop();
+        foreach (var (v, _) in _oneShots) v.Stop();
         _oneShots.Clear();
     }
 
@@ -78,8 +79,9 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
-        _oneShots.RemoveAll(v => !v.IsPlaying && !v.IsPaused);
-        _oneShots.Add(AudioOutput.Backend.Start(oneShot, false, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f)));
+        _oneShots.RemoveAll(static s => !s.voice.IsPlaying && !s.voice.IsPaused);
+        float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
+        _oneShots.Add((AudioOutput.Backend.Start(oneShot, false, EffectiveVolume * scale), scale));
     }
 
     private float EffectiveVolume => _mute ? 0f : _volume;
@@ -87,6 +89,7 @@ public sealed class AudioSource : Behaviour
     private void ApplyVolume()
     {
         if (_voice != null) _voice.Volume = EffectiveVolume;
+        foreach (var (v, scale) in _oneShots) v.Volume = EffectiveVolume * scale;
     }
 
     private void StopVoice()

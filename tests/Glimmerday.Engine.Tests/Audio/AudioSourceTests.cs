@@ -68,6 +68,14 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0f, voice.Volume);
         _source.mute = false;
         Assert.Equal(1f, voice.Volume);
+
+        _source.PlayOneShot(_second, 0.5f);
+        var shot = _backend.Voices[^1];
+        Assert.Equal(0.5f, shot.Volume);
+        _source.volume = 0.4f;
+        Assert.Equal(0.2f, shot.Volume, 5);
+        _source.mute = true;
+        Assert.Equal(0f, shot.Volume);
     }
 
     [Fact]
