@@ -88,7 +88,10 @@ public sealed class Sequence : Tween
         {
             if (_lastLoop >= 0)
             {
-                if (LoopKind != LoopType.Yoyo) RunTo(_length);
+                // Finish the loop being left, so callbacks at the end of a forward half fire even when a frame
+                // steps past it; a backward half only takes its tweens back to the start.
+                var wasReversed = LoopKind == LoopType.Yoyo && _lastLoop % 2 == 1;
+                RunTo(wasReversed ? 0 : _length);
                 foreach (var item in _items) item.tween?.ResetForReplay();
             }
             _lastT = reversed ? _length : -1;

@@ -157,19 +157,27 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_yoyo_sequence_plays_back_to_its_start()
+    public void A_yoyo_sequence_plays_back_to_its_start_and_fires_callbacks_going_forwards_only()
     {
         float a = 0, b = 0;
+        int middle = 0, end = 0;
         var seq = Tweens.Sequence()
             .Append(Tweens.To(() => a, v => a = v, 1f, 0.1f).SetEase(Ease.Linear))
+            .AppendCallback(() => middle++)
             .Append(Tweens.To(() => b, v => b = v, 1f, 0.1f).SetEase(Ease.Linear))
-            .SetLoops(2, LoopType.Yoyo);
+            .AppendCallback(() => end++)
+            .SetLoops(4, LoopType.Yoyo);
         _host.Step(12);
         Assert.Equal((1f, 1f), (a, b));
         _host.Step(3);
         Assert.Equal((1f, 0.5f), (a, b), new ApproxPair());
         _host.Step(9);
+        Assert.Equal((0f, 0f), (a, b), new ApproxPair());
+        Assert.Equal((1, 1), (middle, end));
+        _host.Step(24);
         Assert.Equal((0f, 0f), (a, b));
+        // The end of a forward half is reached even when a frame steps past it into the way back.
+        Assert.Equal((2, 2), (middle, end));
         Assert.True(seq.IsComplete());
     }
 
