@@ -149,7 +149,10 @@ public class TimerSystem : Behaviour
     /// <summary>Minutes and seconds of the remaining time within the hour: 59 → 00:59, 754 → 12:34, 3725 → 02:05.</summary>
     public static string FormatMinutes(float seconds)
     {
-        int s = (int)seconds % 3600;
+        // A period already over (the catch-up can leave the count past its end until the next step) shows
+        // 00:00 rather than a minus sign inside the seconds.
+        if (!(seconds > 0f)) seconds = 0f;
+        int s = (int)Math.Min((double)seconds, int.MaxValue) % 3600;
         int m = s / 60;
         int r = s % 60;
         return (s < 600 ? "0" : "") + m + ":" + (r <= 9 ? "0" : "") + r;

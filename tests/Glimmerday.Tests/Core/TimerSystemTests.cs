@@ -26,6 +26,8 @@ public sealed class TimerSystemTests : IDisposable
     [InlineData(1800f, "30:00")]
     [InlineData(3600f, "00:00")]
     [InlineData(3725f, "02:05")]
+    [InlineData(-5f, "00:00")]          // a period already over
+    [InlineData(float.NaN, "00:00")]
     public void Remaining_times_show_minutes_and_seconds_within_the_hour(float seconds, string text)
     {
         var timer = AddTimer();
