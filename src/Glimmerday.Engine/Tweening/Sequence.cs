@@ -83,22 +83,37 @@ public sealed class Sequence : Tween
 
     internal override void Apply(int loop, double local)
     {
-        var reversed = LoopKind == LoopType.Yoyo && loop % 2 == 1;
+        var reversed = IsReversed(loop);
         if (loop != _lastLoop)
         {
             if (_lastLoop >= 0)
             {
                 // Finish the loop being left, so callbacks at the end of a forward half fire even when a frame
-                // steps past it; a backward half only takes its tweens back to the start.
-                var wasReversed = LoopKind == LoopType.Yoyo && _lastLoop % 2 == 1;
-                RunTo(wasReversed ? 0 : _length);
-                foreach (var item in _items) item.tween?.ResetForReplay();
+                // steps past it; a backward half only takes its tweens back to the start. A long frame may
+                // step over whole loops: each of them still plays its callbacks once.
+                FinishLoop(_lastLoop);
+                for (var skipped = _lastLoop + 1; skipped < loop; skipped++)
+                {
+                    BeginLoop(skipped);
+                    FinishLoop(skipped);
+                }
             }
-            _lastT = reversed ? _length : -1;
-            _lastLoop = loop;
+            BeginLoop(loop);
         }
         RunTo(reversed ? _length - local : local);
     }
+
+    private bool IsReversed(int loop) => LoopKind == LoopType.Yoyo && loop % 2 == 1;
+
+    private void BeginLoop(int loop)
+    {
+        if (_lastLoop >= 0)
+            foreach (var item in _items) item.tween?.ResetForReplay();
+        _lastT = IsReversed(loop) ? _length : -1;
+        _lastLoop = loop;
+    }
+
+    private void FinishLoop(int loop) => RunTo(IsReversed(loop) ? 0 : _length);
 
     private void RunTo(double t)
     {

@@ -154,6 +154,21 @@ public sealed class TweenTests : IDisposable
         _host.Step(18);
         Assert.Equal(3, calls);
         Assert.Equal(1f, value);
+
+        // A long frame (a quarter second against 0.1 s loops) steps over a whole loop; its callback still runs.
+        calls = 0;
+        value = 0f;
+        Tweens.Sequence()
+            .Append(Tweens.To(() => value, v => value = v, 1f, 0.1f))
+            .AppendCallback(() => calls++)
+            .SetLoops(3);
+        _host.Step();
+        Time.timeScale = 15f;
+        _host.Step();
+        Assert.Equal(2, calls);
+        _host.Step();
+        Time.timeScale = 1f;
+        Assert.Equal((3, 1f), (calls, value));
     }
 
     [Fact]
