@@ -15,6 +15,10 @@ public sealed class DesktopGame : Game
 {
     public const string Title = "Glimmerday";
     private const float FastStep = 1f / 60f;
+    // Where vertical sync does not hold the loop back (a software renderer, a virtual display), real-time runs
+    // would spin at hundreds of frames a second. Ticks closer together than this wait out the rest; it is a
+    // little shorter than a 60 Hz refresh, so a synchronised frame is never delayed.
+    private const double RealTimeMinTickSeconds = 1.0 / 62;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
@@ -28,6 +32,7 @@ public sealed class DesktopGame : Game
     private int _lastWheel;
     private bool _resizing;
     private long _frameStart, _layoutStart, _frameEnd, _allocStart, _allocFrame;
+    private long _lastTick;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private int _presented;
     private bool _firstPresentedLogged;
@@ -132,6 +137,7 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_options.Fast) WaitForTick();
         if (IsActive || _options.Fast) PollInput();
         BeforeFrame?.Invoke(this);
         float dt = _options.Fast ? FastStep : (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -145,6 +151,16 @@ public sealed class DesktopGame : Game
         (_audio as MonoGameAudioBackend)?.Collect();
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
+    }
+
+    private void WaitForTick()
+    {
+        if (_lastTick != 0)
+        {
+            double remaining = RealTimeMinTickSeconds - Stopwatch.GetElapsedTime(_lastTick).TotalSeconds;
+            if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        }
+        _lastTick = Stopwatch.GetTimestamp();
     }
 
     private void PollInput()
