@@ -86,17 +86,14 @@ public sealed class Sequence : Tween
         var reversed = IsReversed(loop);
         if (loop != _lastLoop)
         {
-            if (_lastLoop >= 0)
+            // Finish the loop being left, so callbacks at the end of a forward half fire even when a frame
+            // steps past it; a backward half only takes its tweens back to the start. A long frame may
+            // step over whole loops: each of them still plays its callbacks once.
+            if (_lastLoop >= 0) FinishLoop(_lastLoop);
+            for (var skipped = _lastLoop + 1; skipped < loop; skipped++)
             {
-                // Finish the loop being left, so callbacks at the end of a forward half fire even when a frame
-                // steps past it; a backward half only takes its tweens back to the start. A long frame may
-                // step over whole loops: each of them still plays its callbacks once.
-                FinishLoop(_lastLoop);
-                for (var skipped = _lastLoop + 1; skipped < loop; skipped++)
-                {
-                    BeginLoop(skipped);
-                    FinishLoop(skipped);
-                }
+                BeginLoop(skipped);
+                FinishLoop(skipped);
             }
             BeginLoop(loop);
         }

@@ -162,7 +162,6 @@ public sealed class TweenTests : IDisposable
             .Append(Tweens.To(() => value, v => value = v, 1f, 0.1f))
             .AppendCallback(() => calls++)
             .SetLoops(3);
-        _host.Step();
         Time.timeScale = 15f;
         _host.Step();
         Assert.Equal(2, calls);
