@@ -62,6 +62,22 @@ public sealed class SampleSceneTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
+    public void A_real_time_run_is_held_near_60_frames_a_second_without_working_vsync()
+    {
+        // Xvfb has no vertical sync, so only the window's own pacing keeps the loop from spinning.
+        var dir = _window.NewWorkDir("realtime");
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--sample", "engine", "--frames", "90", "--data-dir", Path.Combine(dir, "data") },
+            TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        var fps = new Regex(@"frame stats over \d+ frames: .*fps=([\d.]+)").Match(run.Output);
+        Assert.True(fps.Success, "no frame statistics in the output:\n" + run.Output);
+        double rate = double.Parse(fps.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(rate < 66, $"a real-time run presented {rate} frames a second");
+    }
+
+    [Fact]
     public void A_failed_expectation_ends_the_run_with_exit_code_1_and_says_what_it_saw()
     {
         var dir = _window.NewWorkDir("fail");
