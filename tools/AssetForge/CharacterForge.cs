@@ -110,7 +110,11 @@ public static class CharacterForge
                 for (int i = 1; i <= Pictures; i++) o.WriteBytes($"{AssetOutput.ResourcesDir}/Character1Cloth/{stem}/{stem}{i}.png", pictures[stem + i]);
 
         Publish(o, "character" + n, AssetOutput.BuildBundle(skeletonEntries));
-        Publish(o, "character" + n + "cloths", AssetOutput.BuildBundle(clothEntries));
+        var cloths = AssetOutput.BuildBundle(clothEntries);
+        Publish(o, "character" + n + "cloths", cloths);
+        // A change of character warms the cache by asking for the cloth bundle without the final "s"; serving the same
+        // bytes under that name spares the player three failed downloads.
+        o.WriteBytes($"content/bundles/character{n}cloth", cloths);
         Publish(o, "character" + n + "ui", AssetOutput.BuildBundle(uiEntries));
 
         // Looks for the contact sheet: the morning look, then each numbered set, then a mix.

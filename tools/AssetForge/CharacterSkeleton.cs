@@ -45,7 +45,10 @@ public static class CharacterSkeleton
             .Bone("leg_l", "hip", -55, 520)
             .Bone("leg_r", "hip", 55, 520)
             .Bone("foot_l", "leg_l", -60, 80)
-            .Bone("foot_r", "leg_r", 60, 80);
+            .Bone("foot_r", "leg_r", 60, 80)
+            // The editor finds this marker directly under the root bone's object to start its face-mode sparkle at
+            // the eyes; a bone deeper down would not be found there.
+            .Bone("yanjing_huan", "root", 0, 1095);
         foreach (var (slot, bone, stem) in CharacterForge.SlotOrder)
         {
             var box = GirlArt.Boxes[stem];

@@ -47,6 +47,9 @@ public class FigureTests
             }
             Skeleton = Open("character" + n);
             Cloths = Open("character" + n + "cloths");
+            // A change of character prefetches the cloth bundle under the name without the "s".
+            Assert.Equal(File.ReadAllBytes(Path.Combine(ArtPaths.ContentBundles, "character" + n + "cloths")),
+                File.ReadAllBytes(Path.Combine(ArtPaths.ContentBundles, "character" + n + "cloth")));
             Ui = Open("character" + n + "ui");
         }
 
@@ -151,6 +154,30 @@ public class FigureTests
             FigurePlayer.AssertLoopJoins(data, name);
             FigurePlayer.AssertStartsInSetupPose(data, name);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void EyesMarker_SitsDirectlyUnderTheBoneRoot_AtTheEyes(string n)
+    {
+        // The editor starts its face-mode sparkle at boneRoot.Find("yanjing_huan"): a bone nested deeper is not found.
+        using var host = new HeadlessHost(assetsDir: Path.Combine(ArtPaths.Root, "assets"));
+        using var bundles = new Bundles(n);
+        var go = new GameObject("character" + n);
+        var renderer = go.AddComponent<SkeletonRenderer>();
+        renderer.skeletonDataAsset = SkeletonDataAsset.LoadFromBundle(bundles.Skeleton, "huazhuang-renwu" + n + "_SkeletonData");
+        renderer.animationName = "latazhuangtai";
+        renderer.loop = true;
+        renderer.Initialize(true);
+        var boneRoot = renderer.SpawnBoneHierarchy();
+        Assert.NotNull(boneRoot);
+        var marker = boneRoot!.Find("yanjing_huan");
+        Assert.True(marker != null, "no object yanjing_huan directly under the bone root");
+        host.Step(1);
+        var eyes = renderer.Skeleton!.FindBone("eyes")!;
+        var expected = go.transform.TransformPoint(new System.Numerics.Vector3(eyes.WorldX, eyes.WorldY, 0));
+        Assert.True(System.Numerics.Vector2.Distance(new(expected.X, expected.Y), new(marker!.position.X, marker.position.Y)) < 40,
+            $"the marker is at {marker.position}, the eyes at {expected}");
     }
 
     private static bool TouchesEdge(Texture2D t)

@@ -22,7 +22,9 @@ public class ForgeOutputTests
             }
             Assert.True(stale.Count == 0, "out of date (run `dotnet run --project tools/AssetForge`): " + string.Join(", ", stale.Take(20)));
 
-            long total = written.Sum(rel => new FileInfo(Path.Combine(dir, rel)).Length);
+            // The committed fonts count too: they ship with the art.
+            long total = written.Sum(rel => new FileInfo(Path.Combine(dir, rel)).Length)
+                + Directory.GetFiles(Path.Combine(ArtPaths.Root, "assets", "fonts")).Sum(f => new FileInfo(f).Length);
             Assert.True(total < 40L * 1024 * 1024, $"art and sound take {total / 1048576.0:0.0} MB");
         }
         finally
