@@ -165,8 +165,9 @@ public static class FigureForge
         for (int i = 0; i < 3; i++) b.Bone("dot" + i, "root", -70 + i * 70, -150);
         b.Slot("cover", "cover", "zhuanchang_cover", 0, 0, 768, 768).Slot("heart", "heart", "zhuanchang_heart", 0, 40, 256, 256);
         for (int i = 0; i < 3; i++) b.Slot("dot" + i, "dot" + i, "zhuanchang_dot", -70 + i * 70, -150, 40, 40);
-        // The disc grows to cover the tallest screen (1440 x 3360) from its centre.
-        const double full = 4.8;
+        // The disc grows to cover the tallest screen (1440 x 3360, corners 1828 units out) from its centre, with room
+        // to spare for its soft edge and a panel that is not exactly centred.
+        const double full = 5.2;
         var show = new AnimBuilder()
             .Scale("cover", (0, 0.01, 0.01), (0.45, full, full))
             .Scale("heart", (0, 0, 0), (0.3, 0, 0), (0.5, 1.15, 1.15), (0.6, 1, 1));

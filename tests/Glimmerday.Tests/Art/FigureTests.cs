@@ -6,11 +6,18 @@ namespace Glimmerday.Tests.Art;
 
 public class FigureTests
 {
-    public static IEnumerable<object[]> ResourceFigures() => FigureForge.Figures.Select(f => new object[] { f.Folder, f.File });
+    // The names the game asks for, written out here so that a renamed figure or animation in the forge fails.
+    public static IEnumerable<object[]> ResourceFigures() => new[]
+    {
+        new object[] { "lihe", "lihe_SkeletonData", "animation,animation2~,animation4" },
+        new object[] { "jinbi", "jinbi_SkeletonData", "animation~" },
+        new object[] { "zuanshi", "zuanshi_SkeletonData", "animation~" },
+        new object[] { "zhuanchang", "zhuanchangdonghua_SkeletonData", "chuxian,xiaoshi" },
+    };
 
     [Theory]
     [MemberData(nameof(ResourceFigures))]
-    public void ResourceFigure_Parses_NamesOnlyExistingPictures_AndPlaysEveryAnimationToItsEnd(string folder, string file)
+    public void ResourceFigure_Parses_NamesOnlyExistingPictures_AndPlaysEveryAnimationToItsEnd(string folder, string file, string animations)
     {
         // Through the engine's own resource loader, as the game loads it.
         using var host = new HeadlessHost(assetsDir: Path.Combine(ArtPaths.Root, "assets"));
@@ -20,13 +27,45 @@ public class FigureTests
         Assert.NotNull(data);
         foreach (var (_, name, attachment) in data!.DefaultSkin!.GetAttachments())
             Assert.True(((RegionAttachment)attachment).Sprite != null, $"{folder}: attachment {name} has no picture ({((RegionAttachment)attachment).Path})");
-        var expected = FigureForge.Figures.Single(f => f.Folder == folder).Animations;
-        foreach (var (name, loops) in expected)
+        // "~" marks the animations the game plays looping.
+        foreach (var (name, loops) in animations.Split(',').Select(a => (a.TrimEnd('~'), a.EndsWith('~'))))
         {
             int completions = FigurePlayer.PlayAndCountCompletions(data, name, loops, out _);
             Assert.Equal(loops ? 3 : 1, completions);
             if (loops) FigurePlayer.AssertLoopJoins(data, name);
         }
+    }
+
+    [Fact]
+    public void LoadingDisc_CoversTheTallestScreenAfterChuxian_AndShrinksAwayInXiaoshi()
+    {
+        using var host = new HeadlessHost(assetsDir: Path.Combine(ArtPaths.Root, "assets"));
+        var data = SkeletonDataAsset.LoadFromResources("zhuanchang", "zhuanchangdonghua_SkeletonData")!.GetSkeletonData()!;
+        var slot = data.Slots.Single(s => s.Name == "cover");
+        var cover = (RegionAttachment)data.DefaultSkin!.GetAttachment(slot.Index, slot.AttachmentName)!;
+        var tex = cover.Sprite!.texture;
+        // The disc's radius, measured across the middle row of its picture.
+        int row = tex.height / 2, solid = 0;
+        for (int x = 0; x < tex.width; x++) if (tex.Rgba[(row * tex.width + x) * 4 + 3] > 200) solid++;
+        float unitsPerPixel = cover.Width / tex.width;
+
+        float RadiusAt(string animation, float time)
+        {
+            var skeleton = new Skeleton(data);
+            skeleton.SetToSetupPose();
+            data.FindAnimation(animation)!.Apply(skeleton, time, false);
+            skeleton.UpdateWorldTransform();
+            var bone = skeleton.FindBone(slot.BoneData.Name)!;
+            Assert.True(Math.Abs(bone.WorldX) < 1 && Math.Abs(bone.WorldY) < 1, "the disc grows from the figure's centre");
+            return solid / 2f * unitsPerPixel * Math.Min(bone.WorldScaleX, bone.WorldScaleY);
+        }
+
+        // A 9:21 window is the tallest the game allows: 1440 x 3360 canvas units, the figure at its centre.
+        float corner = MathF.Sqrt(720 * 720 + 1680 * 1680);
+        float covered = RadiusAt("chuxian", data.FindAnimation("chuxian")!.Duration);
+        Assert.True(covered >= corner * 1.05f, $"the disc reaches {covered:0} units, the screen's corners are {corner:0} away (5 % to spare for its soft edge)");
+        Assert.Equal(covered, RadiusAt("xiaoshi", 0), 1f);
+        Assert.True(RadiusAt("xiaoshi", data.FindAnimation("xiaoshi")!.Duration) < 20, "the disc is gone after xiaoshi");
     }
 
     public static IEnumerable<object[]> Characters() => new[] { new object[] { "1" }, new object[] { "2" } };
