@@ -20,7 +20,7 @@ public class SampleNoticePanel : UIPanel
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
         var ribbon = PanelBuilder.Node("title", window, new Vector2(0f, 400f), new Vector2(760f, 180f));
         PanelBuilder.Picture(ribbon, UiSkin.TitleRibbon, tint).raycastTarget = false;
-        panel.title = PanelBuilder.Label(ribbon, "titleText", heading, 64, Color.white);
+        panel.title = PanelBuilder.Label(ribbon, "titleText", heading, 64, PanelBuilder.Berry);
         var body = PanelBuilder.Node("message", window, new Vector2(0f, 60f), new Vector2(860f, 360f));
         panel.message = PanelBuilder.Label(body, "text", text, 56, PanelBuilder.Ink);
         var ok = PanelBuilder.Node("okBtn", window, new Vector2(0f, -270f), new Vector2(520f, 150f));

@@ -7,6 +7,8 @@ namespace Glimmerday;
 public static class PanelBuilder
 {
     public static readonly Color Ink = new(0.36f, 0.24f, 0.30f);
+    /// <summary>Lettering on the pink title ribbons: white there washes out, a deep berry reads at any size.</summary>
+    public static readonly Color Berry = new(0.55f, 0.14f, 0.30f);
     public static readonly Color Cream = new(1f, 0.97f, 0.92f);
     public static readonly Color Rose = new(0.96f, 0.55f, 0.62f);
     public static readonly Color Mint = new(0.45f, 0.80f, 0.66f);

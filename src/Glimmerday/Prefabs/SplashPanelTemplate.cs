@@ -14,24 +14,20 @@ public static class SplashPanelTemplate
         anim.showScaleAnim = new UIAnimationData(Vector3.One, Vector3.One, 0f);
         anim.hideScaleAnim = new UIAnimationData(Vector3.One, Vector3.One, 0f);
 
-        var bgObj = PanelBuilder.Node("bg", root, Vector2.Zero, new Vector2(1440f, 3600f));
-        panel.bg = PanelBuilder.Picture(bgObj, null, new Color(1f, 0.86f, 0.88f));
+        // The painted backdrop is 1440 × 3200; drawn a little larger it also covers the tallest window the
+        // canvas allows (9:21) without showing an edge.
+        var bgObj = PanelBuilder.Node("bg", root, Vector2.Zero, new Vector2(1512f, 3360f));
+        panel.bg = PanelBuilder.Picture(bgObj, "Splash/splash_bg", Color.white);
+        panel.bg.raycastTarget = false;
 
-        var glow = PanelBuilder.Node("glow", root, new Vector2(0f, 380f), new Vector2(1000f, 1000f));
-        PanelBuilder.Picture(glow, "Particles/dot_soft", new Color(1f, 1f, 1f, 0f)).raycastTarget = false;
-        var star = PanelBuilder.Node("star", root, new Vector2(0f, 700f), new Vector2(260f, 260f));
-        PanelBuilder.Picture(star, "UI/icon_star", new Color(1f, 0.85f, 0.3f)).raycastTarget = false;
-        var title = PanelBuilder.Node("title", root, new Vector2(0f, 420f), new Vector2(1200f, 260f));
-        PanelBuilder.Label(title, "titleText", "Glimmerday", 150, PanelBuilder.Ink);
-        var heart = PanelBuilder.Node("heart", root, new Vector2(330f, 560f), new Vector2(110f, 110f));
-        PanelBuilder.Picture(heart, "Particles/heart", new Color(1f, 0.6f, 0.7f)).raycastTarget = false;
-        var sparkle = PanelBuilder.Node("sparkle", root, new Vector2(-360f, 250f), new Vector2(120f, 120f));
-        PanelBuilder.Picture(sparkle, "Particles/sparkle", new Color(1f, 0.9f, 0.5f)).raycastTarget = false;
+        // The logo sits inside the backdrop's ring of fruit, whose centre is a little above the middle.
+        var logo = PanelBuilder.Node("logo", root, new Vector2(0f, 196f), new Vector2(900f, 330f));
+        PanelBuilder.Picture(logo, "Splash/logo", Color.white).raycastTarget = false;
 
         var barBack = PanelBuilder.Node("loadingBg", root, new Vector2(0f, -900f), new Vector2(960f, 56f));
-        PanelBuilder.Picture(barBack, UiSkin.BarBack, new Color(1f, 1f, 1f, 0.7f));
+        PanelBuilder.Picture(barBack, "Splash/loading_bg", Color.white);
         var fill = PanelBuilder.Fill("loadingImg", barBack);
-        var fillImage = PanelBuilder.Picture(fill, UiSkin.BarFill, PanelBuilder.Rose);
+        var fillImage = PanelBuilder.Picture(fill, "Splash/loading_fill", Color.white);
         fillImage.type = ImageType.Filled;
         fillImage.fillMethod = FillMethod.Horizontal;
         fillImage.fillAmount = 0f;
