@@ -142,20 +142,17 @@ public static class CharacterForge
 
     public static string LockItem()
     {
-        var sb = new StringBuilder("[\n");
+        // Only the priced items get a row: the editor draws a padlock on every item that has a row and has not been
+        // bought, so a row marked free would still show as locked. Items without a row are free and open.
         var rows = new List<string>();
         foreach (var slot in DressSlots)
             for (int i = 1; i <= Pictures; i++)
             {
-                var item = slot + i;
-                var priced = PricedItems.FirstOrDefault(p => p.Item == item);
-                rows.Add(priced.Item != null
-                    ? $"  {{ \"imageName\": \"{item}\", \"unlockType\": 0, \"cost\": {priced.Cost} }}"
-                    : $"  {{ \"imageName\": \"{item}\", \"unlockType\": 1, \"cost\": 0 }}");
+                var priced = PricedItems.FirstOrDefault(p => p.Item == slot + i);
+                if (priced.Item != null)
+                    rows.Add($"  {{ \"imageName\": \"{priced.Item}\", \"unlockType\": 0, \"cost\": {priced.Cost} }}");
             }
-        sb.Append(string.Join(",\n", rows));
-        sb.Append("\n]\n");
-        return sb.ToString();
+        return "[\n" + string.Join(",\n", rows) + "\n]\n";
     }
 
     /// <summary>The whole figure in its setup pose, each changeable slot showing the picture <paramref name="pick"/> gives for its stem.</summary>

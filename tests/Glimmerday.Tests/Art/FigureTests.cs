@@ -167,12 +167,14 @@ public class FigureTests
             .Select(e => (Name: e.GetProperty("imageName").GetString()!, Type: e.GetProperty("unlockType").GetInt32(), Cost: e.GetProperty("cost").GetInt32()))
             .ToList();
         foreach (var r in rows) Assert.True(bundles.Ui.Contains(r.Name), $"LockItem names {r.Name}, which the editor has no icon for");
-        var priced = rows.Where(r => r.Type == 0).ToList();
-        Assert.NotEmpty(priced);
-        Assert.All(priced, r => Assert.True(r.Cost > 0, $"{r.Name} must be bought but costs nothing"));
-        Assert.True(priced.Count < rows.Count / 4, "most items are free");
+        Assert.NotEmpty(rows);
+        // The editor draws a padlock on any item with a row that has not been bought, so a row is a price: a row
+        // marked free (any other unlockType) would show a free item as locked.
+        Assert.All(rows, r => Assert.True(r.Type == 0 && r.Cost > 0, $"{r.Name}: a row must price its item in diamonds (unlockType {r.Type}, cost {r.Cost})"));
+        int items = CharacterForge.DressSlots.Sum(slot => Enumerable.Range(1, 99).TakeWhile(i => bundles.Ui.Contains(slot + i)).Count());
+        Assert.True(rows.Count < items / 4, $"{rows.Count} of {items} items are priced: most should be free");
         // The starting look is always free, or a new player would stand in pictures she cannot keep.
-        Assert.DoesNotContain(priced, r => r.Name.EndsWith('1') && !r.Name.EndsWith("11"));
+        Assert.DoesNotContain(rows, r => r.Name.EndsWith('1') && !r.Name.EndsWith("11"));
     }
 
     [Theory]
