@@ -33,6 +33,9 @@ public sealed class DesktopGame : Game
     private bool _resizing;
     private long _frameStart, _layoutStart, _frameEnd, _allocStart, _allocFrame;
     private long _lastTick;
+    // Keys the window reported going down since the last poll: a tap whose press and release both fall between
+    // two polls is still seen.
+    private readonly HashSet<Keys> _keysTapped = new();
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private int _presented;
     private bool _firstPresentedLogged;
@@ -96,6 +99,7 @@ public sealed class DesktopGame : Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += OnTextInput;
+        Window.KeyDown += (_, e) => _keysTapped.Add(e.Key);
         Screen.SetSize(_options.WindowWidth, _options.WindowHeight);
         base.Initialize();
     }
@@ -139,6 +143,7 @@ public sealed class DesktopGame : Game
     {
         if (!_options.Fast) WaitForTick();
         if (IsActive || _options.Fast) PollInput();
+        else _keysTapped.Clear();
         BeforeFrame?.Invoke(this);
         float dt = _options.Fast ? FastStep : (float)gameTime.ElapsedGameTime.TotalSeconds;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -174,13 +179,26 @@ public sealed class DesktopGame : Game
         for (int i = 0; i < map.Length; i++)
         {
             bool isDown = keyboard.IsKeyDown(map[i].window);
+            if (!isDown && !_keyWasDown[i] && _keysTapped.Contains(map[i].window))
+            {
+                // Down and up again since the last frame: both edges arrive in this one.
+                KeyPressed(input, map[i].engine);
+                input.KeyUp(map[i].engine);
+                continue;
+            }
             if (isDown == _keyWasDown[i]) continue;
             _keyWasDown[i] = isDown;
             if (!isDown) { input.KeyUp(map[i].engine); continue; }
-            input.KeyDown(map[i].engine);
-            if (map[i].engine == Key.F12) RequestScreenshot(DefaultScreenshotPath());
-            else if (map[i].engine == Key.F3) Debug.Log(_stats.Summary());
+            KeyPressed(input, map[i].engine);
         }
+        _keysTapped.Clear();
+    }
+
+    private void KeyPressed(InputState input, Key key)
+    {
+        input.KeyDown(key);
+        if (key == Key.F12) RequestScreenshot(DefaultScreenshotPath());
+        else if (key == Key.F3) Debug.Log(_stats.Summary());
     }
 
     private void PollPointer(InputState input)
