@@ -217,8 +217,9 @@ public static class CharacterSkeleton
     private static AnimBuilder Stretch()
     {
         var a = new AnimBuilder();
-        a.Rotate("arm_l", (0, 0), (0.5, -165), (1.4, -165), (1.9, 0));
-        a.Rotate("arm_r", (0, 0), (0.5, 165), (1.4, 165), (1.9, 0));
+        // Arms up and out in a V: straight overhead the hands would pass behind the face, which is drawn over them.
+        a.Rotate("arm_l", (0, 0), (0.5, -125), (1.4, -125), (1.9, 0));
+        a.Rotate("arm_r", (0, 0), (0.5, 125), (1.4, 125), (1.9, 0));
         a.Scale("chest", (0, 1, 1), (0.6, 0.97, 1.06), (1.4, 0.97, 1.06), (1.9, 1, 1));
         a.Translate("root", (0, 0, 0), (0.6, 0, 18), (1.4, 0, 18), (1.9, 0, 0));
         a.Scale("eyes", null, (0, 1, 1), (0.5, 1, 0.1), (1.4, 1, 0.1), (1.55, 1, 1), (1.9, 1, 1));

@@ -221,6 +221,64 @@ public class FigureTests
             $"the marker is at {marker.position}, the eyes at {expected}");
     }
 
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Hands_NeverDisappearBehindTheFaceOrTheFringe_InAnyAnimation(string n)
+    {
+        // The arms are drawn before the head, so a hand raised over the face vanishes behind it.
+        using var bundles = new Bundles(n);
+        var data = SkeletonData.Load(bundles.Skeleton.LoadAsset<TextAsset>("huazhuang-renwu" + n + "_SkeletonData")!.text, "c" + n)!;
+        RegionAttachment Setup(string slot) => (RegionAttachment)data.DefaultSkin!.GetAttachment(data.Slots.Single(s => s.Name == slot).Index, slot)!;
+        var coverers = new List<(string Slot, RegionAttachment Attachment, Texture2D Picture)> { ("head", Setup("head"), bundles.Skeleton.LoadAsset<Texture2D>(Setup("head").Path)!) };
+        for (int i = 1; bundles.Cloths.Contains("toufa-qian" + i); i++)
+            coverers.Add(("toufa-qian_huan", Setup("toufa-qian_huan"), bundles.Cloths.LoadAsset<Texture2D>("toufa-qian" + i)!));
+
+        var hands = new List<(string Slot, RegionAttachment Attachment, float U, float V)>();
+        foreach (var arm in new[] { "arm_l", "arm_r" })
+        {
+            var a = Setup(arm);
+            var t = bundles.Skeleton.LoadAsset<Texture2D>(a.Path)!;
+            // The hand is the round end at the bottom of the arm picture: the middle of its lowest opaque rows.
+            int bottom = Enumerable.Range(0, t.height).Last(y => Enumerable.Range(0, t.width).Any(x => t.Rgba[(y * t.width + x) * 4 + 3] > 128));
+            var pts = (from y in Enumerable.Range(bottom - t.width / 3, t.width / 3) from x in Enumerable.Range(0, t.width)
+                       where t.Rgba[(y * t.width + x) * 4 + 3] > 128 select (x, y)).ToList();
+            hands.Add((arm, a, (float)pts.Average(p => p.x) / t.width, (float)pts.Average(p => p.y) / t.height));
+        }
+
+        var corners = new System.Numerics.Vector2[4];
+        var hidden = new List<string>();
+        foreach (var (name, _, _) in CharacterSkeleton.Animations)
+        {
+            var animation = data.FindAnimation(name)!;
+            for (int k = 0; k <= 12; k++)
+            {
+                var skeleton = new Skeleton(data);
+                skeleton.SetToSetupPose();
+                animation.Apply(skeleton, animation.Duration * k / 12, false);
+                skeleton.UpdateWorldTransform();
+                foreach (var (arm, a, u, v) in hands)
+                {
+                    a.ComputeWorldVertices(skeleton.FindSlot(arm)!.Bone, corners);
+                    // Corners run bottom-left, bottom-right, top-right, top-left; picture rows run top down.
+                    var hand = corners[3] + u * (corners[2] - corners[3]) + v * (corners[0] - corners[3]);
+                    foreach (var (slot, c, pic) in coverers)
+                    {
+                        c.ComputeWorldVertices(skeleton.FindSlot(slot)!.Bone, corners);
+                        var ex = corners[2] - corners[3];
+                        var ey = corners[0] - corners[3];
+                        var d = hand - corners[3];
+                        float det = ex.X * ey.Y - ex.Y * ey.X;
+                        float pu = (d.X * ey.Y - d.Y * ey.X) / det, pv = (ex.X * d.Y - ex.Y * d.X) / det;
+                        if (pu < 0 || pu >= 1 || pv < 0 || pv >= 1) continue;
+                        int px = (int)(pu * pic.width), py = (int)(pv * pic.height);
+                        if (pic.Rgba[(py * pic.width + px) * 4 + 3] > 128) hidden.Add($"{name} at {k}/12: {arm} behind {pic.name}");
+                    }
+                }
+            }
+        }
+        Assert.True(hidden.Count == 0, string.Join("; ", hidden.Distinct().Take(12)));
+    }
+
     private static bool TouchesEdge(Texture2D t)
     {
         bool Opaque(int x, int y) => t.Rgba[(y * t.width + x) * 4 + 3] > 16;
