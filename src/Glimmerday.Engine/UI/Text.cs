@@ -10,17 +10,21 @@ public class Text : Graphic, ITextSource
 {
     private string _text = "";
     private FontStack? _font;
+    private int _fontSize = 40;
+    private float _lineSpacing = 1f;
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     // Each label lays itself out; a copy must not share the original's cache.
     [NonSerialized] private readonly TextLayout _layout = new();
     [NonSerialized] private readonly TextLayout _measure = new();
 
     public string text { get => _text; set { value ??= ""; if (_text == value) return; _text = value; LayoutRebuilder.MarkDirty(rectTransform); } }
-    public FontStack font { get => _font ??= UISystem.Current.DefaultFont; set => _font = value; }
-    public int fontSize { get; set; } = 40;
+    // What changes the label's natural size also tells the layout (a fitter or a group sizing by it).
+    public FontStack font { get => _font ??= UISystem.Current.DefaultFont; set { if (ReferenceEquals(_font, value)) return; _font = value; MarkLayoutDirty(); } }
+    public int fontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; MarkLayoutDirty(); } }
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { if (_horizontalOverflow == value) return; _horizontalOverflow = value; MarkLayoutDirty(); } }
     public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
-    public float lineSpacing { get; set; } = 1f;
+    public float lineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; MarkLayoutDirty(); } }
     public bool resizeTextForBestFit { get; set; }
     public int resizeTextMinSize { get; set; } = 10;
     public int resizeTextMaxSize { get; set; } = 40;
@@ -30,6 +34,8 @@ public class Text : Graphic, ITextSource
     public Color outlineColor { get; set; } = Color.black;
 
     public string GetText() => _text;
+
+    private void MarkLayoutDirty() => LayoutRebuilder.MarkDirty(transform as RectTransform);
 
     private TextSettings Settings(bool forMeasure) => new()
     {

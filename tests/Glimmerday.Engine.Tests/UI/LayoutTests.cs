@@ -115,5 +115,11 @@ public class LayoutTests
         float w2 = text.rectTransform.rect.width;
         Assert.True(w1 > 40 && w2 > w1 * 2, $"{w1} then {w2}");
         Assert.Equal(text.font.Ascent(40) - text.font.Descent(40), text.rectTransform.rect.height, 2);
+
+        // A bigger size alone, the text unchanged, refits too.
+        text.fontSize = 80;
+        f.Step();
+        Assert.Equal(w2 * 2, text.rectTransform.rect.width, 0);
+        Assert.Equal(text.font.Ascent(80) - text.font.Descent(80), text.rectTransform.rect.height, 2);
     }
 }
