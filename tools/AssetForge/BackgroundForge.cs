@@ -14,7 +14,9 @@ public static class BackgroundForge
         var home2 = Ink.Draw(W, H, Garden);
         o.WritePng("content/pictures/background/2.png", home2);
         o.Sheet.Add(("background/2", home2));
-        // The first character's room is also published, so a server-driven story can name it too.
+        // Story panels name their backgrounds by resource path, so the second character's garden ships as one too.
+        o.WriteResourcePng("Background/Garden", home2);
+        // The first character's room is also published, so the background URL works for every character name.
         o.WritePng("content/pictures/background/1.png", home1);
         o.WriteResourcePng("Background/ShowBG", Ink.Draw(W, H, Stage), sheetLabel: "Background/ShowBG");
         o.WriteResourcePng("ZenMatch/game_bg", Ink.Draw(W, H, Picnic), sheetLabel: "ZenMatch/game_bg");
