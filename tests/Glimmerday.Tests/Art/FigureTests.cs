@@ -68,6 +68,13 @@ public class FigureTests
         Assert.True(RadiusAt("xiaoshi", data.FindAnimation("xiaoshi")!.Duration) < 20, "the disc is gone after xiaoshi");
     }
 
+    // The dress-up slots the editor lists, as the game names them.
+    private static readonly string[] DressSlots =
+    {
+        "toushi", "mianshi", "ershi", "xianglian", "saihong", "meimao", "yanying", "yanjing", "zuiba", "toufa",
+        "shoulian", "shouguawu", "lianyiqun", "shangbanshen", "xiabanshen", "xiezi",
+    };
+
     public static IEnumerable<object[]> Characters() => new[] { new object[] { "1" }, new object[] { "2" } };
 
     private sealed class Bundles : IDisposable
@@ -122,7 +129,7 @@ public class FigureTests
 
         var changeable = data.Slots.Where(s => s.Name.Contains("huan")).ToList();
         var groups = changeable.GroupBy(s => s.Name[..s.Name.IndexOf('_')].Split('-')[0]).ToDictionary(g => g.Key, g => g.ToList());
-        Assert.Equal(CharacterForge.DressSlots.OrderBy(x => x), groups.Keys.OrderBy(x => x));
+        Assert.Equal(DressSlots.OrderBy(x => x), groups.Keys.OrderBy(x => x));
         Assert.True(groups.Count(g => g.Value.Count >= 2) >= 2, "at least two dress-up slots are made of two skeleton slots");
 
         foreach (var slot in changeable)
@@ -146,7 +153,7 @@ public class FigureTests
         }
         Assert.True(cut.Count == 0, "cut off by the edge of their picture: " + string.Join(", ", cut));
 
-        foreach (var slot in CharacterForge.DressSlots)
+        foreach (var slot in DressSlots)
         {
             Assert.True(bundles.Ui.Contains(slot), $"no editor icon for slot {slot}");
             var first = groups[slot][0].Name;
@@ -171,7 +178,7 @@ public class FigureTests
         // The editor draws a padlock on any item with a row that has not been bought, so a row is a price: a row
         // marked free (any other unlockType) would show a free item as locked.
         Assert.All(rows, r => Assert.True(r.Type == 0 && r.Cost > 0, $"{r.Name}: a row must price its item in diamonds (unlockType {r.Type}, cost {r.Cost})"));
-        int items = CharacterForge.DressSlots.Sum(slot => Enumerable.Range(1, 99).TakeWhile(i => bundles.Ui.Contains(slot + i)).Count());
+        int items = DressSlots.Sum(slot => Enumerable.Range(1, 99).TakeWhile(i => bundles.Ui.Contains(slot + i)).Count());
         Assert.True(rows.Count < items / 4, $"{rows.Count} of {items} items are priced: most should be free");
         // The starting look is always free, or a new player would stand in pictures she cannot keep.
         Assert.DoesNotContain(rows, r => r.Name.EndsWith('1') && !r.Name.EndsWith("11"));

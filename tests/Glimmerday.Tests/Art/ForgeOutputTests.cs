@@ -36,12 +36,18 @@ public class ForgeOutputTests
     [Fact]
     public void EveryTileKind_HasItsPicture_AndTheEmptySlotIsFullyTransparent()
     {
-        foreach (var fruit in TileForge.Fruits)
+        // Level maps name the tiles, so the names are written out here rather than read from the forge.
+        string[] fruits =
+        {
+            "orange", "strawberry", "grape", "watermelon", "banana", "apple", "cherry", "longan", "peach", "pear",
+            "durian", "avocado", "pomegranate", "carambola", "coconut",
+        };
+        foreach (var fruit in fruits)
         {
             var (w, h) = Png.Size(Path.Combine(ArtPaths.Resources, "ZenMatch", "fruits_" + fruit + ".png"));
-            Assert.Equal((TileForge.Size, TileForge.Size), (w, h));
+            Assert.Equal((332, 332), (w, h)); // 166 board units at twice the resolution
         }
-        Assert.Equal(15, TileForge.Fruits.Length);
+        Assert.Equal(fruits, TileForge.Fruits);
         var empty = Glimmerday.Engine.Texture2D.Decode(File.ReadAllBytes(Path.Combine(ArtPaths.Resources, "ZenMatch", "null.png")), "null");
         Assert.NotNull(empty);
         for (int i = 3; i < empty!.Rgba.Length; i += 4) Assert.Equal(0, empty.Rgba[i]);
