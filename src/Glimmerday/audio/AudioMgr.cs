@@ -22,12 +22,7 @@ public class AudioMgr : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
+        if (!SingleInstance.Claim(ref Instance, this)) return;
     }
 
     protected override void Start()
@@ -41,7 +36,7 @@ public class AudioMgr : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SingleInstance.Release(ref Instance, this);
     }
 
     public void InitAudioInfo()

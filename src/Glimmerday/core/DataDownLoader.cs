@@ -16,18 +16,13 @@ public class DataDownLoader : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
         AsyncTaskLoader.inst = GetComponent<AsyncTaskLoader>() ?? gameObject.AddComponent<AsyncTaskLoader>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SingleInstance.Release(ref instance, this);
     }
 
     protected override void Update()

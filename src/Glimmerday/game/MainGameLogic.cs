@@ -23,13 +23,8 @@ public class MainGameLogic : Behaviour
 
     protected override void Start()
     {
-        if (instance != null && instance != this)
-        {
-            // The first scene can be loaded again; only the first root keeps running.
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        // The first scene can be loaded again; only the first root keeps running.
+        if (!SingleInstance.Claim(ref instance, this)) return;
         DontDestroyOnLoad(gameObject);
 
         m_sceneStateController = new SceneStateController();
@@ -48,7 +43,7 @@ public class MainGameLogic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SingleInstance.Release(ref instance, this);
     }
 
     public object? getTaskMgr() => globalData?.TaskData;

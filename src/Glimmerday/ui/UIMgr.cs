@@ -27,12 +27,7 @@ public class UIMgr : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
+        if (!SingleInstance.Claim(ref Instance, this)) return;
         MainCanvasRect = gameObject.rectTransform;
         PopUpPanelQueue.Clear();
         createPanelParent();
@@ -40,7 +35,7 @@ public class UIMgr : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SingleInstance.Release(ref Instance, this);
     }
 
     public void createPanelParent()
