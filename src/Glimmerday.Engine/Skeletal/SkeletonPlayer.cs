@@ -5,7 +5,6 @@ internal sealed class SkeletonPlayer
 {
     public Skeleton? Skeleton { get; private set; }
     public AnimationState? AnimationState { get; private set; }
-    public SkeletonDataAsset? BuiltFrom { get; private set; }
 
     public bool IsValid => Skeleton != null;
 
@@ -18,7 +17,6 @@ internal sealed class SkeletonPlayer
         if (IsValid && !overwrite) return;
         Skeleton = null;
         AnimationState = null;
-        BuiltFrom = asset;
         if (asset == null)
         {
             Debug.LogError($"{owner}: no skeleton data to show");

@@ -7,21 +7,9 @@ public class SkeletonSpriteAnimController : SpineObjectController
 {
     public SkeletonRenderer? mySkg;
 
-    protected override SkeletonDataAsset? RendererAsset
-    {
-        get => mySkg?.skeletonDataAsset;
-        set
-        {
-            mySkg = GetComponent<SkeletonRenderer>() ?? gameObject.AddComponent<SkeletonRenderer>();
-            mySkg.skeletonDataAsset = value;
-        }
-    }
+    protected override ISkeletonComponent? Renderer => mySkg;
 
-    protected override AnimationState? RendererState => mySkg?.AnimationState;
-
-    protected override Skeleton? RendererSkeleton => mySkg?.Skeleton;
-
-    protected override void InitializeRenderer() => mySkg?.Initialize(true);
+    protected override ISkeletonComponent AttachRenderer() => mySkg = GetComponent<SkeletonRenderer>() ?? gameObject.AddComponent<SkeletonRenderer>();
 
     public override void AnimComplete(TrackEntry entry)
     {

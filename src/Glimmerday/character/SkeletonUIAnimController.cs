@@ -7,21 +7,9 @@ public class SkeletonUIAnimController : SpineObjectController
 {
     public SkeletonGraphic? mySkg;
 
-    protected override SkeletonDataAsset? RendererAsset
-    {
-        get => mySkg?.skeletonDataAsset;
-        set
-        {
-            mySkg = GetComponent<SkeletonGraphic>() ?? gameObject.AddComponent<SkeletonGraphic>();
-            mySkg.skeletonDataAsset = value;
-        }
-    }
+    protected override ISkeletonComponent? Renderer => mySkg;
 
-    protected override AnimationState? RendererState => mySkg?.AnimationState;
-
-    protected override Skeleton? RendererSkeleton => mySkg?.Skeleton;
-
-    protected override void InitializeRenderer() => mySkg?.Initialize(true);
+    protected override ISkeletonComponent AttachRenderer() => mySkg = GetComponent<SkeletonGraphic>() ?? gameObject.AddComponent<SkeletonGraphic>();
 
     protected override void OnDownloadProgress(DownloadAssetBundleObj record)
     {

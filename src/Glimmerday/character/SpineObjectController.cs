@@ -12,13 +12,13 @@ public abstract class SpineObjectController : Behaviour
     public SpineObject? spineObj;
     public Skin? customSkin;
 
-    protected abstract SkeletonDataAsset? RendererAsset { get; set; }
+    /// <summary>The renderer in <c>mySkg</c>; null before the first load.</summary>
+    protected abstract ISkeletonComponent? Renderer { get; }
 
-    protected abstract AnimationState? RendererState { get; }
+    /// <summary>Puts the renderer of this figure kind on the screen object (or finds it there) into <c>mySkg</c>.</summary>
+    protected abstract ISkeletonComponent AttachRenderer();
 
-    protected abstract Skeleton? RendererSkeleton { get; }
-
-    protected abstract void InitializeRenderer();
+    private AnimationState? RendererState => Renderer?.AnimationState;
 
     /// <summary>The UI figure reports download progress each frame; the scene figure stays quiet.</summary>
     protected virtual void OnDownloadProgress(DownloadAssetBundleObj record) { }
@@ -62,9 +62,10 @@ public abstract class SpineObjectController : Behaviour
 
     public void loadComplete(SkeletonDataAsset? asset, Action<SpineObject>? ready)
     {
-        RendererAsset = asset;
-        InitializeRenderer();
-        var state = RendererState;
+        var renderer = AttachRenderer();
+        renderer.skeletonDataAsset = asset;
+        renderer.Initialize(true);
+        var state = renderer.AnimationState;
         if (state == null)
         {
             // A figure without a readable skeleton cannot play; the ready call would promise otherwise.
@@ -96,7 +97,7 @@ public abstract class SpineObjectController : Behaviour
 
     public void ChangeSkin(string slotName, Sprite sprite)
     {
-        var skeleton = RendererSkeleton;
+        var skeleton = Renderer?.Skeleton;
         var skeletonData = skeleton?.Data;
         if (skeleton == null || skeletonData == null)
         {
