@@ -39,7 +39,6 @@ public sealed class Canvas : Behaviour
     internal Matrix3x2 ScreenToWorld = Matrix3x2.Identity;
 
     protected override void OnEnable() => UISystem.Current.Register(this);
-    protected override void OnDisable() => UISystem.Current.Unregister(this);
 
     internal Canvas? FindParentCanvas()
     {

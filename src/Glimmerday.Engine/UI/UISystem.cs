@@ -61,17 +61,16 @@ public sealed class UISystem
         set => _font = value;
     }
 
+    /// <summary>
+    /// Called on each enable. A canvas stays registered while disabled (the passes skip it), so enabling it again
+    /// keeps its place among canvases of the same sort order.
+    /// </summary>
     internal void Register(Canvas c)
     {
         if (_canvases.Contains(c)) return;
         c.RegistrationOrder = _registrations++;
         _canvases.Add(c);
     }
-
-    internal void Unregister(Canvas c)
-    {
-    }
-
 
     /// <summary>Layer canvases from the bottom (drawn first) to the top.</summary>
     internal List<Canvas> Layers()
