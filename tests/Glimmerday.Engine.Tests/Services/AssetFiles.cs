@@ -8,14 +8,20 @@ namespace Glimmerday.Engine.Tests.Services;
 public static class AssetFiles
 {
     /// <summary>An RGBA PNG whose top-left pixel is red and every other pixel is translucent blue.</summary>
-    public static byte[] Png(int w, int h)
+    public static byte[] Png(int w, int h) => Png(w, h, (x, y) => x == 0 && y == 0 ? [255, 0, 0, 255] : [0, 0, 255, 128]);
+
+    /// <summary>An RGBA PNG of one colour.</summary>
+    public static byte[] SolidPng(int w, int h, byte r, byte g, byte b, byte a = 255) => Png(w, h, (_, _) => [r, g, b, a]);
+
+    /// <summary>An RGBA PNG with <paramref name="rgba"/> giving the four bytes of each pixel, rows from the top.</summary>
+    public static byte[] Png(int w, int h, Func<int, int, byte[]> rgba)
     {
         var raw = new MemoryStream();
         for (int y = 0; y < h; y++)
         {
             raw.WriteByte(0); // no filter
             for (int x = 0; x < w; x++)
-                raw.Write(x == 0 && y == 0 ? [255, 0, 0, 255] : [0, 0, 255, 128]);
+                raw.Write(rgba(x, y));
         }
         var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(raw.ToArray());

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Glimmerday.Engine.Tests.Services;
 
 namespace Glimmerday.Engine.Tests.Skeletal;
 
@@ -37,7 +38,7 @@ internal sealed class FigureFiles : IDisposable
             foreach (var p in Pictures)
             {
                 if (leaveOut.Contains(p.Name)) continue;
-                var png = TestPng.Solid(p.W, p.H, p.R, p.G, p.B);
+                var png = AssetFiles.SolidPng(p.W, p.H, p.R, p.G, p.B);
                 System.IO.File.WriteAllBytes(Path.Combine(dir, p.Name + ".png"), png);
                 using var e = archive.CreateEntry(p.Name + ".png").Open();
                 e.Write(png);
