@@ -50,14 +50,6 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
-    /// <summary>The layer canvas that draws this one (itself when it is a layer).</summary>
-    internal Canvas LayerCanvas()
-    {
-        var c = this;
-        while (!c.IsLayer) c = c.FindParentCanvas()!;
-        return c;
-    }
-
     /// <summary>The camera events and conversions use: null for an overlay canvas.</summary>
     public Camera? EventCamera => LayerRoot().renderMode == RenderMode.ScreenSpaceCamera ? LayerRoot().worldCamera : null;
 
