@@ -39,48 +39,30 @@ public class AsyncTaskLoader : Behaviour
         request.timeout = TextTimeout;
         record.webRequest = request;
         await request.SendWebRequest();
-        if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
-        {
-            request.Dispose();
-            record.state = DownloadState.fail;
-            record.completeAction?.Invoke(record);
-            return false;
-        }
+        if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError) return Fail(record, request);
         record.saveToFile(request.text ?? "");
         request.Dispose();
-        record.state = DownloadState.finish;
-        record.completeAction?.Invoke(record);
-        return true;
+        return Complete(record, DownloadState.finish);
     }
 
     public async Task<bool> pictureLoader(DownloadObj record, string folder)
     {
         CheckMax();
         var url = record.downloadUrl;
-        if (Has(url))
-        {
-            record.state = DownloadState.finish;
-            record.completeAction?.Invoke(record);
-            return true;
-        }
+        if (Has(url)) return Complete(record, DownloadState.finish);
         var (request, fromFile, fileName) = CreatePictureRequest(url, folder);
         record.webRequest = request;
         await request.SendWebRequest();
         if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
         {
             if (!fromFile) Debug.Log("fail");
-            request.Dispose();
-            record.state = DownloadState.fail;
-            record.completeAction?.Invoke(record);
-            return false;
+            return Fail(record, request);
         }
         if (Texture2D.Decode(request.data, url) == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
         if (!fromFile) SaveFile(request, fileName, folder);
         if (!kept) request.Dispose();
-        record.state = DownloadState.finish;
-        record.completeAction?.Invoke(record);
-        return true;
+        return Complete(record, DownloadState.finish);
     }
 
     public async Task<bool> pictureLoader(string url, EngineObject showObj, DownloadObj record, string folder)
@@ -92,9 +74,7 @@ public class AsyncTaskLoader : Behaviour
         {
             _dictObject.Remove(gid);
             Show(showObj, cached);
-            record.state = DownloadState.finish;
-            record.completeAction?.Invoke(record);
-            return true;
+            return Complete(record, DownloadState.finish);
         }
         var info = new LoadInfo { gid = gid, path = url, obj = showObj, giveup = false };
         _dictObject[gid] = info;
@@ -103,27 +83,14 @@ public class AsyncTaskLoader : Behaviour
         await request.SendWebRequest();
 
         // Only the picture asked for last is shown on an object; anything older ends as a failure.
-        if (!_dictObject.TryGetValue(gid, out var waiting) || !ReferenceEquals(waiting, info))
-        {
-            request.Dispose();
-            record.state = DownloadState.fail;
-            record.completeAction?.Invoke(record);
-            return false;
-        }
+        if (!_dictObject.TryGetValue(gid, out var waiting) || !ReferenceEquals(waiting, info)) return Fail(record, request);
         _dictObject.Remove(gid);
-        if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
-        {
-            request.Dispose();
-            record.state = DownloadState.fail;
-            record.completeAction?.Invoke(record);
-            return false;
-        }
+        if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError) return Fail(record, request);
         var texture = Texture2D.Decode(request.data, url);
         if (texture == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
         Show(showObj, texture);
-        record.state = DownloadState.finish;
-        record.completeAction?.Invoke(record);
+        Complete(record, DownloadState.finish);
         if (!fromFile) SaveFile(request, fileName, folder);
         if (!kept) request.Dispose();
         return true;
@@ -200,10 +167,21 @@ public class AsyncTaskLoader : Behaviour
     {
         Debug.LogError("AsyncTaskLoader: " + record.downloadUrl + (fromFile ? " has a damaged file in the data folder; it is removed" : " did not send a picture"));
         if (fromFile && fileName != null) CFunc.FileDelete(LocalPicturePath(fileName, folder));
-        request.Dispose();
-        record.state = DownloadState.fail;
+        return Fail(record, request);
+    }
+
+    /// <summary>Records the outcome and calls the record's completion; gives whether the transfer finished.</summary>
+    private static bool Complete(DownloadObj record, DownloadState state)
+    {
+        record.state = state;
         record.completeAction?.Invoke(record);
-        return false;
+        return state == DownloadState.finish;
+    }
+
+    private static bool Fail(DownloadObj record, WebRequest request)
+    {
+        request.Dispose();
+        return Complete(record, DownloadState.fail);
     }
 
     private static Sprite NewSprite(Texture2D texture)
