@@ -107,13 +107,11 @@ public class AsyncTaskLoader : Behaviour
         {
             Debug.Log("request error: " + (request.error ?? "the bundle could not be opened"));
             record.asset = null;
-            record.state = DownloadState.fail;
-            record.completeAction?.Invoke(record);
+            record.Complete(DownloadState.fail);
             return null;
         }
         record.asset = bundle;
-        record.state = DownloadState.finish;
-        record.completeAction?.Invoke(record);
+        record.Complete(DownloadState.finish);
         GameAssets.setAsset(record.assetName, bundle);
         return bundle;
     }
@@ -170,11 +168,10 @@ public class AsyncTaskLoader : Behaviour
         return Fail(record, request);
     }
 
-    /// <summary>Records the outcome and calls the record's completion; gives whether the transfer finished.</summary>
+    /// <summary>Records the outcome on the record and calls its completion; gives whether the transfer finished.</summary>
     private static bool Complete(DownloadObj record, DownloadState state)
     {
-        record.state = state;
-        record.completeAction?.Invoke(record);
+        record.Complete(state);
         return state == DownloadState.finish;
     }
 

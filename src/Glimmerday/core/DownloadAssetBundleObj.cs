@@ -53,8 +53,7 @@ public class DownloadAssetBundleObj : DownloadObj
         var loaded = GameAssets.getAsset(assetName);
         if (loaded == null) return false;
         asset = loaded;
-        state = DownloadState.finish;
-        completeAction?.Invoke(this);
+        Complete(DownloadState.finish);
         Debug.Log("load local true");
         return true;
     }
@@ -71,8 +70,7 @@ public class DownloadAssetBundleObj : DownloadObj
             var bundle = request.assetBundle;
             if (bundle == null) continue;
             asset = bundle;
-            state = DownloadState.finish;
-            completeAction?.Invoke(this);
+            Complete(DownloadState.finish);
             GameAssets.setAsset(assetName, bundle);
             return;
         }
@@ -80,16 +78,15 @@ public class DownloadAssetBundleObj : DownloadObj
         Debug.Log("load local false");
     }
 
-    public new void NotDownloadAnyMore()
-    {
-        state = DownloadState.NotDownLoadAnymore;
-        completeAction?.Invoke(this);
-    }
-
     protected override void Fail()
     {
         asset = null;
-        state = DownloadState.fail;
+        base.Fail();
+    }
+
+    internal override void Complete(DownloadState outcome)
+    {
+        state = outcome;
         completeAction?.Invoke(this);
     }
 }

@@ -57,17 +57,16 @@ public class DownloadObj
         CFunc.StreamWriter(Path.Combine(Application.persistentDataPath, localSaveAddress), content);
     }
 
-    public void NotDownloadAnyMore()
-    {
-        state = DownloadState.NotDownLoadAnymore;
-        completeAction?.Invoke(this);
-    }
+    public void NotDownloadAnyMore() => Complete(DownloadState.NotDownLoadAnymore);
 
     public float getProgress() => webRequest?.downloadProgress ?? pendingOperation?.progress ?? 1f;
 
-    protected virtual void Fail()
+    protected virtual void Fail() => Complete(DownloadState.fail);
+
+    /// <summary>Records the outcome of an attempt and calls the completion (the bundle kind has its own).</summary>
+    internal virtual void Complete(DownloadState outcome)
     {
-        state = DownloadState.fail;
+        state = outcome;
         completeAction?.Invoke(this);
     }
 
