@@ -19,21 +19,7 @@ public class SaveObjDic<T> : saveObj
         saveToNetWork();
     }
 
-    public override void getValue()
-    {
-        var text = PlayerPrefs.GetString(name, "");
-        if (string.IsNullOrEmpty(text)) return;
-        try
-        {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, T>>(text, SaveJson.Options);
-            if (parsed != null) value = parsed;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            // The stored text stays as it is: the next successful save replaces it, nothing is lost by reading.
-            Debug.LogError($"PlayerSaving: \"{name}\" is not a dictionary, the default is used: {e.Message}");
-        }
-    }
+    public override void getValue() => value = SaveJson.Read<Dictionary<string, T>>(name, "dictionary") ?? value;
 
     public void saveToNetWork()
     {

@@ -19,20 +19,7 @@ public class SaveObjList<T> : saveObj
         saveToNetWork();
     }
 
-    public override void getValue()
-    {
-        var text = PlayerPrefs.GetString(name, "");
-        if (string.IsNullOrEmpty(text)) return;
-        try
-        {
-            var parsed = JsonSerializer.Deserialize<List<T>>(text, SaveJson.Options);
-            if (parsed != null) value = parsed;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            Debug.LogError($"PlayerSaving: \"{name}\" is not a list, the default is used: {e.Message}");
-        }
-    }
+    public override void getValue() => value = SaveJson.Read<List<T>>(name, "list") ?? value;
 
     public void saveToNetWork()
     {
