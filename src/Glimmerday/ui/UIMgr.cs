@@ -44,16 +44,8 @@ public class UIMgr : Behaviour
         {
             var name = type.ToString();
             if (panelLayers.ContainsKey(name)) continue;
-            var obj = new GameObject(name, typeof(RectTransform));
-            obj.transform.SetParent(transform, false);
-            var rect = obj.rectTransform!;
             // Stretched, so a layer stays the size of the canvas when the window changes shape.
-            rect.anchorMin = Vector2.Zero;
-            rect.anchorMax = Vector2.One;
-            rect.sizeDelta = Vector2.Zero;
-            rect.anchoredPosition = Vector2.Zero;
-            obj.transform.localScale = Vector3.One;
-            panelLayers[name] = new PanelLayer(obj);
+            panelLayers[name] = new PanelLayer(PanelBuilder.Fill(name, gameObject));
         }
     }
 
