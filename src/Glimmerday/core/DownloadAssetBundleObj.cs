@@ -30,13 +30,7 @@ public class DownloadAssetBundleObj : DownloadObj
         await loadLocal();
         if (asset != null) return;
         Debug.Log("download: " + downloadUrl);
-        TryTimes += 1;
-        state = DownloadState.downloading;
-        if (TryTimes > MaxTryTimes)
-        {
-            NotDownloadAnyMore();
-            return;
-        }
+        if (!CountAttempt()) return;
         Debug.Log("asset bundle download");
         var loader = AsyncTaskLoader.inst;
         if (loader == null)

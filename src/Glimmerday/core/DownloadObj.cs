@@ -25,13 +25,7 @@ public class DownloadObj
 
     public virtual void BeginDownload()
     {
-        TryTimes += 1;
-        state = DownloadState.downloading;
-        if (TryTimes > MaxTryTimes)
-        {
-            NotDownloadAnyMore();
-            return;
-        }
+        if (!CountAttempt()) return;
         var loader = AsyncTaskLoader.inst;
         if (loader == null)
         {
@@ -45,6 +39,16 @@ public class DownloadObj
         else
             task = loader.txtLoader(this);
         Watch(task);
+    }
+
+    /// <summary>Counts one more attempt; false, with the record given up, once every attempt has been used.</summary>
+    protected bool CountAttempt()
+    {
+        TryTimes += 1;
+        state = DownloadState.downloading;
+        if (TryTimes <= MaxTryTimes) return true;
+        NotDownloadAnyMore();
+        return false;
     }
 
     public void setShowObj(EngineObject? obj) => showObj = obj;
