@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Glimmerday.Engine;
+using Glimmerday.Tests.Core;
 
 namespace Glimmerday.Tests.Game;
 
@@ -131,17 +132,15 @@ public class StartUpTests
     [Fact]
     public void StartUpDocuments_FromALocalServer_FillTheSaves_AndAFailingOneFallsBackToTheShippedCopy()
     {
-        using var server = new TinyServer(path => path switch
-        {
-            "/LevelMax.db" => (200, "{\"level_max_limit\": 60, \"continue_button_appear\": 5}"),
-            _ => (500, "broken"),
-        });
+        using var server = new ScriptedServer();
+        server.Ok("LevelMax.db", "{\"level_max_limit\": 60, \"continue_button_appear\": 5}");
+        foreach (var broken in new[] { "FCM.db", "ADConf.db", "KeyEvent.db" }) server.Status(broken, 500);
         using var game = new GameTestHost(new Dictionary<string, string>
         {
-            ["LevelMaxUrl"] = server.Url + "LevelMax.db",
-            ["FCMUrl"] = server.Url + "FCM.db",
-            ["ADConfUrl"] = server.Url + "ADConf.db",
-            ["KeyEventUrl"] = server.Url + "KeyEvent.db",
+            ["LevelMaxUrl"] = server.Url("LevelMax.db"),
+            ["FCMUrl"] = server.Url("FCM.db"),
+            ["ADConfUrl"] = server.Url("ADConf.db"),
+            ["KeyEventUrl"] = server.Url("KeyEvent.db"),
         });
         Launch(game);
         Assert.True(game.StepUntilAnswered(() => PlayerSaving.getInteger("maxLevel", 34) == 60));
