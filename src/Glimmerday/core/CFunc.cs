@@ -43,7 +43,12 @@ public static class CFunc
     public static float ObjToFloat(object? value)
         => float.TryParse(ObjToStr(value), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
-    public static int FloatToInt100(float value, float t) => ObjToInt32(Math.Floor((double)value * t));
+    // Callers pass single-precision amounts (0.29 of a price); widening first would floor 28.999999165 to 28.
+    public static int FloatToInt100(float value, float t)
+    {
+        float product = value * t;
+        return ObjToInt32((double)MathF.Floor(product));
+    }
 
     public static string CommonMD5(string text)
     {

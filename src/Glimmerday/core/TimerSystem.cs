@@ -86,7 +86,9 @@ public class TimerSystem : Behaviour
 
     public float UnlimitedTime
     {
-        get => (float)(GetTime(StaticTimeKey.unlimitedTimeKey) - currentTime).TotalSeconds;
+        // A period that ended long ago leaves its end in the past; callers add to what they read
+        // (read, add, write), so a negative remainder would swallow the minutes being added.
+        get => Math.Max(0f, (float)(GetTime(StaticTimeKey.unlimitedTimeKey) - currentTime).TotalSeconds);
         // The end is kept to the second; rounding it up means a granted period never shows a second short.
         set => SaveTime(StaticTimeKey.unlimitedTimeKey, CeilToSecond(currentTime.AddSeconds(value)));
     }

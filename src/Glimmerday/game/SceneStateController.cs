@@ -83,8 +83,11 @@ public class SceneStateController
             var loadingPanel = UIPanelMgr.Instance.getPanel("LoadingPanel") as LoadingPanel;
             loadingPanel?.PlayDismiss();
         }
-        m_state.StateBegin();
-        m_bRunBegin = true;
+        var beginning = m_state;
+        beginning.StateBegin();
+        // A state may hand over to another from its own StateBegin; that change has already reset the
+        // controller, and marking the old state begun here would run the new one without its StateBegin.
+        if (m_state == beginning) m_bRunBegin = true;
     }
 
     public void LoadScene(string? sceneName)

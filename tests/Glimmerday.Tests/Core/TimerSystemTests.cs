@@ -118,6 +118,21 @@ public sealed class TimerSystemTests : IDisposable
     }
 
     [Fact]
+    public void Unlimited_minutes_added_after_an_old_period_ended_are_kept_in_full()
+    {
+        PlayerPrefs.SetInt("strengthNum", 1);
+        var timer = AddTimer();
+        PlayerSaving.setTime("timeUnlimited", DateTime.Now.AddHours(-5));
+        Assert.Equal(0f, timer.UnlimitedTime);
+
+        timer.UnlimitedTime += 1800f;   // read, add, write: how gifts and purchases grant minutes
+        Assert.InRange(timer.UnlimitedTime, 1798f, 1801f);
+        _host.Step();
+        Assert.True(timer.unlimitedType);
+        Assert.Equal(5, Energy);
+    }
+
+    [Fact]
     public void A_corrupt_stored_time_counts_as_now()
     {
         PlayerPrefs.SetString("timeOut", "yesterday-ish");

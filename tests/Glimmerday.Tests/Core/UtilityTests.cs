@@ -76,13 +76,27 @@ public sealed class UtilityTests
         Assert.Equal(41, CFunc.ObjToInt32((object)"41"));
         Assert.Equal(1.5f, CFunc.ObjToFloat("1.5"));
         Assert.Equal(0L, CFunc.ObjToInt64("nope"));
-        Assert.Equal(314, CFunc.FloatToInt100(3.14159f, 100));
         Assert.Equal("", CFunc.ObjToStr(null));
         Assert.Equal("a,,b", CFunc.ListToStr(new List<string> { "a", "", "b" }));
         Assert.Equal(["a", "", "b"], CFunc.strToArr("a,,b"));
         Assert.Equal("", CFunc.ArrToStr<int>(null));
         Assert.Equal("{\"a\":1}", CFunc.JsonFormat("{\r\n\"a\":1}\r\n"));
     }
+
+    [Theory]
+    [InlineData(0.29f, 100f, 29)]
+    [InlineData(0.57f, 100f, 57)]
+    [InlineData(1.13f, 100f, 113)]
+    [InlineData(4.35f, 100f, 435)]
+    [InlineData(3.14159f, 100f, 314)]
+    [InlineData(0.999f, 100f, 99)]
+    [InlineData(-0.29f, 100f, -29)]
+    [InlineData(-0.291f, 100f, -30)]
+    [InlineData(0f, 100f, 0)]
+    [InlineData(1e30f, 100f, 0)]     // out of range counts as 0
+    [InlineData(float.NaN, 100f, 0)]
+    public void FloatToInt100_floors_the_single_precision_product(float value, float t, int expected)
+        => Assert.Equal(expected, CFunc.FloatToInt100(value, t));
 
     private enum Sample
     {

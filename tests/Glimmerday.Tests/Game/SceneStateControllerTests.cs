@@ -138,4 +138,21 @@ public class SceneStateControllerTests
         var state = new SplashSceneState(new SceneStateController());
         Assert.Equal("[ISceneState: StateName =SplashState", state.ToString());
     }
+
+    [Fact]
+    public void StateThatChangesStateInItsBegin_NewStateBeginsBeforeItsFirstUpdate()
+    {
+        var (game, driver) = Start();
+        using var _ = game;
+        var journal = new List<string>();
+        var second = new RecordingState(driver.Controller, "second", journal);
+        var first = new RecordingState(driver.Controller, "first", journal);
+        first.OnBegin = () => driver.Controller.setState(second, "TestB", false);
+        driver.Controller.setState(first, "TestA", false);
+
+        Assert.True(game.Host.StepUntil(() => second.Updates > 0, 3f));
+        Assert.True(second.BeginFrame >= 0 && second.BeginFrame <= second.FirstUpdateFrame, string.Join(" ", journal));
+        Assert.Equal(0, first.Updates);
+        Assert.Equal("TestB", second.SceneAtBegin);
+    }
 }
