@@ -38,7 +38,7 @@ public class ParticleMgr : Behaviour
         float size = Camera.main != null ? Camera.main.orthographicSize : 16f;
         effect.transform.localScale = Vector3.One * (size * 0.0625f);
         var rect = effect.rectTransform;
-        var pos = CommonUtil.WorldToUIPos(obj.transform.position);
+        var pos = CommonUtil.WorldToUIPos(obj);
         if (rect != null) rect.anchoredPosition = new Vector2(pos.X, pos.Y);
         else effect.transform.localPosition = new Vector3(pos.X, pos.Y, 0f);
         return effect;

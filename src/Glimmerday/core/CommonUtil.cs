@@ -39,7 +39,9 @@ public static class CommonUtil
         return (float)Screen.width / Screen.height >= 0.7f;
     }
 
-    /// <summary>A world position as a position on the main panel canvas, measured from the canvas centre.</summary>
+    /// <summary>A world position as a position on the main panel canvas, measured from the canvas centre.
+    /// For an object that may sit on a canvas (a button, a reward item) pass the object itself: a UI node's
+    /// position is in its canvas's units, not the world's.</summary>
     public static Vector3 WorldToUIPos(Vector3 world)
     {
         var camera = Camera.main;
@@ -51,5 +53,32 @@ public static class CommonUtil
         var viewport = camera.WorldToViewportPoint(world);
         var canvas = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize : new Vector2(1440f, 1440f * Screen.height / Math.Max(1, Screen.width));
         return new Vector3((viewport.X - 0.5f) * canvas.X, (viewport.Y - 0.5f) * canvas.Y, 0f);
+    }
+
+    /// <summary>Where an object shows, as a position on the main panel canvas from its centre: a UI node through
+    /// its own canvas, a world object through the main camera.</summary>
+    public static Vector3 WorldToUIPos(GameObject obj) => WorldToUIPos(obj.transform);
+
+    public static Vector3 WorldToUIPos(Transform target)
+    {
+        var canvas = FindCanvas(target);
+        if (canvas == null) return WorldToUIPos(target.position);
+        var main = UIMgr.Instance?.MainCanvasRect;
+        var screen = RectTransformUtility.WorldToScreenPoint(canvas.EventCamera, target.position);
+        if (main != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(main, screen, null, out var local))
+            return new Vector3(local.X, local.Y, 0f);
+        // Without a panel canvas the overlay's own layout applies: canvas units from its bottom-left corner.
+        var size = canvas.size;
+        return new Vector3(target.position.X - size.X * 0.5f, target.position.Y - size.Y * 0.5f, 0f);
+    }
+
+    private static Canvas? FindCanvas(Transform t)
+    {
+        for (Transform? p = t; p != null; p = p.parent)
+        {
+            var c = p.gameObject.GetComponent<Canvas>();
+            if (c != null && c.enabled) return c;
+        }
+        return null;
     }
 }

@@ -89,6 +89,32 @@ public sealed class ScreenShapeTests
     }
 
     [Theory]
+    [InlineData(1440, 2560)]
+    [InlineData(1080, 2400)]    // a taller canvas (1440 × 3200) drawn at 0.75 pixels a unit
+    [InlineData(1600, 1800)]    // bars at the sides
+    public void An_effect_started_at_a_UI_node_shows_where_the_node_shows(int width, int height)
+    {
+        using var game = new Glimmerday.Tests.Game.GameTestHost(width: width, height: height);
+        game.CreatePanelCanvas();
+        SceneCamera.Create();
+        var layer = UIMgr.Instance!.panelLayers["MainScene"].layer;
+        var panel = PanelBuilder.Node("panel", layer, new System.Numerics.Vector2(-200f, 100f), new System.Numerics.Vector2(800f, 800f));
+        var button = PanelBuilder.Node("button", panel, new System.Numerics.Vector2(300f, 500f), new System.Numerics.Vector2(100f, 100f));
+        var mgr = new GameObject("particles").AddComponent<ParticleMgr>();
+        mgr.coinParticle = PanelBuilder.Node("spark", UIMgr.Instance.gameObject, default, new System.Numerics.Vector2(10f, 10f));
+        game.Host.Step();
+
+        var effect = mgr.CreateCoinParticle(button)!;
+        game.Host.Step();
+        var shown = RectTransformUtility.WorldToScreenPoint(null, effect.transform.position);
+        var wanted = RectTransformUtility.WorldToScreenPoint(null, button.transform.position);
+        Assert.InRange(System.Numerics.Vector2.Distance(shown, wanted), 0f, 0.5f);
+        var onCanvas = CommonUtil.WorldToUIPos(button);
+        Assert.Equal(100f, onCanvas.X, 1);
+        Assert.Equal(600f, onCanvas.Y, 1);
+    }
+
+    [Theory]
     [InlineData(1536, 2048, true)]
     [InlineData(1080, 1920, false)]
     [InlineData(1400, 2000, true)]
