@@ -6,8 +6,7 @@ namespace Glimmerday;
 /// </summary>
 public static class EventMgr
 {
-    // Typed as object until the task records exist; the task work narrows it to TaskData.
-    public static Action<object>? taskComplete;
+    public static Action<TaskData>? taskComplete;
     public static Action<string>? ChangeCharacterCallBack;
     public static Action? ShowCompletedCallback;
     public static Action? taskDialogueFinishCallBack;

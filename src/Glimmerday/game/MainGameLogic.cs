@@ -46,5 +46,5 @@ public class MainGameLogic : Behaviour
         SingleInstance.Release(ref instance, this);
     }
 
-    public object? getTaskMgr() => globalData?.TaskData;
+    public TaskDataMgr? getTaskMgr() => globalData?.TaskData;
 }
