@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Glimmerday.Engine;
@@ -6,9 +5,10 @@ namespace Glimmerday.Engine;
 /// <summary>
 /// The preference store: typed values in an SQLite database (WAL journal) held fully in memory for reads.
 /// Every write goes straight into an open transaction; <see cref="Save"/> commits it, so a flushed value
-/// survives a killed process and an unflushed one is simply lost. A database that cannot be opened or fails
-/// its integrity check is renamed aside and the backup taken at the last good start is restored.
-/// Expected failures (disk full, locked file) are logged and never thrown: the in-memory values stay right.
+/// survives a killed process and an unflushed one is simply lost. Opening, checking and recovering the file
+/// is <see cref="PrefsFile"/>'s work.
+/// Expected failures (disk full, locked file) are logged once per run of failures and never thrown: the
+/// in-memory values stay right, and the first flush that works again says so.
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -17,6 +17,7 @@ public sealed class PrefsStore : IDisposable
 
     private readonly object _gate = new();
     private readonly Dictionary<string, PrefEntry> _values = new(StringComparer.Ordinal);
+    private readonly PrefsFile _file;
     private SqliteConnection? _db;
     private SqliteCommand? _upsert, _delete, _deleteAll, _begin, _commit;
     private SqliteParameter? _pKey, _pKind, _pValue, _pDelKey;
@@ -24,160 +25,37 @@ public sealed class PrefsStore : IDisposable
     // A write that failed (busy, disk full) or a transaction SQLite rolled back leaves the file behind memory;
     // the next flush then writes every value again so nothing the game was told is saved goes missing.
     private bool _unsynced;
-    private bool _lastFailureWasDamage;
-    private int _busyTimeout = 2;
+    // The game flushes every frame; a disk that stays full must not write a log line per frame.
+    private int _failures;
+    // After a deliberate wipe the empty file is the truth, and the backup must say so too, or the next start
+    // would take the wipe for damage and bring the old values back.
+    private bool _wiped;
 
-    public string DatabasePath { get; }
-    public string BackupPath { get; }
+    public string DatabasePath => _file.DatabasePath;
+    public string BackupPath => _file.BackupPath;
 
-    /// <summary>What happened at open: "opened", "created", "restored from backup" or "started empty after recovery".</summary>
-    public string OpenOutcome { get; private set; } = "";
+    /// <summary>What happened at open: "opened", "created", "restored from backup", "started empty after recovery" or "memory only".</summary>
+    public string OpenOutcome => _file.OpenOutcome;
 
     /// <summary>Where an unusable database was moved; null when nothing was moved.</summary>
-    public string? SetAsidePath { get; private set; }
+    public string? SetAsidePath => _file.SetAsidePath;
 
     public bool IsOpen => _db != null;
 
-    private PrefsStore(string dataDir)
-    {
-        DatabasePath = Path.Combine(dataDir, FileName);
-        BackupPath = Path.Combine(dataDir, BackupFileName);
-    }
+    /// <summary>The open connection, for tests that make the disk misbehave.</summary>
+    internal SqliteConnection? Connection => _db;
+
+    private PrefsStore(string dataDir, int busyTimeoutSeconds) => _file = new PrefsFile(dataDir, busyTimeoutSeconds);
 
     /// <param name="busyTimeoutSeconds">How long a write waits for another process holding the database.</param>
     public static PrefsStore Open(string dataDir, int busyTimeoutSeconds = 2)
     {
         // Zero would mean "wait for ever" to the driver; a second is the shortest honest wait.
-        var store = new PrefsStore(dataDir) { _busyTimeout = Math.Max(1, busyTimeoutSeconds) };
-        store.OpenWithRecovery();
+        var store = new PrefsStore(dataDir, Math.Max(1, busyTimeoutSeconds));
+        store._db = store._file.Open(store._values);
+        if (store._db != null) store.Prepare();
         return store;
     }
-
-    private void OpenWithRecovery()
-    {
-        try { Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Current.Error($"prefs: data folder unavailable, preferences will not persist: {e.Message}");
-            OpenOutcome = "memory only";
-            return;
-        }
-
-        bool existed = File.Exists(DatabasePath);
-        if (TryOpen(out var reason))
-        {
-            OpenOutcome = existed ? "opened" : "created";
-            TakeBackup();
-            return;
-        }
-        if (!_lastFailureWasDamage)
-        {
-            // Locked by another copy of the game, no permission, a failing disk: the file itself may be fine,
-            // so it is left exactly where it is and this run keeps its preferences in memory.
-            OpenOutcome = "memory only";
-            Log.Current.Error($"prefs: database could not be opened ({reason}); left untouched, preferences will not persist this run");
-            return;
-        }
-
-        SetAsidePath = MoveAside(DatabasePath);
-        Log.Current.Error($"prefs: database unusable ({reason}); kept aside as {SetAsidePath ?? "(could not move)"}");
-
-        if (File.Exists(BackupPath))
-        {
-            try
-            {
-                File.Copy(BackupPath, DatabasePath, overwrite: true);
-                if (TryOpen(out var backupReason))
-                {
-                    OpenOutcome = "restored from backup";
-                    Log.Current.Error($"prefs: restored the backup taken at the last good start ({_values.Count} values)");
-                    return;
-                }
-                var asideBackup = MoveAside(DatabasePath);
-                Log.Current.Error($"prefs: backup unusable too ({backupReason}); kept aside as {asideBackup}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Current.Error($"prefs: could not restore the backup: {e.Message}");
-            }
-        }
-
-        if (TryOpen(out var freshReason))
-        {
-            OpenOutcome = "started empty after recovery";
-            Log.Current.Error("prefs: no usable backup; starting with empty preferences");
-            TakeBackup();
-        }
-        else
-        {
-            OpenOutcome = "memory only";
-            Log.Current.Error($"prefs: cannot create a database ({freshReason}); preferences will not persist this run");
-        }
-    }
-
-    private bool TryOpen(out string reason)
-    {
-        _values.Clear();
-        SqliteConnection? db = null;
-        try
-        {
-            db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false, DefaultTimeout = _busyTimeout }.ToString());
-            db.Open();
-            var mode = Scalar(db, "PRAGMA journal_mode=WAL;");
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidDataException($"journal mode is {mode}");
-            // NORMAL in WAL mode: a commit is in the OS once it returns, so a killed process keeps it;
-            // only a power cut may lose the last commits, which is the right trade for a per-frame flush.
-            Exec(db, "PRAGMA synchronous=NORMAL;");
-            var check = Scalar(db, "PRAGMA integrity_check;");
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidDataException($"integrity check: {check}");
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-            using (var read = db.CreateCommand())
-            {
-                read.CommandText = "SELECT key, kind, value FROM prefs;";
-                using var r = read.ExecuteReader();
-                while (r.Read())
-                {
-                    var key = r.GetString(0);
-                    var kind = (PrefKind)r.GetInt64(1);
-                    switch (kind)
-                    {
-                        case PrefKind.Int or PrefKind.Float when r.GetFieldType(2) == typeof(long):
-                            _values[key] = new PrefEntry(kind, r.GetInt64(2), null);
-                            break;
-                        case PrefKind.String when !r.IsDBNull(2):
-                            _values[key] = PrefEntry.OfString(r.GetString(2));
-                            break;
-                        default:
-                            Log.Current.Error($"prefs: skipped malformed row for key {key}");
-                            break;
-                    }
-                }
-            }
-            _db = db;
-            Prepare();
-            reason = "";
-            return true;
-        }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)
-        {
-            _values.Clear();
-            db?.Dispose();
-            _db = null;
-            reason = e.Message;
-            _lastFailureWasDamage = IsDamage(e);
-            return false;
-        }
-    }
-
-    // Only a file whose content is bad is moved aside; SQLite's own verdicts are CORRUPT (11) and NOTADB (26).
-    private static bool IsDamage(Exception e) => e switch
-    {
-        InvalidDataException or InvalidCastException or FormatException => true,
-        SqliteException se => (se.SqliteErrorCode & 0xFF) is 11 or 26,
-        _ => false,
-    };
 
     private void Prepare()
     {
@@ -202,60 +80,6 @@ public sealed class PrefsStore : IDisposable
         _commit = db.CreateCommand();
         _commit.CommandText = "COMMIT;";
         _commit.Prepare();
-    }
-
-    private void TakeBackup()
-    {
-        if (_db == null) return;
-        var tmp = BackupPath + ".tmp";
-        try
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-            using (var dest = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = tmp, Pooling = false }.ToString()))
-            {
-                dest.Open();
-                _db.BackupDatabase(dest);
-            }
-            File.Move(tmp, BackupPath, overwrite: true);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Log.Current.Error($"prefs: could not take the start-up backup: {e.Message}");
-        }
-    }
-
-    private static string? MoveAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var aside = $"{path}.broken-{stamp}";
-        // Two recoveries in one millisecond (main file, then its backup) must not collide.
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.broken-{stamp}-{n}";
-        try
-        {
-            if (File.Exists(path)) File.Move(path, aside);
-            foreach (var suffix in new[] { "-wal", "-shm" })
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Current.Error($"prefs: could not move {path} aside: {e.Message}");
-            return null;
-        }
-    }
-
-    private static string? Scalar(SqliteConnection db, string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        return Convert.ToString(c.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
-
-    private static void Exec(SqliteConnection db, string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -320,8 +144,7 @@ public sealed class PrefsStore : IDisposable
             }
             catch (SqliteException e)
             {
-                Log.Current.Error($"prefs: write of {key} failed: {e.Message}");
-                MarkUnsynced();
+                Failed($"write of {key}", e);
             }
         }
     }
@@ -340,8 +163,7 @@ public sealed class PrefsStore : IDisposable
             }
             catch (SqliteException e)
             {
-                Log.Current.Error($"prefs: delete of {key} failed: {e.Message}");
-                MarkUnsynced();
+                Failed($"delete of {key}", e);
             }
         }
     }
@@ -352,6 +174,7 @@ public sealed class PrefsStore : IDisposable
         {
             _values.Clear();
             if (_db == null) return;
+            _wiped = true;
             try
             {
                 EnsureTransaction();
@@ -359,8 +182,7 @@ public sealed class PrefsStore : IDisposable
             }
             catch (SqliteException e)
             {
-                Log.Current.Error($"prefs: delete-all failed: {e.Message}");
-                MarkUnsynced();
+                Failed("delete-all", e);
             }
         }
     }
@@ -376,20 +198,30 @@ public sealed class PrefsStore : IDisposable
                 if (_unsynced) RewriteAll();
                 _commit!.ExecuteNonQuery();
                 _inTransaction = false;
-                if (_unsynced)
+                _unsynced = false;
+                if (_failures > 0)
                 {
-                    _unsynced = false;
-                    Log.Current.Info($"prefs: database back in step with memory ({_values.Count} values)");
+                    Log.Current.Info($"prefs: writing works again after {_failures} failed writes; the database is back in step with memory ({_values.Count} values)");
+                    _failures = 0;
                 }
+                if (_wiped && _values.Count == 0) _file.TakeBackup(_db);
+                _wiped = false;
             }
             catch (SqliteException e)
             {
                 // A busy commit keeps its transaction, so the next flush tries again; one SQLite rolled back
                 // is written whole at the next flush.
-                Log.Current.Error($"prefs: flush failed: {e.Message}");
-                MarkUnsynced();
+                Failed("flush", e);
             }
         }
+    }
+
+    /// <summary>Logs the first failure of a run of them; the rest are counted until a flush works again.</summary>
+    private void Failed(string what, SqliteException e)
+    {
+        if (_failures++ == 0)
+            Log.Current.Error($"prefs: {what} failed: {e.Message}; the values are kept in memory and written again once writing works (further failures are not logged)");
+        MarkUnsynced();
     }
 
     private void MarkUnsynced()

@@ -233,6 +233,83 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal((9, "later", 1), (reopened.GetInt("level"), reopened.GetString("name"), reopened.GetInt("kept")));
     }
 
+    public static TheoryData<string> Losses => new() { "empty file", "missing file", "wrong layout" };
+
+    [Theory]
+    [MemberData(nameof(Losses))]
+    public void A_save_cut_to_nothing_or_of_another_layout_never_becomes_the_backup(string loss)
+    {
+        using (var s = PrefsStore.Open(_dir.Path)) s.SetInt("level", 12);
+        using (var s = PrefsStore.Open(_dir.Path)) { }   // the start that takes the backup
+        var db = _dir.File(PrefsStore.FileName);
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(db + suffix);
+        if (loss == "empty file") File.WriteAllBytes(db, []);
+        if (loss == "wrong layout")
+        {
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+            other.Open();
+            using var c = other.CreateCommand();
+            c.CommandText = "CREATE TABLE prefs (name TEXT, score REAL); INSERT INTO prefs VALUES ('x', 1.5);";
+            c.ExecuteNonQuery();
+        }
+
+        using (var r = PrefsStore.Open(_dir.Path))
+        {
+            Assert.Equal("restored from backup", r.OpenOutcome);
+            Assert.Equal(12, r.GetInt("level"));
+            Assert.True(_log.HasError("restored"), string.Join("\n", _log.All));
+            Assert.Equal(loss != "missing file", r.SetAsidePath != null);
+        }
+        // The next start finds the restored values again, and so would a restore after it.
+        using var again = PrefsStore.Open(_dir.Path);
+        Assert.Equal(("opened", 12), (again.OpenOutcome, again.GetInt("level")));
+    }
+
+    [Fact]
+    public void A_deliberate_wipe_stays_wiped_at_the_next_start()
+    {
+        using (var s = PrefsStore.Open(_dir.Path)) s.SetInt("level", 12);
+        using (var s = PrefsStore.Open(_dir.Path))
+        {
+            s.DeleteAll();
+            s.Save();
+        }
+        using var r = PrefsStore.Open(_dir.Path);
+        Assert.Equal("opened", r.OpenOutcome);
+        Assert.Empty(r.Keys);
+    }
+
+    [Fact]
+    public void A_full_disk_is_logged_once_per_run_of_failures_and_recovery_is_said()
+    {
+        using var s = PrefsStore.Open(_dir.Path);
+        s.SetInt("seed", 1);
+        s.Save();
+        void Exec(string sql)
+        {
+            using var c = s.Connection!.CreateCommand();
+            c.CommandText = sql;
+            c.ExecuteNonQuery();
+        }
+        Exec("PRAGMA max_page_count = 1;");   // SQLite now answers every growth with "database or disk is full"
+        for (int frame = 0; frame < 30; frame++)
+        {
+            s.SetString("big" + frame, new string('x', 8000));
+            s.Save();
+            s.Save();
+        }
+        Assert.Single(_log.Errors);
+        Assert.Contains("full", _log.Errors[0]);
+
+        Exec("PRAGMA max_page_count = 100000;");
+        s.Save();
+        Assert.Contains(_log.All, l => l.Contains("writing works again"));
+        s.Dispose();
+        using var r = PrefsStore.Open(_dir.Path);
+        Assert.Equal(new string('x', 8000), r.GetString("big29"));
+        Assert.Single(_log.Errors);
+    }
+
     private static void Damage(string path, string how)
     {
         var bytes = File.ReadAllBytes(path);
