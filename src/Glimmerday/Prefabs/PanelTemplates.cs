@@ -12,5 +12,7 @@ public static class PanelTemplates
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "PopPanel", PopPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "SettingPanel", SettingPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "PrivacyPanel", PrivacyPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "ADSDiamondsPanel", ADSDiamondsPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "AdNotReadyPanel", AdNotReadyPanelTemplate.Build);
     }
 }

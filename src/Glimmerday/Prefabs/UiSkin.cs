@@ -23,6 +23,16 @@ public static class UiSkin
     public const string BarBack = "UI/progress_bg";
     public const string BarFill = "UI/progress_fill";
     public const string AgeRating = "UI/age_rating";
+    public const string Star = "UI/icon_star";
+    public const string Diamond = "UI/icon_diamond";
+    public const string Energy = "UI/icon_energy";
+    public const string EnergyInfinite = "UI/icon_energy_infinite";
+    public const string Video = "UI/icon_video";
+    public const string Gift = "UI/icon_gift";
+    public const string MatchProp = "UI/icon_matchprop";
+    public const string BadgePlus = "UI/badge_plus";
+    public const string BadgeCount = "UI/badge_count";
+    public const string TopBarPlate = "UI/top_bar_plate";
 
     public static Sprite? Sprite(string path) => Resources.Load<Sprite>(path);
 }

@@ -54,6 +54,15 @@ public static class SplashScene
         particles.ConfirmChangeClothParticle = Resources.Load<GameObject>(EffectTemplates.ConfirmChangeCloth);
         EngineObject.DontDestroyOnLoad(effects);
 
+        var strength = new GameObject("StrengthSystem");
+        strength.AddComponent<StrengthSystem>();
+
+        // The SDK addresses its advertisement messages to this object by name.
+        new GameObject(OrbitKit.AdsManager.ObjectName).AddComponent<OrbitKit.AdsManager>();
+        var adPolicy = new GameObject("ADSStateManager");
+        adPolicy.AddComponent<ADSStateManager>();
+        EngineObject.DontDestroyOnLoad(adPolicy);
+
         var rootObj = new GameObject("MainGameLogic");
         var root = rootObj.AddComponent<MainGameLogic>();
         root.animMgr = animMgr;

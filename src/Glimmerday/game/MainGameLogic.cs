@@ -30,7 +30,8 @@ public class MainGameLogic : Behaviour
         m_sceneStateController = new SceneStateController();
         m_sceneStateController.setState(new SplashSceneState(m_sceneStateController), "Splash", false);
 
-        // The prop prices (InitStage) and the energy clock (InitStrength) join here when the economy lands.
+        // The prop prices (InitStage) join here with the prop inventory.
+        StrengthSystem.Instance.InitStrength();
 
         globalData = new GlobalData();
         globalData.Init();

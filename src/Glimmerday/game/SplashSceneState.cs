@@ -90,7 +90,7 @@ public class SplashSceneState : ISceneState
     private static void OnADConfComplete(DownloadObj obj)
     {
         if (string.IsNullOrEmpty(obj.content)) return;
-        // The ad placement policy (SetVariable) takes this text once it exists; until then the document is only cached.
+        ADSStateManager.SetVariable(obj.content);
     }
 
     internal static void OnLevelMaxComplete(DownloadObj obj)

@@ -1,0 +1,146 @@
+using Glimmerday.Engine;
+using Glimmerday.Tests.Core;
+using Glimmerday.Tests.Game;
+
+namespace Glimmerday.Tests.Economy;
+
+/// <summary>A panel standing in for the level's not-enough-stars panel, so the currency's choice of panel shows.</summary>
+public class GetMoreStarsPanel : UIPanel
+{
+}
+
+public class CurrencyTests
+{
+    private const string Config = """{"DefaultGoldCoin":100,"DefaultDiamonds":200,"GoldCoin_Award_Completion_Fixed":100,"Diamonds_Award_Completion_Fixed":20,"Consume_Failed_Fixed":60,"Consume_Failed_Variable":20,"ADS_diamondReward":50}""";
+
+    private static GameTestHost Host(out RecordingAnalytics analytics)
+    {
+        var game = new GameTestHost();
+        analytics = RecordingAnalytics.Install();
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "GetMoreStarsPanel", () => PanelBuilder.Root<GetMoreStarsPanel>(PanelType.PopUp));
+        game.CreatePanelCanvas();
+        return game;
+    }
+
+    [Fact]
+    public void Balances_read_zero_before_the_configuration_then_its_defaults_which_are_stored_only_on_a_change()
+    {
+        using var game = Host(out _);
+        var gs = GameSystem.instance;
+        Assert.Equal(0, gs.GetMonetary(MoneyType.goldCoinsMoney));
+        gs.LoadMonetaryConfig(Config);
+        Assert.Equal(100, gs.GetMonetary(MoneyType.goldCoinsMoney));
+        Assert.Equal(200, gs.GetMonetary(MoneyType.diamondsMoney));
+        Assert.Equal(0, gs.GetMonetary((MoneyType)7));
+        Assert.False(PlayerPrefs.HasKey("goldCoinsMoney"));
+
+        gs.PurchaseMonetary(MoneyType.goldCoinsMoney, 25);
+        Assert.Equal(125, PlayerPrefs.GetInt("goldCoinsMoney", -1));
+        Assert.False(PlayerPrefs.HasKey("diamondsMoney"));
+    }
+
+    [Fact]
+    public void A_cost_equal_to_the_balance_leaves_zero_and_a_short_balance_opens_its_own_top_up_panel()
+    {
+        using var game = Host(out _);
+        var gs = GameSystem.instance;
+        gs.LoadMonetaryConfig(Config);
+        gs.GetMonetary(MoneyType.goldCoinsMoney);
+        gs.GetMonetary(MoneyType.diamondsMoney);
+
+        Assert.True(gs.CostMonetary(MoneyType.goldCoinsMoney, 100));
+        Assert.Equal(0, gs.GetMonetary(MoneyType.goldCoinsMoney));
+        Assert.False(UIPanelMgr.Instance.HasPanel("GetMoreStarsPanel"));
+
+        Assert.False(gs.CostMonetary(MoneyType.goldCoinsMoney, 1));
+        Assert.Equal(0, gs.GetMonetary(MoneyType.goldCoinsMoney));
+        Assert.True(UIPanelMgr.Instance.HasPanel("GetMoreStarsPanel"));
+        Assert.False(UIPanelMgr.Instance.HasPanel("ADSDiamondsPanel"));
+
+        Assert.False(gs.CostMonetary(MoneyType.diamondsMoney, 201));
+        Assert.Equal(200, gs.GetMonetary(MoneyType.diamondsMoney));
+        Assert.True(UIPanelMgr.Instance.HasPanel("ADSDiamondsPanel"));
+
+        // The task list's own test never opens a panel.
+        Assert.False(gs.CheckIsGoldEnough(1));
+        Assert.True(gs.CheckIsGoldEnough(0));
+    }
+
+    [Fact]
+    public void Continuing_a_level_pays_the_revive_price_or_opens_the_diamond_offer_and_reports_it()
+    {
+        using var game = Host(out var analytics);
+        var gs = GameSystem.instance;
+        gs.LoadMonetaryConfig(Config);
+        PlayerPrefs.SetInt("diamondsMoney", 100);
+        gs.GetMonetary(MoneyType.diamondsMoney);
+
+        Assert.False(gs.ContinueGame(MoneyType.goldCoinsMoney));
+        Assert.True(gs.ContinueGame(MoneyType.diamondsMoney));
+        Assert.Equal(40, PlayerPrefs.GetInt("diamondsMoney", -1));
+        Assert.Empty(analytics.Events);
+
+        Assert.False(gs.ContinueGame(MoneyType.diamondsMoney));
+        Assert.Equal(40, PlayerPrefs.GetInt("diamondsMoney", -1));
+        Assert.True(UIPanelMgr.Instance.HasPanel("ADSDiamondsPanel"));
+        Assert.Equal(new[] { ("store_open", """{"position":"levelcontinue"}""") }, analytics.Events);
+    }
+
+    [Fact]
+    public void Listeners_hear_each_change_with_the_new_balance()
+    {
+        using var game = Host(out _);
+        var gs = GameSystem.instance;
+        var heard = new List<(MoneyType, int)>();
+        gs.getMonetary += (t, v) => heard.Add((t, v));
+        gs.PurchaseMonetary(MoneyType.diamondsMoney, 50);
+        gs.SettlementMonetary(MoneyType.goldCoinsMoney, 5);
+        Assert.Equal(new[] { (MoneyType.diamondsMoney, 50), (MoneyType.goldCoinsMoney, 5) }, heard);
+    }
+
+    [Theory]
+    [InlineData("not json at all", 7)]
+    [InlineData("[1,2,3]", 7)]
+    [InlineData("", 7)]
+    [InlineData("""{"DefaultDiamonds":9}""", 0)]           // missing members read as 0
+    [InlineData("""{"DefaultGoldCoin":"lots"}""", 0)]      // a member that is no integer reads as 0
+    public void Unreadable_configurations_keep_the_values_and_missing_members_read_as_zero(string text, int goldAfter)
+    {
+        using var game = Host(out _);
+        var gs = GameSystem.instance;
+        gs.DefaultGoldCoin = 7;
+        gs.LoadMonetaryConfig(text);
+        Assert.Equal(goldAfter, gs.DefaultGoldCoin);
+    }
+
+    [Fact]
+    public void The_configuration_comes_from_the_server_or_from_the_shipped_copy_on_a_failed_attempt()
+    {
+        using (var server = new ScriptedServer())
+        {
+            server.Ok("Monetary.db", """{"DefaultGoldCoin":321,"ADS_diamondReward":44}""");
+            using var game = new GameTestHost(new Dictionary<string, string> { ["MonetaryUrl"] = server.Url("Monetary.db") });
+            game.Host.Step();
+            var downloader = new GameObject("DataDownLoader");
+            downloader.AddComponent<AsyncTaskLoader>();
+            downloader.AddComponent<DataDownLoader>();
+            game.Host.Step();
+            GameSystem.instance.Init();
+            Assert.True(game.StepUntilAnswered(() => GameSystem.instance.DefaultGoldCoin == 321));
+            Assert.Equal(44, GameSystem.instance.ADS_diamondReward);
+            Assert.True(File.Exists(Path.Combine(game.DataDir, "Monetary.db")));
+        }
+        using (var game = new GameTestHost(new Dictionary<string, string> { ["MonetaryUrl"] = "http://127.0.0.1:9/Monetary.db" }))
+        {
+            var downloader = new GameObject("DataDownLoader");
+            downloader.AddComponent<AsyncTaskLoader>();
+            downloader.AddComponent<DataDownLoader>();
+            game.Host.Step();
+            GameSystem.instance.Init();
+            Assert.True(game.StepUntilAnswered(() => GameSystem.instance.DefaultDiamonds != 0));
+            var shipped = File.ReadAllText(Path.Combine(FoundationHost.AssetsDir, "Resources/Config/MonetaryConfig.json"));
+            Assert.Contains("\"DefaultDiamonds\": " + GameSystem.instance.DefaultDiamonds, shipped);
+            Assert.True(game.Logged("download fail"));
+        }
+    }
+}
