@@ -41,6 +41,19 @@ public static class GameSettings
     public const string HolidayServiceUrl = "HolidayServiceUrl";
     public const string IdentityCheckUrl = "IdentityCheckUrl";
     public const string AnalyticsCollectionUrl = "AnalyticsCollectionUrl";
+    // The desktop SDK's simulated ad network, purchase service and analytics recorder.
+    public const string AdFillRate = "AdFillRate";
+    public const string AdLoadSeconds = "AdLoadSeconds";
+    public const string AdRetrySeconds = "AdRetrySeconds";
+    public const string RewardVideoSeconds = "RewardVideoSeconds";
+    public const string InterstitialCloseSeconds = "InterstitialCloseSeconds";
+    public const string AttributionDelaySeconds = "AttributionDelaySeconds";
+    public const string AttributionResult = "AttributionResult";
+    public const string AttributionText = "AttributionText";
+    public const string PurchaseInitSeconds = "PurchaseInitSeconds";
+    public const string PurchaseInitResult = "PurchaseInitResult";
+    public const string PurchaseDefaultPrice = "PurchaseDefaultPrice";
+    public const string AnalyticsBatchSize = "AnalyticsBatchSize";
 
     private const string Server = "http://127.0.0.1:8765/";
 
@@ -78,6 +91,18 @@ public static class GameSettings
         [HolidayServiceUrl] = "http://127.0.0.1:8765",
         [IdentityCheckUrl] = "http://127.0.0.1:8765",
         [AnalyticsCollectionUrl] = "",
+        [AdFillRate] = "1.0",
+        [AdLoadSeconds] = "1",
+        [AdRetrySeconds] = "10",
+        [RewardVideoSeconds] = "5",
+        [InterstitialCloseSeconds] = "3",
+        [AttributionDelaySeconds] = "3",
+        [AttributionResult] = "organic",
+        [AttributionText] = "",
+        [PurchaseInitSeconds] = "0.5",
+        [PurchaseInitResult] = "",
+        [PurchaseDefaultPrice] = "$0.99",
+        [AnalyticsBatchSize] = "100",
     };
 
     /// <summary>The setting's value, else the given fallback, else the default listed here, else "".</summary>

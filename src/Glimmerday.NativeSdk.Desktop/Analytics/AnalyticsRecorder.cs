@@ -1,0 +1,264 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Glimmerday.Engine;
+
+namespace Glimmerday.NativeSdk.Desktop;
+
+/// <summary>
+/// Appends every analytics call as one JSON line to <c>analytics/events.jsonl</c>. The game's thread only
+/// queues the call (an id, the clock and the texts it was given); a writer thread of its own formats, writes and
+/// flushes the lines, and hands them to the uploader when a collection URL is set.
+/// </summary>
+public sealed class AnalyticsRecorder : IDisposable
+{
+    public const string Folder = "analytics";
+    public const string EventsFile = "events.jsonl";
+    public const string DistinctIdFile = "distinct_id";
+
+    private readonly record struct Pending(Guid Id, long Ticks, string Kind, string Name, string? Properties, string? Account, TaskCompletionSource? Barrier);
+
+    private readonly ConcurrentQueue<Pending> _queue = new();
+    private readonly SemaphoreSlim _signal = new(0);
+    private readonly Thread _writer;
+    private readonly string _path;
+    private readonly Dictionary<string, JsonElement> _superProperties = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter _buffer = new();
+    private volatile bool _stopping;
+    private string? _account;
+    private long _written;
+
+    public string Directory { get; }
+    public string EventsPath => _path;
+    public string DistinctId { get; private set; }
+    public AnalyticsUploader? Uploader { get; }
+    public long WrittenLines => Interlocked.Read(ref _written);
+
+    public AnalyticsRecorder(string dataDir, string? collectUrl = null, int batchSize = 100, TimeSpan? firstRetry = null, TimeSpan? longestRetry = null)
+    {
+        Directory = Path.Combine(dataDir, Folder);
+        System.IO.Directory.CreateDirectory(Directory);
+        _path = Path.Combine(Directory, EventsFile);
+        DistinctId = StableId.Get(dataDir, Path.Combine(Folder, DistinctIdFile));
+        RepairCutLine();
+        if (!string.IsNullOrWhiteSpace(collectUrl))
+            Uploader = new AnalyticsUploader(Directory, collectUrl, batchSize, firstRetry, longestRetry);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
+        _writer.Start();
+        Uploader?.Nudge();
+    }
+
+    /// <summary>Queues one call; cheap enough for the game's thread (no I/O, no formatting).</summary>
+    public void Record(string kind, string name, string? propertiesJson)
+    {
+        if (_stopping) return;
+        _queue.Enqueue(new Pending(Guid.NewGuid(), DateTime.UtcNow.Ticks, kind, name, propertiesJson, Volatile.Read(ref _account), null));
+        _signal.Release();
+    }
+
+    /// <summary>The account of later events ("" or null clears it), as a login or logout sets it.</summary>
+    public void SetAccount(string? account) => Volatile.Write(ref _account, string.IsNullOrEmpty(account) ? null : account);
+
+    /// <summary>A visitor id set by the game replaces the install's random one for later events.</summary>
+    public void SetDistinctId(string id)
+    {
+        if (!string.IsNullOrEmpty(id)) DistinctId = id;
+    }
+
+    /// <summary>Waits (bounded) until every call queued so far is on disk.</summary>
+    public bool Flush(TimeSpan wait)
+    {
+        if (_stopping) return !_writer.IsAlive;
+        var barrier = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _queue.Enqueue(new Pending(Guid.Empty, 0, "", "", null, null, barrier));
+        _signal.Release();
+        return barrier.Task.Wait(wait);
+    }
+
+    /// <summary>
+    /// A process killed in the middle of a write leaves a last line without its end. It is ended here so the
+    /// next line starts clean; the uploader then skips the broken line with a log line instead of sending it.
+    /// </summary>
+    private void RepairCutLine()
+    {
+        try
+        {
+            using var file = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            if (file.Length == 0) return;
+            file.Seek(-1, SeekOrigin.End);
+            if (file.ReadByte() == '\n') return;
+            long start = FindLineStart(file);
+            file.Seek(0, SeekOrigin.End);
+            file.WriteByte((byte)'\n');
+            Debug.LogError($"analytics: the last line of {EventsFile} was cut off ({file.Length - 1 - start} bytes, an earlier run was stopped mid-write); it is kept but not sent");
+        }
+        catch (IOException e)
+        {
+            Debug.LogError($"analytics: cannot check {EventsFile}: {e.Message}");
+        }
+    }
+
+    private static long FindLineStart(FileStream file)
+    {
+        long pos = file.Length - 1;
+        while (pos > 0)
+        {
+            file.Seek(pos - 1, SeekOrigin.Begin);
+            if (file.ReadByte() == '\n') break;
+            pos--;
+        }
+        return pos;
+    }
+
+    private void WriteLoop()
+    {
+        FileStream? file = null;
+        try
+        {
+            file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1 << 16);
+            while (true)
+            {
+                _signal.Wait(_stopping ? 0 : 500);
+                var barriers = new List<TaskCompletionSource>();
+                int lines = 0;
+                while (_queue.TryDequeue(out var item))
+                {
+                    if (item.Barrier != null)
+                    {
+                        barriers.Add(item.Barrier);
+                        continue;
+                    }
+                    Format(item);
+                    file.Write(_buffer.WrittenSpan);
+                    _buffer.Clear();
+                    lines++;
+                }
+                if (lines > 0)
+                {
+                    // To the operating system at once: a killed process then loses nothing it had written.
+                    file.Flush();
+                    Interlocked.Add(ref _written, lines);
+                    Uploader?.Nudge();
+                }
+                foreach (var b in barriers) b.TrySetResult();
+                if (_stopping && _queue.IsEmpty) break;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"analytics: cannot write {EventsFile}: {e.Message}; later events of this run are dropped");
+            _stopping = true;
+            while (_queue.TryDequeue(out var item)) item.Barrier?.TrySetResult();
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    private void Format(in Pending item)
+    {
+        using var json = new Utf8JsonWriter(_buffer);
+        json.WriteStartObject();
+        json.WriteString("event_id", item.Id.ToString("N"));
+        json.WriteString("time", new DateTime(item.Ticks, DateTimeKind.Utc).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+        json.WriteString("distinct_id", DistinctId);
+        if (item.Account != null) json.WriteString("account_id", item.Account);
+        json.WriteString("kind", item.Kind);
+        json.WriteString("name", item.Name);
+        json.WritePropertyName("properties");
+        WriteProperties(json, item);
+        json.WriteEndObject();
+        json.Flush();
+        _buffer.Write("\n"u8);
+    }
+
+    private void WriteProperties(Utf8JsonWriter json, in Pending item)
+    {
+        JsonDocument? doc = null;
+        if (!string.IsNullOrWhiteSpace(item.Properties))
+        {
+            try
+            {
+                doc = JsonDocument.Parse(item.Properties);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    doc.Dispose();
+                    doc = null;
+                }
+            }
+            catch (JsonException) { }
+            if (doc == null)
+            {
+                // Kept under one member so the line stays valid and nothing the game sent is lost.
+                Debug.LogError($"analytics: {item.Kind} \"{item.Name}\" has properties that are not a JSON object; kept as text");
+                json.WriteStartObject();
+                json.WriteString("raw", item.Properties);
+                json.WriteEndObject();
+                return;
+            }
+        }
+        using (doc)
+        {
+            switch (item.Kind)
+            {
+                case AnalyticsKinds.SuperSet when doc != null:
+                    foreach (var p in doc.RootElement.EnumerateObject()) _superProperties[p.Name] = p.Value.Clone();
+                    break;
+                case AnalyticsKinds.SuperUnset:
+                    _superProperties.Remove(item.Name);
+                    break;
+            }
+            json.WriteStartObject();
+            var own = new HashSet<string>(StringComparer.Ordinal);
+            if (doc != null)
+            {
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (!own.Add(p.Name)) continue;
+                    p.WriteTo(json);
+                }
+            }
+            if (item.Kind == AnalyticsKinds.Track)
+            {
+                foreach (var (name, value) in _superProperties)
+                {
+                    if (!own.Add(name)) continue;
+                    json.WritePropertyName(name);
+                    value.WriteTo(json);
+                }
+            }
+            json.WriteEndObject();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_stopping && !_writer.IsAlive) return;
+        _stopping = true;
+        _signal.Release();
+        if (!_writer.Join(TimeSpan.FromSeconds(3))) Debug.LogError("analytics: the writer did not finish in time");
+        Uploader?.Dispose();
+        _signal.Dispose();
+    }
+
+    /// <summary>A growable byte buffer the JSON writer formats into, reused line after line.</summary>
+    private sealed class ArrayBufferWriter : System.Buffers.IBufferWriter<byte>
+    {
+        private byte[] _bytes = new byte[1024];
+        private int _count;
+
+        public ReadOnlySpan<byte> WrittenSpan => _bytes.AsSpan(0, _count);
+        public void Clear() => _count = 0;
+        public void Advance(int count) => _count += count;
+        public void Write(ReadOnlySpan<byte> bytes) { bytes.CopyTo(GetSpan(bytes.Length)); Advance(bytes.Length); }
+        public Memory<byte> GetMemory(int sizeHint = 0) { Grow(sizeHint); return _bytes.AsMemory(_count); }
+        public Span<byte> GetSpan(int sizeHint = 0) { Grow(sizeHint); return _bytes.AsSpan(_count); }
+
+        private void Grow(int sizeHint)
+        {
+            int need = _count + Math.Max(sizeHint, 256);
+            if (need > _bytes.Length) Array.Resize(ref _bytes, Math.Max(need, _bytes.Length * 2));
+        }
+    }
+}
