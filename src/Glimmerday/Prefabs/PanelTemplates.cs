@@ -14,5 +14,6 @@ public static class PanelTemplates
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "PrivacyPanel", PrivacyPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "ADSDiamondsPanel", ADSDiamondsPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "AdNotReadyPanel", AdNotReadyPanelTemplate.Build);
+        LevelPanelTemplates.Register();
     }
 }

@@ -62,6 +62,8 @@ public static class SplashScene
         var adPolicy = new GameObject("ADSStateManager");
         adPolicy.AddComponent<ADSStateManager>();
         EngineObject.DontDestroyOnLoad(adPolicy);
+        EngineObject.DontDestroyOnLoad(TutorOverlay.Create().gameObject);
+        EngineObject.DontDestroyOnLoad(new GameObject("StageSystem").AddComponent<StageSystem>().gameObject);
 
         var rootObj = new GameObject("MainGameLogic");
         var root = rootObj.AddComponent<MainGameLogic>();

@@ -30,7 +30,7 @@ public class MainGameLogic : Behaviour
         m_sceneStateController = new SceneStateController();
         m_sceneStateController.setState(new SplashSceneState(m_sceneStateController), "Splash", false);
 
-        // The prop prices (InitStage) join here with the prop inventory.
+        StageSystem.Instance.InitStage();
         StrengthSystem.Instance.InitStrength();
 
         globalData = new GlobalData();

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>The veil with its highlight, which zooms from five times its size down onto the target.</summary>
+public class Focus : Behaviour
+{
+    public static readonly Color VeilColour = new(0f, 0f, 0f, 0.5f);
+
+    public RectTransform? tutorShowArea;
+    public GameObject[] circles = Array.Empty<GameObject>();
+    public bool focusLocal;
+    public float scaleParam = 1f;
+    public Action? completeAction;
+
+    public void Show(Vector3 position, Vector2 size, Sprite? sprite, Action? completion)
+    {
+        focusLocal = true;
+        scaleParam = 5f;
+        if (tutorShowArea != null && tutorShowArea.childCount > 0)
+        {
+            var veil = tutorShowArea.GetChild(0).GetComponent<Image>();
+            if (veil != null) veil.color = VeilColour;
+        }
+        gameObject.SetActive(true);
+        foreach (var ring in circles) ring.SetActive(false);
+        if (tutorShowArea == null)
+        {
+            completion?.Invoke();
+            return;
+        }
+        tutorShowArea.localScale = new Vector3(5f, 5f, 1f);
+        completeAction = completion;
+        tutorShowArea.sizeDelta = size;
+        tutorShowArea.position = new Vector3(position.X, position.Y, 0f);
+        var picture = tutorShowArea.GetComponent<Image>();
+        if (picture != null)
+        {
+            picture.sprite = sprite;
+            // Without a picture the highlight is only the hole in the veil.
+            picture.enabled = sprite != null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!focusLocal || tutorShowArea == null) return;
+        scaleParam += (1f - scaleParam) * Math.Min(1f, Time.deltaTime * 10f);
+        if (scaleParam <= 1.02f)
+        {
+            focusLocal = false;
+            scaleParam = 1f;
+            tutorShowArea.localScale = Vector3.One;
+            completeAction?.Invoke();
+            return;
+        }
+        tutorShowArea.localScale = new Vector3(scaleParam, scaleParam, 1f);
+    }
+}

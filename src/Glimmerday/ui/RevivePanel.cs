@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>Offered when the tray is full: send three tiles back and clear the tray, for diamonds, an advertisement, or once free.</summary>
+public class RevivePanel : UIPanel
+{
+    public Image? bg;
+    public Text? groupText;
+    public Text? diamondText;
+    public GameObject? diamondBtn;
+    public GameObject? freeBtn;
+    public Action? closeCallback;
+    public Action? diamondCallback;
+    public Action? adCallback;
+    public Action? restartCallback;
+
+    public override void Init()
+    {
+        Debug.Log("restart panel init");
+        base.Init();
+        if (diamondText != null) diamondText.text = EconomyLink.ReviveDiamonds().ToString(CultureInfo.InvariantCulture);
+        if (PlayerSaving.getInteger("freeRevive", 0) == 0)
+        {
+            freeBtn?.SetActive(true);
+            PlayerSaving.setInteger("freeRevive", 1);
+        }
+    }
+
+    public void InitPanel(Action close, Action diamond, Action ad)
+    {
+        closeCallback = close;
+        diamondCallback = diamond;
+        adCallback = ad;
+    }
+
+    public void OnDiamondBtn()
+    {
+        PlayBtnSound();
+        if (!EconomyLink.ContinueGame()) return;
+        HidePanel();
+        Invoke(DiamondStep, 0.5f);
+    }
+
+    public void OnFreeBtn()
+    {
+        PlayBtnSound();
+        HidePanel();
+        Invoke(DiamondStep, 0.5f);
+    }
+
+    public void OnAdBtn()
+    {
+        PlayBtnSound();
+        EconomyLink.ShowRewardAd("levelcontinue", () =>
+        {
+            HidePanel();
+            if (GameMainController.Instance != null) GameMainController.Instance.enterFailed = false;
+            adCallback?.Invoke();
+            Invoke(DestroyPanel, 0.5f);
+        });
+    }
+
+    private void DiamondStep()
+    {
+        if (GameMainController.Instance != null) GameMainController.Instance.enterFailed = false;
+        TutorMgr.instance?.HideTutor();
+        diamondCallback?.Invoke();
+        DestroyPanel();
+    }
+
+    public void OnCloseBtn()
+    {
+        PlayBtnSound();
+        if (EconomyLink.Energy() <= 0)
+            EconomyLink.Event("level_giveup", ("sequence", GameMainController.Instance?.gameLevel ?? 0));
+        HidePanel();
+        Invoke(() =>
+        {
+            closeCallback?.Invoke();
+            if (GameMainController.Instance != null) GameMainController.Instance.enterFailed = false;
+            DestroyPanel();
+        }, 0.5f);
+    }
+
+    public override void ShowComplete()
+    {
+        if (PlayerSaving.getInteger("firstShowRevive", 1) != 1 || diamondBtn == null) return;
+        PlayerSaving.setInteger("firstShowRevive", 2);
+        TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, GameMainController.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
+            diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Glimmerday.Engine;
+using Glimmerday.Tests.Game;
+
+namespace Glimmerday.Tests.Match;
+
+/// <summary>
+/// The level scene running headless over a map given as text, with the panel canvas, sound and the tutorial
+/// overlay of the start-up scene. The economy calls are recorded instead of reaching services the test does not start.
+/// </summary>
+public sealed class MatchHost : IDisposable
+{
+    public readonly GameTestHost Game;
+    public readonly List<(string name, (string, object)[] parameters)> Events = new();
+    public TutorMgr Tutor = null!;
+
+    public HeadlessHost Host => Game.Host;
+    public GameMainController Level => GameMainController.Instance!;
+
+    public MatchHost(string map, int level = 3, string tutorStep = "3", Action? beforeScene = null, IDictionary<string, string>? settings = null, string? assetsDir = null)
+    {
+        Game = new GameTestHost(settings, assetsDir: assetsDir);
+        GameMainController.Instance = null;
+        TutorMgr.instance = null;
+        StageData.refAction = null;
+        Game.CreatePanelCanvas();
+        var audio = new GameObject("AudioMgr").AddComponent<AudioMgr>();
+        EngineObject.DontDestroyOnLoad(audio.gameObject);
+        Tutor = TutorOverlay.Create();
+        EngineObject.DontDestroyOnLoad(Tutor.gameObject);
+        EconomyLink.SendEvent = (name, parameters) => Events.Add((name, parameters));
+        PlayerPrefs.SetInt("zenMatchLevel", level);
+        PlayerPrefs.SetString("ZenMatchTutor", tutorStep);
+        beforeScene?.Invoke();
+        SceneManager.LoadScene(ZenMatchScene.Name);
+        Host.StepUntil(() => GameMainController.Instance != null && GameMainController.Instance.gameLevel == level, 2f);
+        Host.Step(2);
+        if (map.Length > 0) Level.Complete(new DownloadObj { state = DownloadState.finish, content = map });
+        Host.Step();
+    }
+
+    /// <summary>The clip the effects player last started.</summary>
+    public static string? LastSound => AudioMgr.Instance?.soundSource?.clip?.name;
+
+    public static string Row(params string[] entries) => string.Join(",", entries) + ",0|0";
+
+    /// <summary>A map of layers, each a list of (row key, row text).</summary>
+    public static string Map(params (string key, string text)[][] layers) =>
+        "[" + string.Join(",", layers.Select(l => "{" + string.Join(",", l.Select(r => $"\"{r.key}\":\"{r.text}\"")) + "}")) + "]";
+
+    public const string A = "fruits_apple", B = "fruits_banana", C = "fruits_cherry", D = "fruits_durian",
+        E = "fruits_grape", F = "fruits_orange", G = "fruits_pear", N = "null";
+
+    public cellObj Tile(int layer, string row, int index) =>
+        Level.layerAry[layer - 1].transform.Find(row)!.GetChild(index).GetComponent<cellObj>()!;
+
+    public IReadOnlyList<cellObj> Tray()
+    {
+        var list = new List<cellObj>();
+        var row = Level.BottonRow!.transform;
+        for (int i = 0; i < row.childCount; i++) list.Add(row.GetChild(i).GetComponent<cellObj>()!);
+        return list;
+    }
+
+    public string TrayKinds() => string.Concat(Tray().Select(t => Letter(t.type)));
+
+    public static char Letter(objType t) => t switch
+    {
+        objType.Apple => 'A', objType.Banana => 'B', objType.Cherry => 'C', objType.Durian => 'D',
+        objType.Grape => 'E', objType.Orange => 'F', objType.Pear => 'G', _ => '?',
+    };
+
+    /// <summary>Taps through the tile's own button handler, then lets the tap lock run out.</summary>
+    public void Tap(cellObj tile, float settle = 0.1f)
+    {
+        tile.OnItemClick();
+        Host.StepSeconds(settle);
+    }
+
+    /// <summary>A real click on the tile's place on screen, through the event system.</summary>
+    public void Click(cellObj tile, float settle = 0.1f)
+    {
+        Host.Step();
+        var center = tile.gameObject.rectTransform!.GetCanvasCenter();
+        Host.Click(center);
+        Host.Step(3);
+        Host.StepSeconds(settle);
+    }
+
+    public T? Panel<T>() where T : UIPanel => UIPanelMgr.Instance.getPanel(typeof(T).Name) as T;
+
+    public void Dispose()
+    {
+        EconomyLink.SendEvent = (_, _) => { };
+        GameMainController.Instance = null;
+        TutorMgr.instance = null;
+        StageData.refAction = null;
+        Game.Dispose();
+    }
+}

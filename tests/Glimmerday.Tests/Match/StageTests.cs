@@ -1,0 +1,97 @@
+using Glimmerday.Engine;
+using Glimmerday.Tests.Core;
+using Glimmerday.Tests.Game;
+using static Glimmerday.Tests.Match.MatchHost;
+
+namespace Glimmerday.Tests.Match;
+
+public class StageTests
+{
+    private static string ThreeTriples => Map(new[] { ("row1", Row(A, A, A, B, B, B, C, C, C)) });
+
+    [Fact]
+    public void ANewPlayer_HasThreeProps_AndUsingOneStoresTwo_NeverBelowZero()
+    {
+        using var m = new MatchHost(ThreeTriples);
+        var button = m.Level.matchPropBtn!;
+        Assert.Equal("3", button.countNum!.text);
+        Assert.False(PlayerPrefs.HasKey(StageData.SaveKey));
+
+        button.OnClickButton();
+        Assert.Equal("{\"Clear\":2}", PlayerPrefs.GetString(StageData.SaveKey));
+        Assert.Equal("2", button.countNum.text);
+        Assert.Contains(m.Events, e => e.name == "item_use");
+
+        StageData.SubtractStage(stageType.Clear, 5);
+        Assert.Equal(0, StageData.StagesDic["Clear"]);
+        Assert.True(button.addImageObject!.activeSelf);
+        Assert.False(button.countImageObject!.activeSelf);
+    }
+
+    [Fact]
+    public void WhileThePropIsCoolingDown_ATapChangesNothing()
+    {
+        using var m = new MatchHost(ThreeTriples);
+        m.Level.matchPropTime = 0.5f;
+        m.Host.Step();
+        m.Level.matchPropBtn!.OnClickButton();
+        Assert.Equal(3, StageData.StagesDic["Clear"]);
+        Assert.DoesNotContain(m.Events, e => e.name == "item_use");
+        Assert.Empty(m.Tray());
+    }
+
+    [Fact]
+    public void AtZeroProps_ATapOpensThePurchasePanel_WithTheBundleOfThePriceList()
+    {
+        using var m = new MatchHost(ThreeTriples, beforeScene: () => StageData.SaveData(new() { ["Clear"] = 0 }));
+        Assert.True(StageData.ParsePrices("[{\"name\":\"Clear\",\"price\":\"45\",\"num\":4}]"));
+        m.Level.matchPropBtn!.OnClickButton();
+        var panel = m.Panel<StageBuyPanel>();
+        Assert.NotNull(panel);
+        Assert.Equal(stageType.Clear, panel!.type);
+        Assert.Equal((45, 4), (panel.stagePrice, panel.stageNum));
+        Assert.Equal("45", panel.totalPrice!.text);
+        Assert.Equal("x4", panel.buyStageNum!.text);
+        Assert.Empty(m.Tray());
+    }
+
+    [Fact]
+    public void ADamagedCountEntry_GivesTheDefaultCounts()
+    {
+        using var game = new GameTestHost();
+        PlayerPrefs.SetString(StageData.SaveKey, "{not json");
+        Assert.Equal(3, StageData.StagesDic["Clear"]);
+        StageData.AddStage(stageType.none, 2);
+        Assert.Equal(2, StageData.StagesDic["none"]);
+        Assert.Contains(game.Errors, e => e.Contains("AddStage:  current key none not find "));
+    }
+
+    [Fact]
+    public void ThePriceList_ComesFromTheServer_OrFromTheShippedCopyWhenTheServerFails()
+    {
+        using var server = new ScriptedServer();
+        server.Ok("stage.db", "[{\"name\":\"Clear\",\"price\":25,\"num\":\"2\"}]");
+        using (var game = new GameTestHost(new Dictionary<string, string> { ["StagePriceUrl"] = server.Url("stage.db") }))
+        {
+            var obj = new GameObject("DataDownLoader");
+            obj.AddComponent<AsyncTaskLoader>();
+            obj.AddComponent<DataDownLoader>();
+            StageData.BuyStageItemDic = new();
+            StageSystem.Instance.InitStage();
+            Assert.True(game.StepUntilAnswered(() => StageData.BuyStageItemDic.ContainsKey("Clear")));
+            Assert.Equal((25, 2), (StageData.GetStageData(stageType.Clear)!.Price, StageData.GetStageData(stageType.Clear)!.Num));
+        }
+        server.Status("stage.db", 500);
+        using (var game = new GameTestHost(new Dictionary<string, string> { ["StagePriceUrl"] = server.Url("stage.db") }))
+        {
+            var obj = new GameObject("DataDownLoader");
+            obj.AddComponent<AsyncTaskLoader>();
+            obj.AddComponent<DataDownLoader>();
+            StageData.BuyStageItemDic = new();
+            StageSystem.Instance.InitStage();
+            Assert.True(game.StepUntilAnswered(() => StageData.BuyStageItemDic.ContainsKey("Clear")));
+            Assert.True(game.Logged("download fail, load local"));
+            Assert.True(StageData.GetStageData(stageType.Clear)!.Price > 0);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Glimmerday.Engine;
+using static Glimmerday.Tests.Match.MatchHost;
+
+namespace Glimmerday.Tests.Match;
+
+public class TrayTests
+{
+    /// <summary>One layer, every tile free: row 1 holds the tiles in the order given.</summary>
+    private static MatchHost Free(params string[] kinds) => new(Map(new[] { ("row1", Row(kinds)) }));
+
+    [Fact]
+    public void ANewTile_GoesRightAfterItsKind_AndTheTilesToTheRightShiftASlot()
+    {
+        using var m = Free(A, B, A, C, C, C, D, D, D);
+        m.Tap(m.Tile(1, "row1", 0));
+        m.Tap(m.Tile(1, "row1", 1));
+        m.Tap(m.Tile(1, "row1", 2));
+        Assert.Equal("AAB", m.TrayKinds());
+        m.Host.StepSeconds(0.6f);
+        Assert.Equal(new[] { 1, 2, 3 }, m.Tray().Select(t => t.rowIndex));
+        Assert.Equal(new[] { m.Level.cellTrans_x[0], m.Level.cellTrans_x[1], m.Level.cellTrans_x[2] },
+            m.Tray().Select(t => t.gameObject.rectTransform!.anchoredPosition.X));
+        Assert.Equal(new[] { objType.Apple, objType.Apple, objType.Banana }, m.Level.BottomGroup.Select(t => t.type));
+        Assert.False(m.Tile(1, "row1", 0).img!.enabled);
+    }
+
+    [Fact]
+    public void AThird_LeavesAtOnce_PopsWithItsSoundAt02s_AndTheGapClosesAt05s()
+    {
+        using var m = Free(A, A, B, A, C, C, C, B, B);
+        m.Tap(m.Tile(1, "row1", 0));
+        m.Tap(m.Tile(1, "row1", 1));
+        m.Tap(m.Tile(1, "row1", 2));
+        m.Host.StepSeconds(0.6f);
+        Assert.Equal(3, m.Level.bottomNum);
+
+        m.Tile(1, "row1", 3).OnItemClick();
+        Assert.Equal(1, m.Level.bottomNum);
+        Assert.Equal("B", m.TrayKinds());
+        Assert.Equal(2, m.Level.allGroup);
+        Assert.Equal("ColorBlock_Click", LastSound);
+        m.Host.StepSeconds(0.15f);
+        Assert.Equal("ColorBlock_Click", LastSound);
+        m.Host.StepSeconds(0.07f);
+        Assert.Equal("ColorBlock_Eliminate", LastSound);
+        m.Host.StepSeconds(0.7f);
+        var b = Assert.Single(m.Tray());
+        Assert.Equal(1, b.rowIndex);
+        Assert.Equal(m.Level.cellTrans_x[0], b.gameObject.rectTransform!.anchoredPosition.X, 2);
+        Assert.Equal(objType.Banana, Assert.Single(m.Level.BottomGroup).type);
+        // The popped tiles are gone from the tray panel too.
+        Assert.DoesNotContain(m.Level.BottonRow!.transform.parent!.GetComponentsInChildren<cellObj>(true), t => t.type == objType.Apple);
+    }
+
+    [Fact]
+    public void ASeventhTileWithoutATriple_LosesAfter02s_AndATapMeanwhileIsRefused()
+    {
+        using var m = Free(A, B, C, D, E, F, G, A);
+        for (int i = 0; i < 6; i++) m.Tap(m.Tile(1, "row1", i));
+        m.Tile(1, "row1", 6).OnItemClick();
+        Assert.Equal(7, m.Level.bottomNum);
+        m.Host.StepSeconds(0.1f);
+        m.Tile(1, "row1", 7).OnItemClick();
+        Assert.Equal(7, m.Level.bottomNum);
+        Assert.False(m.Level.enterFailed);
+        m.Host.StepSeconds(0.12f);
+        Assert.True(m.Level.enterFailed);
+        Assert.NotNull(m.Panel<RevivePanel>());
+    }
+
+    [Fact]
+    public void SixTilesHoldingAPair_TheThirdMakesATriple_AndTheLevelGoesOn()
+    {
+        using var m = Free(A, A, B, C, D, E, A, B, C);
+        for (int i = 0; i < 6; i++) m.Tap(m.Tile(1, "row1", i));
+        m.Tap(m.Tile(1, "row1", 6), 1f);
+        Assert.Equal(4, m.Level.bottomNum);
+        Assert.False(m.Level.enterFailed);
+        Assert.Null(m.Panel<RevivePanel>());
+    }
+
+    [Fact]
+    public void TwoTaps004sApart_TheSecondIsIgnored()
+    {
+        using var m = Free(A, B, C);
+        m.Tile(1, "row1", 0).OnItemClick();
+        m.Host.StepSeconds(0.04f);
+        m.Tile(1, "row1", 1).OnItemClick();
+        Assert.Equal(1, m.Level.bottomNum);
+        m.Host.StepSeconds(0.04f);
+        m.Tile(1, "row1", 1).OnItemClick();
+        Assert.Equal(2, m.Level.bottomNum);
+    }
+
+    [Fact]
+    public void TheLastTriple_WinsOnce_AndLeftoverTilesStayOnTheBoard()
+    {
+        using var m = Free(A, A, A, A);
+        Assert.Equal(1, m.Level.allGroup);
+        for (int i = 0; i < 3; i++) m.Tap(m.Tile(1, "row1", i));
+        Assert.False(m.Level.enterSuccess);
+        m.Host.StepSeconds(0.5f);
+        Assert.True(m.Level.enterSuccess);
+        Assert.True(m.Tile(1, "row1", 3).img!.enabled);
+        Assert.Equal(4, PlayerPrefs.GetInt("zenMatchLevel"));
+        Assert.NotNull(m.Panel<FinishUIPanel>());
+        Assert.False(m.Level.BottonRow!.transform.parent!.gameObject.activeSelf);
+    }
+}
