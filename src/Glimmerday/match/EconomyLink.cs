@@ -2,50 +2,71 @@ using Glimmerday.Engine;
 
 namespace Glimmerday;
 
-/// <summary>
-/// The few calls the puzzle makes into the currency, energy, advertisement and analytics services, kept in one
-/// place so the level code reads the same whichever of those services are present in a build. A missing service
-/// says so in the log and the call changes nothing.
-/// </summary>
+/// <summary>The puzzle's calls into the currency, energy, advertisement and analytics services, in the level's own terms.</summary>
 public static class EconomyLink
 {
-    /// <summary>Spends diamonds; false (and the diamond offer shown by the currency system) when there are too few.</summary>
-    public static Func<int, bool> CostDiamonds = price => Missing("currency", false);
+    private static GameSystem Money => GameSystem.instance;
 
-    /// <summary>Pays for continuing a failed level.</summary>
-    public static Func<bool> ContinueGame = () => Missing("currency", false);
+    /// <summary>Spends diamonds; false (and the diamond offer shown) when there are too few.</summary>
+    public static bool CostDiamonds(int price)
+    {
+        // The spend works on the cached balance; read it fresh so a level entered straight from start-up pays right.
+        Money.GetMonetary(MoneyType.diamondsMoney);
+        return Money.CostMonetary(MoneyType.diamondsMoney, price);
+    }
 
-    public static Func<MoneyType, int> Balance = type => PlayerSaving.getInteger(type.ToString(), 0);
+    public static bool ContinueGame()
+    {
+        Money.GetMonetary(MoneyType.diamondsMoney);
+        return Money.ContinueGame(MoneyType.diamondsMoney);
+    }
 
-    /// <summary>Adds to a balance and saves it.</summary>
-    public static Action<MoneyType, int> AddMoney = (type, amount) => Missing("currency", 0);
+    public static int Balance(MoneyType type) => Money.GetMonetary(type);
 
-    public static Func<int> CompletionCoins = () => 0;
-    public static Func<int> CompletionDiamonds = () => 0;
-    public static Func<int> ReviveDiamonds = () => 0;
+    public static void AddMoney(MoneyType type, int amount)
+    {
+        Money.GetMonetary(type);
+        Money.PurchaseMonetary(type, amount);
+    }
 
-    public static Func<int> Energy = () => PlayerSaving.getInteger("strength", 5);
-    public static Action<int> AddEnergy = n => Missing("energy", 0);
-    public static Action<int> SubtractEnergy = n => Missing("energy", 0);
+    public static int CompletionCoins() => Money.GoldCoin_Award_Completion_Fixed;
+    public static int CompletionDiamonds() => Money.Diamonds_Award_Completion_Fixed;
+    public static int ReviveDiamonds() => Money.Consume_Failed_Fixed;
+
+    public static int Energy() => StrengthData.GetStrengthData();
+    public static void AddEnergy(int n) => StrengthData.AddStrength(n);
+    public static void SubtractEnergy(int n) => StrengthData.SubtractStrength(n);
 
     /// <summary>Rewarded advertisement at a placement; the action runs when the reward is granted.</summary>
-    public static Action<string, Action> ShowRewardAd = (placement, reward) => Missing("advertisement", 0);
-    public static Action<string> ShowInterstitialAd = placement => { };
+    public static void ShowRewardAd(string placement, Action reward)
+    {
+        var ads = ADSStateManager.Instance;
+        if (ads == null)
+        {
+            Debug.LogError("no advertisement policy; the " + placement + " reward cannot be offered");
+            return;
+        }
+        ads.ShowRewardAd(placement, reward);
+    }
+
+    public static void ShowInterstitialAd(string placement) => ADSStateManager.Instance?.ShowInterisitalAd(placement);
 
     /// <summary>An analytics event with integer and string parameters.</summary>
-    public static Action<string, (string name, object value)[]> SendEvent = (name, parameters) => { };
+    public static void Event(string name, params (string name, object value)[] parameters)
+    {
+        var ev = new TGAEventObject(name);
+        foreach (var (key, value) in parameters)
+        {
+            if (value is int number) ev.addInt(key, number);
+            else ev.addString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+        }
+        ev.SentEvent();
+    }
 
     /// <summary>Adds a number to an analytics user property.</summary>
-    public static Action<string, int> AddUserProperty = (name, amount) => { };
+    public static void AddUserProperty(string name, int amount) =>
+        new TGAUserObject(TGAUserObject.UserLogType.Add).addInt(name, amount).SentEvent();
 
     /// <summary>Shows the reward panel with a number of match props.</summary>
-    public static Action<int> ShowPropReward = count => Missing("reward show", 0);
-
-    public static void Event(string name, params (string name, object value)[] parameters) => SendEvent(name, parameters);
-
-    private static T Missing<T>(string service, T result)
-    {
-        Debug.LogError("EconomyLink: no " + service + " service in this build");
-        return result;
-    }
+    public static Action<int> ShowPropReward = count => Debug.LogError("no reward show in this build; " + count + " props were added");
 }

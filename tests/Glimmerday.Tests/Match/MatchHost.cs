@@ -11,7 +11,11 @@ namespace Glimmerday.Tests.Match;
 public sealed class MatchHost : IDisposable
 {
     public readonly GameTestHost Game;
-    public readonly List<(string name, (string, object)[] parameters)> Events = new();
+    public Glimmerday.Tests.Economy.RecordingAnalytics Analytics = null!;
+    public Glimmerday.Tests.Economy.RecordingAds Ads = null!;
+
+    /// <summary>The analytics events sent, as (name, JSON of the parameters).</summary>
+    public List<(string name, string json)> Events => Analytics.Events;
     public TutorMgr Tutor = null!;
 
     public HeadlessHost Host => Game.Host;
@@ -28,7 +32,13 @@ public sealed class MatchHost : IDisposable
         EngineObject.DontDestroyOnLoad(audio.gameObject);
         Tutor = TutorOverlay.Create();
         EngineObject.DontDestroyOnLoad(Tutor.gameObject);
-        EconomyLink.SendEvent = (name, parameters) => Events.Add((name, parameters));
+        Analytics = Glimmerday.Tests.Economy.RecordingAnalytics.Install();
+        Ads = Glimmerday.Tests.Economy.RecordingAds.Install();
+        var adsObj = new GameObject(OrbitKit.AdsManager.ObjectName);
+        adsObj.AddComponent<OrbitKit.AdsManager>();
+        adsObj.AddComponent<ADSStateManager>();
+        EngineObject.DontDestroyOnLoad(adsObj);
+        GameSystem.instance.Init();
         PlayerPrefs.SetInt("zenMatchLevel", level);
         PlayerPrefs.SetString("ZenMatchTutor", tutorStep);
         beforeScene?.Invoke();
@@ -91,7 +101,6 @@ public sealed class MatchHost : IDisposable
 
     public void Dispose()
     {
-        EconomyLink.SendEvent = (_, _) => { };
         GameMainController.Instance = null;
         TutorMgr.instance = null;
         StageData.refAction = null;
