@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerday.Engine;
+using Glimmerday.Tests.Core;
 using Glimmerday.Tests.Game;
 
 namespace Glimmerday.Tests.Match;
@@ -11,6 +12,7 @@ namespace Glimmerday.Tests.Match;
 public sealed class MatchHost : IDisposable
 {
     public readonly GameTestHost Game;
+    public readonly ScriptedServer Server;
     public Glimmerday.Tests.Economy.RecordingAnalytics Analytics = null!;
     public Glimmerday.Tests.Economy.RecordingAds Ads = null!;
 
@@ -23,11 +25,23 @@ public sealed class MatchHost : IDisposable
 
     public MatchHost(string map, int level = 3, string tutorStep = "3", Action? beforeScene = null, IDictionary<string, string>? settings = null, string? assetsDir = null)
     {
-        Game = new GameTestHost(settings, assetsDir: assetsDir);
+        Server = new ScriptedServer();
+        var values = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
+        {
+            [GameSettings.LevelMapUrl] = Server.Url("maps/"),
+        };
+        // The map arrives as the game fetches it; an empty map is a server that has none, so the shipped one is built.
+        if (map.Length > 0) Server.Ok("maps/" + level + ".json", map);
+        else Server.Status("maps/" + level + ".json", 404);
+        Game = new GameTestHost(values, assetsDir: assetsDir);
         GameMainController.Instance = null;
         TutorMgr.instance = null;
         StageData.refAction = null;
         Game.CreatePanelCanvas();
+        var loaderObj = new GameObject("DataDownLoader");
+        loaderObj.AddComponent<AsyncTaskLoader>();
+        loaderObj.AddComponent<DataDownLoader>();
+        EngineObject.DontDestroyOnLoad(loaderObj);
         var audio = new GameObject("AudioMgr").AddComponent<AudioMgr>();
         EngineObject.DontDestroyOnLoad(audio.gameObject);
         Tutor = TutorOverlay.Create();
@@ -43,9 +57,7 @@ public sealed class MatchHost : IDisposable
         PlayerPrefs.SetString("ZenMatchTutor", tutorStep);
         beforeScene?.Invoke();
         SceneManager.LoadScene(ZenMatchScene.Name);
-        Host.StepUntil(() => GameMainController.Instance != null && GameMainController.Instance.gameLevel == level, 2f);
-        Host.Step(2);
-        if (map.Length > 0) Level.Complete(new DownloadObj { state = DownloadState.finish, content = map });
+        Game.StepUntilAnswered(() => GameMainController.Instance != null && GameMainController.Instance.isInit);
         Host.Step();
     }
 
@@ -105,5 +117,6 @@ public sealed class MatchHost : IDisposable
         TutorMgr.instance = null;
         StageData.refAction = null;
         Game.Dispose();
+        Server.Dispose();
     }
 }
