@@ -73,10 +73,15 @@ public static class Program
         if (sample != null)
         {
             // The engine samples know nothing of the game; the game's own demonstration scene is named here.
-            var scene = sample == "gameui" ? GameUiSampleScene.Register() : SampleCatalog.Register(sample);
+            var scene = sample switch
+            {
+                "gameui" => GameUiSampleScene.Register(),
+                "dressup" => DressUpSampleScene.Register(),
+                _ => SampleCatalog.Register(sample),
+            };
             if (scene == null)
             {
-                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}, gameui");
+                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}, gameui, dressup");
                 return false;
             }
             SceneManager.LoadSceneAsync(scene);

@@ -15,5 +15,6 @@ public static class GameEntry
         SceneManager.Register(StoryScene.Name, StoryScene.Build);
         PanelTemplates.Register();
         EffectTemplates.Register();
+        CharacterTemplate.Register();
     }
 }

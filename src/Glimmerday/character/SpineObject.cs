@@ -13,6 +13,8 @@ public class SpineObject
     public string folderName;
     public string fileName;
     public Action<SpineObject>? loadCompleteAction;
+    /// <summary>Called when the skeleton's bundle could not be had, so a waiting caller can move on.</summary>
+    public Action<SpineObject>? loadFailedAction;
 
     /// <summary>The skeleton is loaded and animations can play.</summary>
     public bool IsReady { get; internal set; }
@@ -39,6 +41,9 @@ public class SpineObject
                 break;
         }
     }
+
+    /// <summary>The renderer the figure draws with; null before its skeleton is loaded.</summary>
+    public ISkeletonComponent? SkeletonComponent => Controller?.SkeletonComponent;
 
     private SpineObjectController? Controller => (SpineObjectController?)UIObjAnimator ?? SpriteObjAnimator;
 

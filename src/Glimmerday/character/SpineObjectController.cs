@@ -18,6 +18,8 @@ public abstract class SpineObjectController : Behaviour
     /// <summary>Puts the renderer of this figure kind on the screen object (or finds it there) into <c>mySkg</c>.</summary>
     protected abstract ISkeletonComponent AttachRenderer();
 
+    public ISkeletonComponent? SkeletonComponent => Renderer;
+
     private AnimationState? RendererState => Renderer?.AnimationState;
 
     /// <summary>The UI figure reports download progress each frame; the scene figure stays quiet.</summary>
@@ -58,6 +60,7 @@ public abstract class SpineObjectController : Behaviour
             loadComplete(asset, obj.loadCompleteAction);
         }
         Debug.Log("SpineObject " + obj.folderName + ": " + record.state);
+        if (record.state != DownloadState.finish || !obj.IsReady) obj.loadFailedAction?.Invoke(obj);
     }
 
     public void loadComplete(SkeletonDataAsset? asset, Action<SpineObject>? ready)

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>
+/// The dress-up editor's layout: the character stands on the left in the world, the lists run down the right edge,
+/// the mode tabs sit at the top and confirm and cancel at the bottom.
+/// </summary>
+public static class EditPanelTemplate
+{
+    private static readonly Color Plate = new(1f, 0.97f, 0.93f, 0.92f);
+    private const float ListX = 530f;
+
+    public static GameObject Build()
+    {
+        var root = PanelBuilder.Root<EditPanel>(PanelType.MainScene);
+        var panel = root.GetComponent<EditPanel>()!;
+
+        var back = PanelBuilder.Node("backBtn", root, new Vector2(-600f, 1130f), new Vector2(150f, 150f));
+        PanelBuilder.Picture(back, "UI/btn_small_pink", PanelBuilder.Rose);
+        Icon(back, "UI/icon_back", 90f);
+        PanelBuilder.Bind(back, nameof(EditPanel.OnClickBtnBackCallback));
+
+        // Slot choice: mode tabs and the list of unlocked slots.
+        var mode = PanelBuilder.Fill("chooseModePanel", root);
+        panel.chooseModePanel = mode;
+        (panel.clothImg, panel.clothIcon, panel.clothText) = Tab(mode, "clothBtn", new Vector2(40f, 1130f), "EditBody", "Outfit", nameof(EditPanel.OnClickBtnClothCallback));
+        (panel.faceImg, panel.faceIcon, panel.faceText) = Tab(mode, "faceBtn", new Vector2(400f, 1130f), "EditFace", "Face", nameof(EditPanel.OnClickBtnMakeUPCallback));
+        panel.clothSps = new[] { UiSkin.Sprite("TaskIcon/lianyiqun"), UiSkin.Sprite("UI/icon_dress") };
+        panel.faceSps = new[] { UiSkin.Sprite("TaskIcon/lipstick"), UiSkin.Sprite("TaskIcon/mirror") };
+
+        var slotBg = PanelBuilder.Node("slotListBG", mode, new Vector2(ListX, -60f), new Vector2(330f, 2000f));
+        PanelBuilder.Picture(slotBg, UiSkin.Inner, Plate).raycastTarget = false;
+        panel.slotViews = List<UISlotListViews>(mode, "slotList", new Vector2(ListX, -60f), new Vector2(310f, 1960f), SlotLine());
+
+        // Item choice: the items of one slot, confirm and cancel.
+        var choose = PanelBuilder.Fill("choosePanel", root);
+        panel.choosePanel = choose;
+        var viewBg = PanelBuilder.Node("ObjViewBG", choose, new Vector2(ListX, 250f), new Vector2(350f, 1250f));
+        PanelBuilder.Picture(viewBg, UiSkin.Inner, Plate).raycastTarget = false;
+        panel.ObjViewBG = viewBg;
+        panel.makeUpViews = List<UIMakeupListViews>(choose, "ObjViews", new Vector2(ListX, 250f), new Vector2(330f, 1210f), ItemLine());
+        panel.ObjViews = panel.makeUpViews.gameObject;
+
+        panel.ObjOK = Wide(choose, "okBtn", new Vector2(330f, -1080f), UiSkin.ButtonGreen, PanelBuilder.Mint, "Confirm", "Confirm", nameof(EditPanel.OnClickBtnOkCallback));
+        panel.ObjCancel = Wide(choose, "cancelBtn", new Vector2(-280f, -1080f), UiSkin.ButtonPink, PanelBuilder.Rose, "Cancel", "Cancel", nameof(EditPanel.OnClickBtnCancelCallback));
+        choose.SetActive(false);
+        return root;
+    }
+
+    private static void Icon(GameObject parent, string path, float size)
+    {
+        var icon = PanelBuilder.Node("icon", parent, Vector2.Zero, new Vector2(size, size));
+        PanelBuilder.Picture(icon, path, PanelBuilder.Ink).raycastTarget = false;
+    }
+
+    private static (Image highlight, Image icon, Text text) Tab(GameObject parent, string name, Vector2 at, string key, string text, string method)
+    {
+        var tab = PanelBuilder.Node(name, parent, at, new Vector2(330f, 150f));
+        PanelBuilder.Picture(tab, "UI/btn_big_yellow", new Color(1f, 0.93f, 0.75f));
+        PanelBuilder.Bind(tab, method);
+        var light = PanelBuilder.Node("highlight", tab, Vector2.Zero, new Vector2(330f, 150f));
+        var highlight = PanelBuilder.Picture(light, UiSkin.ButtonPink, PanelBuilder.Rose);
+        // Deep enough that the white lettering of the chosen tab reads on it.
+        highlight.color = new Color(0.90f, 0.42f, 0.58f);
+        highlight.raycastTarget = false;
+        var iconObj = PanelBuilder.Node("icon", tab, new Vector2(-100f, 0f), new Vector2(110f, 110f));
+        var icon = PanelBuilder.Picture(iconObj, null, Color.white);
+        icon.raycastTarget = false;
+        var labelObj = PanelBuilder.Node("label", tab, new Vector2(55f, 0f), new Vector2(200f, 120f));
+        var label = PanelBuilder.Label(labelObj, "text", text, 52, Color.white, key);
+        return (highlight, icon, label);
+    }
+
+    private static GameObject Wide(GameObject parent, string name, Vector2 at, string sprite, Color tint, string text, string key, string method)
+    {
+        var obj = PanelBuilder.Node(name, parent, at, new Vector2(480f, 160f));
+        PanelBuilder.Picture(obj, sprite, tint);
+        PanelBuilder.Bind(obj, method);
+        PanelBuilder.Label(obj, "text", text, 60, PanelBuilder.Ink, key);
+        return obj;
+    }
+
+    /// <summary>A clipped, scrolling list with one line template, and the editor's list class on it.</summary>
+    private static T List<T>(GameObject parent, string name, Vector2 at, Vector2 size, GameObject lineTemplate) where T : MyScrollView, new()
+    {
+        var view = PanelBuilder.Node(name, parent, at, size);
+        // The viewport takes drags and the wheel anywhere inside it, between lines too.
+        PanelBuilder.Picture(view, null, Color.clear);
+        view.AddComponent<RectMask2D>();
+        var content = PanelBuilder.Node("content", view, Vector2.Zero, new Vector2(0f, size.Y));
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = content.rectTransform;
+        scroll.viewport = view.rectTransform;
+        scroll.vertical = true;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        lineTemplate.transform.SetParent(view.transform, false);
+        lineTemplate.SetActive(false);
+        var list = view.AddComponent<ListView>();
+        list.scrollRect = scroll;
+        list.itemSpacing = 6f;
+        list.paddingTop = 12f;
+        list.paddingBottom = 12f;
+        list.AddTemplate(lineTemplate);
+        var views = view.AddComponent<T>();
+        views.collections = list;
+        return views;
+    }
+
+    private static GameObject Line(string name, Vector2 itemSize, GameObject cell)
+    {
+        var line = new GameObject(name, typeof(RectTransform));
+        var rect = line.rectTransform!;
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(0f, itemSize.Y + 30f);
+        var parent = PanelBuilder.Fill("cellparent", line);
+        var layout = parent.AddComponent<HorizontalLayoutGroup>();
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        var row = line.AddComponent<ListLine>();
+        row.itemSize = itemSize;
+        cell.transform.SetParent(line.transform, false);
+        cell.SetActive(false);
+        row.cellTemplate = cell;
+        return line;
+    }
+
+    private static GameObject SlotLine()
+    {
+        var cell = new GameObject("slotCell", typeof(RectTransform));
+        cell.rectTransform!.sizeDelta = new Vector2(250f, 200f);
+        var c = cell.AddComponent<UISlotListCell>();
+        var bg = PanelBuilder.Node("bg", cell, Vector2.Zero, new Vector2(250f, 200f));
+        PanelBuilder.Picture(bg, "Task/cell_bg", PanelBuilder.Cream);
+        c.button = bg.AddComponent<Button>();
+        var icon = PanelBuilder.Node("icon", cell, new Vector2(0f, 20f), new Vector2(130f, 130f));
+        c.icon = PanelBuilder.Picture(icon, null, Color.white);
+        c.icon.raycastTarget = false;
+        var caption = PanelBuilder.Node("caption", cell, new Vector2(0f, -70f), new Vector2(240f, 56f));
+        c.caption = PanelBuilder.Label(caption, "text", "", 36, PanelBuilder.Ink);
+        // The slot's own name, kept for scripts; players read the caption.
+        var nameObj = PanelBuilder.Node("slotName", cell, Vector2.Zero, new Vector2(10f, 10f));
+        c.nameText = PanelBuilder.Label(nameObj, "text", "", 10, Color.clear);
+        return Line(UISlotListViews.LineName, new Vector2(250f, 200f), cell);
+    }
+
+    private static GameObject ItemLine()
+    {
+        var cell = new GameObject("itemCell", typeof(RectTransform));
+        cell.rectTransform!.sizeDelta = new Vector2(270f, 300f);
+        var c = cell.AddComponent<UIMakeupListCell>();
+        var bg = PanelBuilder.Node("bg", cell, Vector2.Zero, new Vector2(270f, 300f));
+        c.bg = PanelBuilder.Picture(bg, UiSkin.Inner, PanelBuilder.Cream);
+        c.bgSprites = new[] { UiSkin.Sprite(UiSkin.Inner), UiSkin.Sprite("UI/btn_big_gray") };
+        c.bg.type = ImageType.Sliced;
+        c.button = bg.AddComponent<Button>();
+        var icon = PanelBuilder.Node("icon", cell, new Vector2(0f, 10f), new Vector2(220f, 220f));
+        c.icon = PanelBuilder.Picture(icon, null, Color.white);
+        c.icon.raycastTarget = false;
+        c.icon.preserveAspect = true;
+
+        var lockMark = PanelBuilder.Node("lockMark", cell, new Vector2(-95f, 110f), new Vector2(80f, 80f));
+        PanelBuilder.Picture(lockMark, "UI/icon_lock", PanelBuilder.Ink).raycastTarget = false;
+        c.lockMark = lockMark;
+        var price = PanelBuilder.Node("priceTag", cell, new Vector2(0f, -120f), new Vector2(190f, 64f));
+        PanelBuilder.Picture(price, "Task/price_plate", PanelBuilder.Cream).raycastTarget = false;
+        var diamond = PanelBuilder.Node("diamond", price, new Vector2(-58f, 0f), new Vector2(52f, 52f));
+        PanelBuilder.Picture(diamond, "UI/icon_diamond", PanelBuilder.Mint).raycastTarget = false;
+        var priceText = PanelBuilder.Node("price", price, new Vector2(28f, 0f), new Vector2(110f, 60f));
+        c.priceText = PanelBuilder.Label(priceText, "text", "", 40, PanelBuilder.Ink);
+        c.priceTag = price;
+
+        var select = PanelBuilder.Node("selectMark", cell, new Vector2(95f, 110f), new Vector2(80f, 80f));
+        PanelBuilder.Picture(select, "UI/check_mark", PanelBuilder.Mint).raycastTarget = false;
+        c.selectMark = select;
+
+        var tip = PanelBuilder.Node("hoverTip", cell, new Vector2(-330f, 0f), new Vector2(340f, 90f));
+        PanelBuilder.Picture(tip, "UI/top_bar_plate", new Color(0.2f, 0.14f, 0.2f, 0.86f)).raycastTarget = false;
+        c.hoverText = PanelBuilder.Label(tip, "text", "", 40, PanelBuilder.Ink);
+        c.hoverTip = tip;
+        tip.SetActive(false);
+        return Line(UIMakeupListViews.LineName, new Vector2(270f, 300f), cell);
+    }
+}

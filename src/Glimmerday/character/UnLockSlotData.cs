@@ -1,0 +1,11 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday;
+
+/// <summary>An unlocked dress-up slot in the editor's slot list.</summary>
+public class UnLockSlotData : ListItemData
+{
+    public string unLockSlotName = "";
+    public Action<string>? onClickCallback;
+    public AssetBundle? asset;
+}
