@@ -264,22 +264,16 @@ public class EditPanel : UIPanel
             return;
         }
         if (IsPurchaseOpen) return;
-        var icon = entry.asset?.LoadAsset<Sprite>(entry.imageName);
-        var text = LanaguageManager.Instance?.GetLocalizedValue("UI12") ?? "";
-        _purchase = OpenPurchase(icon, text, entry.cost, OnItemUnLockCompletedCallback);
-    }
-
-    /// <summary>
-    /// Opens the purchase panel for a locked item. The props work provides the panel; until it is wired here the
-    /// seam below opens it, and without either the item stays locked and the log says why.
-    /// </summary>
-    public static Func<Sprite?, string, int, Action, UIPanel?>? PurchaseOpener;
-
-    private static UIPanel? OpenPurchase(Sprite? icon, string text, int cost, Action done)
-    {
-        if (PurchaseOpener != null) return PurchaseOpener(icon, text, cost, done);
-        Debug.LogError("EditPanel: no purchase panel; the item stays locked");
-        return null;
+        var buy = UIMgr.Instance?.getPanel("StageBuyPanel") as StageBuyPanel;
+        if (buy == null)
+        {
+            Debug.LogError("EditPanel: no purchase panel; " + entry.imageName + " stays locked");
+            return;
+        }
+        buy.InitPanel(entry.asset?.LoadAsset<Sprite>(entry.imageName), "UI12", entry.cost, OnItemUnLockCompletedCallback, stageType.none);
+        UIMgr.Instance!.ShowPanel(buy);
+        _purchase = buy;
+        Resources.UnloadUnusedAssets();
     }
 
     public void OnItemUnLockCompletedCallback()

@@ -25,11 +25,16 @@ public class TaskDataMgr
     public int currentPhaseIndex;
     public string currentPhaseName = "";
 
-    /// <summary>
-    /// Whether the player can pay a given price in gold coins. The currency system answers it; until that is wired,
-    /// no task counts as affordable.
-    /// </summary>
-    public static Func<int, bool>? GoldCheck;
+    /// <summary>Whether the player can pay a price in gold coins; tests put their own purse here.</summary>
+    public static Func<int, bool> GoldCheck = DefaultGoldCheck;
+
+    public static bool DefaultGoldCheck(int cost)
+    {
+        // The check works on the cached balance, which only a read of the stored one fills.
+        var money = GameSystem.instance;
+        money.GetMonetary(MoneyType.goldCoinsMoney);
+        return money.CheckIsGoldEnough(cost);
+    }
 
     public TaskDataMgr()
     {
@@ -109,7 +114,7 @@ public class TaskDataMgr
     public bool CanDoTask()
     {
         var phase = currentTaskPhase;
-        if (phase == null || GoldCheck == null) return false;
+        if (phase == null) return false;
         foreach (var id in phase.getCurrentMissions())
         {
             if (!taskDatas.TryGetValue(id, out var task)) continue;

@@ -27,13 +27,13 @@ public class TaskDataTests : IDisposable
 
     public TaskDataTests()
     {
-        TaskDataMgr.GoldCheck = null;
+        TaskDataMgr.GoldCheck = TaskDataMgr.DefaultGoldCheck;
         EventMgr.ChangeCharacterCallBack = null;
     }
 
     public void Dispose()
     {
-        TaskDataMgr.GoldCheck = null;
+        TaskDataMgr.GoldCheck = TaskDataMgr.DefaultGoldCheck;
         EventMgr.ChangeCharacterCallBack = null;
         _host.Dispose();
     }
