@@ -27,7 +27,8 @@ public class TaskDataTests : IDisposable
 
     public TaskDataTests()
     {
-        TaskDataMgr.GoldCheck = TaskDataMgr.DefaultGoldCheck;
+        // The tests hold the purse; the currency system's own balance is not theirs to change.
+        TaskDataMgr.GoldCheck = _ => false;
         EventMgr.ChangeCharacterCallBack = null;
     }
 
