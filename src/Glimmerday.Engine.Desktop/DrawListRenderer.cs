@@ -50,6 +50,28 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     /// <summary>Textures uploaded in the last frame (zero once a scene is warm).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>GPU textures held now (atlas pages and pictures of their own).</summary>
+    public int TextureCount => _uploaded.Count;
+
+    /// <summary>Bytes of GPU memory those textures hold.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var t in _uploaded) sum += (long)t.Width * t.Height * 4;
+            return sum;
+        }
+    }
+
+    private void Free(GpuTexture gpu)
+    {
+        if (gpu.InAtlas || gpu.Texture.IsDisposed) return;
+        _uploaded.Remove(gpu.Texture);
+        if (ReferenceEquals(_batchTexture, gpu.Texture)) { Flush(); _batchTexture = null; }
+        gpu.Texture.Dispose();
+    }
+
     /// <summary>Renders the list (window pixels) with nothing reaching outside <paramref name="content"/>, so the bars stay clear.</summary>
     public void Render(DrawList list, PixelRect content)
     {
@@ -147,7 +169,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         }
         var own = new XnaTexture(_device, w, h, false, SurfaceFormat.Color);
         _uploaded.Add(own);
-        return new GpuTexture { Texture = own, Version = texture.Version };
+        return new GpuTexture { Texture = own, Version = texture.Version, Released = Free };
     }
 
     private byte[] _uploadScratch = Array.Empty<byte>();

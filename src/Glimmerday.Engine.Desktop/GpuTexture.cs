@@ -7,13 +7,17 @@ namespace Glimmerday.Engine.Desktop;
 /// pictures share an atlas page; <see cref="UvOffset"/> and <see cref="UvScale"/> map the picture's own 0..1
 /// coordinates onto the page.
 /// </summary>
-internal sealed class GpuTexture
+internal sealed class GpuTexture : IDisposable
 {
     public required XnaTexture Texture;
+    /// <summary>Told when the engine releases the picture; a texture of its own is freed, a page slot stays.</summary>
+    public Action<GpuTexture>? Released;
     public int Version;
     public float UvOffsetX, UvOffsetY;
     public float UvScaleX = 1f, UvScaleY = 1f;
     /// <summary>Where the picture sits on its page (without padding); zero size when it has a texture of its own.</summary>
     public int PageX, PageY;
     public bool InAtlas;
+
+    public void Dispose() => Released?.Invoke(this);
 }

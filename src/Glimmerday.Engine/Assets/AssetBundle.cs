@@ -64,13 +64,15 @@ public sealed class AssetBundle
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
         var op = new AssetBundleCreateRequest();
+        var home = MainThreadDispatch.Capture();
+        var progress = new ProgressPoster(home, op.Report);
         _ = Task.Run(async () =>
         {
             AssetBundle? bundle = null;
             string? failure = null;
             try
             {
-                var data = await ReadWithProgressAsync(path, op).ConfigureAwait(false);
+                var data = await ReadWithProgressAsync(path, progress).ConfigureAwait(false);
                 bundle = Parse(data, Path.GetFileNameWithoutExtension(path), out var why);
                 if (bundle == null) failure = why;
             }
@@ -79,7 +81,7 @@ public sealed class AssetBundle
                 failure = e.Message;
             }
             if (bundle == null) Log.Current.Error($"bundle file {path} could not be opened: {failure}");
-            MainThreadDispatch.Post(() => op.Finish(bundle, failure));
+            MainThreadDispatch.Post(home, () => op.Finish(bundle, failure));
         });
         return op;
     }
@@ -87,16 +89,17 @@ public sealed class AssetBundle
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data, string name = "bundle")
     {
         var op = new AssetBundleCreateRequest();
+        var home = MainThreadDispatch.Capture();
         _ = Task.Run(() =>
         {
             var bundle = Parse(data, name, out var why);
             if (bundle == null) Log.Current.Error($"bundle {name} could not be opened: {why}");
-            MainThreadDispatch.Post(() => op.Finish(bundle, bundle == null ? why : null));
+            MainThreadDispatch.Post(home, () => op.Finish(bundle, bundle == null ? why : null));
         });
         return op;
     }
 
-    private static async Task<byte[]> ReadWithProgressAsync(string path, AssetBundleCreateRequest op)
+    private static async Task<byte[]> ReadWithProgressAsync(string path, ProgressPoster progress)
     {
         await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, useAsync: true);
         var length = fs.Length;
@@ -107,13 +110,15 @@ public sealed class AssetBundle
             int n = await fs.ReadAsync(data.AsMemory(read, (int)Math.Min(64 * 1024, length - read))).ConfigureAwait(false);
             if (n == 0) throw new IOException($"file ended after {read} of {length} bytes");
             read += n;
-            op.Report(0.9f * read / length);
+            progress.Report(0.9f * read / length);
         }
         return data;
     }
 
     /// <summary>Reads and checks an archive without registering it; null with the reason when it is unusable.</summary>
-    internal static AssetBundle? Parse(byte[]? data, string name, out string error)
+    /// <param name="maxUnpackedBytes">A limit on what the entries unpack to together (0: none), so a small
+    /// archive cannot expand into more memory than the game has.</param>
+    internal static AssetBundle? Parse(byte[]? data, string name, out string error, long maxUnpackedBytes = 0)
     {
         error = "";
         if (data == null || data.Length == 0)
@@ -125,13 +130,17 @@ public sealed class AssetBundle
         {
             using var zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
             var entries = new List<Entry>();
+            long unpacked = 0;
             foreach (var e in zip.Entries)
             {
                 if (e.FullName.EndsWith('/') || e.Length == 0 && e.Name.Length == 0) continue; // folders
                 using var s = e.Open();
                 // The declared size only sizes the first buffer: a damaged directory may claim gigabytes.
                 using var ms = new MemoryStream((int)Math.Clamp(e.Length, 0, 16 * 1024 * 1024));
-                s.CopyTo(ms);
+                // Counted as it unpacks: the sizes the directory declares are the archive's word, not a fact.
+                long room = maxUnpackedBytes > 0 ? maxUnpackedBytes - unpacked : long.MaxValue;
+                CopyAtMost(s, ms, room, e.FullName, maxUnpackedBytes);
+                unpacked += ms.Length;
                 if (ms.Length != e.Length) throw new InvalidDataException($"entry {e.FullName} is {ms.Length} bytes, expected {e.Length}");
                 var full = e.FullName.Replace('\\', '/');
                 entries.Add(new Entry(full, StripExtension(full), StripExtension(Path.GetFileName(full)), ms.ToArray()));
@@ -142,6 +151,17 @@ public sealed class AssetBundle
         {
             error = e.Message;
             return null;
+        }
+    }
+
+    private static void CopyAtMost(Stream from, MemoryStream to, long room, string entry, long limit)
+    {
+        var buffer = new byte[81920];
+        int n;
+        while ((n = from.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (to.Length + n > room) throw new InvalidDataException($"entry {entry} unpacks past the limit of {limit} bytes");
+            to.Write(buffer, 0, n);
         }
     }
 

@@ -15,8 +15,9 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     internal void Report(float p) => SetProgress(p);
 
     /// <summary>Runs on the main thread: the bundle becomes visible to the game only now.</summary>
-    internal void Finish(AssetBundle? bundle, string? failure)
+    internal void Finish(AssetBundle? bundle, string? failure, bool servedFromCache = false)
     {
+        fromCache = bundle != null && servedFromCache;
         if (bundle != null) AssetBundle.Register(bundle);
         assetBundle = bundle;
         error = bundle == null ? failure ?? "unknown failure" : null;

@@ -25,23 +25,36 @@ public static class BundleCache
     public static bool IsVersionCached(string url, uint version) => File.Exists(PathFor(url, version));
 
     /// <summary>The bundle from the cache when this URL and version were fetched before, else downloaded (and cached).</summary>
-    public static AssetBundleCreateRequest LoadFromCacheOrDownload(string url, uint version, int timeoutSeconds = 0)
+    /// <param name="maxBytes">The most a download may send (0: no limit); over it the download fails and leaves no file.</param>
+    /// <param name="maxUnpackedBytes">The most the archive's entries may unpack to together (0: no limit).</param>
+    public static AssetBundleCreateRequest LoadFromCacheOrDownload(string url, uint version, int timeoutSeconds = 0, long maxBytes = 0, long maxUnpackedBytes = 0)
     {
         var op = new AssetBundleCreateRequest();
+        // The engine is taken now: the answer belongs to it, and the worker reports only through it.
+        var home = MainThreadDispatch.Capture();
         if (!Uri.TryCreate(url, UriKind.Absolute, out _))
         {
             Log.Current.Error("bundle cache: invalid URL");
-            MainThreadDispatch.Post(() => op.Finish(null, "Invalid URL"));
+            MainThreadDispatch.Post(home, () => op.Finish(null, "Invalid URL"));
             return op;
         }
         var final = PathFor(url, version);
+        var job = new Job(url, version, final, timeoutSeconds, maxBytes, maxUnpackedBytes, new ProgressPoster(home, op.Report), home);
         _ = Task.Run(async () =>
         {
-            var (bundle, failure) = await LoadAsync(url, version, final, timeoutSeconds, op).ConfigureAwait(false);
-            MainThreadDispatch.Post(() => op.Finish(bundle, failure));
+            (AssetBundle? bundle, string? failure, bool fromCache) outcome;
+            try { outcome = await LoadAsync(job).ConfigureAwait(false); }
+            catch (Exception e)
+            {
+                Log.Current.Error($"bundle cache: loading {WebRequest.SafeUrl(url)} failed: {e.Message}");
+                outcome = (null, e.Message, false);
+            }
+            MainThreadDispatch.Post(home, () => op.Finish(outcome.bundle, outcome.failure, outcome.fromCache));
         });
         return op;
     }
+
+    private sealed record Job(string Url, uint Version, string Final, int TimeoutSeconds, long MaxBytes, long MaxUnpackedBytes, ProgressPoster Progress, MainThreadHandle? Home);
 
     /// <summary>Removes every cached version of a URL except the given one.</summary>
     public static void ClearOtherCachedVersions(string url, uint keep)
@@ -62,8 +75,9 @@ public static class BundleCache
         }
     }
 
-    private static async Task<(AssetBundle?, string?)> LoadAsync(string url, uint version, string final, int timeoutSeconds, AssetBundleCreateRequest op)
+    private static async Task<(AssetBundle?, string?, bool)> LoadAsync(Job job)
     {
+        var (url, version, final) = (job.Url, job.Version, job.Final);
         var name = Path.GetFileNameWithoutExtension(new Uri(url).AbsolutePath);
         if (string.IsNullOrEmpty(name)) name = "bundle";
         if (File.Exists(final))
@@ -71,12 +85,8 @@ public static class BundleCache
             try
             {
                 var cached = await File.ReadAllBytesAsync(final).ConfigureAwait(false);
-                var fromDisk = AssetBundle.Parse(cached, name, out var why);
-                if (fromDisk != null)
-                {
-                    op.fromCache = true;
-                    return (fromDisk, null);
-                }
+                var fromDisk = AssetBundle.Parse(cached, name, out var why, job.MaxUnpackedBytes);
+                if (fromDisk != null) return (fromDisk, null, true);
                 Log.Current.Error($"bundle cache: cached copy of {WebRequest.SafeUrl(url)} v{version} is damaged ({why}); fetching again");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -90,7 +100,7 @@ public static class BundleCache
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (null, "cache folder unavailable: " + e.Message);
+            return (null, "cache folder unavailable: " + e.Message, false);
         }
         RemoveStaleParts(dir);
         var part = final + PartSuffix + Guid.NewGuid().ToString("N");
@@ -98,26 +108,27 @@ public static class BundleCache
         try
         {
             using var req = WebRequest.GetToFile(url, part);
-            req.timeout = timeoutSeconds;
-            req.ProgressListener = p => op.Report(0.9f * p);
-            var result = await req.SendInBackgroundAsync().ConfigureAwait(false);
+            req.timeout = job.TimeoutSeconds;
+            req.maxBytes = job.MaxBytes;
+            req.ProgressListener = p => job.Progress.Report(0.9f * p);
+            var result = await req.SendInBackgroundAsync(job.Home).ConfigureAwait(false);
             if (result != WebRequestResult.Success)
             {
                 Log.Current.Error($"bundle cache: download of {WebRequest.SafeUrl(url)} failed: {req.error}");
-                return (null, req.error ?? result.ToString());
+                return (null, req.error ?? result.ToString(), false);
             }
             byte[] data;
             try { data = await File.ReadAllBytesAsync(part).ConfigureAwait(false); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return (null, "downloaded file unreadable: " + e.Message);
+                return (null, "downloaded file unreadable: " + e.Message, false);
             }
-            op.Report(0.95f);
-            var bundle = AssetBundle.Parse(data, name, out var why);
+            job.Progress.Report(0.95f);
+            var bundle = AssetBundle.Parse(data, name, out var why, job.MaxUnpackedBytes);
             if (bundle == null)
             {
                 Log.Current.Error($"bundle cache: {WebRequest.SafeUrl(url)} is not a usable bundle: {why}");
-                return (null, "corrupt bundle: " + why);
+                return (null, "corrupt bundle: " + why, false);
             }
             try
             {
@@ -128,7 +139,7 @@ public static class BundleCache
                 // The bundle is fine for this run; it just is not cached.
                 Log.Current.Error($"bundle cache: could not store {WebRequest.SafeUrl(url)}: {e.Message}");
             }
-            return (bundle, null);
+            return (bundle, null, false);
         }
         finally
         {

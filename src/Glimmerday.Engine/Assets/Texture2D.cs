@@ -29,6 +29,17 @@ public sealed class Texture2D
     /// <summary>The renderer's own object for this texture (its GPU copy); nothing else touches it.</summary>
     public object? RendererData { get; set; }
 
+    /// <summary>
+    /// Frees the renderer's copy (GPU memory) now; the pixels stay, and drawing the texture again uploads it
+    /// again. For pictures that leave the screen, so video memory does not grow with every picture ever shown.
+    /// </summary>
+    public void Release()
+    {
+        var copy = RendererData;
+        RendererData = null;
+        (copy as IDisposable)?.Dispose();
+    }
+
     /// <summary>Marks changed pixel data for upload.</summary>
     public void Apply() => Version++;
 

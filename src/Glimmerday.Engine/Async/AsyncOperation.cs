@@ -29,7 +29,11 @@ public class AsyncOperation : CustomYieldInstruction
         remove => _completed -= value;
     }
 
-    internal void SetProgress(float value) => progress = Math.Min(value, 0.99f);
+    // A late report must not pull a finished operation back below 1.
+    internal void SetProgress(float value)
+    {
+        if (!isDone) progress = Math.Min(value, 0.99f);
+    }
 
     /// <summary>Marks the work done; call on the main thread.</summary>
     protected internal void Complete()

@@ -20,6 +20,7 @@ public sealed class EngineContext : IDisposable
     private readonly EngineSynchronizationContext _sync;
     private bool _compactBehaviours;
     private bool _disposed;
+    private readonly CancellationTokenSource _ended = new();
 
     public EngineContext(EngineOptions options)
     {
@@ -50,6 +51,12 @@ public sealed class EngineContext : IDisposable
     public EngineOptions Options { get; }
 
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>True once the engine was disposed: work posted to it will never run.</summary>
+    public bool HasEnded => _disposed;
+
+    /// <summary>Cancelled when the engine ends, so work started for it (web requests, reads) stops.</summary>
+    public CancellationToken Ended => _ended.Token;
 
     public InputState Input { get; } = new();
 
@@ -327,6 +334,8 @@ public sealed class EngineContext : IDisposable
             SynchronizationContext.SetSynchronizationContext(previousSync);
         }
         _disposed = true;
+        try { _ended.Cancel(); }
+        catch (AggregateException e) { Debug.LogError($"stopping the engine's work failed: {e}"); }
         SceneManager.ClearListeners();
         Application.Detach();
         if (ReferenceEquals(_current, this)) _current = null;

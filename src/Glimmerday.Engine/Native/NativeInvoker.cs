@@ -21,6 +21,10 @@ internal static class NativeInvoker
             var ps = m.GetParameters();
             if (ps.Length != raw.Length || !TryConvertAll(raw, ps, out var converted)) continue;
             object? result;
+            // Work the native class starts from here (a thread, a task, a timer) carries this engine along, so
+            // its answer reaches this engine even when it comes after the engine ended and another began.
+            var outer = NativeMessages.Origin.Value;
+            NativeMessages.Origin.Value = MainThreadHandle.Capture();
             try
             {
                 result = m.Invoke(target, converted);
@@ -29,6 +33,10 @@ internal static class NativeInvoker
             {
                 Log.Current.Error($"native call {owner}.{method} threw: {e.InnerException?.Message ?? e.Message}");
                 return default;
+            }
+            finally
+            {
+                NativeMessages.Origin.Value = outer;
             }
             return ConvertResult<T>(owner, method, result);
         }

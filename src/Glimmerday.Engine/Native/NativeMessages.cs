@@ -9,14 +9,22 @@ namespace Glimmerday.Engine;
 /// </summary>
 public static class NativeMessages
 {
+    /// <summary>The engine whose native call started the work now running (flows into threads and tasks it starts).</summary>
+    internal static readonly AsyncLocal<MainThreadHandle?> Origin = new();
+
+    /// <summary>Sends to the engine whose native call started this work, else to the engine running now.</summary>
     public static void Send(string objectName, string methodName, string? message)
+        => Send(Origin.Value ?? MainThreadDispatch.Capture(), objectName, methodName, message);
+
+    /// <summary>Sends to the engine of <paramref name="home"/>, taken when the request began; dropped if it ended.</summary>
+    public static void Send(MainThreadHandle? home, string objectName, string methodName, string? message)
     {
         if (string.IsNullOrEmpty(objectName) || string.IsNullOrEmpty(methodName))
         {
             Log.Current.Error("native message without an object or method name dropped");
             return;
         }
-        MainThreadDispatch.Post(() => Deliver(objectName, methodName, message ?? ""));
+        MainThreadDispatch.Post(home, () => Deliver(objectName, methodName, message ?? ""));
     }
 
     /// <summary>Delivers at once; the caller is on the main thread. False (logged) when nothing took it.</summary>

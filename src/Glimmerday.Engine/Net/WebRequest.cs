@@ -15,10 +15,14 @@ public sealed class WebRequest : IDisposable
 {
     private const int ChunkSize = 16 * 1024;
 
+    /// <summary>Redirects followed before a request gives up; a loop of them must end.</summary>
+    public const int MaxRedirects = 8;
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
-        AllowAutoRedirect = true,
+        // Followed here, so only http and https targets are taken and the count is ours.
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         ConnectTimeout = TimeSpan.FromSeconds(30),
     })
@@ -34,6 +38,8 @@ public sealed class WebRequest : IDisposable
     private volatile float _downloadProgress;
     private long _downloadedBytes;
     private volatile bool _aborted;
+    // Released once the request is over, so the engine does not keep every finished request alive.
+    private CancellationTokenRegistration _stopRegistration;
     private byte[] _data = [];
     private string? _text;
     private string? _charset;
@@ -63,6 +69,17 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>A GET whose body is streamed into a file instead of memory (<see cref="data"/> stays empty).</summary>
     public static WebRequest GetToFile(string url, string path) => new(url, "GET") { downloadPath = path };
+
+    /// <summary>Reads a local file by its path (no URL is made of it, so '%' and '#' in names are just characters).
+    /// It completes like an HTTP request: 200 and the bytes, or a connection error when the file cannot be read.</summary>
+    public static WebRequest GetFile(string path) => new("file://" + path, "GET") { localPath = path };
+
+    /// <summary>The file a <see cref="GetFile"/> request reads; null for requests by URL.</summary>
+    public string? localPath { get; private set; }
+
+    /// <summary>The most the body may hold, after decompression (0: no limit). Over it the request fails and a
+    /// body being written to <see cref="downloadPath"/> is deleted.</summary>
+    public long maxBytes { get; set; }
 
     public string url { get; set; }
     public string method { get; set; }
@@ -114,16 +131,41 @@ public sealed class WebRequest : IDisposable
             return _operation;
         }
         var op = _operation = new WebRequestAsyncOperation(this);
+        // The answer belongs to the engine running now; if that engine ends first the request is stopped and
+        // its answer dropped, rather than arriving in whatever engine runs by then.
+        var home = MainThreadDispatch.Capture();
+        var progress = new ProgressPoster(home, op.Report);
+        StopWith(home);
         _ = Task.Run(async () =>
         {
-            var outcome = await RunAsync(op).ConfigureAwait(false);
-            MainThreadDispatch.Post(() =>
+            var outcome = await RunGuardedAsync(progress).ConfigureAwait(false);
+            MainThreadDispatch.Post(home, () =>
             {
                 Apply(outcome);
                 op.Finish();
             });
         });
         return op;
+    }
+
+    private void StopWith(MainThreadHandle? home)
+    {
+        if (home == null) return;
+        try { _stopRegistration = home.Ended.Register(static r => ((WebRequest)r!).Abort(), this); }
+        catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>Whatever goes wrong inside ends the request as failed; nothing may leave it unfinished.</summary>
+    private async Task<Outcome> RunGuardedAsync(ProgressPoster? progress)
+    {
+        try
+        {
+            return await RunAsync(progress).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            return new(WebRequestResult.ConnectionError, "Request failed: " + e.Message, 0, [], null, new(StringComparer.OrdinalIgnoreCase));
+        }
     }
 
     /// <summary>
@@ -141,7 +183,7 @@ public sealed class WebRequest : IDisposable
         int seconds = (int)Math.Ceiling(maxSeconds);
         if (timeout <= 0 || timeout > seconds) timeout = seconds;
         var op = _operation = new WebRequestAsyncOperation(this);
-        var outcome = Task.Run(() => RunAsync(op)).GetAwaiter().GetResult();
+        var outcome = Task.Run(() => RunGuardedAsync(null)).GetAwaiter().GetResult();
         Apply(outcome);
         op.Finish();
         return result;
@@ -154,11 +196,12 @@ public sealed class WebRequest : IDisposable
     /// Runs the request and applies its outcome on the worker thread, for platform services that own the request
     /// and hand their own result to the main thread.
     /// </summary>
-    internal async Task<WebRequestResult> SendInBackgroundAsync()
+    internal async Task<WebRequestResult> SendInBackgroundAsync(MainThreadHandle? home = null)
     {
         if (_operation != null) return result;
-        var op = _operation = new WebRequestAsyncOperation(this);
-        var outcome = await RunAsync(op).ConfigureAwait(false);
+        _operation = new WebRequestAsyncOperation(this);
+        StopWith(home);
+        var outcome = await RunGuardedAsync(null).ConfigureAwait(false);
         Apply(outcome);
         return result;
     }
@@ -186,6 +229,7 @@ public sealed class WebRequest : IDisposable
     private void Apply(Outcome o)
     {
         if (isDone) return;
+        _stopRegistration.Dispose();
         _data = o.Data;
         _charset = o.Charset;
         _text = null;
@@ -198,53 +242,71 @@ public sealed class WebRequest : IDisposable
             Log.Current.Info($"web request {method} {SafeUrl(url)} failed: {o.Error}");
     }
 
-    private async Task<Outcome> RunAsync(WebRequestAsyncOperation op)
+    private async Task<Outcome> RunAsync(ProgressPoster? progress)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (_aborted) return new(WebRequestResult.ConnectionError, "Request aborted", 0, [], null, headers);
         if (timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(timeout));
         var ct = _cts.Token;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-            return new(WebRequestResult.ConnectionError, "Invalid URL", 0, [], null, headers);
         long code = 0;
         try
         {
-            if (uri.IsFile) return await ReadFileAsync(uri, op, ct).ConfigureAwait(false);
+            if (localPath != null) return await ReadFileAsync(localPath, progress, ct).ConfigureAwait(false);
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+                return new(WebRequestResult.ConnectionError, "Invalid URL", 0, [], null, headers);
+            if (uri.IsFile) return await ReadFileAsync(uri.LocalPath, progress, ct).ConfigureAwait(false);
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
                 return new(WebRequestResult.ConnectionError, $"Unsupported protocol {uri.Scheme}", 0, [], null, headers);
 
-            using var req = new HttpRequestMessage(new HttpMethod(method), uri);
-            if (uploadData != null)
+            var current = uri;
+            var currentMethod = method;
+            var body = uploadData;
+            for (int hop = 0; ; hop++)
             {
-                req.Content = new ByteArrayContent(uploadData);
-                if (!string.IsNullOrEmpty(contentType) && MediaTypeHeaderValue.TryParse(contentType, out var ctv))
-                    req.Content.Headers.ContentType = ctv;
-            }
-            foreach (var (name, value) in _requestHeaders)
-            {
-                if (req.Headers.TryAddWithoutValidation(name, value)) continue;
-                if (req.Content == null) req.Content = new ByteArrayContent([]);
-                req.Content.Headers.Remove(name);
-                if (!req.Content.Headers.TryAddWithoutValidation(name, value))
-                    Log.Current.Error($"web request: header {name} could not be set");
-            }
+                using var req = BuildRequest(currentMethod, current, body, sameOrigin: SameOrigin(uri, current));
+                using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+                code = (long)resp.StatusCode;
+                if (code is >= 300 and < 400 and not 304)
+                {
+                    var location = resp.Headers.Location;
+                    if (code is 301 or 302 or 303 or 307 or 308 && location != null)
+                    {
+                        var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+                        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                            return new(WebRequestResult.ConnectionError, $"Redirect to unsupported protocol {next.Scheme}", code, [], null, headers);
+                        if (hop >= MaxRedirects)
+                            return new(WebRequestResult.ProtocolError, $"More than {MaxRedirects} redirects", code, [], null, headers);
+                        // As browsers do: 301-303 turn a form post into a plain GET; 307 and 308 repeat it.
+                        if (code is 301 or 302 or 303 && !currentMethod.Equals("HEAD", StringComparison.OrdinalIgnoreCase))
+                        {
+                            currentMethod = "GET";
+                            body = null;
+                        }
+                        current = next;
+                        continue;
+                    }
+                    // A redirect answer that cannot be followed holds no document: it must not count as one.
+                    return new(WebRequestResult.ProtocolError, $"HTTP {code} redirect that cannot be followed", code, [], null, headers);
+                }
+                foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                var charset = resp.Content.Headers.ContentType?.CharSet;
+                // A HEAD answer, 204 and 304 carry no body whatever length their headers name.
+                long? length = currentMethod.Equals("HEAD", StringComparison.OrdinalIgnoreCase) || code is 204 or 304 ? 0 : resp.Content.Headers.ContentLength;
 
-            using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            code = (long)resp.StatusCode;
-            foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
-            foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
-            var charset = resp.Content.Headers.ContentType?.CharSet;
-            // A HEAD answer, 204 and 304 carry no body whatever length their headers name.
-            long? length = method.Equals("HEAD", StringComparison.OrdinalIgnoreCase) || code is 204 or 304 ? 0 : resp.Content.Headers.ContentLength;
-
-            byte[] body;
-            await using (var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
-            {
-                body = await ReadBodyAsync(stream, length, op, ct).ConfigureAwait(false);
+                byte[] received;
+                await using (var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
+                {
+                    received = await ReadBodyAsync(stream, length, progress, ct).ConfigureAwait(false);
+                }
+                if (code >= 400)
+                    return new(WebRequestResult.ProtocolError, $"HTTP/{resp.Version} {code} {resp.ReasonPhrase}", code, received, charset, headers);
+                return new(WebRequestResult.Success, null, code, received, charset, headers);
             }
-            if (code >= 400)
-                return new(WebRequestResult.ProtocolError, $"HTTP/{resp.Version} {code} {resp.ReasonPhrase}", code, body, charset, headers);
-            return new(WebRequestResult.Success, null, code, body, charset, headers);
+        }
+        catch (TooLargeException e)
+        {
+            return new(WebRequestResult.ConnectionError, e.Message, code, [], null, headers);
         }
         catch (OperationCanceledException)
         {
@@ -269,7 +331,52 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private async Task<byte[]> ReadBodyAsync(Stream stream, long? length, WebRequestAsyncOperation op, CancellationToken ct)
+    private static bool SameOrigin(Uri a, Uri b)
+        => a.Scheme == b.Scheme && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    private HttpRequestMessage BuildRequest(string verb, Uri target, byte[]? body, bool sameOrigin)
+    {
+        var req = new HttpRequestMessage(new HttpMethod(verb), target);
+        if (body != null)
+        {
+            req.Content = new ByteArrayContent(body);
+            if (!string.IsNullOrEmpty(contentType) && MediaTypeHeaderValue.TryParse(contentType, out var ctv))
+                req.Content.Headers.ContentType = ctv;
+        }
+        foreach (var (name, value) in _requestHeaders)
+        {
+            // Credentials meant for one server are not handed to another that a redirect names.
+            if (!sameOrigin && (name.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || name.Equals("Cookie", StringComparison.OrdinalIgnoreCase))) continue;
+            if (req.Headers.TryAddWithoutValidation(name, value)) continue;
+            if (req.Content == null) req.Content = new ByteArrayContent([]);
+            req.Content.Headers.Remove(name);
+            if (!req.Content.Headers.TryAddWithoutValidation(name, value))
+                Log.Current.Error($"web request: header {name} could not be set");
+        }
+        return req;
+    }
+
+    private sealed class TooLargeException(string message) : Exception(message);
+
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long? length, ProgressPoster? progress, CancellationToken ct)
+    {
+        if (maxBytes > 0 && length > maxBytes) throw new TooLargeException($"Response too large: {length} bytes, the limit is {maxBytes}");
+        try
+        {
+            return await ReadBodyUnguardedAsync(stream, length, progress, ct).ConfigureAwait(false);
+        }
+        catch (TooLargeException)
+        {
+            if (downloadPath != null)
+            {
+                try { File.Delete(downloadPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Current.Error($"web request: could not remove {Path.GetFileName(downloadPath)}: {e.Message}"); }
+            }
+            throw;
+        }
+    }
+
+    private async Task<byte[]> ReadBodyUnguardedAsync(Stream stream, long? length, ProgressPoster? progress, CancellationToken ct)
     {
         Stream sink;
         MemoryStream? memory = null;
@@ -290,6 +397,7 @@ public sealed class WebRequest : IDisposable
             int n;
             while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
             {
+                if (maxBytes > 0 && total + n > maxBytes) throw new TooLargeException($"Response too large: over the limit of {maxBytes} bytes");
                 await sink.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
                 total += n;
                 Interlocked.Exchange(ref _downloadedBytes, total);
@@ -297,7 +405,7 @@ public sealed class WebRequest : IDisposable
                 {
                     var p = (float)Math.Min(0.999, (double)total / length.Value);
                     _downloadProgress = p;
-                    op.Report(p);
+                    progress?.Report(p);
                     ProgressListener?.Invoke(p);
                 }
             }
@@ -308,10 +416,9 @@ public sealed class WebRequest : IDisposable
         return memory?.ToArray() ?? [];
     }
 
-    private async Task<Outcome> ReadFileAsync(Uri uri, WebRequestAsyncOperation op, CancellationToken ct)
+    private async Task<Outcome> ReadFileAsync(string path, ProgressPoster? progress, CancellationToken ct)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var path = uri.LocalPath;
         if (!File.Exists(path))
             return new(WebRequestResult.ConnectionError, "Cannot read file: not found", 0, [], null, headers);
         try
@@ -319,9 +426,13 @@ public sealed class WebRequest : IDisposable
             await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
             var length = fs.Length;
             headers["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var body = await ReadBodyAsync(fs, length, op, ct).ConfigureAwait(false);
+            var body = await ReadBodyAsync(fs, length, progress, ct).ConfigureAwait(false);
             // A local file that was read counts as an OK answer, so callers checking the code treat it like HTTP.
             return new(WebRequestResult.Success, null, 200, body, null, headers);
+        }
+        catch (TooLargeException e)
+        {
+            return new(WebRequestResult.ConnectionError, e.Message, 0, [], null, headers);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -358,7 +469,7 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>The URL without its query, which may carry keys or identities that must not reach the log.</summary>
-    internal static string SafeUrl(string u)
+    public static string SafeUrl(string u)
     {
         if (!Uri.TryCreate(u, UriKind.Absolute, out var uri)) return "(invalid URL)";
         return uri.IsFile ? "file://" + Path.GetFileName(uri.LocalPath) : uri.GetLeftPart(UriPartial.Path);

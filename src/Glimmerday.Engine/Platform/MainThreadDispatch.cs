@@ -1,18 +1,24 @@
 namespace Glimmerday.Engine;
 
-/// <summary>Hands work from platform threads back to the running engine's main-thread queue (frame step 6).</summary>
+/// <summary>Posting to the main thread of the engine that was running when the work started.</summary>
 internal static class MainThreadDispatch
 {
-    /// <summary>False when no engine is running; the work is then dropped, since nothing would ever run it.</summary>
-    public static bool Post(Action action)
+    /// <summary>The current engine's handle; logs and gives null when none runs.</summary>
+    public static MainThreadHandle? Capture()
     {
-        var ctx = EngineContext.CurrentOrNull;
-        if (ctx == null)
+        var home = MainThreadHandle.Capture();
+        if (home == null) Log.Current.Info("work started with no engine running; its completion will be dropped");
+        return home;
+    }
+
+    /// <summary>False when the engine the work belongs to has ended (or there was none); the work is then dropped.</summary>
+    public static bool Post(MainThreadHandle? home, Action action)
+    {
+        if (home == null)
         {
-            Log.Current.Info("a completion arrived after the engine stopped; dropped");
+            Log.Current.Info("a completion arrived with no engine to take it; dropped");
             return false;
         }
-        ctx.MainThread.Post(action);
-        return true;
+        return home.Post(action);
     }
 }

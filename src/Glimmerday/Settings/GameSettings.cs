@@ -54,6 +54,11 @@ public static class GameSettings
     public const string PurchaseInitResult = "PurchaseInitResult";
     public const string PurchaseDefaultPrice = "PurchaseDefaultPrice";
     public const string AnalyticsBatchSize = "AnalyticsBatchSize";
+    public const string MaxDocumentBytes = "MaxDocumentBytes";
+    public const string MaxPictureBytes = "MaxPictureBytes";
+    public const string MaxPicturePixels = "MaxPicturePixels";
+    public const string MaxBundleBytes = "MaxBundleBytes";
+    public const string MaxBundleUnpackedBytes = "MaxBundleUnpackedBytes";
 
     private const string Server = "http://127.0.0.1:8765/";
 
@@ -103,6 +108,11 @@ public static class GameSettings
         [PurchaseInitResult] = "",
         [PurchaseDefaultPrice] = "$0.99",
         [AnalyticsBatchSize] = "100",
+        [MaxDocumentBytes] = "4194304",
+        [MaxPictureBytes] = "16777216",
+        [MaxPicturePixels] = "16777216",
+        [MaxBundleBytes] = "67108864",
+        [MaxBundleUnpackedBytes] = "268435456",
     };
 
     /// <summary>The setting's value, else the given fallback, else the default listed here, else "".</summary>
@@ -117,4 +127,25 @@ public static class GameSettings
 
     public static float GetFloat(string name, float fallback)
         => float.TryParse(Get(name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : fallback;
+
+    /// <summary>
+    /// A number setting kept inside [min, max]: a value out of range is clamped and one that is no number gives the
+    /// fallback, each with a log line, so a typo in a settings file cannot overflow a time-out or disable a limit.
+    /// </summary>
+    public static double GetClamped(string name, double fallback, double min, double max)
+    {
+        var text = Get(name);
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        {
+            if (!string.IsNullOrWhiteSpace(text)) Debug.LogError($"settings: {name} = \"{text}\" is not a number; {fallback} is used");
+            return fallback;
+        }
+        if (v < min || v > max)
+        {
+            var clamped = Math.Clamp(v, min, max);
+            Debug.LogError($"settings: {name} = {text} is outside {min}..{max}; {clamped} is used");
+            return clamped;
+        }
+        return v;
+    }
 }

@@ -12,6 +12,10 @@ public class AsyncTaskLoader : Behaviour
     public const int TextTimeout = 2;
     public const int BundleTimeout = 5;
 
+    /// <summary>Cached pictures live in this folder of the data folder and nowhere else, so a picture URL can never
+    /// name (and a damaged picture never delete) a file the game keeps for something else.</summary>
+    public const string PictureFolder = "pictures";
+
     private static AsyncTaskLoader? _instance;
 
     public static AsyncTaskLoader? inst
@@ -25,6 +29,11 @@ public class AsyncTaskLoader : Behaviour
     internal readonly List<string> _listRES = new();
     public int memMax = 1000;
 
+    // The decoded picture of each cached request: a picture is decoded once, not at every show.
+    private readonly ConditionalWeakTable<WebRequest, Texture2D> _decoded = new();
+    // How many display objects show each picture this loader made; the GPU copy goes when the last one lets go.
+    private readonly Dictionary<Texture2D, int> _shown = new(ReferenceEqualityComparer.Instance);
+
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
@@ -37,9 +46,11 @@ public class AsyncTaskLoader : Behaviour
     {
         var request = WebRequest.Get(record.downloadUrl);
         request.timeout = TextTimeout;
+        request.maxBytes = DownloadLimits.DocumentBytes;
         record.webRequest = request;
         await request.SendWebRequest();
-        if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError) return Fail(record, request);
+        // Anything short of a whole answer is a failure: saving an empty or cut text would replace a good copy.
+        if (request.result != WebRequestResult.Success) return Fail(record, request);
         record.saveToFile(request.text ?? "");
         request.Dispose();
         return Complete(record, DownloadState.finish);
@@ -53,13 +64,15 @@ public class AsyncTaskLoader : Behaviour
         var (request, fromFile, fileName) = CreatePictureRequest(url, folder);
         record.webRequest = request;
         await request.SendWebRequest();
-        if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
+        if (request.result != WebRequestResult.Success)
         {
             if (!fromFile) Debug.Log("fail");
             return Fail(record, request);
         }
-        if (Texture2D.Decode(request.data, url) == null) return RejectPicture(record, request, fromFile, fileName, folder);
+        var texture = await DecodeOffMainThread(request.data, url);
+        if (texture == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
+        if (kept) _decoded.AddOrUpdate(request, texture);
         if (!fromFile) SaveFile(request, fileName, folder);
         if (!kept) request.Dispose();
         return Complete(record, DownloadState.finish);
@@ -84,11 +97,18 @@ public class AsyncTaskLoader : Behaviour
 
         // Only the picture asked for last is shown on an object; anything older ends as a failure.
         if (!_dictObject.TryGetValue(gid, out var waiting) || !ReferenceEquals(waiting, info)) return Fail(record, request);
+        if (request.result != WebRequestResult.Success)
+        {
+            _dictObject.Remove(gid);
+            return Fail(record, request);
+        }
+        var texture = await DecodeOffMainThread(request.data, url);
+        // A newer picture may have been asked for while this one was decoded.
+        if (!_dictObject.TryGetValue(gid, out waiting) || !ReferenceEquals(waiting, info)) return Fail(record, request);
         _dictObject.Remove(gid);
-        if (request.result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError) return Fail(record, request);
-        var texture = Texture2D.Decode(request.data, url);
         if (texture == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
+        if (kept) _decoded.AddOrUpdate(request, texture);
         Show(showObj, texture);
         Complete(record, DownloadState.finish);
         if (!fromFile) SaveFile(request, fileName, folder);
@@ -99,7 +119,8 @@ public class AsyncTaskLoader : Behaviour
     /// <summary>Through the engine's versioned bundle cache: a URL and version fetched before is read from disk.</summary>
     public async Task<AssetBundle?> DownloadAssetBundle(DownloadAssetBundleObj record)
     {
-        var request = BundleCache.LoadFromCacheOrDownload(record.downloadUrl, (uint)Math.Max(0, record.version), BundleTimeout);
+        var request = BundleCache.LoadFromCacheOrDownload(record.downloadUrl, (uint)Math.Max(0, record.version), BundleTimeout,
+            DownloadLimits.BundleBytes, DownloadLimits.BundleUnpackedBytes);
         record.pendingOperation = request;
         await request;
         var bundle = request.assetBundle;
@@ -116,7 +137,7 @@ public class AsyncTaskLoader : Behaviour
         return bundle;
     }
 
-    /// <summary>Decodes the picture and puts it on an image, a raw image or a sprite renderer.</summary>
+    /// <summary>Puts the request's picture on an image, a raw image or a sprite renderer (decoded once and kept).</summary>
     public void Show(EngineObject? showObj, WebRequest request)
     {
         if (showObj == null)
@@ -124,46 +145,99 @@ public class AsyncTaskLoader : Behaviour
             Debug.Log("show obj null");
             return;
         }
-        var texture = Texture2D.Decode(request.data, request.url);
-        if (texture == null)
+        if (!_decoded.TryGetValue(request, out var texture))
         {
-            Debug.LogError("AsyncTaskLoader: " + request.url + " is not a picture");
-            return;
+            texture = DecodePicture(request.data, request.url);
+            if (texture == null)
+            {
+                Debug.LogError("AsyncTaskLoader: " + WebRequest.SafeUrl(request.url) + " is not a picture");
+                return;
+            }
+            _decoded.AddOrUpdate(request, texture);
         }
         Show(showObj, texture);
     }
 
-    private static void Show(EngineObject showObj, Texture2D texture)
+    private void Show(EngineObject showObj, Texture2D texture)
     {
         if (showObj == null)
         {
             Debug.Log("show obj null");
             return;
         }
+        Texture2D? previous;
         switch (showObj)
         {
             case RawImage raw:
+                previous = raw.texture;
                 raw.texture = texture;
                 break;
             case Image image:
+                previous = image.sprite?.texture;
                 image.sprite = NewSprite(texture);
                 break;
             case SpriteRenderer renderer:
+                previous = renderer.sprite?.texture;
                 renderer.sprite = NewSprite(texture);
                 break;
             default:
                 Debug.LogError("AsyncTaskLoader: cannot show a picture on " + showObj.GetType().Name);
-                break;
+                return;
         }
+        if (ReferenceEquals(previous, texture)) return;
+        _shown[texture] = _shown.TryGetValue(texture, out var users) ? users + 1 : 1;
+        if (previous != null) LetGo(previous);
+    }
+
+    /// <summary>One display object stopped showing a picture of this loader's; the last one frees its GPU copy.</summary>
+    private void LetGo(Texture2D texture)
+    {
+        if (!_shown.TryGetValue(texture, out var users)) return;   // not ours (a shipped sprite): left alone
+        if (users > 1)
+        {
+            _shown[texture] = users - 1;
+            return;
+        }
+        _shown.Remove(texture);
+        texture.Release();
+    }
+
+    /// <summary>Decodes on a worker; the result arrives on the main thread of the engine that asked.</summary>
+    private static Task<Texture2D?> DecodeOffMainThread(byte[] data, string url)
+    {
+        var home = MainThreadHandle.Capture();
+        return home == null ? Task.FromResult(DecodePicture(data, url)) : home.Run(() => DecodePicture(data, url));
+    }
+
+    /// <summary>A picture whose size would unpack past the limit is refused before any pixel is unpacked.</summary>
+    private static Texture2D? DecodePicture(byte[] data, string url)
+    {
+        var name = WebRequest.SafeUrl(url);
+        long limit = DownloadLimits.PicturePixels;
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(stream);
+            if (info is { } i && limit > 0 && (long)i.Width * i.Height > limit)
+            {
+                Debug.LogError($"AsyncTaskLoader: {name} is {i.Width}x{i.Height}, over the limit of {limit} pixels");
+                return null;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Not a picture the header reader knows; the decoder below says so with its own line.
+        }
+        return Texture2D.Decode(data, name);
     }
 
     /// <summary>
     /// Bytes that are no picture (an error page answered as success, a file cut short) are neither shown nor
-    /// cached; a bad file in the data folder is removed, or it would be read instead of the server for ever.
+    /// cached; a bad file in the picture folder is removed, or it would be read instead of the server for ever.
     /// </summary>
     private bool RejectPicture(DownloadObj record, WebRequest request, bool fromFile, string? fileName, string folder)
     {
-        Debug.LogError("AsyncTaskLoader: " + record.downloadUrl + (fromFile ? " has a damaged file in the data folder; it is removed" : " did not send a picture"));
+        Debug.LogError("AsyncTaskLoader: " + WebRequest.SafeUrl(record.downloadUrl) + (fromFile ? " has a damaged file in the picture folder; it is removed" : " did not send a picture"));
         if (fromFile && fileName != null) CFunc.FileDelete(LocalPicturePath(fileName, folder));
         return Fail(record, request);
     }
@@ -199,7 +273,13 @@ public class AsyncTaskLoader : Behaviour
 
     public void DictDelete(string url)
     {
-        if (_dictRES.Remove(url, out var request)) request.Dispose();
+        if (_dictRES.Remove(url, out var request))
+        {
+            // A picture that leaves the cache and is on no screen has no use for its GPU copy either.
+            if (_decoded.TryGetValue(request, out var texture) && !_shown.ContainsKey(texture)) texture.Release();
+            _decoded.Remove(request);
+            request.Dispose();
+        }
         _listRES.Remove(url);
     }
 
@@ -218,17 +298,21 @@ public class AsyncTaskLoader : Behaviour
     private (WebRequest request, bool fromFile, string? fileName) CreatePictureRequest(string url, string folder)
     {
         var fileName = PictureFileName(url);
-        if (fileName == null) Debug.LogError("AsyncTaskLoader: " + url + " names no usable file; the picture is not cached on disk");
+        if (fileName == null) Debug.LogError("AsyncTaskLoader: " + WebRequest.SafeUrl(url) + " names no usable file; the picture is not cached on disk");
         var local = fileName == null ? null : LocalPicturePath(fileName, folder);
         bool fromFile = local != null && File.Exists(local);
-        Debug.Log(fromFile ? "AsyncTaskLoader: picture from file " + local : "AsyncTaskLoader: picture from " + url);
-        return (WebRequest.Get(fromFile ? CFunc.filelink + local : url), fromFile, fileName);
+        Debug.Log(fromFile ? "AsyncTaskLoader: picture from file " + local : "AsyncTaskLoader: picture from " + WebRequest.SafeUrl(url));
+        // The cached copy is read by its path: a name holding "%41" or a data folder holding "#" is no URL.
+        var request = fromFile ? WebRequest.GetFile(local!) : WebRequest.Get(url);
+        request.maxBytes = DownloadLimits.PictureBytes;
+        return (request, fromFile, fileName);
     }
 
-    private static string LocalPicturePath(string fileName, string folder)
+    /// <summary>Where a cached picture lives: the picture folder, then the caller's subfolder, then the name.</summary>
+    public static string LocalPicturePath(string fileName, string folder)
     {
-        var root = Application.persistentDataPath;
-        return string.IsNullOrEmpty(folder) ? root + "/" + fileName : root + "/" + folder + "/" + fileName;
+        var root = Path.Combine(Application.persistentDataPath, PictureFolder);
+        return string.IsNullOrEmpty(folder) ? Path.Combine(root, fileName) : Path.Combine(root, folder, fileName);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.NotNull(image.sprite);
         Assert.Equal((4, 2), (image.sprite!.texture.width, image.sprite.texture.height));
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), image.sprite.pivot);
-        Assert.Equal(Red, File.ReadAllBytes(Path.Combine(_host.DataDir, "bg2.png")));
+        Assert.Equal(Red, File.ReadAllBytes(Path.Combine(_host.DataDir, "pictures", "bg2.png")));
         Assert.True(_loader.Has(record.downloadUrl));
 
         // Served from memory: shown at once, no request.
@@ -50,7 +50,8 @@ public sealed class PictureLoaderTests : IDisposable
     public void A_saved_file_wins_over_a_changed_remote_picture_in_a_later_run()
     {
         _server.Ok("pictures/item.png", Blue, "image/png");
-        File.WriteAllBytes(Path.Combine(_host.DataDir, "item.png"), Red);
+        Directory.CreateDirectory(Path.Combine(_host.DataDir, "pictures"));
+        File.WriteAllBytes(Path.Combine(_host.DataDir, "pictures", "item.png"), Red);
         var raw = new GameObject("raw", typeof(RectTransform)).AddComponent<RawImage>();
         var record = _downloader.DownloadTexture(_server.Url("pictures/item.png"), raw, false, null);
         Assert.True(_host.RunUntil(() => record.state == DownloadState.finish));
@@ -91,7 +92,7 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.Equal(["b:finish", "a:fail"], seen);
         Assert.Equal(3, image.sprite!.texture.width);
         Assert.False(_loader.Has(ra.downloadUrl));
-        Assert.False(File.Exists(Path.Combine(_host.DataDir, "a.png")));
+        Assert.False(File.Exists(Path.Combine(_host.DataDir, "pictures", "a.png")));
     }
 
     [Fact]
@@ -118,17 +119,18 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.True(_host.RunUntil(() => page.state == DownloadState.fail && quiet.state == DownloadState.fail));
         Assert.Null(image.sprite);
         Assert.False(_loader.Has(page.downloadUrl));
-        Assert.False(File.Exists(Path.Combine(_host.DataDir, "page.png")));
+        Assert.False(File.Exists(Path.Combine(_host.DataDir, "pictures", "page.png")));
 
         _server.Ok("pictures/cut.png", Red, "image/png");
-        File.WriteAllBytes(Path.Combine(_host.DataDir, "cut.png"), Red[..20]);
+        Directory.CreateDirectory(Path.Combine(_host.DataDir, "pictures"));
+        File.WriteAllBytes(Path.Combine(_host.DataDir, "pictures", "cut.png"), Red[..20]);
         var cut = _downloader.DownloadTexture(_server.Url("pictures/cut.png"), image, false, null);
         Assert.True(_host.RunUntil(() => cut.state == DownloadState.fail));
-        Assert.False(File.Exists(Path.Combine(_host.DataDir, "cut.png")));
+        Assert.False(File.Exists(Path.Combine(_host.DataDir, "pictures", "cut.png")));
         var again = _downloader.DownloadTexture(_server.Url("pictures/cut.png"), image, false, null);
         Assert.True(_host.RunUntil(() => again.state == DownloadState.finish));
         Assert.Equal(4, image.sprite!.texture.width);
-        Assert.Equal(Red, File.ReadAllBytes(Path.Combine(_host.DataDir, "cut.png")));
+        Assert.Equal(Red, File.ReadAllBytes(Path.Combine(_host.DataDir, "pictures", "cut.png")));
     }
 
     [Theory]
@@ -166,5 +168,105 @@ public sealed class PictureLoaderTests : IDisposable
         }
         _loader.CheckMax();
         Assert.Equal([_server.Url("p2.png"), _server.Url("p3.png")], _loader._listRES);
+    }
+
+    [Theory]
+    [InlineData("%E5%8F%91.png", "")]
+    [InlineData("a%2520b.png", "")]
+    [InlineData("plain.png", "data #1 at 50%")]
+    public void A_cached_picture_is_read_from_its_file_in_later_runs_whatever_its_name_or_data_folder(string name, string folderName)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "gd-pic-" + Guid.NewGuid().ToString("N"));
+        var dataDir = folderName.Length == 0 ? root : Path.Combine(root, folderName);
+        try
+        {
+            _server.Ok("pictures/" + name, Red, "image/png");
+            for (int run = 1; run <= 2; run++)
+            {
+                using var host = new FoundationHost(dataDir: dataDir);
+                var (downloader, _) = host.AddDownloader();
+                var image = NewImage("run" + run);
+                var record = downloader.DownloadTexture(_server.Url("pictures/" + name), image, false, null);
+                Assert.True(host.RunUntil(() => record.state != DownloadState.downloading));
+                Assert.Equal(DownloadState.finish, record.state);
+                Assert.Equal(4, image.sprite!.texture.width);
+            }
+            Assert.Equal(1, _server.Hits("pictures/" + name));
+            Assert.Equal(Red, File.ReadAllBytes(Path.Combine(dataDir, "pictures", name)));
+        }
+        finally
+        {
+            // Only the folder made above, never anything around it.
+            if (Directory.Exists(root) && Path.GetFileName(root).StartsWith("gd-pic-", StringComparison.Ordinal))
+                Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_picture_url_naming_a_file_the_game_owns_neither_reads_nor_deletes_it()
+    {
+        var save = Path.Combine(_host.DataDir, "prefs.db");
+        File.WriteAllText(save, "the player's save");
+        _server.Ok("prefs.db", System.Text.Encoding.UTF8.GetBytes("not a picture"), "image/png");
+        var image = NewImage("sneaky");
+        var record = _downloader.DownloadTexture(_server.Url("prefs.db?x=.png"), image, false, null);
+        Assert.True(_host.RunUntil(() => record.state != DownloadState.downloading));
+
+        Assert.Equal(DownloadState.fail, record.state);
+        Assert.Equal(1, _server.Hits("prefs.db"));   // asked the server: the save was never taken for a cached copy
+        Assert.Equal("the player's save", File.ReadAllText(save));
+    }
+
+    [Fact]
+    public void A_picture_is_decoded_once_and_a_replaced_picture_gives_up_its_gpu_copy()
+    {
+        _server.Ok("pictures/one.png", Red, "image/png");
+        _server.Ok("pictures/two.png", Blue, "image/png");
+        var image = NewImage("bg");
+        var other = NewImage("thumb");
+        Texture2D Load(Image target, string name)
+        {
+            var record = _downloader.DownloadTexture(_server.Url("pictures/" + name), target, false, null);
+            Assert.True(_host.RunUntil(() => record.state == DownloadState.finish));
+            return target.sprite!.texture;
+        }
+        var one = Load(image, "one.png");
+        Assert.Same(one, Load(other, "one.png"));           // from memory: the same decoded picture
+        var disposed = new List<string>();
+        one.RendererData = new GpuCopy(() => disposed.Add("one"));
+
+        var two = Load(image, "two.png");
+        Assert.Empty(disposed);                            // the thumbnail still shows it
+        Load(other, "two.png");
+        Assert.Equal(["one"], disposed);
+        Assert.Null(one.RendererData);
+        Assert.Same(one, Load(image, "one.png"));           // shown again later: nothing decoded anew
+        Assert.NotSame(one, two);
+    }
+
+    [Fact]
+    public void A_picture_larger_than_its_limits_fails_and_is_not_saved()
+    {
+        using var host = new FoundationHost(new Dictionary<string, string> { ["MaxPictureBytes"] = "2048", ["MaxPicturePixels"] = "10000" });
+        var (downloader, _) = host.AddDownloader();
+        var big = TinyPng.Solid(120, 100, 9, 9, 9);     // under 1 kB packed, 12 000 pixels unpacked
+        var noise = new byte[5000];
+        new Random(3).NextBytes(noise);
+        _server.Ok("pictures/big.png", big, "image/png");
+        _server.Ok("pictures/heavy.png", noise, "image/png");
+        foreach (var name in new[] { "big.png", "heavy.png" })
+        {
+            var record = downloader.DownloadTexture(_server.Url("pictures/" + name), NewImage(name), false, null);
+            Assert.True(host.RunUntil(() => record.state != DownloadState.downloading));
+            Assert.Equal(DownloadState.fail, record.state);
+            Assert.False(File.Exists(Path.Combine(host.DataDir, "pictures", name)));
+        }
+        Assert.Contains(host.Errors, e => e.Contains("over the limit of 10000 pixels"));
+        Assert.True(host.Logged("too large"));
+    }
+
+    private sealed class GpuCopy(Action onDispose) : IDisposable
+    {
+        public void Dispose() => onDispose();
     }
 }
