@@ -44,6 +44,11 @@ public sealed class MatchHost : IDisposable
         EngineObject.DontDestroyOnLoad(loaderObj);
         var audio = new GameObject("AudioMgr").AddComponent<AudioMgr>();
         EngineObject.DontDestroyOnLoad(audio.gameObject);
+        var language = new GameObject("LanaguageManager").AddComponent<LanaguageManager>();
+        language.ParsingContent(Resources.Load<TextAsset>(LanaguageManager.ShippedEnglish)!.text);
+        // The shipped English texts are enough; the language download would only fall back to them.
+        language.enabled = false;
+        EngineObject.DontDestroyOnLoad(language.gameObject);
         Tutor = TutorOverlay.Create();
         EngineObject.DontDestroyOnLoad(Tutor.gameObject);
         Analytics = Glimmerday.Tests.Economy.RecordingAnalytics.Install();

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Glimmerday.Engine;
+using Glimmerday.Tests.Match;
+
+namespace Glimmerday.Tests.Tutorial;
+
+public class TutorialTests
+{
+    private static RectTransform Highlight(MatchHost m) => m.Tutor.focus!.tutorShowArea!;
+
+    [Fact]
+    public void LevelOne_TrayStep_ThenTheSecondBanana_ThenTheFirstTriple_ThenHiddenByThePick()
+    {
+        using var m = new MatchHost("", level: 1, tutorStep: "1");
+        m.Host.StepSeconds(0.35f);
+        Assert.Equal("2", PlayerPrefs.GetString("ZenMatchTutor"));
+        Assert.True(m.Tutor.InTutor && m.Tutor.TutorShowing);
+        Assert.True(m.Tutor.allScreenBtn!.activeSelf);
+        Assert.Equal(m.Level.BottonRow!.transform.parent!.gameObject.rectTransform!.rect.size, Highlight(m).sizeDelta);
+        Assert.False(Highlight(m).GetComponent<Image>()!.enabled);
+        m.Host.StepSeconds(0.6f);
+        Assert.False(m.Tutor.TutorShowing);
+        Assert.Equal(StageBuyPanel.Localise("xinshouyindao04"), m.Tutor.tutorDialogue!.GetComponent<TutorDIalogue>()!.content!.text);
+
+        // The full-screen button: a tap anywhere moves on to the second banana.
+        m.Host.Click(new Vector2(100f, 100f));
+        m.Host.Step(3);
+        Assert.Equal(1, m.Level.showLevelTutor);
+        Assert.Equal(new Vector2(180f, 510f), Highlight(m).sizeDelta);
+        var banana = m.Level.level1Tutorial[1];
+        Assert.Equal(banana.transform.position.X, Highlight(m).position.X, 2);
+        m.Host.StepSeconds(0.6f);
+
+        // Only the highlighted banana can be tapped through the veil.
+        var other = m.Host.FindPath("ZenMatch//layer1/row3.5/#0")!.GetComponent<cellObj>()!;
+        m.Click(other);
+        Assert.True(other.img!.enabled);
+        foreach (var b in new[] { m.Level.level1Tutorial[1], m.Level.level1Tutorial[0], m.Level.level1Tutorial[2] })
+        {
+            b.GetComponent<cellObj>()!.OnItemClick();
+            m.Host.StepSeconds(0.1f);
+        }
+        Assert.Equal(2, m.Level.showLevelTutor);
+        Assert.Equal(new Vector2(1300f, 900f), Highlight(m).sizeDelta);
+        Assert.True(m.Tutor.InTutor);
+        m.Host.StepSeconds(0.6f);
+        m.Click(other);
+        Assert.False(other.img!.enabled);
+        Assert.False(m.Tutor.InTutor);
+        Assert.False(m.Tutor.parent!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(2, "2", true)]
+    [InlineData(2, "1", false)]
+    [InlineData(3, "3", false)]
+    public void TheLevelTwoStep_PointsAtThePropButton_OnlyWhenItIsLevelTwosTurn(int level, string step, bool shown)
+    {
+        using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.A, MatchHost.A)) }), level: level, tutorStep: step);
+        m.Host.StepSeconds(1f);
+        Assert.Equal(shown, m.Tutor.InTutor);
+        if (!shown)
+        {
+            Assert.Equal(step, PlayerPrefs.GetString("ZenMatchTutor"));
+            return;
+        }
+        Assert.Equal("3", PlayerPrefs.GetString("ZenMatchTutor"));
+        Assert.Equal(ArrowDirection.FaceBotRight, m.Tutor.arrowDirection);
+        Assert.Equal(m.Level.matchPropBtn!.transform.position.X, Highlight(m).position.X, 2);
+        Assert.Same(m.Level.matchPropBtn.GetComponent<Image>()!.sprite, Highlight(m).GetComponent<Image>()!.sprite);
+        // Pressing the prop button ends the step.
+        m.Level.matchPropBtn.OnClickButton();
+        Assert.False(m.Tutor.InTutor);
+    }
+
+    [Fact]
+    public void TheRevivePanel_ShowsItsStepOnce_OnTheDiamondButton()
+    {
+        using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.B, MatchHost.C, MatchHost.D, MatchHost.E, MatchHost.F, MatchHost.G)) }));
+        for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
+        m.Host.StepSeconds(1f);
+        var panel = m.Panel<RevivePanel>()!;
+        Assert.Equal(2, PlayerPrefs.GetInt("firstShowRevive"));
+        Assert.True(m.Tutor.InTutor);
+        Assert.Equal(panel.diamondBtn!.transform.position.X, Highlight(m).position.X, 2);
+        m.Tutor.HideTutor();
+        panel.ShowComplete();
+        Assert.False(m.Tutor.InTutor);
+    }
+
+    [Fact]
+    public void TheArrowBobsBetweenItsTwoDistances_AndTheSpeechBoxStaysNearTheMiddle()
+    {
+        using var m = new MatchHost("", level: 5);
+        var target = m.Level.midPoint!;
+        m.Tutor.ShowArrowWithDialogueTutor(target, new Vector2(200f, 200f), "xinshouyindao01", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceUp);
+        int frames = 0;
+        while (m.Tutor.TutorShowing && frames < 100) { m.Host.Step(); frames++; }
+        Assert.InRange(frames, 29, 32);
+        var arrow = m.Tutor.Arrow!.GetComponent<TutorArrow>()!;
+        var p = Highlight(m).anchoredPosition;
+        Assert.Equal(p - new Vector2(0f, 300f), arrow.startMovePos);
+        Assert.Equal(p - new Vector2(0f, 270f), arrow.endMovePos);
+        Assert.Equal(0f, m.Tutor.Arrow.transform.localRotation, 3);
+
+        var box = m.Tutor.tutorDialogue!.GetComponent<TutorDIalogue>()!;
+        box.Show("hi", new Vector2(500f, 0f), 0f, ArrowDirection.FaceUp);
+        Assert.Equal(90f, box.gameObject.rectTransform!.anchoredPosition.X);
+        box.Show("hi", new Vector2(-200f, 0f), 0f, ArrowDirection.FaceUp);
+        Assert.Equal(-40f, box.gameObject.rectTransform!.anchoredPosition.X);
+
+        EventMgr.TutorAllScreenBtnCallBack = null;
+        m.Tutor.ShowAllScreenBtn("x");
+        m.Tutor.ClickOnAllScreenBtn();
+        Assert.False(m.Tutor.InTutor);
+    }
+
+    [Fact]
+    public void TheVeil_BlocksTouchesOutsideTheHighlight_AndLetsThemThroughInside()
+    {
+        using var m = new MatchHost("", level: 5);
+        m.Tutor.ShowArrowWithDialogueTutor(m.Level.midPoint!, new Vector2(400f, 400f), "xinshouyindao01", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
+        m.Host.StepSeconds(0.6f);
+        var filter = m.Tutor.GetComponentInChildren<ModifyBlockRaycast>()!;
+        var centre = RectTransformUtility.WorldToScreenPoint(null, Highlight(m).position);
+        Assert.False(filter.IsRaycastLocationValid(centre, null));
+        Assert.True(filter.IsRaycastLocationValid(centre + new Vector2(0f, 1000f), null));
+    }
+}
