@@ -36,4 +36,45 @@ public class HostPartsTests
         Assert.False(packer.TryPlace(101, 1, out _, out _));
         Assert.False(packer.TryPlace(100, 100, out _, out _));
     }
+
+    [Fact]
+    public void A_drawing_failure_reaches_the_engine_once_per_run_of_failures_and_the_recovery_is_logged()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-present-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var lines = new List<string>();
+        using (var engine = new Glimmerday.Engine.EngineContext(Glimmerday.Engine.EngineOptions.Create(dir) with { FixedStep = 1f / 60 }))
+        {
+            Glimmerday.Engine.Log.Current.Written += (_, line) => lines.Add(line);
+            var failing = false;
+            int drawn = 0;
+            var presenter = new FramePresenter(() => { if (failing) throw new InvalidOperationException("device lost"); drawn++; });
+            engine.Draw += presenter.Present;
+            engine.Frame(0);
+            failing = true;
+            for (int i = 0; i < 5; i++) engine.Frame(0);
+            failing = false;
+            engine.Frame(0);
+            Assert.Equal(2, drawn);
+            Assert.Single(lines, l => l.Contains("draw failed") && l.Contains("device lost"));
+            Assert.Single(lines, l => l.Contains("drawing works again after 5 failed frames"));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_run_ends_at_its_frame_limit_and_a_failure_code_is_never_turned_into_success()
+    {
+        var exit = new ExitPolicy(frameLimit: 3);
+        exit.FramePresented(2);
+        Assert.Null(exit.Requested);
+        exit.FramePresented(3);
+        Assert.Equal(0, exit.Requested);
+        exit.Request(1);
+        exit.Request(0);
+        Assert.Equal(1, exit.Requested);
+        var unlimited = new ExitPolicy(frameLimit: 0);
+        unlimited.FramePresented(100_000);
+        Assert.Null(unlimited.Requested);
+    }
 }

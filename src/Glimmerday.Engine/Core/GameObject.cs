@@ -4,6 +4,10 @@ namespace Glimmerday.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> Components = new();
+    /// <summary>Bumped whenever a component is added, removed or destroyed, so lookups kept per object know to redo.</summary>
+    internal int ComponentsVersion;
+    private int _uiPartsVersion = -1;
+    private UIParts _uiParts;
     private Transform _transform;
     private bool _activeSelf = true;
     private string _tag = "Untagged";
@@ -137,6 +141,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.AttachTo(this);
         Components.Add(c);
+        ComponentsVersion++;
         if (c is Behaviour b)
         {
             EngineContext.CurrentOrNull?.RegisterBehaviour(b);
@@ -150,6 +155,7 @@ public sealed class GameObject : EngineObject
         var t = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
         t.AttachTo(this);
         Components.Insert(0, t);
+        ComponentsVersion++;
         return t;
     }
 
@@ -158,10 +164,34 @@ public sealed class GameObject : EngineObject
     {
         var old = _transform;
         Components.Remove(old);
+        ComponentsVersion++;
         var t = CreateTransform(type);
         t.TakeOver(old);
         _transform = t;
         old.IsDestroyed = true;
+    }
+
+    /// <summary>The components the UI passes look at on every node, found in one walk and kept until the components change.</summary>
+    internal ref readonly UIParts UI
+    {
+        get
+        {
+            if (_uiPartsVersion != ComponentsVersion)
+            {
+                _uiParts = default;
+                foreach (var c in Components)
+                {
+                    if (c.IsDestroyed) continue;
+                    if (c is Canvas canvas) _uiParts.Canvas ??= canvas;
+                    if (c is CanvasGroup group) _uiParts.Group ??= group;
+                    if (c is RectMask2D mask) _uiParts.Mask ??= mask;
+                    if (c is Graphic graphic) _uiParts.Graphic ??= graphic;
+                    if (c is IUIDrawable extra) _uiParts.Extra ??= extra;
+                }
+                _uiPartsVersion = ComponentsVersion;
+            }
+            return ref _uiParts;
+        }
     }
 
     public T? GetComponent<T>() where T : class
@@ -289,4 +319,14 @@ public sealed class GameObject : EngineObject
         }
         return list.ToArray();
     }
+}
+
+/// <summary>The first of each UI component kind on one object (as GetComponent would find them).</summary>
+internal struct UIParts
+{
+    public Canvas? Canvas;
+    public CanvasGroup? Group;
+    public RectMask2D? Mask;
+    public Graphic? Graphic;
+    public IUIDrawable? Extra;
 }

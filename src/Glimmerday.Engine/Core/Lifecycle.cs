@@ -148,6 +148,7 @@ internal static class Lifecycle
         foreach (var go in tree)
         {
             go.IsDestroyed = true;
+            go.ComponentsVersion++;
             foreach (var c in go.Components)
             {
                 c.IsDestroyed = true;
@@ -183,6 +184,7 @@ internal static class Lifecycle
             ctx?.UnregisterBehaviour(b);
         }
         c.gameObject.Components.Remove(c);
+        c.gameObject.ComponentsVersion++;
         c.IsDestroyed = true;
     }
 

@@ -27,7 +27,11 @@ internal static class ObjectCloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component from, Component to)>();
         var copy = CloneTree(srcRoot, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        foreach (var (from, to) in pairs)
+        {
+            CopyFields(from, to, map);
+            if (to is RectTransform rt) rt.InvalidateSize();
+        }
 
         var ctx = EngineContext.CurrentOrNull;
         if (parent is not null && !parent.IsDestroyed)
@@ -77,6 +81,7 @@ internal static class ObjectCloner
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             cc.AttachTo(copy);
             copy.Components.Add(cc);
+            copy.ComponentsVersion++;
             if (cc is Behaviour cb)
             {
                 cb.SetEnabledSilently(((Behaviour)c).enabled);

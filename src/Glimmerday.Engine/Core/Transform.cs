@@ -15,6 +15,13 @@ public class Transform : Component, IEnumerable<Transform>
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
 
+    // World values, kept until this transform or one above it changes. A valid cache implies valid caches all
+    // the way up (reading one reads its parent's), so invalidation can stop at the first node already invalid.
+    private Matrix3x2 _world;
+    private float _worldRotation, _worldZ;
+    private Vector3 _lossyScale;
+    private bool _worldValid;
+
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -56,23 +63,62 @@ public class Transform : Component, IEnumerable<Transform>
 
     public float rotation
     {
-        get => _parent is null ? _localRotation : _localRotation + _parent.rotation;
+        get { EnsureWorld(); return _worldRotation; }
         set => localRotation = _parent is null ? value : value - _parent.rotation;
     }
 
-    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+    public Vector3 lossyScale { get { EnsureWorld(); return _lossyScale; } }
 
     public Matrix3x2 localMatrix =>
         Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
 
-    public Matrix3x2 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix3x2 localToWorldMatrix { get { EnsureWorld(); return _world; } }
 
     /// <summary>The inverse of <see cref="localToWorldMatrix"/>; identity when a zero scale makes it singular.</summary>
     public Matrix3x2 worldToLocalMatrix => Matrix3x2.Invert(localToWorldMatrix, out var inv) ? inv : Matrix3x2.Identity;
 
-    private float WorldZ => _parent is null ? _localPosition.Z : _localPosition.Z + _parent.WorldZ;
+    private float WorldZ { get { EnsureWorld(); return _worldZ; } }
+
+    private void EnsureWorld()
+    {
+        if (_worldValid) return;
+        var p = _parent;
+        if (p is null)
+        {
+            _world = localMatrix;
+            _worldRotation = _localRotation;
+            _worldZ = _localPosition.Z;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            p.EnsureWorld();
+            _world = localMatrix * p._world;
+            _worldRotation = _localRotation + p._worldRotation;
+            _worldZ = _localPosition.Z + p._worldZ;
+            _lossyScale = _localScale * p._lossyScale;
+        }
+        _worldValid = true;
+    }
+
+    private void InvalidateWorld()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
+
+    /// <summary>After a move in the hierarchy: the subtree's caches were made under another parent, valid or not.</summary>
+    private void InvalidateWorldTree()
+    {
+        _worldValid = false;
+        OnHierarchyMoved();
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorldTree();
+    }
 
     /// <summary>A point of this transform's space in world space (z adds up along the chain).</summary>
     public Vector3 TransformPoint(Vector3 p)
@@ -152,6 +198,7 @@ public class Transform : Component, IEnumerable<Transform>
             _parent = newParent;
             newParent.ChildList.Add(this);
         }
+        InvalidateWorldTree();
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -175,6 +222,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             _parent.ChildList.Remove(this);
             _parent = null;
+            InvalidateWorldTree();
         }
         else
         {
@@ -189,6 +237,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         child._parent = this;
         ChildList.Add(child);
+        child.InvalidateWorldTree();
         child.Changed();
     }
 
@@ -211,6 +260,7 @@ public class Transform : Component, IEnumerable<Transform>
             ChildList.Add(c);
         }
         old.ChildList.Clear();
+        InvalidateWorldTree();
         Changed();
     }
 
@@ -287,7 +337,11 @@ public class Transform : Component, IEnumerable<Transform>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private void Changed() => OnTransformChanged();
+    private void Changed()
+    {
+        InvalidateWorld();
+        OnTransformChanged();
+    }
 
     internal void NotifyChildrenChangedInternal() => OnChildrenChanged();
 
@@ -302,6 +356,11 @@ public class Transform : Component, IEnumerable<Transform>
     /// local values were kept; with true, the world ones).
     /// </summary>
     protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays)
+    {
+    }
+
+    /// <summary>Called on every transform of a subtree that was moved to another parent (or made a root).</summary>
+    private protected virtual void OnHierarchyMoved()
     {
     }
 

@@ -18,6 +18,7 @@ public sealed class EngineContext : IDisposable
     private readonly List<AsyncOperation> _switchedLoads = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly EngineSynchronizationContext _sync;
+    private readonly Action _uiInput, _uiLayoutAndDraw;
     private bool _compactBehaviours;
     private bool _disposed;
     private readonly CancellationTokenSource _ended = new();
@@ -39,6 +40,12 @@ public sealed class EngineContext : IDisposable
         PrototypeScene = new Scene("Templates", false);
         Coroutines = new CoroutineScheduler(this);
         Tweens = new TweenManager(this);
+        // The systems, in the order the frame runs them: the UI takes input at step 2; at step 8 the UI lays
+        // out, then the world pass and the canvases fill the draw list, which the Draw hook then presents.
+        World = new WorldSystem();
+        UI = new UISystem(World);
+        _uiInput = UI.ProcessInput;
+        _uiLayoutAndDraw = UI.LayoutAndDraw;
         _sync = new EngineSynchronizationContext(MainThread, () => Environment.CurrentManagedThreadId == MainThreadId);
         _current = this;
     }
@@ -62,13 +69,19 @@ public sealed class EngineContext : IDisposable
 
     public SynchronizationContext SynchronizationContext => _sync;
 
-    /// <summary>Step 2, after the host filled <see cref="Input"/>: UI event dispatch.</summary>
+    /// <summary>Cameras, sprites, colliders and the world pass.</summary>
+    public WorldSystem World { get; }
+
+    /// <summary>Canvases, layout, UI events and the frame's draw list.</summary>
+    public UISystem UI { get; }
+
+    /// <summary>Step 2, after the host filled <see cref="Input"/> and the UI dispatched its events.</summary>
     public event Action? InputDispatch;
 
-    /// <summary>Step 8, first part: layout.</summary>
+    /// <summary>Step 8, first part, before layout and the filling of the draw list.</summary>
     public event Action? BeforeDraw;
 
-    /// <summary>Step 8, second part: drawing.</summary>
+    /// <summary>Step 8, second part: presenting the draw list (the window's renderer draws here).</summary>
     public event Action? Draw;
 
     /// <summary>The frame step running now (1..8), 0 between frames.</summary>
@@ -156,6 +169,7 @@ public sealed class EngineContext : IDisposable
             _switchedLoads.Clear();
 
             CurrentStep = 2;
+            Run(_uiInput, "input dispatch");
             Raise(InputDispatch, "input dispatch");
 
             CurrentStep = 3;
@@ -177,6 +191,7 @@ public sealed class EngineContext : IDisposable
 
             CurrentStep = 8;
             Raise(BeforeDraw, "layout");
+            Run(_uiLayoutAndDraw, "layout");
             Raise(Draw, "draw");
         }
         finally
@@ -297,6 +312,18 @@ public sealed class EngineContext : IDisposable
         SceneManager.RaiseSceneLoaded(scene);
     }
 
+    private static void Run(Action step, string what)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"{what} failed: {e}");
+        }
+    }
+
     private static void Raise(Action? hook, string what)
     {
         if (hook == null) return;
@@ -336,6 +363,7 @@ public sealed class EngineContext : IDisposable
         _disposed = true;
         try { _ended.Cancel(); }
         catch (AggregateException e) { Debug.LogError($"stopping the engine's work failed: {e}"); }
+        _sync.Stop();
         SceneManager.ClearListeners();
         Application.Detach();
         if (ReferenceEquals(_current, this)) _current = null;

@@ -74,6 +74,7 @@ public sealed class Sequence : Tween
             return false;
         }
         tween.Nested = true;
+        tween.Parent = this;
         return true;
     }
 
@@ -141,19 +142,10 @@ public sealed class Sequence : Tween
         }
     }
 
-    internal override int KillNested(object t, bool complete)
+    /// <summary>Hands every nested tween (at any depth) to the manager to be forgotten.</summary>
+    internal void ForEachNested(TweenManager manager)
     {
-        var n = 0;
         foreach (var item in _items)
-        {
-            if (item.tween is null) continue;
-            if (Equals(item.tween.TargetObject, t) && item.tween.IsActive())
-            {
-                item.tween.Kill(complete);
-                n++;
-            }
-            n += item.tween.KillNested(t, complete);
-        }
-        return n;
+            if (item.tween != null) manager.ForgetNested(item.tween);
     }
 }

@@ -13,7 +13,10 @@ public abstract class Tween
     private double _elapsed;
     private bool _started, _complete, _killed, _paused;
 
-    internal object? TargetObject;
+    internal object? TargetObject { get; private set; }
+    internal TweenManager? Owner;
+    /// <summary>The sequence this tween plays in, if any.</summary>
+    internal Sequence? Parent;
     internal float DelaySeconds;
     internal int Loops = 1;
     internal LoopType LoopKind;
@@ -69,6 +72,14 @@ public abstract class Tween
     internal void SetOnUpdate(Action? a) => _onUpdate += a;
     internal void SetOnStart(Action? a) => _onStart += a;
     internal void SetOnKill(Action? a) => _onKill += a;
+
+    internal void SetTargetObject(object? target)
+    {
+        var old = TargetObject;
+        if (ReferenceEquals(old, target)) return;
+        TargetObject = target;
+        Owner?.Retarget(this, old, target);
+    }
 
     internal bool TargetGone => TargetObject is EngineObject eo && eo.IsDestroyed;
 
@@ -180,9 +191,6 @@ public abstract class Tween
 
     /// <summary>Shows loop <paramref name="loop"/> at <paramref name="local"/> seconds into it.</summary>
     internal abstract void Apply(int loop, double local);
-
-    /// <summary>Kills nested parts aimed at <paramref name="t"/>; returns how many.</summary>
-    internal virtual int KillNested(object t, bool complete) => 0;
 
     internal float EasedFraction(int loop, double local)
     {

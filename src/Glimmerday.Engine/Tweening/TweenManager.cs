@@ -1,20 +1,84 @@
 namespace Glimmerday.Engine;
 
-/// <summary>The running tweens of one engine context, advanced at step 5 in the order they were made.</summary>
+/// <summary>
+/// The running tweens of one engine context, advanced at step 5 in the order they were made. Tweens with a
+/// target are also listed by target (nested ones included), so killing or asking about one target's tweens
+/// costs what that target has, and nothing is allocated doing it.
+/// </summary>
 internal sealed class TweenManager
 {
     private readonly EngineContext _ctx;
     private readonly List<Tween> _tweens = new();
+    private readonly Dictionary<object, List<Tween>> _byTarget = new(TargetComparer.Instance);
+    private readonly Stack<List<Tween>> _spareLists = new();
 
     public TweenManager(EngineContext ctx) => _ctx = ctx;
 
-    public int Count => _tweens.Count(t => !t.Nested && t.IsActive());
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _tweens.Count; i++)
+                if (!_tweens[i].Nested && _tweens[i].IsActive()) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Tweens listed under some target (for tests of the index's upkeep).</summary>
+    internal int IndexedCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var list in _byTarget.Values) n += list.Count;
+            return n;
+        }
+    }
 
     public void Add(Tween tween)
     {
         tween.CreatedFrame = _ctx.FrameCount;
+        tween.Owner = this;
         _tweens.Add(tween);
+        if (tween.TargetObject != null) Index(tween, tween.TargetObject);
     }
+
+    internal void Retarget(Tween tween, object? old, object? now)
+    {
+        if (old != null) Unindex(tween, old);
+        if (now != null) Index(tween, now);
+    }
+
+    private void Index(Tween tween, object target)
+    {
+        if (!_byTarget.TryGetValue(target, out var list))
+        {
+            list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>(2);
+            _byTarget[target] = list;
+        }
+        list.Add(tween);
+    }
+
+    private void Unindex(Tween tween, object target)
+    {
+        if (!_byTarget.TryGetValue(target, out var list)) return;
+        var i = list.IndexOf(tween);
+        if (i < 0) return;
+        list.RemoveAt(i);
+        if (list.Count > 0) return;
+        _byTarget.Remove(target);
+        _spareLists.Push(list);
+    }
+
+    /// <summary>A finished tween (and everything nested in it) leaves the target lists.</summary>
+    private void Forget(Tween tween)
+    {
+        if (tween.TargetObject != null) Unindex(tween, tween.TargetObject);
+        if (tween is Sequence s) s.ForEachNested(this);
+    }
+
+    internal void ForgetNested(Tween nested) => Forget(nested);
 
     public void Tick(float dt)
     {
@@ -26,26 +90,47 @@ internal sealed class TweenManager
             if (t.Nested || !t.IsActive() || t.CreatedFrame == _ctx.FrameCount) continue;
             t.Advance(dt);
         }
-        _tweens.RemoveAll(t => t.Nested || !t.IsActive());
+        // Nested tweens are played by their sequence and leave this list (not the target lists) at once; a
+        // finished top-level tween leaves both, with its nested ones.
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Nested) continue;
+            if (!t.IsActive()) { Forget(t); continue; }
+            _tweens[kept++] = t;
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     public int Kill(object target, bool complete)
     {
+        if (!_byTarget.TryGetValue(target, out var list)) return 0;
         var n = 0;
-        foreach (var t in _tweens.ToArray())
+        // Callbacks fired by a kill may add tweens for the same target; those made during the kill live on.
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            if (t.Nested || !t.IsActive()) continue;
-            if (Equals(t.TargetObject, target))
-            {
-                t.Kill(complete);
-                n++;
-            }
-            else
-            {
-                n += t.KillNested(target, complete);
-            }
+            var t = list[i];
+            if (!t.IsActive() || !Reachable(t, target)) continue;
+            t.Kill(complete);
+            n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// Whether killing by target should reach this tween: it is not inside a sequence aimed at the same target
+    /// (killing that one covers it), and the sequence it plays in is still running.
+    /// </summary>
+    private static bool Reachable(Tween t, object target)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            if (p.TargetObject != null && TargetComparer.Instance.Equals(p.TargetObject, target)) return false;
+            if (p.Parent == null && !p.IsActive()) return false;
+        }
+        return true;
     }
 
     public void KillAll(bool complete)
@@ -54,6 +139,23 @@ internal sealed class TweenManager
             if (!t.Nested) t.Kill(complete);
     }
 
-    public bool IsTweening(object target) =>
-        _tweens.Any(t => !t.Nested && t.IsActive() && Equals(t.TargetObject, target));
+    public bool IsTweening(object target)
+    {
+        if (!_byTarget.TryGetValue(target, out var list)) return false;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].Nested && list[i].IsActive()) return true;
+        return false;
+    }
+
+    /// <summary>Engine objects are one target each (a destroyed one equals null, but not another destroyed one).</summary>
+    private sealed class TargetComparer : IEqualityComparer<object>
+    {
+        public static readonly TargetComparer Instance = new();
+
+        public new bool Equals(object? x, object? y) =>
+            x is EngineObject || y is EngineObject ? ReferenceEquals(x, y) : object.Equals(x, y);
+
+        public int GetHashCode(object obj) =>
+            obj is EngineObject ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(obj) : obj.GetHashCode();
+    }
 }

@@ -25,7 +25,7 @@ public static class TweenSettings
 
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
-        tween.TargetObject = target;
+        tween.SetTargetObject(target);
         return tween;
     }
 

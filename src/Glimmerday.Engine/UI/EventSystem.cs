@@ -162,14 +162,15 @@ public sealed class EventSystem
     {
         var go = t.gameObject;
         if (!go.activeSelf) return null;
+        ref readonly var ui = ref go.UI;
         if (!isLayerRoot)
         {
-            var nested = go.GetComponent<Canvas>();
+            var nested = ui.Canvas;
             if (nested != null && nested.enabled && nested.overrideSorting) return null;
         }
-        var group = go.GetComponent<CanvasGroup>();
+        var group = ui.Group;
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
-        var mask = go.GetComponent<RectMask2D>();
+        var mask = ui.Mask;
         if (mask != null && mask.enabled && t is RectTransform mrt && !RectTransformUtility.RectangleContainsScreenPoint(mrt, sp, cam)) return null;
 
         for (int i = t.childCount - 1; i >= 0; i--)
@@ -177,7 +178,7 @@ public sealed class EventSystem
             var hit = RaycastNode(t.GetChild(i), sp, cam, false);
             if (hit != null) return hit;
         }
-        var graphic = go.GetComponent<Graphic>();
+        var graphic = go.UI.Graphic;
         if (graphic != null && graphic.enabled && graphic.raycastTarget && t is RectTransform && graphic.Raycast(sp, cam)) return go;
         return null;
     }

@@ -17,6 +17,10 @@ public sealed class RectTransform : Transform, IAutomationTarget
     private bool _applying;
     private enum Reparent : byte { None, KeptLocal, KeptWorld }
     [NonSerialized] private Reparent _reparent;
+    // The size, kept until this rectangle's shape or its parent changes (every such change passes OnShapeChanged
+    // or a move in the hierarchy, and a shape change reaches every child rectangle).
+    [NonSerialized] private Vector2 _size;
+    [NonSerialized] private bool _sizeValid;
 
     /// <summary>Raised when this rectangle's size or shape changes (not on a plain move).</summary>
     internal event Action<RectTransform>? RectChanged;
@@ -140,8 +144,19 @@ public sealed class RectTransform : Transform, IAutomationTarget
 
     internal Vector2 Size()
     {
-        var ps = ParentSize();
-        return ps * (_anchorMax - _anchorMin) + _sizeDelta;
+        if (_sizeValid) return _size;
+        _size = ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta;
+        _sizeValid = true;
+        return _size;
+    }
+
+    /// <summary>Forgets the kept size (fields set from outside the setters, as a copy's are).</summary>
+    internal void InvalidateSize() => _sizeValid = false;
+
+    private protected override void OnHierarchyMoved()
+    {
+        base.OnHierarchyMoved();
+        _sizeValid = false;
     }
 
     /// <summary>The anchor reference point in the parent's local space (where anchoredPosition (0,0) puts the pivot).</summary>
@@ -183,6 +198,7 @@ public sealed class RectTransform : Transform, IAutomationTarget
     /// <summary>Children keep their anchored positions when this rectangle changes, so their local positions follow it.</summary>
     private void OnShapeChanged()
     {
+        _sizeValid = false;
         RectChanged?.Invoke(this);
         LayoutRebuilder.MarkDirty(this);
         for (int i = 0; i < childCount; i++)

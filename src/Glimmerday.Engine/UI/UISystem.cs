@@ -5,12 +5,13 @@ namespace Glimmerday.Engine;
 /// <summary>
 /// The presentation side of one engine context: the enabled canvases, the frame's draw list, layout and the
 /// event system. The context runs <see cref="ProcessInput"/> at the input stage and <see cref="LayoutAndDraw"/>
-/// at the draw stage.
+/// at the draw stage; the world's registries and pass belong to its <see cref="WorldSystem"/>.
 /// </summary>
 public sealed class UISystem
 {
-    private static UISystem? _current;
-    private static EngineContext? _currentContext;
+    private static UISystem? _detached;
+
+    private readonly WorldSystem _world;
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
@@ -21,39 +22,21 @@ public sealed class UISystem
     private FontStack? _font;
 
     public DrawList DrawList { get; } = new();
-    internal readonly List<Camera> Cameras = new();
-    internal readonly List<SpriteRenderer> Sprites = new();
-    internal readonly List<IWorldDrawable> WorldDrawables = new();
-    internal readonly List<Collider2D> Colliders = new();
     public EventSystem EventSystem { get; }
 
-    private UISystem() => EventSystem = new EventSystem(this);
+    internal UISystem(WorldSystem world)
+    {
+        _world = world;
+        EventSystem = new EventSystem(this);
+    }
 
     // Layout marks belong to the context whose objects made them.
     internal readonly HashSet<RectTransform> LayoutDirty = new();
     internal readonly List<RectTransform> LayoutRoots = new();
     internal bool LayoutRebuilding;
 
-    /// <summary>The system of the current engine context, created (and hooked into its frame) on first use.</summary>
-    public static UISystem Current
-    {
-        get
-        {
-            var ctx = EngineContext.CurrentOrNull;
-            if (_current == null || !ReferenceEquals(ctx, _currentContext))
-            {
-                _current = new UISystem();
-                _currentContext = ctx;
-                if (ctx != null)
-                {
-                    ctx.InputDispatch += _current.ProcessInput;
-                    // The draw list is complete before the Draw stage, where renderers consume it.
-                    ctx.BeforeDraw += _current.LayoutAndDraw;
-                }
-            }
-            return _current;
-        }
-    }
+    /// <summary>The system of the running engine context (with none running, one kept for objects made outside any).</summary>
+    public static UISystem Current => EngineContext.CurrentOrNull?.UI ?? (_detached ??= new UISystem(WorldSystem.Current));
 
     public FontStack DefaultFont
     {
@@ -119,7 +102,7 @@ public sealed class UISystem
         Layout(force: true);
         int w = Screen.width, h = Screen.height;
         DrawList.Clear(w, h);
-        WorldRenderer.Draw(DrawList, CanvasViewport.Current);
+        _world.Draw(DrawList, CanvasViewport.Current);
         var layers = Layers();
         for (int i = 0; i < layers.Count; i++) DrawCanvas(layers[i], h);
     }
@@ -167,31 +150,33 @@ public sealed class UISystem
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
+        ref readonly var ui = ref go.UI;
         if (!isLayerRoot)
         {
-            var nested = go.GetComponent<Canvas>();
+            var nested = ui.Canvas;
             if (nested != null && nested.enabled && nested.overrideSorting) return;   // drawn in its own pass
         }
         float savedAlpha = _ctx.Alpha;
-        var group = go.GetComponent<CanvasGroup>();
+        var group = ui.Group;
         if (group != null && group.enabled)
         {
             _ctx.Alpha = group.ignoreParentGroups ? group.alpha : _ctx.Alpha * group.alpha;
             if (_ctx.Alpha <= 0f) { _ctx.Alpha = savedAlpha; return; }
         }
         bool clipped = false;
-        var mask = go.GetComponent<RectMask2D>();
+        var mask = ui.Mask;
         if (mask != null && mask.enabled && t is RectTransform mrt)
         {
             clipped = true;
             if (!DrawList.PushClip(WindowBounds(mrt))) { DrawList.PopClip(); _ctx.Alpha = savedAlpha; return; }
         }
-        var graphic = go.GetComponent<Graphic>();
+        var graphic = ui.Graphic;
         if (graphic != null && graphic.enabled) graphic.Draw(_ctx);
-        var extra = go.GetComponent<IUIDrawable>();
+        var extra = ui.Extra;
         if (extra != null && extra is Behaviour eb && eb.enabled) extra.Draw(_ctx);
 
-        for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), layer, false);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], layer, false);
         if (clipped) DrawList.PopClip();
         _ctx.Alpha = savedAlpha;
     }

@@ -21,7 +21,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            var All = UISystem.Current.Cameras;
+            var All = WorldSystem.Current.Cameras;
             for (int i = 0; i < All.Count; i++)
             {
                 var c = All[i];
@@ -33,8 +33,8 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected override void OnEnable() { var all = UISystem.Current.Cameras; if (!all.Contains(this)) all.Add(this); }
-    protected override void OnDisable() => UISystem.Current.Cameras.Remove(this);
+    protected override void OnEnable() => WorldSystem.Current.AddCamera(this);
+    protected override void OnDisable() => WorldSystem.Current.RemoveCamera(this);
 
     public float aspect { get { var c = CanvasViewport.Current; return c.height > 0 ? c.width / c.height : 1f; } }
 

@@ -8,16 +8,22 @@ public abstract class Collider2D : Behaviour
     public Vector2 offset { get; set; }
     public bool isTrigger { get; set; }
 
-    internal int RegistrationOrder;
+    [NonSerialized] internal int RegistrationOrder;
+    [NonSerialized] internal int RegistryIndex = -1;
+    [NonSerialized] private WorldSystem? _world;
     private static int _order;
 
     protected override void OnEnable()
     {
-        var all = UISystem.Current.Colliders;
-        if (!all.Contains(this)) { RegistrationOrder = Interlocked.Increment(ref _order); all.Add(this); }
+        _world = WorldSystem.Current;
+        if (_world.Colliders.Add(this)) RegistrationOrder = Interlocked.Increment(ref _order);
     }
 
-    protected override void OnDisable() => UISystem.Current.Colliders.Remove(this);
+    protected override void OnDisable()
+    {
+        _world?.Colliders.Remove(this);
+        _world = null;
+    }
 
     /// <summary>Whether the world point lies inside the shape (edges included).</summary>
     public abstract bool OverlapPoint(Vector2 worldPoint);

@@ -15,17 +15,17 @@ public static class Physics2D
     /// </summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        var all = UISystem.Current.Colliders;
+        var all = WorldSystem.Current.Colliders;
         var best = new RaycastHit2D();
         if (float.IsNaN(origin.X) || float.IsNaN(origin.Y) || float.IsNaN(direction.X) || float.IsNaN(direction.Y)) return best;
         bool pointTest = direction.LengthSquared() < 1e-12f;
         var dir = pointTest ? Vector2.Zero : Vector2.Normalize(direction);
         float maxT = distance < 0 ? 0 : distance;
-        float bestT = float.MaxValue; int bestOrder = int.MinValue; int bestSeq = int.MinValue;
+        float bestT = float.MaxValue; int bestReg = int.MaxValue; int bestOrder = int.MinValue; int bestSeq = int.MinValue;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c == null || !c.isActiveAndEnabled) continue;
+            if (c == null) continue;
             if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
             if (pointTest)
             {
@@ -39,9 +39,10 @@ public static class Physics2D
                 }
                 continue;
             }
-            if (c.IntersectRay(origin, dir, maxT, out float t, out var n) && t < bestT)
+            // Equal distances go to the collider enabled first, whatever order the set keeps.
+            if (c.IntersectRay(origin, dir, maxT, out float t, out var n) && (t < bestT || (t == bestT && c.RegistrationOrder < bestReg)))
             {
-                bestT = t;
+                bestT = t; bestReg = c.RegistrationOrder;
                 best = new RaycastHit2D { collider = c, point = origin + dir * t, normal = n, distance = t, fraction = float.IsInfinity(maxT) ? 0 : (maxT > 0 ? t / maxT : 0) };
             }
         }

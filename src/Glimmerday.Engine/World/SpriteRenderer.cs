@@ -8,16 +8,38 @@ public sealed class SpriteRenderer : Behaviour
 {
     private static int _created;
 
-    internal int CreationOrder = Interlocked.Increment(ref _created);
+    // A copy is a new sprite: it sorts after those made before it and has its own place in the world's set.
+    [NonSerialized] internal int CreationOrder = Interlocked.Increment(ref _created);
+    [NonSerialized] internal int RegistryIndex = -1;
+    [NonSerialized] private WorldSystem? _world;
+    private int _sortingOrder;
 
     public Sprite? sprite { get; set; }
     public Color color { get; set; } = Color.white;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            _world?.SortingChanged();
+        }
+    }
 
-    protected override void OnEnable() { var all = UISystem.Current.Sprites; if (!all.Contains(this)) all.Add(this); }
-    protected override void OnDisable() => UISystem.Current.Sprites.Remove(this);
+    protected override void OnEnable()
+    {
+        _world = WorldSystem.Current;
+        _world.AddSprite(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _world?.RemoveSprite(this);
+        _world = null;
+    }
 
     /// <summary>The sprite's rectangle in world units around the object's origin (before rotation and scale).</summary>
     public Rect localBounds

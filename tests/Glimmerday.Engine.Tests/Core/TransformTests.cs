@@ -39,6 +39,40 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Kept_world_values_are_redone_when_anything_above_changes()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform; b.SetParent(a, false); b.localPosition = new Vector3(1, 0, 0);
+        var c = new GameObject("c").transform; c.SetParent(b, false); c.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(2, 0, 0), c.position);                   // read, so every level has kept its values
+
+        a.localPosition = new Vector3(0, 10, 0);
+        Near(new Vector3(2, 10, 0), c.position);
+        a.localRotation = 90;
+        Near(new Vector3(0, 12, 0), c.position);
+        Assert.Equal(90, c.rotation, 3);
+        b.localScale = new Vector3(3, 3, 1);
+        Near(new Vector3(3, 3, 1), c.lossyScale);
+        Near(new Vector3(0, 14, 0), c.position);
+
+        // Moved under another parent keeping local values, then under no parent.
+        var other = new GameObject("o").transform; other.localPosition = new Vector3(-5, 0, 0);
+        _ = other.localToWorldMatrix;
+        b.SetParent(other, false);
+        Near(new Vector3(-5 + 1 + 3, 0, 0), c.position);
+        b.SetParent(null, false);
+        Near(new Vector3(4, 0, 0), c.position);
+
+        // A plain transform swapped for a rectangle keeps its children, which follow the new one.
+        var host = new GameObject("h").transform; host.localPosition = new Vector3(7, 0, 0);
+        var kid = new GameObject("k").transform; kid.SetParent(host, false);
+        Near(new Vector3(7, 0, 0), kid.position);
+        var rt = host.gameObject.AddComponent<RectTransform>();
+        rt.localPosition = new Vector3(9, 0, 0);
+        Near(new Vector3(9, 0, 0), kid.position);
+    }
+
+    [Fact]
     public void Sibling_order_paths_and_cycles()
     {
         var root = new GameObject("root").transform;

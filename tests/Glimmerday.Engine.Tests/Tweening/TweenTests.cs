@@ -241,6 +241,62 @@ public sealed class TweenTests : IDisposable
     public void Ease_numbers_are_fixed(Ease ease, int number) => Assert.Equal(number, (int)ease);
 
     [Fact]
+    public void Killing_by_target_reaches_that_targets_tweens_only_and_allocates_nothing()
+    {
+        var tiles = Enumerable.Range(0, 50).Select(i => new GameObject("tile" + i).transform).ToArray();
+        foreach (var t in tiles)
+        {
+            t.DOLocalMove(new Vector3(10, 0, 0), 1f);
+            Tweens.Sequence().Append(t.DOScale(2f, 0.5f)).AppendInterval(0.5f);
+        }
+        _host.Step(2);
+        Assert.Equal(2, Tweens.Kill(tiles[0]));                  // warms the lookup up
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var killed = 0;
+        for (var i = 1; i < 26; i++) killed += Tweens.Kill(tiles[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, killed);
+        Assert.All(tiles.Skip(26), t => Assert.True(Tweens.IsTweening(t)));
+        Assert.All(tiles.Take(26), t => Assert.False(Tweens.IsTweening(t)));
+    }
+
+    [Fact]
+    public void A_sequence_aimed_at_a_target_is_killed_once_with_what_it_plays()
+    {
+        var t = new GameObject("a").transform;
+        var inner = t.DOLocalMove(new Vector3(5, 0, 0), 0.5f);
+        var seq = Tweens.Sequence().Append(inner).SetTarget(t);
+        _host.Step(3);
+        Assert.Equal(1, Tweens.Kill(t));
+        Assert.False(seq.IsActive());
+        Assert.Equal(0, Tweens.Kill(t));
+
+        // Moving a tween to another target moves it in the lookup too.
+        var other = new GameObject("b").transform;
+        var moved = t.DOScale(3f, 1f).SetTarget(other);
+        Assert.Equal(0, Tweens.Kill(t));
+        Assert.Equal(1, Tweens.Kill(other));
+        Assert.False(moved.IsActive());
+    }
+
+    [Fact]
+    public void Finished_and_killed_tweens_leave_the_target_lookup()
+    {
+        var targets = Enumerable.Range(0, 20).Select(i => new GameObject("t" + i).transform).ToArray();
+        foreach (var t in targets)
+        {
+            t.DOLocalMove(Vector3.One, 0.1f);
+            Tweens.Sequence().Append(t.DOScale(2f, 0.1f)).Append(Tweens.Sequence().Append(t.DOLocalRotate(10f, 0.1f)));
+        }
+        Tweens.Kill(targets[0]);
+        EngineObject.Destroy(targets[1].gameObject);
+        _host.Step(60);
+        Assert.Equal(0, _host.Context.Tweens.IndexedCount);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Every_ease_starts_at_0_ends_at_1_and_stays_near_the_range()
     {
         foreach (var ease in Enum.GetValues<Ease>())

@@ -26,6 +26,31 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void KeptSizesFollowTheParentThroughResizesReparentsAndCopies()
+    {
+        using var f = new UIFixture();
+        var big = UIFixture.Rect("big", f.Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1000, 800));
+        var small = UIFixture.Rect("small", f.Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 100));
+        var mid = UIFixture.Rect("mid", big, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new Vector2(-100, -100));
+        var leaf = UIFixture.Rect("leaf", mid, Vector2.Zero, new Vector2(0.5f, 1f), new(0.5f), Vector2.Zero, Vector2.Zero);
+        Assert.Equal(new Vector2(450, 700), leaf.rect.size);      // read, so every level has kept its size
+
+        big.sizeDelta = new Vector2(600, 600);
+        Assert.Equal(new Vector2(250, 500), leaf.rect.size);
+        leaf.anchorMax = Vector2.One;
+        Assert.Equal(new Vector2(500, 500), leaf.rect.size);
+        mid.offsetMax = new Vector2(-150, -50);                   // the right edge moves in by 100
+        Assert.Equal(new Vector2(400, 500), leaf.rect.size);
+
+        mid.SetParent(small, false);
+        Assert.Equal(new Vector2(0, 0), leaf.rect.size);
+        small.sizeDelta = new Vector2(300, 300);
+        Assert.Equal(new Vector2(100, 200), leaf.rect.size);
+        var copy = EngineObject.Instantiate(mid.gameObject, big, false).rectTransform!;
+        Assert.Equal(new Vector2(400, 500), copy.Find("leaf")!.GetComponent<RectTransform>()!.rect.size);
+    }
+
+    [Fact]
     public void StretchFollowsParentAndOffsetsAreEdgeDistances()
     {
         using var f = new UIFixture();

@@ -102,4 +102,108 @@ public class WorldTests
         Assert.Equal(new Vector2(720 - 25, 1280 - 50), quads[1].P0);
         Assert.Null(quads[2].Texture);                                       // the canvas comes last
     }
+
+    private sealed class Figure : IWorldDrawable
+    {
+        public int sortingOrder { get; set; }
+        public bool isVisible => true;
+        public void Draw(DrawList list, in Matrix3x2 worldToWindow) =>
+            list.AddQuad(null, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, default, default, default, default, 0xffffffff);
+    }
+
+    private static string[] DrawOrder(UIFixture f, IReadOnlyDictionary<Texture2D, string> names)
+    {
+        f.Step();
+        var list = UISystem.Current.DrawList;
+        return list.Commands.Take(list.Count).Where(c => c.Kind == DrawCommandKind.Quad)
+            .Select(c => c.Texture != null && names.TryGetValue(c.Texture, out var n) ? n : "figure").ToArray();
+    }
+
+    [Fact]
+    public void SpritesDrawBySortingOrderThenCreationAndFollowEveryChangeOfOrderOrMembership()
+    {
+        using var f = new UIFixture(1440, 2560);
+        f.Canvas.enabled = false;
+        new GameObject("cam").AddComponent<Camera>();
+        var names = new Dictionary<Texture2D, string>();
+        SpriteRenderer Make(string name, int order)
+        {
+            var tex = new Texture2D(4, 4);
+            names[tex] = name;
+            var s = new GameObject(name).AddComponent<SpriteRenderer>();
+            s.sprite = Sprite.Create(tex);
+            s.sortingOrder = order;
+            return s;
+        }
+        // Made in an order unlike the sorting order.
+        var a = Make("a", 2); var b = Make("b", 0); var c = Make("c", 1); var d = Make("d", 0); var e = Make("e", 2);
+        Assert.Equal(new[] { "b", "d", "c", "a", "e" }, DrawOrder(f, names));
+
+        c.sortingOrder = -1;                                      // a changed order
+        Assert.Equal(new[] { "c", "b", "d", "a", "e" }, DrawOrder(f, names));
+
+        b.enabled = false; d.gameObject.SetActive(false);          // leaving and coming back keeps creation order
+        Assert.Equal(new[] { "c", "a", "e" }, DrawOrder(f, names));
+        d.gameObject.SetActive(true); b.enabled = true;
+        Assert.Equal(new[] { "c", "b", "d", "a", "e" }, DrawOrder(f, names));
+
+        var copy = EngineObject.Instantiate(b.gameObject);        // a copy is newer than everything before it
+        names[copy.GetComponent<SpriteRenderer>()!.sprite!.texture] = "b";
+        Assert.Equal(new[] { "c", "b", "d", "b", "a", "e" }, DrawOrder(f, names));
+        EngineObject.DestroyImmediate(copy);
+
+        var figure = new Figure { sortingOrder = 1 };              // a figure says its order only when asked
+        WorldRenderer.Register(figure);
+        Assert.Equal(new[] { "c", "b", "d", "figure", "a", "e" }, DrawOrder(f, names));
+        figure.sortingOrder = 5;
+        Assert.Equal(new[] { "c", "b", "d", "a", "e", "figure" }, DrawOrder(f, names));
+        WorldRenderer.Unregister(figure);
+        Assert.Equal(5, WorldSystem.Current.SpriteCount);
+    }
+
+    [Fact]
+    public void TogglingManyPooledSpritesAndCollidersKeepsTheirSetsExact()
+    {
+        using var f = new UIFixture();
+        var objects = Enumerable.Range(0, 300).Select(i =>
+        {
+            var go = new GameObject("p" + i);
+            go.AddComponent<SpriteRenderer>();
+            go.AddComponent<BoxCollider2D>().size = Vector2.One;
+            go.transform.position = new Vector3(i * 2, 0, 0);
+            return go;
+        }).ToArray();
+        var rng = new Random(7);
+        var on = new bool[objects.Length];
+        Array.Fill(on, true);
+        for (int round = 0; round < 2000; round++)
+        {
+            int i = rng.Next(objects.Length);
+            on[i] = !on[i];
+            objects[i].SetActive(on[i]);
+        }
+        var world = WorldSystem.Current;
+        Assert.Equal(on.Count(x => x), world.SpriteCount);
+        Assert.Equal(on.Count(x => x), world.Colliders.Count);
+        for (int i = 0; i < objects.Length; i += 37)
+            Assert.Equal(on[i] ? objects[i].name : null, Physics2D.OverlapPoint(new Vector2(i * 2, 0))?.name);
+    }
+
+    [Fact]
+    public void RayTiesGoToTheColliderEnabledFirst()
+    {
+        using var f = new UIFixture();
+        GameObject Box(string name)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<BoxCollider2D>().size = new Vector2(2, 2);
+            go.transform.position = new Vector3(5, 0, 0);
+            return go;
+        }
+        var first = Box("first"); var second = Box("second"); var third = Box("third");
+        first.SetActive(false); first.SetActive(true);             // now the last enabled
+        Assert.Equal("second", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).collider?.name);
+        second.SetActive(false);
+        Assert.Equal("third", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).collider?.name);
+    }
 }
