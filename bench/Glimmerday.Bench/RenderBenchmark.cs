@@ -22,7 +22,7 @@ public sealed partial class RenderBenchmark : IBenchmark
     {
         var exe = FindExecutable();
         if (exe == null) return 2;
-        using var display = Display.Open();
+        using var display = BenchDisplay.Open();
         if (display == null) return 2;
 
         var work = Path.Combine(Path.GetTempPath(), "glimmerday-bench-render-" + Guid.NewGuid().ToString("N"));
@@ -102,51 +102,5 @@ public sealed partial class RenderBenchmark : IBenchmark
         if (File.Exists(exe)) return exe;
         Console.Error.WriteLine($"build the executable first: dotnet build src/Glimmerday.Desktop -c Release ({exe} is missing)");
         return null;
-    }
-
-    /// <summary>The caller's display, or a private Xvfb for the length of the benchmark.</summary>
-    private sealed class Display : IDisposable
-    {
-        private Process? _xvfb;
-        public string Name { get; private init; } = "";
-
-        public static Display? Open()
-        {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrWhiteSpace(existing)) return new Display { Name = existing };
-            for (int n = 140; n < 240; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                Process p;
-                try
-                {
-                    var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                    foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                    p = Process.Start(psi)!;
-                }
-                catch (System.ComponentModel.Win32Exception)
-                {
-                    Console.Error.WriteLine("no DISPLAY and no Xvfb: install xvfb to run this benchmark");
-                    return null;
-                }
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var sw = Stopwatch.StartNew();
-                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
-                {
-                    if (File.Exists($"/tmp/.X11-unix/X{n}")) return new Display { Name = $":{n}", _xvfb = p };
-                    Thread.Sleep(50);
-                }
-                if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
-            }
-            Console.Error.WriteLine("Xvfb did not start");
-            return null;
-        }
-
-        public void Dispose()
-        {
-            if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
-            _xvfb?.Dispose();
-        }
     }
 }
