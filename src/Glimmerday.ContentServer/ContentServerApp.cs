@@ -72,6 +72,7 @@ public static class ContentServerApp
             log.LogError("content folder {Root} does not exist; every request will answer 404", root);
         }
 
+        Analytics.AnalyticsCollector.Map(app, root, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("analytics"));
         app.MapGet("/", () => Results.Text("Glimmerday content server\n"));
         return app;
     }

@@ -9,6 +9,6 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Glimmerday.ContentServer [--urls http://127.0.0.1:8765] [--content DIR]");
+    Console.Error.WriteLine("usage: Glimmerday.ContentServer [--urls http://127.0.0.1:8765] [--content DIR] [--analytics-store sqlite[=PATH]|clickhouse=URL] [--collect-max-bytes N]");
     return 2;
 }

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the project. On a fresh machine it first installs what the
-# window tests need (Xvfb, Mesa); as a non-root user it only says what is missing.
+# window tests need (Xvfb, Mesa) and the collector tests need (ClickHouse); as a non-root user it only says what is missing.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -11,6 +11,8 @@ dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 # The window library loads X11 and its shared-memory extension at run time.
 dpkg -s libxext6 >/dev/null 2>&1 || need+=(libxext6)
+# The analytics collector's tests start a private ClickHouse server of their own.
+[ -x /usr/sbin/clickhouse-server ] || command -v clickhouse-server >/dev/null 2>&1 || need+=(clickhouse-server)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need[*]}"

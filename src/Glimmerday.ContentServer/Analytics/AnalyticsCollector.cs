@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Glimmerday.ContentServer.Analytics;
+
+/// <summary>
+/// The analytics collector: <c>POST /collect</c> takes the game's batches, <c>GET /analytics</c> is the
+/// maintainers' page. The store is SQLite beside the content folder unless <c>--analytics-store</c> says
+/// <c>sqlite=PATH</c> or <c>clickhouse=http://127.0.0.1:8123</c>; <c>--collect-max-bytes</c> bounds a batch.
+/// </summary>
+public static class AnalyticsCollector
+{
+    public const string StoreOption = "analytics-store";
+    public const string MaxBytesOption = "collect-max-bytes";
+    public const int DefaultMaxBytes = 1 << 20;
+
+    public static IAnalyticsStore CreateStore(string? option, string contentRoot)
+    {
+        if (string.IsNullOrWhiteSpace(option))
+            return new SqliteAnalyticsStore(DefaultSqlitePath(contentRoot));
+        var eq = option.IndexOf('=');
+        var kind = (eq < 0 ? option : option[..eq]).Trim().ToLowerInvariant();
+        var value = eq < 0 ? "" : option[(eq + 1)..].Trim();
+        return kind switch
+        {
+            "sqlite" => new SqliteAnalyticsStore(value.Length > 0 ? value : DefaultSqlitePath(contentRoot)),
+            "clickhouse" => new ClickHouseAnalyticsStore(value.Length > 0 ? value : "http://127.0.0.1:8123"),
+            _ => throw new ArgumentException($"--{StoreOption} takes sqlite[=PATH] or clickhouse[=URL], not \"{option}\""),
+        };
+    }
+
+    /// <summary>Next to the content folder, never inside it, where the file server would hand it out.</summary>
+    public static string DefaultSqlitePath(string contentRoot) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar)) ?? ".", "analytics.db");
+
+    public static void Map(WebApplication app, string contentRoot, ILogger log)
+    {
+        var store = CreateStore(app.Configuration[StoreOption], contentRoot);
+        int maxBytes = int.TryParse(app.Configuration[MaxBytesOption], out var m) && m > 0 ? m : DefaultMaxBytes;
+        // Opened on the first request, so a server that is only asked for content never creates a store.
+        var opened = new Lazy<Task<bool>>(() => InitializeAsync(store, log));
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            if (opened.IsValueCreated) store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        });
+
+        app.MapPost("/collect", async (HttpContext context) =>
+        {
+            if (!await opened.Value) return Results.Text("the analytics store is not available", statusCode: StatusCodes.Status503ServiceUnavailable);
+            var body = await ReadBody(context.Request, maxBytes);
+            if (body == null)
+            {
+                log.LogError("collect: a batch over {Max} bytes refused", maxBytes);
+                return Results.Text($"a batch is at most {maxBytes} bytes", statusCode: StatusCodes.Status413PayloadTooLarge);
+            }
+            var (events, error) = CollectBatch.Parse(body.Value);
+            if (events == null)
+            {
+                log.LogError("collect: a body that is not a batch of events refused: {Error}", error);
+                return Results.Text(error!, statusCode: StatusCodes.Status400BadRequest);
+            }
+            if (events.Count > CollectBatch.MaxEvents) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+            try
+            {
+                var added = await store.AddAsync(events, context.RequestAborted);
+                return Results.Json(new { received = events.Count, stored = added });
+            }
+            catch (Exception e) when (e is ClickHouseException or Microsoft.Data.Sqlite.SqliteException or HttpRequestException)
+            {
+                log.LogError("collect: the {Kind} store failed: {Message}", store.Kind, e.Message);
+                return Results.Text("the analytics store failed; send the batch again", statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+        });
+
+        app.MapGet("/analytics", async (HttpContext context) =>
+        {
+            if (!await opened.Value) return Results.Text("the analytics store is not available", statusCode: StatusCodes.Status503ServiceUnavailable);
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                var report = await store.ReportAsync(context.RequestAborted);
+                return Results.Content(AnalyticsPage.Render(report, store.Kind, watch.Elapsed), "text/html; charset=utf-8");
+            }
+            catch (Exception e) when (e is ClickHouseException or Microsoft.Data.Sqlite.SqliteException or HttpRequestException)
+            {
+                log.LogError("analytics page: the {Kind} store failed: {Message}", store.Kind, e.Message);
+                return Results.Text("the analytics store failed", statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+        });
+    }
+
+    private static async Task<bool> InitializeAsync(IAnalyticsStore store, ILogger log)
+    {
+        try
+        {
+            await store.InitializeAsync(CancellationToken.None);
+            log.LogInformation("analytics: collecting into {Kind} ({Where})", store.Kind,
+                store is SqliteAnalyticsStore s ? s.Path : ((ClickHouseAnalyticsStore)store).Server + " database " + ((ClickHouseAnalyticsStore)store).Database);
+            return true;
+        }
+        catch (Exception e)
+        {
+            log.LogError("analytics: the {Kind} store cannot start: {Message}; /collect answers 503", store.Kind, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The body, or null when it is over the limit (told by its length header or found while reading).</summary>
+    private static async Task<ReadOnlyMemory<byte>?> ReadBody(HttpRequest request, int maxBytes)
+    {
+        if (request.ContentLength > maxBytes) return null;
+        var feature = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = null;
+        var buffer = new MemoryStream(request.ContentLength is long n && n > 0 ? (int)n : 16 * 1024);
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted);
+            if (read == 0) break;
+            if (buffer.Length + read > maxBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
+    }
+}

@@ -1,0 +1,214 @@
+using System.Buffers;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Glimmerday.ContentServer.Analytics;
+
+/// <summary>
+/// Events in a ClickHouse table over its HTTP interface. The table is a ReplacingMergeTree ordered for the
+/// page's queries; since merges that drop repeated ids happen whenever the server gets to them, every read
+/// counts distinct ids. Batches arriving together are written as one insert (a request is answered once its
+/// insert is done), because each insert makes a part on disk and many tiny parts slow the server down.
+/// </summary>
+public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
+{
+    public const string Table = "events";
+
+    private readonly HttpClient _http;
+    private readonly Uri _server;
+    private readonly string _database;
+    private readonly object _gate = new();
+    private List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource done)> _pending = new();
+    private readonly SemaphoreSlim _work = new(0);
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _flusher;
+
+    public string Kind => "clickhouse";
+    public Uri Server => _server;
+    public string Database => _database;
+    public long Inserts { get; private set; }
+
+    /// <summary>The server's HTTP root, e.g. http://127.0.0.1:8123; "?database=NAME" picks the database (default "glimmerday").</summary>
+    public ClickHouseAnalyticsStore(string url)
+    {
+        var uri = new Uri(url);
+        var db = System.Web.HttpUtility.ParseQueryString(uri.Query)["database"] ?? "glimmerday";
+        if (!IdentifierPattern().IsMatch(db)) throw new ArgumentException($"\"{db}\" is not a database name");
+        _database = db;
+        _server = new UriBuilder(uri) { Query = "", Path = "/" }.Uri;
+        _http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
+    private static partial Regex IdentifierPattern();
+
+    public async Task InitializeAsync(CancellationToken token)
+    {
+        await Execute($"CREATE DATABASE IF NOT EXISTS {_database}", false, token);
+        await Execute($"""
+            CREATE TABLE IF NOT EXISTS {Table} (
+                event_id String,
+                time_ms UInt64,
+                day Date,
+                distinct_id String,
+                kind String,
+                name String,
+                level Int32,
+                properties String
+            ) ENGINE = ReplacingMergeTree()
+            PARTITION BY toYYYYMM(day)
+            ORDER BY (day, kind, name, level, event_id)
+            """, true, token);
+        _flusher = Task.Run(FlushLoop);
+    }
+
+    private Uri QueryUri(string? query, bool inDatabase)
+    {
+        var q = new StringBuilder("?");
+        if (inDatabase) q.Append("database=").Append(_database).Append('&');
+        if (query != null) q.Append("query=").Append(Uri.EscapeDataString(query));
+        return new Uri(_server, q.ToString());
+    }
+
+    private async Task<string> Execute(string sql, bool inDatabase, CancellationToken token)
+    {
+        using var content = new StringContent(sql, Encoding.UTF8, "text/plain");
+        using var response = await _http.PostAsync(QueryUri(null, inDatabase), content, token);
+        var text = await response.Content.ReadAsStringAsync(token);
+        if (!response.IsSuccessStatusCode) throw new ClickHouseException($"ClickHouse answered {(int)response.StatusCode}: {FirstLine(text)}");
+        return text;
+    }
+
+    private static string FirstLine(string text) => text.Split('\n', 2)[0].Trim();
+
+    public Task<int?> AddAsync(IReadOnlyList<CollectedEvent> events, CancellationToken token)
+    {
+        if (events.Count == 0) return Task.FromResult<int?>(0);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate) _pending.Add((events, done));
+        _work.Release();
+        return Finish(done.Task, token);
+    }
+
+    private static async Task<int?> Finish(Task inserted, CancellationToken token)
+    {
+        await inserted.WaitAsync(token);
+        return null;
+    }
+
+    private async Task FlushLoop()
+    {
+        var token = _stop.Token;
+        var buffer = new ArrayBufferWriter<byte>(1 << 20);
+        while (!token.IsCancellationRequested)
+        {
+            try { await _work.WaitAsync(token); }
+            catch (OperationCanceledException) { break; }
+            List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource done)> taken;
+            lock (_gate)
+            {
+                taken = _pending;
+                _pending = new();
+            }
+            if (taken.Count == 0) continue;
+            try
+            {
+                buffer.Clear();
+                WriteRows(buffer, taken);
+                using var content = new ReadOnlyMemoryContent(buffer.WrittenMemory);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                using var response = await _http.PostAsync(QueryUri($"INSERT INTO {Table} FORMAT JSONEachRow", true), content, token);
+                if (!response.IsSuccessStatusCode)
+                    throw new ClickHouseException($"ClickHouse refused an insert ({(int)response.StatusCode}): {FirstLine(await response.Content.ReadAsStringAsync(token))}");
+                Inserts++;
+                foreach (var t in taken) t.done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                foreach (var t in taken) t.done.TrySetException(e is ClickHouseException ? e : new ClickHouseException("ClickHouse is unreachable: " + e.Message));
+            }
+        }
+        lock (_gate)
+        {
+            foreach (var t in _pending) t.done.TrySetException(new ClickHouseException("the collector is stopping"));
+            _pending.Clear();
+        }
+    }
+
+    private static void WriteRows(ArrayBufferWriter<byte> buffer, List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource done)> batches)
+    {
+        using var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+        foreach (var (events, _) in batches)
+        {
+            foreach (var e in events)
+            {
+                json.WriteStartObject();
+                json.WriteString("event_id", e.EventId);
+                json.WriteNumber("time_ms", e.TimeMs);
+                json.WriteString("day", e.Day);
+                json.WriteString("distinct_id", e.DistinctId);
+                json.WriteString("kind", e.Kind);
+                json.WriteString("name", e.Name);
+                json.WriteNumber("level", e.Level);
+                json.WriteString("properties", e.Properties);
+                json.WriteEndObject();
+                json.Flush();
+                buffer.Write("\n"u8);
+                json.Reset(buffer);
+            }
+        }
+    }
+
+    public async Task<AnalyticsReport> ReportAsync(CancellationToken token)
+    {
+        // Repeated ids not yet merged away are counted once: a 64-bit hash of the id keeps the distinct count cheap.
+        var perDayTask = Select("SELECT toString(day), kind, name, uniqExact(cityHash64(event_id)) FROM events GROUP BY day, kind, name", token);
+        var names = string.Join(", ", AnalyticsReport.FunnelEvents.Select(n => "'" + n + "'"));
+        var funnelTask = Select($"SELECT level, name, uniqExact(cityHash64(event_id)), uniqExact(distinct_id) FROM events WHERE kind = 'track' AND level > 0 AND name IN ({names}) GROUP BY level, name", token);
+        var playersTask = Select("SELECT uniqExact(distinct_id) FROM events", token);
+        var perDay = (await perDayTask).Select(r => new AnalyticsReport.DayCount(r[0], r[1], r[2], long.Parse(r[3], CultureInfo.InvariantCulture))).ToList();
+        var groups = (await funnelTask).Select(r => (int.Parse(r[0], CultureInfo.InvariantCulture), r[1], long.Parse(r[2], CultureInfo.InvariantCulture), long.Parse(r[3], CultureInfo.InvariantCulture)));
+        var players = (await playersTask).Select(r => long.Parse(r[0], CultureInfo.InvariantCulture)).FirstOrDefault();
+        return new AnalyticsReport { PerDay = perDay, Funnel = AnalyticsReport.BuildFunnel(groups), Players = players };
+    }
+
+    private async Task<List<string[]>> Select(string sql, CancellationToken token)
+    {
+        var text = await Execute(sql + " FORMAT TabSeparated", true, token);
+        var rows = new List<string[]>();
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length == 0) continue;
+            rows.Add(line.Split('\t').Select(Unescape).ToArray());
+        }
+        return rows;
+    }
+
+    /// <summary>Undoes the escapes of ClickHouse's tab-separated text.</summary>
+    public static string Unescape(string field)
+    {
+        if (!field.Contains('\\')) return field;
+        var sb = new StringBuilder(field.Length);
+        for (int i = 0; i < field.Length; i++)
+        {
+            char c = field[i];
+            if (c != '\\' || i + 1 == field.Length) { sb.Append(c); continue; }
+            char n = field[++i];
+            sb.Append(n switch { 't' => '\t', 'n' => '\n', 'r' => '\r', '0' => '\0', 'b' => '\b', 'f' => '\f', _ => n });
+        }
+        return sb.ToString();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        if (_flusher != null) { try { await _flusher; } catch (OperationCanceledException) { } }
+        _http.Dispose();
+        _stop.Dispose();
+    }
+}
+
+public sealed class ClickHouseException(string message) : Exception(message);

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Glimmerday.Engine;
+using Glimmerday.NativeSdk.Desktop;
+using Glimmerday.Tests.Game;
+
+namespace Glimmerday.Tests.Collector;
+
+public class RecorderTests
+{
+    private static NativeObject Sdk(string className) => NativeClass.Open(className)!.CallStatic<NativeObject>("instance")!;
+
+    private static List<JsonElement> Lines(GameTestHost game)
+    {
+        Assert.True(DesktopSdkRuntime.Recorder!.Flush(TimeSpan.FromSeconds(5)));
+        return File.ReadAllLines(Path.Combine(game.DataDir, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile))
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    [Fact]
+    public void Every_call_of_both_classes_is_one_line_with_id_time_player_kind_name_and_properties()
+    {
+        using var game = new GameTestHost();
+        var td = Sdk(DesktopAnalytics.ClassName);
+        var pages = Sdk(DesktopThinkingManager.ClassName);
+        td.Call("initThinkingData", null, "0123456789abcdef0123456789abcdef");
+        td.Call("setThinkingDataUserSuperProperty", "{\"channel\":\"desktop\"}");
+        td.Call("logThinkingDataEvent", "level_start", "{\"sequence\":3,\"title\":\"\\u4e2d\"}");
+        td.Call("logThinkingDataEvent", "task_pageclick", "{}");
+        td.Call("setThinkingDataUserAdd", "{\"level_count\":1}");
+        td.Call("logThinkingDataEvent", "store_open", "not json");
+        td.Call("logThinkingDataEvent", "", "{}");
+        pages.Call("logClickEventWithPage", "home", "bottom", "play", "");
+        string id = td.Call<string>("getThinkingDataDistinctId")!;
+
+        var lines = Lines(game);
+        Assert.Equal(new[] { "super_set", "track", "track", "user_add", "track", "click" }, lines.Select(l => l.GetProperty("kind").GetString()));
+        Assert.Equal(lines.Count, lines.Select(l => l.GetProperty("event_id").GetString()).Distinct().Count());
+        Assert.All(lines, l => Assert.Equal(id, l.GetProperty("distinct_id").GetString()));
+        Assert.All(lines, l => Assert.True(DateTime.TryParse(l.GetProperty("time").GetString(), out _)));
+        var start = lines[1].GetProperty("properties");
+        Assert.Equal(3, start.GetProperty("sequence").GetInt32());
+        Assert.Equal("中", start.GetProperty("title").GetString());
+        Assert.Equal("desktop", start.GetProperty("channel").GetString());
+        Assert.False(lines[3].GetProperty("properties").TryGetProperty("channel", out _));
+        Assert.Equal("not json", lines[4].GetProperty("properties").GetProperty("raw").GetString());
+        Assert.Equal("play", lines[5].GetProperty("properties").GetProperty("action").GetString());
+    }
+
+    [Fact]
+    public void The_distinct_id_is_random_per_install_and_stable_across_starts()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gd-id-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string first = StableId.Get(dir, "analytics/distinct_id");
+            Assert.Matches("^[0-9a-f]{32}$", first);
+            Assert.Equal(first, StableId.Get(dir, "analytics/distinct_id"));
+            File.WriteAllText(Path.Combine(dir, "analytics/distinct_id"), "garbage");
+            Assert.NotEqual(first, StableId.Get(dir, "analytics/distinct_id"));
+            using var game = new GameTestHost();
+            Assert.NotEqual(first, Sdk(DesktopAnalytics.ClassName).Call<string>("getThinkingDataDistinctId"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

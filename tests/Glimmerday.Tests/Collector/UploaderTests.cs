@@ -1,0 +1,120 @@
+using System.Text;
+using System.Text.Json;
+using Glimmerday.ContentServer.Analytics;
+using Glimmerday.NativeSdk.Desktop;
+
+namespace Glimmerday.Tests.Collector;
+
+[Collection(ClickHouseCollection.Name)]
+public class UploaderTests(ClickHouseFixture clickHouse)
+{
+    private static bool WaitFor(Func<bool> condition, double seconds = 15)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Thread.Sleep(20);
+        }
+        return condition();
+    }
+
+    private static AnalyticsRecorder Run(string dataDir, string url) =>
+        new(dataDir, url, batchSize: 50, firstRetry: TimeSpan.FromMilliseconds(50), longestRetry: TimeSpan.FromMilliseconds(400));
+
+    private static void Record(AnalyticsRecorder recorder, int from, int count)
+    {
+        for (int i = from; i < from + count; i++) recorder.Record(AnalyticsKinds.Track, "level_start", "{\"sequence\":" + (i % 7 + 1) + "}");
+        Assert.True(recorder.Flush(TimeSpan.FromSeconds(5)));
+    }
+
+    private static HashSet<string> IdsOnDisk(string dataDir)
+    {
+        var ids = new HashSet<string>();
+        foreach (var line in File.ReadAllLines(Path.Combine(dataDir, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile)))
+        {
+            try { ids.Add(JsonDocument.Parse(line).RootElement.GetProperty("event_id").GetString()!); }
+            catch (JsonException) { }
+        }
+        return ids;
+    }
+
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("clickhouse")]
+    public async Task Nothing_is_lost_offline_or_across_a_kill_and_nothing_is_counted_twice(string kind)
+    {
+        if (kind == "clickhouse" && clickHouse.Server == null) throw new InvalidOperationException("clickhouse-server is not installed");
+        var data = Path.Combine(Path.GetTempPath(), "gd-upload-" + Guid.NewGuid().ToString("N"));
+        int port = LocalClickHouse.FreePort();
+        var url = $"http://127.0.0.1:{port}/collect";
+        try
+        {
+            // Run 1: the collector is unreachable the whole run; the run is killed in the middle of a line.
+            using (var offline = Run(data, url))
+            {
+                Record(offline, 0, 120);
+                Assert.True(WaitFor(() => offline.Uploader!.Failures >= 2));
+                Assert.Equal(0, offline.Uploader!.SentEvents);
+            }
+            var events = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile);
+            File.AppendAllText(events, "{\"event_id\":\"cut0000\",\"time\":\"2026-12-2");
+
+            await using var host = await CollectorHost.StartAsync(kind == "sqlite" ? "sqlite" : clickHouse.StoreOption(), port);
+            // Run 2: reachable now; the earlier events go first, new ones follow, each sent once.
+            using (var online = Run(data, url))
+            {
+                Record(online, 120, 80);
+                Assert.True(WaitFor(() => online.Uploader!.SentEvents == 200), $"sent {online.Uploader!.SentEvents}");
+                Thread.Sleep(100);
+                Assert.Equal(200, online.Uploader!.SentEvents);
+            }
+            var report = await CollectorTests.Report(host);
+            Assert.Equal(200, report.TotalEvents);
+            Assert.Equal(200, IdsOnDisk(data).Count);
+
+            // Run 3 was killed after the collector's answer and before its position was saved: all is sent again.
+            File.WriteAllText(Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsUploader.PositionFile), "0");
+            using (var resend = Run(data, url))
+            {
+                Record(resend, 200, 5);
+                Assert.True(WaitFor(() => resend.Uploader!.SentEvents == 205), $"sent {resend.Uploader!.SentEvents}");
+            }
+            report = await CollectorTests.Report(host);
+            Assert.Equal(205, report.TotalEvents);
+            Assert.Equal(205, report.Funnel.Sum(r => r.Starts));
+            Assert.False(File.Exists(Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsUploader.RejectedFile)));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public async Task A_cut_last_line_is_ended_and_skipped_and_the_events_around_it_all_arrive()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-cut-" + Guid.NewGuid().ToString("N"));
+        await using var host = await CollectorHost.StartAsync("sqlite");
+        try
+        {
+            using (var first = new AnalyticsRecorder(data)) Record(first, 0, 3);
+            var events = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile);
+            var cut = "{\"event_id\":\"deadbeef\",\"time\":\"2026-12-20T1";
+            File.AppendAllText(events, cut, Encoding.UTF8);
+            using (var second = Run(data, host.CollectUrl))
+            {
+                Record(second, 3, 2);
+                Assert.True(WaitFor(() => second.Uploader!.SentEvents == 5), $"sent {second.Uploader!.SentEvents}");
+            }
+            var lines = File.ReadAllLines(events);
+            Assert.Equal(6, lines.Length);
+            Assert.Equal(cut, lines[3]);
+            Assert.Equal(5, (await CollectorTests.Report(host)).TotalEvents);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+}
