@@ -32,9 +32,9 @@ public sealed class ClickHouseCollection : ICollectionFixture<ClickHouseFixture>
 /// A test that needs clickhouse-server. It is skipped, with the reason, only on a machine without the program
 /// where the tests are not run as root; the test script installs it as root, and there the test must run.
 /// </summary>
-public sealed class ClickHouseTheoryAttribute : TheoryAttribute
+public sealed class ClickHouseFactAttribute : FactAttribute
 {
-    public ClickHouseTheoryAttribute()
+    public ClickHouseFactAttribute()
     {
         if (LocalClickHouse.FindBinary() == null && Environment.UserName != "root")
             Skip = "clickhouse-server is not installed (tools/scripts/run-tests.sh installs it when run as root)";

@@ -39,12 +39,14 @@ public class UploaderTests(ClickHouseFixture clickHouse)
         return ids;
     }
 
-    [Theory]
-    [InlineData("sqlite")]
-    [InlineData("clickhouse")]
-    public async Task Nothing_is_lost_offline_or_across_a_kill_and_nothing_is_counted_twice(string kind)
+    [Fact]
+    public Task Nothing_is_lost_offline_or_across_a_kill_and_nothing_is_counted_twice_in_sqlite() => Nothing_is_lost_offline_or_across_a_kill_and_nothing_is_counted_twice("sqlite");
+
+    [ClickHouseFact]
+    public Task Nothing_is_lost_offline_or_across_a_kill_and_nothing_is_counted_twice_in_clickhouse() => Nothing_is_lost_offline_or_across_a_kill_and_nothing_is_counted_twice("clickhouse");
+
+    private async Task Nothing_is_lost_offline_or_across_a_kill_and_nothing_is_counted_twice(string kind)
     {
-        if (kind == "clickhouse" && clickHouse.Server == null) throw new InvalidOperationException("clickhouse-server is not installed");
         var data = Path.Combine(Path.GetTempPath(), "gd-upload-" + Guid.NewGuid().ToString("N"));
         int port = LocalClickHouse.FreePort();
         var url = $"http://127.0.0.1:{port}/collect";
