@@ -77,11 +77,12 @@ public static class Program
             {
                 "gameui" => GameUiSampleScene.Register(),
                 "dressup" => DressUpSampleScene.Register(),
+                "economy" => EconomySampleScene.Register(),
                 _ => SampleCatalog.Register(sample),
             };
             if (scene == null)
             {
-                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}, gameui, dressup");
+                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}, gameui, dressup, economy");
                 return false;
             }
             SceneManager.LoadSceneAsync(scene);

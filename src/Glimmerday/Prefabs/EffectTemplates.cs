@@ -30,9 +30,9 @@ public static class EffectTemplates
     {
         var obj = new GameObject("FlyCoin", typeof(RectTransform));
         obj.SetActive(false);
-        obj.rectTransform!.sizeDelta = new Vector2(110f, 110f);
-        var image = PanelBuilder.Picture(obj, "UI/icon_star", new Color(1f, 0.85f, 0.3f));
-        image.raycastTarget = false;
+        // The flight draws its own coin or diamond figure on this object.
+        obj.rectTransform!.sizeDelta = new Vector2(100f, 100f);
+        obj.AddComponent<FlyObject>();
         return obj;
     }
 

@@ -15,5 +15,7 @@ public static class PanelTemplates
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "ADSDiamondsPanel", ADSDiamondsPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "AdNotReadyPanel", AdNotReadyPanelTemplate.Build);
         LevelPanelTemplates.Register();
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "StrengthPanel", StrengthPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "RewardShowPanel", RewardShowPanelTemplate.Build);
     }
 }

@@ -59,6 +59,11 @@ public static class GameSettings
     public const string MaxPicturePixels = "MaxPicturePixels";
     public const string MaxBundleBytes = "MaxBundleBytes";
     public const string MaxBundleUnpackedBytes = "MaxBundleUnpackedBytes";
+    public const string ThinkingDataAppId = "ThinkingDataAppId";
+    public const string ReyunAppKey = "ReyunAppKey";
+    public const string PageAnalyticsAppName = "PageAnalyticsAppName";
+    public const string PageAnalyticsUrl = "PageAnalyticsUrl";
+    public const string DebugKeys = "debugKeys";
 
     private const string Server = "http://127.0.0.1:8765/";
 
@@ -113,6 +118,11 @@ public static class GameSettings
         [MaxPicturePixels] = "16777216",
         [MaxBundleBytes] = "67108864",
         [MaxBundleUnpackedBytes] = "268435456",
+        [ThinkingDataAppId] = "5f0c3a9e7b2d4c61a8e9f1b0d3c7a254",
+        [ReyunAppKey] = "c81e728d9d4c2f636f067f89cc14862c",
+        [PageAnalyticsAppName] = "glimmer",
+        [PageAnalyticsUrl] = Server + "thinking/",
+        [DebugKeys] = "false",
     };
 
     /// <summary>The setting's value, else the given fallback, else the default listed here, else "".</summary>
@@ -121,6 +131,8 @@ public static class GameSettings
         var value = EngineContext.CurrentOrNull?.Options.Settings.Get(name);
         return value ?? fallback ?? (Defaults.TryGetValue(name, out var d) ? d : "");
     }
+
+    public static bool GetBool(string name) => string.Equals(Get(name).Trim(), "true", StringComparison.OrdinalIgnoreCase) || Get(name).Trim() == "1";
 
     public static int GetInt(string name, int fallback)
         => int.TryParse(Get(name), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;

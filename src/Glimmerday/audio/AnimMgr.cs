@@ -15,8 +15,8 @@ public class AnimMgr : Behaviour
     public GameObject? flyCoinPrefeb;
 
     /// <summary>
-    /// Starts one figure's flight (figure, fly type, start, middle point or null for a straight flight, end).
-    /// The reward figures' own flight takes this over; until then figures glide along the same path.
+    /// When set, takes each new figure (figure, fly type, start, middle point or null for a straight flight, end)
+    /// instead of its own flight, so a burst's timing and paths can be read without flying anything.
     /// </summary>
     public Action<GameObject, int, Vector3, Vector3?, Vector3>? launchFlight;
 
@@ -81,21 +81,8 @@ public class AnimMgr : Behaviour
             launchFlight(figure, flyType, start, mid, end);
             return;
         }
-        Glide(figure, start, mid, end);
-    }
-
-    private static void Glide(GameObject figure, Vector3 start, Vector3? mid, Vector3 end)
-    {
-        var rect = figure.rectTransform;
-        if (rect == null)
-        {
-            Destroy(figure);
-            return;
-        }
-        rect.anchoredPosition = new Vector2(start.X, start.Y);
-        var seq = new Sequence();
-        if (mid is Vector3 m) seq.Append(rect.DOAnchorPos(new Vector2(m.X, m.Y), 0.25f).SetEase(Ease.OutQuad));
-        seq.Append(rect.DOAnchorPos(new Vector2(end.X, end.Y), 0.45f).SetEase(Ease.InQuad));
-        seq.AppendCallback(() => Destroy(figure));
+        var flight = figure.GetComponent<FlyObject>() ?? figure.AddComponent<FlyObject>();
+        if (mid is Vector3 m) flight.CreateFlyWithMidPos(flyType, start, m, end);
+        else flight.createDirectFly(start, end, flyType);
     }
 }
