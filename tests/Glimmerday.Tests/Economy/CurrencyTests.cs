@@ -4,11 +4,6 @@ using Glimmerday.Tests.Game;
 
 namespace Glimmerday.Tests.Economy;
 
-/// <summary>A panel standing in for the level's not-enough-stars panel, so the currency's choice of panel shows.</summary>
-public class GetMoreStarsPanel : UIPanel
-{
-}
-
 public class CurrencyTests
 {
     private const string Config = """{"DefaultGoldCoin":100,"DefaultDiamonds":200,"GoldCoin_Award_Completion_Fixed":100,"Diamonds_Award_Completion_Fixed":20,"Consume_Failed_Fixed":60,"Consume_Failed_Variable":20,"ADS_diamondReward":50}""";
@@ -17,7 +12,6 @@ public class CurrencyTests
     {
         var game = new GameTestHost();
         analytics = RecordingAnalytics.Install();
-        Resources.RegisterTemplate(UIMgr.TemplateFolder + "GetMoreStarsPanel", () => PanelBuilder.Root<GetMoreStarsPanel>(PanelType.PopUp));
         game.CreatePanelCanvas();
         return game;
     }
