@@ -75,6 +75,18 @@ public sealed class ScriptDriver : IAutomationHost
         _inputFrames.Enqueue(input => input.PointerUp(p));
     }
 
+    public void Scroll(Vector2 canvasPoint, float notches)
+    {
+        var p = HeadlessHost.CanvasToWindow(canvasPoint);
+        _inputFrames.Enqueue(input => { input.MovePointer(p); input.Scroll(notches); });
+    }
+
+    public void MovePointer(Vector2 canvasPoint)
+    {
+        var p = HeadlessHost.CanvasToWindow(canvasPoint);
+        _inputFrames.Enqueue(input => input.MovePointer(p));
+    }
+
     public void KeyPress(Key key)
     {
         _inputFrames.Enqueue(input => input.KeyDown(key));

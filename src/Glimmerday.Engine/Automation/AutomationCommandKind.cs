@@ -11,4 +11,6 @@ public enum AutomationCommandKind
     ExpectActive,
     ExpectText,
     Quit,
+    Scroll,
+    Hover,
 }

@@ -77,21 +77,27 @@ public sealed class AutomationRunner
                 return false;
             }
             case AutomationCommandKind.Click:
+            case AutomationCommandKind.Scroll:
+            case AutomationCommandKind.Hover:
             {
                 if (_inputSent) return !_host.InputPending;
+                var verb = cmd.Kind switch { AutomationCommandKind.Click => "click", AutomationCommandKind.Scroll => "scroll", _ => "hover over" };
                 var go = _host.FindPath(cmd.Path);
                 if (go is null || !go.activeInHierarchy)
                 {
-                    Fail(cmd, $"cannot click: {Describe(go)}");
+                    Fail(cmd, $"cannot {verb}: {Describe(go)}");
                     return false;
                 }
                 var target = go.GetComponent<IAutomationTarget>();
                 if (target is null)
                 {
-                    Fail(cmd, "cannot click: the object has no on-screen rectangle");
+                    Fail(cmd, $"cannot {verb}: the object has no on-screen rectangle");
                     return false;
                 }
-                _host.Click(target.GetCanvasCenter());
+                var at = target.GetCanvasCenter();
+                if (cmd.Kind == AutomationCommandKind.Click) _host.Click(at);
+                else if (cmd.Kind == AutomationCommandKind.Scroll) _host.Scroll(at, cmd.Seconds);
+                else _host.MovePointer(at);
                 _inputSent = true;
                 return false;
             }

@@ -89,6 +89,15 @@ public sealed class AutomationScript
                 if (args < 2) return "expect-text takes a path and the expected text";
                 command = new(AutomationCommandKind.ExpectText, line, source) { Path = t[1], Text = string.Join(' ', t.Skip(2)) };
                 return null;
+            case "scroll":
+                if (args != 2) return "scroll takes a path and the wheel notches (negative scrolls down)";
+                if (!TryNumber(t[2], out var notches)) return $"scroll: '{t[2]}' is not a number of notches";
+                command = new(AutomationCommandKind.Scroll, line, source) { Path = t[1], Seconds = notches };
+                return null;
+            case "hover":
+                if (args != 1) return "hover takes one argument, the path of an object";
+                command = new(AutomationCommandKind.Hover, line, source) { Path = t[1] };
+                return null;
             case "quit":
                 if (args != 0) return "quit takes no arguments";
                 command = new(AutomationCommandKind.Quit, line, source);

@@ -12,6 +12,12 @@ public interface IAutomationHost
 
     void KeyPress(Key key);
 
+    /// <summary>The pointer moves to a canvas point and the wheel turns by that many notches there, on the next frame.</summary>
+    void Scroll(Vector2 canvasPoint, float notches) => Debug.LogError("this host cannot turn the mouse wheel");
+
+    /// <summary>The pointer moves to a canvas point (without pressing), on the next frame.</summary>
+    void MovePointer(Vector2 canvasPoint) => Debug.LogError("this host cannot move the pointer");
+
     /// <summary>Writes a picture of the current frame; false when that failed.</summary>
     bool Screenshot(string file);
 

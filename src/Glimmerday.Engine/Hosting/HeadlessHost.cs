@@ -110,6 +110,15 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
         _inputFrames.Enqueue(input => input.PointerUp(p));
     }
 
+    /// <summary>The pointer moves to the point and the wheel turns there by that many notches, on the next frame.</summary>
+    public void Scroll(Vector2 canvasPoint, float notches)
+    {
+        var p = CanvasToWindow(canvasPoint);
+        _inputFrames.Enqueue(input => { input.MovePointer(p); input.Scroll(notches); });
+    }
+
+    void IAutomationHost.MovePointer(Vector2 canvasPoint) => PointerMove(canvasPoint);
+
     /// <summary>Down on the next frame, up on the one after.</summary>
     public void Click(Vector2 canvasPoint)
     {

@@ -16,6 +16,8 @@ public sealed class InputState
     private readonly StringBuilder _typed = new();
 
     public Vector2 pointerPosition { get; private set; }
+    /// <summary>A host has placed the pointer at least once (hovering means nothing before that).</summary>
+    public bool hasPointer { get; private set; }
     public bool pointerHeld { get; private set; }
     /// <summary>The pointer went down this frame.</summary>
     public bool pointerPressed { get; private set; }
@@ -29,11 +31,16 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => _released.Contains(key);
     public IReadOnlyCollection<Key> keysPressed => _pressed;
 
-    public void MovePointer(Vector2 windowPixels) => pointerPosition = windowPixels;
+    public void MovePointer(Vector2 windowPixels)
+    {
+        pointerPosition = windowPixels;
+        hasPointer = true;
+    }
 
     public void PointerDown(Vector2 windowPixels)
     {
         pointerPosition = windowPixels;
+        hasPointer = true;
         if (pointerHeld) return;
         pointerHeld = true;
         pointerPressed = true;
@@ -42,6 +49,7 @@ public sealed class InputState
     public void PointerUp(Vector2 windowPixels)
     {
         pointerPosition = windowPixels;
+        hasPointer = true;
         if (!pointerHeld) return;
         pointerHeld = false;
         pointerReleased = true;
@@ -59,7 +67,11 @@ public sealed class InputState
 
     public void AddText(string text) => _typed.Append(text);
 
-    public void Scroll(float delta) => scrollDelta += delta;
+    /// <summary>Wheel notches this frame: positive away from the player (shows what is above), negative towards.</summary>
+    public void Scroll(float delta)
+    {
+        if (float.IsFinite(delta)) scrollDelta += delta;
+    }
 
     /// <summary>Ends the frame's edges; called by the engine after the frame.</summary>
     internal void EndFrame()

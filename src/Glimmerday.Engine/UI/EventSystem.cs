@@ -16,6 +16,10 @@ public sealed class EventSystem
     private readonly PointerEventData _pointer = new();
     private bool _wasDown;
     private Vector2 _lastPosition;
+    // The hovered object and its parents, nearest first; the chain being worked out is built in the spare list.
+    private List<GameObject> _hoverChain = new(), _nextChain = new();
+    private Vector2 _hoverPosition = new(float.NaN);
+    private int _hoverFrame;
     private float _lastClickTime = -10f;
 
     internal EventSystem(UISystem ui) => _ui = ui;
@@ -51,6 +55,7 @@ public sealed class EventSystem
         if (input.pointerReleased && _wasDown) { Release(pos); _wasDown = false; }
         _lastPosition = pos;
         if (input.scrollDelta != 0f && !_wasDown) Scroll(pos, input.scrollDelta);
+        if (input.hasPointer) UpdateHover(pos, input.pointerPressed || input.pointerReleased);
 
         var selected = currentSelectedGameObject;
         if (selected != null)
@@ -133,14 +138,65 @@ public sealed class EventSystem
         p.eligibleForClick = false;
     }
 
-    /// <summary>The mouse wheel scrolls the nearest scroll view under the pointer.</summary>
+    /// <summary>
+    /// The mouse wheel scrolls the nearest scroll view under the pointer that scrolls vertically (so a sideways
+    /// strip inside a list lets the wheel scroll the list), else the nearest one.
+    /// </summary>
     private void Scroll(Vector2 pos, float delta)
     {
         var hit = RaycastUI(pos, out _);
-        var target = FindHandlerObject<ScrollRect>(hit);
-        if (target == null) return;
-        foreach (var s in target.GetComponents<ScrollRect>()) if (s.isActiveAndEnabled) s.OnScroll(delta);
+        GameObject? nearest = null;
+        for (Transform? t = hit?.transform; t != null; t = t.parent)
+        {
+            if (!HasHandler<ScrollRect>(t.gameObject)) continue;
+            nearest ??= t.gameObject;
+            if (ScrollsVertically(t.gameObject)) { nearest = t.gameObject; break; }
+        }
+        if (nearest == null) return;
+        foreach (var s in nearest.GetComponents<ScrollRect>()) if (s.isActiveAndEnabled) s.OnScroll(delta);
     }
+
+    private static bool ScrollsVertically(GameObject go)
+    {
+        foreach (var s in go.GetComponents<ScrollRect>()) if (s.isActiveAndEnabled && s.vertical) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Enter and exit events follow the object under the pointer: leaving an object tells it and those of its
+    /// parents the pointer is no longer over (nearest first); coming over one tells it and its parents the
+    /// pointer was not over before (outermost first). The pointer is cast again when it moves, on a press or a
+    /// release, and every few frames besides, so a panel opening under a still pointer is noticed.
+    /// </summary>
+    private void UpdateHover(Vector2 pos, bool buttonChanged)
+    {
+        if (pos == _hoverPosition && !buttonChanged && ++_hoverFrame < HoverRecheckFrames) return;
+        _hoverFrame = 0;
+        _hoverPosition = pos;
+        var hit = RaycastUI(pos, out _) ?? RaycastWorld(pos);
+        _pointer.pointerEnter = hit;
+        var next = _nextChain;
+        next.Clear();
+        for (Transform? t = hit?.transform; t != null; t = t.parent) next.Add(t.gameObject);
+        var old = _hoverChain;
+        if (old.Count == next.Count && (old.Count == 0 || ReferenceEquals(old[0], next[0]))) return;
+        for (int i = 0; i < old.Count; i++)
+        {
+            var go = old[i];
+            if (next.Contains(go) || go.IsDestroyed) continue;
+            ExecuteOn<IPointerExitHandler>(go, static (h, e) => h.OnPointerExit(e));
+        }
+        for (int i = next.Count - 1; i >= 0; i--)
+        {
+            var go = next[i];
+            if (old.Contains(go)) continue;
+            ExecuteOn<IPointerEnterHandler>(go, static (h, e) => h.OnPointerEnter(e));
+        }
+        _hoverChain = next;
+        _nextChain = old;
+    }
+
+    private const int HoverRecheckFrames = 6;
 
     /// <summary>The UI object a press at the screen point would hit, and the camera of its canvas.</summary>
     public GameObject? RaycastUI(Vector2 screenPoint, out Camera? eventCamera)

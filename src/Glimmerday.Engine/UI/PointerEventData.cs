@@ -15,6 +15,8 @@ public sealed class PointerEventData
     /// <summary>The object that took the press (its click handler, else its down handler).</summary>
     public GameObject? pointerPress { get; internal set; }
     public GameObject? pointerDrag { get; internal set; }
+    /// <summary>The object the pointer is over (the ray-cast hit that enter and exit events follow).</summary>
+    public GameObject? pointerEnter { get; internal set; }
     public bool dragging { get; internal set; }
     public bool eligibleForClick { get; internal set; }
     public int clickCount { get; internal set; }

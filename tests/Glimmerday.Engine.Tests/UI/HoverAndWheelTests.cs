@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Glimmerday.Engine.Tests.UI;
+
+public class HoverAndWheelTests
+{
+    private sealed class HoverLog : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public static readonly List<string> Events = new();
+        public void OnPointerEnter(PointerEventData e) => Events.Add("enter " + name);
+        public void OnPointerExit(PointerEventData e) => Events.Add("exit " + name);
+    }
+
+    private static readonly Vector2 Centre = new(720, 1280);
+
+    [Fact]
+    public void EnterAndExitFollowThePointerThroughParentsAndNoticeAPanelOpeningUnderIt()
+    {
+        using var f = new UIFixture();
+        HoverLog.Events.Clear();
+        var panel = f.Element<Image>("panel", f.Root, Vector2.Zero, new(800, 800));
+        panel.gameObject.AddComponent<HoverLog>();
+        var button = f.Element<Image>("button", panel.transform, Vector2.Zero, new(200, 200));
+        button.gameObject.AddComponent<HoverLog>();
+
+        f.MoveTo(Centre);
+        Assert.Equal(new[] { "enter panel", "enter button" }, HoverLog.Events);
+        HoverLog.Events.Clear();
+        f.MoveTo(Centre + new Vector2(300, 0));                  // still over the panel
+        Assert.Equal(new[] { "exit button" }, HoverLog.Events);
+        f.MoveTo(new Vector2(50, 50));                           // over nothing
+        Assert.Equal(new[] { "exit button", "exit panel" }, HoverLog.Events);
+
+        HoverLog.Events.Clear();
+        f.MoveTo(Centre);
+        var cover = f.Element<Image>("cover", f.Root, Vector2.Zero, new(1440, 2560));
+        cover.gameObject.AddComponent<HoverLog>();
+        f.Step(6);                                               // the pointer has not moved
+        Assert.Equal(new[] { "enter panel", "enter button", "exit button", "exit panel", "enter cover" }, HoverLog.Events);
+    }
+
+    [Fact]
+    public void AButtonTintsWhileHoveredAndPressedAndComesBackToItsOwnColour()
+    {
+        using var f = new UIFixture();
+        var image = f.Element<Image>("b", f.Root, Vector2.Zero, new(300, 300));
+        image.color = new Color(1f, 0.5f, 0.5f, 1f);
+        var button = image.gameObject.AddComponent<Button>();
+        button.hoverColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+        button.pressedColor = new Color(0.5f, 1f, 1f, 1f);
+        int entered = 0, exited = 0;
+        button.onPointerEnter.AddListener(() => entered++);
+        button.onPointerExit.AddListener(() => exited++);
+        f.Step();
+
+        f.MoveTo(Centre);
+        Assert.True(button.isHovered);
+        Assert.Equal(new Color(0.5f, 0.25f, 0.25f, 1f), image.color);
+        f.Down(Centre);
+        Assert.Equal(new Color(0.25f, 0.25f, 0.25f, 1f), image.color);
+        // Dragged off while pressed, then released: nothing of either tint is left.
+        f.MoveTo(new Vector2(50, 50));
+        f.Up(new Vector2(50, 50));
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), image.color);
+        Assert.Equal((1, 1), (entered, exited));
+
+        button.interactable = false;
+        f.MoveTo(Centre);
+        Assert.False(button.isHovered);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), image.color);
+    }
+
+    private static (ScrollRect scroll, ListView list, RectTransform content) List(Transform parent, Vector2 size, int rows)
+    {
+        var view = UIFixture.Rect("list", parent, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, size).gameObject.AddComponent<Image>();
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = UIFixture.Rect("content", view.transform, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        scroll.content = content;
+        var template = new GameObject("Row", typeof(RectTransform));
+        template.rectTransform!.sizeDelta = new Vector2(size.X, 100);
+        template.AddComponent<Image>();
+        template.SetActive(false);
+        var list = view.gameObject.AddComponent<ListView>();
+        list.AddTemplate(template);
+        list.InitListView(rows, (lv, i) => lv.NewListViewItem("Row"));
+        return (scroll, list, content);
+    }
+
+    [Fact]
+    public void TheWheelScrollsARecyclingListAndStopsAtItsEnds()
+    {
+        using var f = new UIFixture();
+        var (scroll, list, content) = List(f.Root, new(600, 1000), 200);
+        f.Step();
+
+        f.Context.Input.MovePointer(f.Window(Centre));
+        f.Context.Input.Scroll(-10);                              // ten notches towards the player: down the list
+        f.Step(2);
+        Assert.Equal(10 * scroll.scrollSensitivity, content.anchoredPosition.Y, 1);
+        Assert.Equal(5, list.shownItems.Min(r => r.ItemIndex));   // row 5 ends at the view's top edge
+        // Rows 0..4 went back to the pool and came out again: no more rows exist than are in view at once.
+        Assert.Equal(list.shownItems.Count, list.createdCount);
+        int created = list.createdCount;
+
+        f.Context.Input.Scroll(+50);                              // past the top: held at the start
+        f.Step(2);
+        Assert.Equal(0, content.anchoredPosition.Y, 1);
+        f.Context.Input.Scroll(-10_000);
+        f.Step(2);
+        Assert.Equal(200 * 100 - 1000, content.anchoredPosition.Y, 1);
+        Assert.Equal(199, list.shownItems.Max(r => r.ItemIndex));
+        Assert.Equal(created, list.createdCount);
+    }
+
+    [Fact]
+    public void OverASidewaysStripInsideAListTheWheelScrollsTheList()
+    {
+        using var f = new UIFixture();
+        var (outer, _, outerContent) = List(f.Root, new(600, 1000), 50);
+        var strip = f.Element<Image>("strip", outer.transform, Vector2.Zero, new(600, 200));
+        strip.transform.SetAsLastSibling();
+        var sideways = strip.gameObject.AddComponent<ScrollRect>();
+        sideways.vertical = false;
+        sideways.horizontal = true;
+        sideways.content = UIFixture.Rect("c", strip.transform, new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(3000, 0));
+        f.Step();
+
+        f.Context.Input.MovePointer(f.Window(Centre));
+        f.Context.Input.Scroll(-2);
+        f.Step(2);
+        Assert.Equal(2 * outer.scrollSensitivity, outerContent.anchoredPosition.Y, 1);
+        Assert.Equal(0, sideways.content.anchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void ScriptsScrollAndHoverByPath()
+    {
+        using var host = new HeadlessHost();
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var (_, _, content) = List(canvas.transform, new(600, 1000), 100);
+        content.parent!.gameObject.AddComponent<HoverLog>();
+        HoverLog.Events.Clear();
+        host.Step();
+
+        Assert.Equal(0, host.RunScript("scroll //list -3\nwait 0.1\nhover //list\nwait 0.1\nquit", 10));
+        Assert.Equal(3 * 60f, content.anchoredPosition.Y, 1);
+        Assert.Contains("enter list", HoverLog.Events);
+        var bad = AutomationScript.Parse("scroll //list\nscroll //list x\nhover");
+        Assert.Equal(3, bad.Errors.Count);
+    }
+}
