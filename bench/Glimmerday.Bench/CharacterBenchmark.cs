@@ -105,13 +105,16 @@ public sealed class CharacterBenchmark : IBenchmark
     {
         long t0 = Stopwatch.GetTimestamp();
         var controller = CharacterController.Create(new Vector3(0f, -13f, 0f));
-        for (int i = 0; i < 600; i++)
+        // Bounded by real time: the very first build waits for bundle files read off the main thread.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 10)
         {
             context.Frame(1f / 60);
-            if (controller.currentCharacter is { isBuilt: true }) break;
+            if (controller.currentCharacter is { isBuilt: true, characterUIAssetbundle: not null }) break;
+            if (controller.currentCharacter is not { isBuilt: true }) Thread.Sleep(0);
         }
         ms = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - t0) / 1000.0;
-        return controller.currentCharacter is { isBuilt: true } ? controller : null;
+        return controller.currentCharacter is { isBuilt: true, characterUIAssetbundle: not null } ? controller : null;
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + "ms";
