@@ -42,6 +42,24 @@ public class Character : Behaviour
 
     public static string SavedIdle(string character) => PlayerSaving.getString(IdleKey(character), DefaultIdle);
 
+    /// <summary>The three bundles a character is built from, by the names the figure asks for them.</summary>
+    public static string[] BundleNames(string name) => new[] { "character" + name + "cloths", "character" + name + "ui", "character" + name };
+
+    /// <summary>
+    /// Queues the character's bundles ahead of its first build, as the home scene does on a change of character.
+    /// The clothes go by the name the figure loads ("cloths"); the server still answers the older "cloth" name.
+    /// </summary>
+    public static void PrefetchBundles(string name)
+    {
+        var downloader = DataDownLoader.instance;
+        if (downloader == null)
+        {
+            Debug.LogError("Character " + name + ": no downloader to prefetch the bundles");
+            return;
+        }
+        foreach (var bundle in BundleNames(name)) downloader.DownloadAssetBundle(bundle, 1, true, null);
+    }
+
     public void Init(string name, Action? ready)
     {
         CharacterName = name;
