@@ -87,6 +87,12 @@ public class DressUpSampleHost : Behaviour
     private EditPanel? _editor;
     private bool _opened;
 
+    protected override void Start()
+    {
+        // Prices of locked items are paid in diamonds, so the purse is needed.
+        GameSystem.instance.Init();
+    }
+
     protected override void Update()
     {
         if (_opened || controller?.currentCharacter == null) return;

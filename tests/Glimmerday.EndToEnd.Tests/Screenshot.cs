@@ -33,6 +33,15 @@ public sealed class Screenshot
         return (r / n, g / n, b / n);
     }
 
+    /// <summary>Mean absolute channel difference (0..255) to a picture of the same size; 255 when the sizes differ.</summary>
+    public double MeanDifference(Screenshot other)
+    {
+        if (other.Width != Width || other.Height != Height) return 255;
+        long sum = 0;
+        for (int i = 0; i < _image.Data.Length; i++) sum += Math.Abs(_image.Data[i] - other._image.Data[i]);
+        return sum / (double)_image.Data.Length;
+    }
+
     public static bool Near((double r, double g, double b) actual, (int r, int g, int b) expected, double tolerance) =>
         Math.Abs(actual.r - expected.r) <= tolerance && Math.Abs(actual.g - expected.g) <= tolerance && Math.Abs(actual.b - expected.b) <= tolerance;
 }

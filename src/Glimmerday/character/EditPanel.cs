@@ -32,9 +32,9 @@ public class EditPanel : UIPanel
     public Image? clothIcon, faceIcon;
     public Text? clothText, faceText;
 
-    public Vector3 faceCamera = new(2.2f, 5.2f, -10f);
+    public Vector3 faceCamera = new(1.8f, 5.0f, -10f);
     public Vector3 bodyCamera = new(2.4f, 0f, -10f);
-    public float faceSize = 8.5f;
+    public float faceSize = 9f;
     public float bodySize = 16f;
     public Action<Vector3, float>? cameraMoveCallback;
 
