@@ -20,6 +20,13 @@ public static class Program
             return 2;
         }
 
+        // A settings file named on the command line that is not there is a mistake to stop at, not to run past.
+        if (options.SettingsFile != null && !File.Exists(options.SettingsFile))
+        {
+            Console.Error.WriteLine($"settings file not found: {options.SettingsFile}");
+            return 2;
+        }
+
         var dataDir = Path.GetFullPath(options.DataDir ?? EngineOptions.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -59,6 +59,8 @@ public static class Application
         _languageOverrideReported = false;
         Log.Open(options.LogPath);
         Log.Current.Info($"engine attached: data {options.DataDir}, assets {options.AssetsDir}");
+        // Read before this log existed, they would otherwise have reached only the console.
+        foreach (var problem in options.Settings.Problems) Log.Current.Error(problem);
     }
 
     /// <summary>Orderly shutdown of the services: prefs flushed and closed, caches dropped, log closed.</summary>

@@ -12,6 +12,11 @@ public sealed class Settings
 {
     private readonly Dictionary<string, string> _values;
     private readonly Func<string, string?> _environment;
+    private readonly List<string> _problems = new();
+
+    /// <summary>What went wrong while the files were read. Settings are read before the engine opens its log,
+    /// so the engine writes these into the log when it attaches.</summary>
+    public IReadOnlyList<string> Problems => _problems;
 
     public static Settings Empty { get; } = new(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), _ => null);
 
@@ -24,10 +29,13 @@ public sealed class Settings
     public static Settings Load(string? assetsDir, string? dataDir, string? extraFile = null, Func<string, string?>? environment = null)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        if (assetsDir != null) MergeFile(values, Path.Combine(assetsDir, "settings.json"), required: false);
-        if (dataDir != null) MergeFile(values, Path.Combine(dataDir, "settings.json"), required: false);
-        if (extraFile != null) MergeFile(values, extraFile, required: true);
-        return new Settings(values, environment ?? Environment.GetEnvironmentVariable);
+        var problems = new List<string>();
+        if (assetsDir != null) MergeFile(values, Path.Combine(assetsDir, "settings.json"), required: false, problems);
+        if (dataDir != null) MergeFile(values, Path.Combine(dataDir, "settings.json"), required: false, problems);
+        if (extraFile != null) MergeFile(values, extraFile, required: true, problems);
+        var settings = new Settings(values, environment ?? Environment.GetEnvironmentVariable);
+        settings._problems.AddRange(problems);
+        return settings;
     }
 
     /// <summary>Settings from given values only (tests, tools); the environment is not consulted.</summary>
@@ -42,7 +50,9 @@ public sealed class Settings
     public Settings With(string name, string value)
     {
         var dict = new Dictionary<string, string>(_values, StringComparer.OrdinalIgnoreCase) { [name] = value };
-        return new Settings(dict, _environment);
+        var copy = new Settings(dict, _environment);
+        copy._problems.AddRange(_problems);
+        return copy;
     }
 
     public IReadOnlyCollection<string> Names => _values.Keys;
@@ -81,11 +91,16 @@ public sealed class Settings
         return "GLIMMERDAY_" + new string(chars);
     }
 
-    private static void MergeFile(Dictionary<string, string> into, string path, bool required)
+    private static void MergeFile(Dictionary<string, string> into, string path, bool required, List<string> problems)
     {
+        void Problem(string text)
+        {
+            problems.Add(text);
+            Log.Current.Error(text);
+        }
         if (!File.Exists(path))
         {
-            if (required) Log.Current.Error($"settings file not found, skipped: {path}");
+            if (required) Problem($"settings file not found, skipped: {path}");
             return;
         }
         Dictionary<string, string> layer;
@@ -94,7 +109,7 @@ public sealed class Settings
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Current.Error($"settings file is not a JSON object, skipped: {path}");
+                Problem($"settings file is not a JSON object, skipped: {path}");
                 return;
             }
             layer = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -112,7 +127,7 @@ public sealed class Settings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Current.Error($"settings file unreadable, skipped: {path}: {e.Message}");
+            Problem($"settings file unreadable, skipped: {path}: {e.Message}");
             return;
         }
         foreach (var kv in layer) into[kv.Key] = kv.Value;

@@ -45,7 +45,7 @@ public class AsyncTaskLoader : Behaviour
     public async Task<bool> txtLoader(DownloadObj record)
     {
         var request = WebRequest.Get(record.downloadUrl);
-        request.timeout = TextTimeout;
+        request.timeout = record.timeoutSeconds > 0 ? record.timeoutSeconds : TextTimeout;
         request.maxBytes = DownloadLimits.DocumentBytes;
         record.webRequest = request;
         await request.SendWebRequest();

@@ -19,6 +19,8 @@ public class DownloadObj
     public string content = "";
     public EngineObject? showObj;
     public WebRequest? webRequest;
+    /// <summary>Seconds a text download may take; 0 keeps the loader's own time-out.</summary>
+    public int timeoutSeconds;
 
     // Bundles travel through the engine's bundle cache rather than a web request; its progress stands in.
     internal AsyncOperation? pendingOperation;

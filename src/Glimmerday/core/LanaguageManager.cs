@@ -54,55 +54,64 @@ public class LanaguageManager : Behaviour
     public void InitLanaguageSystem()
     {
         systemLanguage = Application.systemLanguage.ToString();
-        var prefix = GameSettings.Get(GameSettings.LanguageUrl);
-        defaultConfigURL = prefix + systemLanguage + ".json";
-        if (!IsCanConnect(defaultConfigURL))
-        {
-            Debug.Log("defaultConfigURL use English config ~~~");
-            defaultConfigURL = prefix + "English" + ".json";
-        }
-        StartLoadConfigAsset(defaultConfigURL);
+        defaultConfigURL = DocumentUrl(systemLanguage);
+        // The device language's document is fetched straight away, without a blocking test of whether it exists
+        // first: the frame goes on, and a document that answers is downloaded once, not twice.
+        StartLoadConfigAsset(defaultConfigURL, LanguageTimeoutSeconds());
     }
 
-    /// <summary>
-    /// Whether the document answers at all. It blocks the frame, so it gets a short time-out: an unresponsive
-    /// server must not freeze the start of the game.
-    /// </summary>
-    public bool IsCanConnect(string url)
-    {
-        var seconds = GameSettings.GetFloat(GameSettings.LanguageCheckTimeout, 2f);
-        if (seconds <= 0) seconds = 2f;
-        using var request = WebRequest.Get(url);
-        request.timeout = (int)Math.Ceiling(seconds);
-        return request.SendBlocking(seconds) == WebRequestResult.Success;
-    }
+    private static string DocumentUrl(string language) => GameSettings.Get(GameSettings.LanguageUrl) + language + ".json";
 
-    public void StartLoadConfigAsset(string url)
+    /// <summary>How long the device language's document may take before English is tried.</summary>
+    public static int LanguageTimeoutSeconds()
+        => (int)Math.Ceiling(GameSettings.GetClamped(GameSettings.LanguageCheckTimeout, 2, 0.5, 30));
+
+    public void StartLoadConfigAsset(string url) => StartLoadConfigAsset(url, 0);
+
+    private void StartLoadConfigAsset(string url, int timeoutSeconds)
     {
         var downloader = DataDownLoader.instance;
         if (downloader == null)
         {
             Debug.LogError("LanaguageManager: no DataDownLoader in the scene, the shipped texts are used");
-            ParsingContent(ShippedDocument());
+            ParseOrShipped(null);
             return;
         }
-        downloader.DownloadTxt(url, CacheFile, false, OnDownloadCompleted);
+        var record = downloader.createDownloadObj(url, CacheFile, DownloadType.Text, OnDownloadCompleted);
+        record.timeoutSeconds = timeoutSeconds;
+        downloader.AddQueueOrBeginDownload(false, record);
     }
 
     public void OnDownloadCompleted(DownloadObj record)
     {
         if (record.state == DownloadState.finish)
         {
-            if (!ParsingContent(record.content))
-            {
-                Debug.LogError("LanaguageManager: the downloaded texts are unreadable, the shipped texts are used");
-                ParsingContent(ShippedDocument());
-            }
+            ParseOrShipped(record.content);
         }
         else if (record.state == DownloadState.fail)
         {
-            ParsingContent(ShippedDocument());
+            var english = DocumentUrl("English");
+            if (record.downloadUrl != english)
+            {
+                // No document for the device language (or no answer in time): the remote English one.
+                Debug.Log("defaultConfigURL use English config ~~~");
+                defaultConfigURL = english;
+                StartLoadConfigAsset(english, 0);
+                return;
+            }
+            ParseOrShipped(null);
         }
+    }
+
+    /// <summary>A downloaded table that is unreadable or empty never replaces the shipped one.</summary>
+    private void ParseOrShipped(string? downloaded)
+    {
+        if (downloaded != null)
+        {
+            if (ParsingContent(downloaded)) return;
+            Debug.LogError("LanaguageManager: the downloaded texts are unreadable or empty, the shipped texts are used");
+        }
+        ParsingContent(ShippedDocument());
     }
 
     private string ShippedDocument()
@@ -133,6 +142,11 @@ public class LanaguageManager : Behaviour
                 parsed.Add(element.ValueKind == JsonValueKind.Object
                     ? new LocalizedItemData { id = MemberText(element, "id"), content = MemberText(element, "content") }
                     : new LocalizedItemData());
+            }
+            if (!parsed.Exists(p => p.id.Length > 0))
+            {
+                Debug.LogError("LanaguageManager: the texts hold no entry with an id");
+                return false;
             }
             _listCount = doc.RootElement.GetArrayLength();
         }

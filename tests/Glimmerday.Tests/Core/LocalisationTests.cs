@@ -83,14 +83,52 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_server_holds_the_existence_test_for_about_two_seconds_only()
+    public void A_silent_server_never_holds_a_frame_and_each_document_is_fetched_once()
     {
-        _server.Hang("lang/English.json");
+        _server.Hang("lang/ChineseSimplified.json");
+        _server.Ok("lang/English.json", Doc(("UI3", "Remote level {0}")));
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("zh-CN");
+        _host = new FoundationHost(new Dictionary<string, string> { ["LanguageUrl"] = _server.Url("lang/"), ["LanguageCheckTimeout"] = "1" });
+        _host.AddDownloader();
+        var manager = AddManager();
+        var slowest = TimeSpan.Zero;
+        var total = Stopwatch.StartNew();
+        while (!manager.GetIsReady() && total.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            var frame = Stopwatch.StartNew();
+            _host.Step();
+            if (frame.Elapsed > slowest) slowest = frame.Elapsed;
+            Thread.Sleep(1);
+        }
+        Assert.True(manager.GetIsReady());
+        Assert.True(slowest < TimeSpan.FromMilliseconds(250), $"a frame took {slowest.TotalMilliseconds} ms");
+        Assert.Equal("Remote level {0}", manager.GetLocalizedValue("UI3"));
+        Assert.Equal((1, 1), (_server.Hits("lang/ChineseSimplified.json"), _server.Hits("lang/English.json")));
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("[{}, {\"content\": \"no id\"}]")]
+    [InlineData("")]
+    public void An_empty_or_unreadable_document_never_replaces_the_shipped_texts(string served)
+    {
+        _server.Ok("lang/English.json", served);
         var host = Start("en-US", _server.Url("lang/"));
         var manager = AddManager();
-        var watch = Stopwatch.StartNew();
-        Assert.False(manager.IsCanConnect(_server.Url("lang/English.json")));
-        Assert.InRange(watch.Elapsed.TotalSeconds, 1.5, 4.5);
+        Assert.True(host.RunUntil(() => manager.GetIsReady()));
+        Assert.Equal("Level {0}", manager.GetLocalizedValue("UI3"));
+        Assert.Contains(host.Errors, e => e.Contains("shipped texts are used"));
+    }
+
+    [Theory]
+    [InlineData("1e12", 30)]
+    [InlineData("-5", 1)]
+    [InlineData("soon", 2)]
+    public void An_out_of_range_language_time_out_is_clamped_with_a_log_line(string value, int seconds)
+    {
+        using var host = new FoundationHost(new Dictionary<string, string> { ["LanguageCheckTimeout"] = value });
+        Assert.Equal(seconds, LanaguageManager.LanguageTimeoutSeconds());
+        Assert.Contains(host.Errors, e => e.Contains("LanguageCheckTimeout"));
     }
 
     [Fact]
@@ -132,7 +170,7 @@ public sealed class LocalisationTests : IDisposable
         host.RunFor(0.2);
         Assert.Same(first, LanaguageManager.Instance);
         Assert.True(second == null);
-        Assert.Equal(2, _server.Hits("lang/English.json"));
+        Assert.Equal(1, _server.Hits("lang/English.json"));   // one download, no separate existence test
     }
 
     [Fact]
