@@ -8,7 +8,9 @@ namespace Glimmerday.Engine.Desktop;
 /// <summary>
 /// The window: runs one engine frame per tick and draws the frame's list at the engine's draw step. Its parts:
 /// pacing (<see cref="FramePacer"/>), input (<see cref="WindowInput"/>), statistics (<see cref="FrameStats"/>),
-/// screenshots (<see cref="ScreenshotWriter"/>) and when the run ends (<see cref="ExitPolicy"/>).
+/// screenshots (<see cref="ScreenshotWriter"/>), when the run ends (<see cref="ExitPolicy"/>) and where the window
+/// was (<see cref="WindowPlacement"/>). F11 switches full screen (the game keeps its portrait shape between bars),
+/// F12 takes a screenshot, F3 logs the frame statistics.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -28,6 +30,9 @@ public sealed class DesktopGame : Game
     private DrawListRenderer? _renderer;
     private IAudioBackend? _audio;
     private bool _resizing;
+    private WindowPlacement? _restore;
+    // The window's place and size while windowed, kept across full screen so leaving it goes back there.
+    private WindowPlacement _windowed;
     private long _frameStart, _layoutStart, _submitStart, _submitEnd, _allocStart;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private int _presented;
@@ -57,10 +62,14 @@ public sealed class DesktopGame : Game
         _drawList = drawList;
         _exit = new ExitPolicy(options.Frames);
         _presenter = new FramePresenter(RenderList);
+        _restore = WindowPlacement.Load(engine.Options.DataDir);
+        int width = options.WindowWidth, height = options.WindowHeight;
+        if (_restore != null && !options.WindowSizeGiven) (width, height) = (_restore.Width, _restore.Height);
+        _windowed = new WindowPlacement(0, 0, width, height, false);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = !options.Fast,
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -90,9 +99,16 @@ public sealed class DesktopGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += OnTextInput;
         _input = new WindowInput(Window);
-        _input.KeyPressed += OnKeyPressed;
-        Screen.SetSize(_options.WindowWidth, _options.WindowHeight);
+        Screen.SetSize(_windowed.Width, _windowed.Height);
         base.Initialize();
+        if (_restore != null)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var fit = (_restore with { Width = _windowed.Width, Height = _windowed.Height }).FitTo(mode.Width, mode.Height);
+            Window.Position = new Point(fit.X, fit.Y);
+            _windowed = fit with { FullScreen = false };
+        }
+        else _windowed = _windowed with { X = Window.Position.X, Y = Window.Position.Y };
     }
 
     protected override void LoadContent()
@@ -107,9 +123,59 @@ public sealed class DesktopGame : Game
             $"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsAdapter.DefaultAdapter.Description}, {(_options.Fast ? "fast fixed steps" : "real time")}"));
     }
 
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    /// <summary>
+    /// Full screen is the desktop's own size without a mode switch; the game keeps its portrait shape between bars.
+    /// Leaving it puts the window back where and as big as it was.
+    /// </summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        _resizing = true;
+        try
+        {
+            if (on)
+            {
+                _windowed = CurrentWindowed();
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.HardwareModeSwitch = false;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+                _graphics.ApplyChanges();
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowed.Width;
+                _graphics.PreferredBackBufferHeight = _windowed.Height;
+                _graphics.ApplyChanges();
+                Window.Position = new Point(_windowed.X, _windowed.Y);
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"window: switching full screen {(on ? "on" : "off")} failed: {e.Message}");
+        }
+        finally { _resizing = false; }
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"window: full screen {(_graphics.IsFullScreen ? "on" : "off")}, {pp.BackBufferWidth}x{pp.BackBufferHeight}"));
+    }
+
+    private WindowPlacement CurrentWindowed()
+    {
+        var b = Window.ClientBounds;
+        return new WindowPlacement(Window.Position.X, Window.Position.Y, b.Width, b.Height, false);
+    }
+
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (_resizing) return;
+        // In full screen the back buffer is the screen's; a late size event from the windowed state must not shrink it.
+        if (_graphics.IsFullScreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         _resizing = true;
@@ -130,10 +196,12 @@ public sealed class DesktopGame : Game
         _engine.Input.AddText(e.Character.ToString());
     }
 
-    private void OnKeyPressed(Key key)
+    /// <summary>The window's own keys, pressed by the player or by a script.</summary>
+    private void WindowKeys(InputState input)
     {
-        if (key == Key.F12) RequestScreenshot(ScreenshotWriter.DefaultPath(_engine.Options.DataDir, _presented));
-        else if (key == Key.F3) Debug.Log(_stats.Summary());
+        if (input.GetKeyDown(Key.F11)) SetFullScreen(!_graphics.IsFullScreen);
+        if (input.GetKeyDown(Key.F12)) RequestScreenshot(ScreenshotWriter.DefaultPath(_engine.Options.DataDir, _presented));
+        if (input.GetKeyDown(Key.F3)) Debug.Log(_stats.Summary());
     }
 
     protected override void Update(GameTime gameTime)
@@ -141,7 +209,14 @@ public sealed class DesktopGame : Game
         if (!_options.Fast) _pacer.WaitForTick();
         if (IsActive || _options.Fast) _input!.Poll(_engine.Input, UseRealPointer);
         else _input!.Skip();
+        if (_restore is { FullScreen: true } && _presented >= 2)
+        {
+            // The window library settles the first window size over the first frames, so full screen is put back after them.
+            _restore = null;
+            SetFullScreen(true);
+        }
         BeforeFrame?.Invoke(this);
+        WindowKeys(_engine.Input);
         float dt = _options.Fast ? FastStep : (float)gameTime.ElapsedGameTime.TotalSeconds;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
@@ -214,6 +289,8 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        var kept = _graphics.IsFullScreen ? _windowed with { FullScreen = true } : CurrentWindowed();
+        kept.Save(_engine.Options.DataDir);
         if (_exit.Requested == null)
         {
             // Closed from outside (the window's close button): the last frame's list is drawn once more, unshown,

@@ -11,6 +11,8 @@ public sealed record DesktopOptions
     public string? Language { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
+    /// <summary>The size came from the command line, so it wins over the size remembered from the last run.</summary>
+    public bool WindowSizeGiven { get; init; }
     /// <summary>Fixed 1/60 s steps, drawn as fast as the machine allows.</summary>
     public bool Fast { get; init; }
     public string? Script { get; init; }
@@ -73,7 +75,7 @@ public sealed record DesktopOptions
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
                         || w < 64 || h < 64 || w > 16384 || h > 16384)
                     { error = $"--window wants WIDTHxHEIGHT between 64 and 16384, not '{value}'"; return null; }
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                     break;
             }
         }

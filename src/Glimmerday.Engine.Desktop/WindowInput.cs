@@ -21,9 +21,6 @@ internal sealed class WindowInput
         window.KeyDown += (_, e) => _keysTapped.Add(e.Key);
     }
 
-    /// <summary>Called for every key that went down this frame (after the engine heard of it).</summary>
-    public event Action<Key>? KeyPressed;
-
     /// <summary>The window is not focused: nothing is read, and taps seen meanwhile are forgotten.</summary>
     public void Skip() => _keysTapped.Clear();
 
@@ -52,11 +49,7 @@ internal sealed class WindowInput
         _keysTapped.Clear();
     }
 
-    private void Press(InputState input, Key key)
-    {
-        input.KeyDown(key);
-        KeyPressed?.Invoke(key);
-    }
+    private static void Press(InputState input, Key key) => input.KeyDown(key);
 
     private void PollPointer(InputState input)
     {

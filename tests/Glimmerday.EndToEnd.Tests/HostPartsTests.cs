@@ -77,4 +77,23 @@ public class HostPartsTests
         unlimited.FramePresented(100_000);
         Assert.Null(unlimited.Requested);
     }
+
+    [Fact]
+    public void A_kept_window_place_fits_the_screen_and_a_damaged_file_is_ignored()
+    {
+        Assert.Equal(new WindowPlacement(1280 - 48, 0, 800, 600, false), new WindowPlacement(3000, -50, 800, 600, false).FitTo(1280, 1024));
+        Assert.Equal(new WindowPlacement(48 - 1280, 100, 1280, 1024, true), new WindowPlacement(-5000, 100, 4000, 3000, true).FitTo(1280, 1024));
+        Assert.Equal(new WindowPlacement(10, 20, 540, 960, false), new WindowPlacement(10, 20, 540, 960, false).FitTo(1280, 1024));
+
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-placement-" + Guid.NewGuid().ToString("N"));
+        Assert.Null(WindowPlacement.Load(dir));
+        new WindowPlacement(1, 2, 300, 400, true).Save(dir);
+        Assert.Equal(new WindowPlacement(1, 2, 300, 400, true), WindowPlacement.Load(dir));
+        foreach (var bad in new[] { "{", "null", "{\"Width\": 10, \"Height\": 10}", "[]" })
+        {
+            File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), bad);
+            Assert.Null(WindowPlacement.Load(dir));
+        }
+        Directory.Delete(dir, true);
+    }
 }

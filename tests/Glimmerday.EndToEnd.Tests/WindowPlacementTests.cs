@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Glimmerday.Engine.Desktop;
+
+namespace Glimmerday.EndToEnd.Tests;
+
+/// <summary>F11 full screen with the portrait bars, and the window's place and size kept for the next start.</summary>
+public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public WindowPlacementTests(WindowFixture window) => _window = window;
+
+    [Fact]
+    public void F11_fills_the_screen_between_bars_and_back_and_the_place_is_kept_for_the_next_start()
+    {
+        var dir = _window.NewWorkDir("fullscreen");
+        var data = Path.Combine(dir, "data");
+        string full = Path.Combine(dir, "full.png"), back = Path.Combine(dir, "back.png");
+        var script = Path.Combine(dir, "f11.txt");
+        File.WriteAllText(script, $"""
+            wait-until-active //playButton 10
+            key F11
+            wait 0.3
+            screenshot {full}
+            key F11
+            wait 0.3
+            screenshot {back}
+            quit
+            """);
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--sample", "engine", "--fast", "--window", "540x960", "--data-dir", data, "--script", script }, TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+
+        var shot = Screenshot.Load(full);
+        Assert.Equal((1280, 1024), (shot.Width, shot.Height));       // the virtual screen
+        // At most 3:4 wide: 768 px of game in the middle, bars of 256 px either side.
+        Assert.True(Screenshot.Near(shot.Mean(0, 0, 250, 1024), (0, 0, 0), 1), "the left bar is not black");
+        Assert.True(Screenshot.Near(shot.Mean(1030, 0, 250, 1024), (0, 0, 0), 1), "the right bar is not black");
+        var game = shot.Mean(300, 100, 680, 800);
+        Assert.True(game.r + game.g + game.b > 60, $"the game's area is dark: {game}");
+        var windowed = Screenshot.Load(back);
+        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+
+        var kept = WindowPlacement.Load(data);
+        Assert.NotNull(kept);
+        Assert.Equal((540, 960, false), (kept!.Width, kept.Height, kept.FullScreen));
+    }
+
+    [Fact]
+    public void A_kept_size_is_used_when_none_is_given_and_a_kept_full_screen_starts_full_screen()
+    {
+        var dir = _window.NewWorkDir("restore");
+        var data = Path.Combine(dir, "data");
+        new WindowPlacement(40, 30, 600, 800, false).Save(data);
+        var shot = Path.Combine(dir, "sized.png");
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--sample", "engine", "--fast", "--frames", "5", "--data-dir", data, "--screenshot", shot }, TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        var sized = Screenshot.Load(shot);
+        Assert.Equal((600, 800), (sized.Width, sized.Height));
+
+        File.WriteAllText(Path.Combine(data, WindowPlacement.FileName),
+            JsonSerializer.Serialize(new WindowPlacement(5000, -300, 600, 800, true)));
+        var fullShot = Path.Combine(dir, "full.png");
+        run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--sample", "engine", "--fast", "--frames", "10", "--data-dir", data, "--screenshot", fullShot }, TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        var full = Screenshot.Load(fullShot);
+        Assert.Equal((1280, 1024), (full.Width, full.Height));
+        // Kept as it was: full screen, and the windowed place brought back onto the screen.
+        var kept = WindowPlacement.Load(data)!;
+        Assert.True(kept.FullScreen);
+        Assert.InRange(kept.X, -600, 1280 - 48);
+        Assert.InRange(kept.Y, 0, 1024 - 48);
+    }
+}
