@@ -16,7 +16,7 @@ public class DesktopOptionsTests
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
-            DataDir = "/tmp/d", Language = "ChineseSimplified", WindowWidth = 720, WindowHeight = 1280, Fast = true, Script = "s.txt",
+            DataDir = "/tmp/d", Language = "ChineseSimplified", WindowWidth = 720, WindowHeight = 1280, WindowSizeGiven = true, Fast = true, Script = "s.txt",
             Screenshot = "last.png", Frames = 30, LogFile = "l.txt", SettingsFile = "x.json", Sample = "engine",
         }, o);
     }
