@@ -85,11 +85,12 @@ public static class Program
                 "gameui" => GameUiSampleScene.Register(),
                 "dressup" => DressUpSampleScene.Register(),
                 "economy" => EconomySampleScene.Register(),
+                "level" => LevelSampleScene.Register(),
                 _ => SampleCatalog.Register(sample),
             };
             if (scene == null)
             {
-                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}, gameui, dressup, economy");
+                Console.Error.WriteLine($"unknown sample '{sample}'; known: {string.Join(", ", SampleCatalog.Names)}, gameui, dressup, economy, level");
                 return false;
             }
             SceneManager.LoadSceneAsync(scene);

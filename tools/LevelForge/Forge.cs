@@ -42,8 +42,10 @@ public static class Forge
         return plans;
     }
 
-    /// <summary>Level 1 is drawn by hand for its tutorial: three bananas on top, the second one (in build order) in
-    /// the middle, free from the start; below them two rows of strawberries and apples.</summary>
+    /// <summary>Level 1 is drawn by hand for its tutorial: three bananas stacked in one column on top, the second one
+    /// (in build order) in the middle, free from the start; the tutorial's tall highlight around it takes in all three,
+    /// so the player can finish the triple while the rest of the board is veiled. Below them two rows of strawberries
+    /// and apples.</summary>
     public static LevelMap FirstLevel()
     {
         int banana = 4, strawberry = 1, apple = 5;
@@ -52,7 +54,9 @@ public static class Forge
         rows[1] = new int[]?[TileCover.RowNames.Length];
         rows[0][TileCover.RowSlot(3.5f)] = [strawberry, apple, strawberry];
         rows[0][TileCover.RowSlot(4.5f)] = [apple, strawberry, apple];
-        rows[1][TileCover.RowSlot(4f)] = [banana, banana, banana];
+        rows[1][TileCover.RowSlot(3f)] = [banana];
+        rows[1][TileCover.RowSlot(4f)] = [banana];
+        rows[1][TileCover.RowSlot(5f)] = [banana];
         return new LevelMap(rows);
     }
 

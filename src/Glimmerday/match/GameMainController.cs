@@ -56,6 +56,9 @@ public class GameMainController : Behaviour
     public bool enterFailed;
     public bool enterSuccess;
 
+    /// <summary>Small boards are drawn larger, up to this scale, so the first levels do not look lost on the screen.</summary>
+    public const float MaxBoardScale = 1.35f;
+
     /// <summary>The board area the build scales the board into (canvas units).</summary>
     public Vector2 boardArea = new(1320f, 1500f);
 
@@ -281,7 +284,7 @@ public class GameMainController : Behaviour
         Invoke(nameof(ShowTutor), 0.3f);
     }
 
-    /// <summary>Scales the board down, never up, so its widest and tallest rows fit the board area.</summary>
+    /// <summary>Scales the board so its widest and tallest rows fit the board area, small boards up to <see cref="MaxBoardScale"/>.</summary>
     private void FitBoard()
     {
         if (layerAry.Length == 0) return;
@@ -302,7 +305,7 @@ public class GameMainController : Behaviour
             }
         }
         if (halfW <= 0f) return;
-        float scale = Math.Min(1f, Math.Min(boardArea.X / (2f * halfW), boardArea.Y / (2f * halfH)));
+        float scale = Math.Min(MaxBoardScale, Math.Min(boardArea.X / (2f * halfW), boardArea.Y / (2f * halfH)));
         board.localScale = new Vector3(scale, scale, 1f);
     }
 

@@ -37,8 +37,9 @@ public class Focus : Behaviour
         var picture = tutorShowArea.GetComponent<Image>();
         if (picture != null)
         {
+            // The picture gives the highlight its shape and is never drawn itself: the target shows through the hole.
             picture.sprite = sprite;
-            // Without a picture the highlight is only the hole in the veil.
+            picture.color = Color.clear;
             picture.enabled = sprite != null;
         }
     }

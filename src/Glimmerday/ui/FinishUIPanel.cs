@@ -94,7 +94,7 @@ public class FinishUIPanel : UIPanel
         }, 2f);
     }
 
-    private static System.Numerics.Vector3 Holder(Text label) => (label.transform.parent ?? label.transform).position;
+    private static System.Numerics.Vector3 Holder(Text label) => CommonUtil.WorldToUIPos(label.transform.parent ?? label.transform);
 
     /// <summary>The level-complete report; only the seconds part of the time on the board counts, as it always has.</summary>
     public void ReportComplete()
