@@ -7,6 +7,7 @@ public static class PanelTemplates
 {
     public static void Register()
     {
+        StoryPanelTemplates.Register();
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "SplashPanel", SplashPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "LoadingPanel", LoadingPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "PopPanel", PopPanelTemplate.Build);

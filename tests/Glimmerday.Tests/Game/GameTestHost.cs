@@ -88,6 +88,8 @@ public sealed class GameTestHost : IDisposable
         EventMgr.ShowCompletedCallback = null;
         EventMgr.taskDialogueFinishCallBack = null;
         EventMgr.TutorAllScreenBtnCallBack = null;
+        // A disposed engine unloads its bundles; the next host must not be handed them from the registry.
+        GameAssets.assets.Clear();
     }
 
     public void Dispose()
