@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glimmerday.Engine;
 
 namespace Glimmerday;
@@ -23,6 +22,9 @@ public class UIMakeupListCell : ListCell
     protected override void Awake()
     {
         button?.onClick.AddListener(OnClick);
+        // The desktop shows an item's name while the mouse rests on it.
+        button?.onPointerEnter.AddListener(() => hoverTip?.SetActive(_entry != null));
+        button?.onPointerExit.AddListener(() => hoverTip?.SetActive(false));
     }
 
     public override void Init(ListItemData entry, MyScrollView view)
@@ -51,18 +53,6 @@ public class UIMakeupListCell : ListCell
     public static string ItemName(MakeUpCellData entry)
     {
         return UISlotListCell.SlotCaption(entry.slotName) + " " + (entry.slotIdx + 1);
-    }
-
-    protected override void Update()
-    {
-        // The desktop shows an item's name while the mouse rests on it; a phone has no hovering pointer.
-        if (hoverTip == null || _entry == null) return;
-        var rect = gameObject.rectTransform;
-        if (rect == null) return;
-        var input = EngineContext.Current.Input;
-        var p = input.pointerPosition;
-        bool over = !input.pointerHeld && RectTransformUtility.RectangleContainsScreenPoint(rect, new Vector2(p.X, Screen.height - p.Y), null);
-        if (over != hoverTip.activeSelf) hoverTip.SetActive(over);
     }
 
     public void OnClick()

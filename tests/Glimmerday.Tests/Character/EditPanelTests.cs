@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerday.Engine;
 
 namespace Glimmerday.Tests.Character;
@@ -193,6 +194,21 @@ public class EditPanelTests
     }
 
     [Fact]
+    public void A_task_of_unknown_type_only_shows_the_editor_at_its_camera_and_says_so()
+    {
+        using var rig = new DressUpRig().Build();
+        var moves = new List<float>();
+        rig.Editor.cameraMoveCallback = (_, size) => moves.Add(size);
+        rig.Editor.Show();
+        rig.Editor.OpenPanelByTaskData(new TaskData { id = "q", TaskType = 9, ChangeType = 1 }, null);
+        rig.Step(3f);
+        Assert.Equal(new[] { rig.Editor.faceSize }, moves);
+        Assert.True(rig.Game.Logged("task q has unknown type 9"));
+        Assert.Equal(0, rig.Backs);
+        Assert.Equal("latazhuangtai", PlayerSaving.getString(Glimmerday.Character.IdleKey("1"), "latazhuangtai"));
+    }
+
+    [Fact]
     public void Type_zero_and_three_tasks_play_their_first_part_and_save_the_new_idle()
     {
         using var rig = new DressUpRig().Build();
@@ -207,5 +223,67 @@ public class EditPanelTests
         rig.Editor.OpenPanelByTaskData(Task("101"), null);
         Assert.Equal("stretch1", rig.Girl.playerSpine.SkeletonComponent.AnimationState.GetCurrent(0)!.Animation.Name);
         Assert.Equal("suyanzhuangtai", PlayerSaving.getString(Glimmerday.Character.IdleKey("1"), ""));
+    }
+}
+
+public class EditPanelDesktopTests
+{
+    private static Vector2 Centre(GameObject obj) => obj.rectTransform!.GetCanvasCenter();
+
+    [Fact]
+    public void The_wheel_scrolls_the_slot_list_hovering_names_an_item_and_esc_leaves_like_back()
+    {
+        using var rig = new DressUpRig().Build(beforeBuild: () =>
+        {
+            foreach (var s in EditPanel.FaceSlots.Split(',')) PlayerSaving.setInteger(EditKeys.UnlockSlot(s, "1"), 1);
+        });
+        rig.Editor.Show();
+        rig.Editor.OpenEditPanelByType(1);
+        rig.Step(0.2f);
+        var content = rig.Editor.slotViews!.collections!.scrollRect!.content!;
+        var before = content.anchoredPosition.Y;
+        rig.Game.Host.Scroll(Centre(rig.Editor.slotViews.gameObject), -3f);
+        rig.Step(0.5f);
+        Assert.True(content.anchoredPosition.Y > before + 50f, $"the list stayed at {content.anchoredPosition.Y}");
+
+        rig.Editor.SelectSlot("toushi");
+        rig.Step(0.2f);
+        var cell = rig.Game.Host.FindPath("//ObjViews//toushi3")!;
+        var tip = cell.transform.Find("hoverTip")!.gameObject;
+        Assert.False(tip.activeSelf);
+        rig.Game.Host.PointerMove(Centre(cell));
+        rig.Step(0.1f);
+        Assert.True(tip.activeSelf);
+        Assert.Equal("Hair clip 3", tip.GetComponentInChildren<Text>()!.text);
+        rig.Game.Host.PointerMove(new Vector2(10f, 10f));
+        rig.Step(0.1f);
+        Assert.False(tip.activeSelf);
+
+        rig.Editor.OnClickItemCallback(rig.Item("toushi3"));
+        rig.Game.Host.KeyPress(Key.Escape);
+        rig.Step(0.1f);
+        Assert.Equal(1, rig.Backs);
+        Assert.Equal("toushi1", rig.Showing("toushi_huan") ?? "toushi1");
+        Assert.Equal("", DressUpRig.Saved("toushi"));
+    }
+
+    [Fact]
+    public void A_tap_on_a_MakeUp_collider_puts_the_second_picture_of_that_slot_on_and_saves_it()
+    {
+        using var rig = new DressUpRig().Build();
+        var camera = new GameObject("Main Camera");
+        camera.tag = "MainCamera";
+        camera.AddComponent<Camera>().orthographicSize = 16f;
+        var hat = new GameObject("toushi");
+        hat.layer = CharacterController.MakeUpLayer;
+        hat.AddComponent<BoxCollider2D>().size = new Vector2(4f, 4f);
+        var decoy = new GameObject("xiezi");
+        decoy.AddComponent<BoxCollider2D>().size = new Vector2(40f, 40f); // not on the layer: ignored
+        rig.Step(0.1f);
+        rig.Game.Host.Click(new Vector2(720f, 1280f));
+        rig.Step(0.2f);
+        Assert.Equal("toushi2", DressUpRig.Saved("toushi"));
+        Assert.Equal("toushi2", rig.Showing("toushi_huan"));
+        Assert.Equal("", DressUpRig.Saved("xiezi-zuo"));
     }
 }
