@@ -19,7 +19,7 @@ public static class TaskFinishDialoguePanelTemplate
         panel.head = PanelBuilder.Picture(head, "HeadImage/1", PanelBuilder.Rose);
         panel.head.raycastTarget = false;
         var text = PanelBuilder.Node("dialogueText", box, new Vector2(40f, -10f), new Vector2(1160f, 340f));
-        panel.dialogue = PanelBuilder.Label(text, "text", "", 58, PanelBuilder.Ink);
+        panel.dialogue = PanelBuilder.Label(text, "text", "", 66, PanelBuilder.Ink);
         panel.dialogue.alignment = TextAnchor.UpperLeft;
         var hint = PanelBuilder.Node("hint", box, new Vector2(420f, -215f), new Vector2(420f, 60f));
         PanelBuilder.Label(hint, "text", "Tap to continue", 36, PanelBuilder.Berry, "TapToContinue").alignment = TextAnchor.MiddleRight;
