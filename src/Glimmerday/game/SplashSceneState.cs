@@ -109,8 +109,21 @@ public class SplashSceneState : ISceneState
                 Debug.LogError("LevelMax.db is not a JSON object; level limits unchanged");
                 return;
             }
-            if (TryGetInt(doc.RootElement, "level_max_limit", out var max)) PlayerSaving.setInteger("maxLevel", max);
-            if (TryGetInt(doc.RootElement, "continue_button_appear", out var next)) PlayerSaving.setInteger("nextLevelAppearValue", next);
+            // A member that is no integer is skipped, as the other may still be good; a number out of range
+            // makes the whole document a failure, since the server that sent it cannot be trusted with the other.
+            int? max = null, next = null;
+            foreach (var (name, min) in new[] { ("level_max_limit", MinLevelLimit), ("continue_button_appear", 0) })
+            {
+                if (!doc.RootElement.TryGetProperty(name, out var el) || el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out var v)) continue;
+                if (v < min || v > MaxLevelLimit)
+                {
+                    Debug.LogError($"LevelMax.db: \"{name}\" = {v} is outside {min}..{MaxLevelLimit}; level limits unchanged");
+                    return;
+                }
+                if (name == "level_max_limit") max = v; else next = v;
+            }
+            if (max is int m) PlayerSaving.setInteger("maxLevel", m);
+            if (next is int n) PlayerSaving.setInteger("nextLevelAppearValue", n);
             Debug.Log("level limits: maxLevel " + PlayerSaving.getInteger("maxLevel", 34) + ", nextLevelAppearValue " + PlayerSaving.getInteger("nextLevelAppearValue", 0));
         }
         catch (JsonException e)
@@ -159,10 +172,13 @@ public class SplashSceneState : ISceneState
                     throw new JsonException("no \"moren\" entry");
             }
             var fcm = new FCMObject();
-            TryGetInt(entry, "organic", out fcm.organic);
-            TryGetInt(entry, "gradeLabelSwitch", out fcm.gradeLabelSwitch);
-            TryGetInt(entry, "nonOrganic", out fcm.nonOrganic);
-            TryGetInt(entry, "holidaySwitch", out fcm.holidaySwitch);
+            // Every member is a switch, 0 or 1; anything else is a document to distrust, and the caller then
+            // falls back to the shipped configuration rather than guess what the rules should be.
+            if (!TryGetInt(entry, "organic", 0, 1, out fcm.organic, out var why)
+                || !TryGetInt(entry, "gradeLabelSwitch", 0, 1, out fcm.gradeLabelSwitch, out why)
+                || !TryGetInt(entry, "nonOrganic", 0, 1, out fcm.nonOrganic, out why)
+                || !TryGetInt(entry, "holidaySwitch", 0, 1, out fcm.holidaySwitch, out why))
+                throw new JsonException(why);
             return fcm;
         }
         catch (JsonException e)
@@ -172,9 +188,18 @@ public class SplashSceneState : ISceneState
         }
     }
 
-    private static bool TryGetInt(JsonElement obj, string name, out int value)
+    /// <summary>The most levels a remote limit may name; the game ships far fewer.</summary>
+    public const int MaxLevelLimit = 100_000;
+    public const int MinLevelLimit = 1;
+
+    /// <summary>A member that is a JSON integer inside [min, max]; otherwise false with the reason.</summary>
+    private static bool TryGetInt(JsonElement obj, string name, int min, int max, out int value, out string why)
     {
         value = 0;
-        return obj.TryGetProperty(name, out var el) && el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out value);
+        why = "";
+        if (!obj.TryGetProperty(name, out var el)) { why = $"\"{name}\" is missing"; return false; }
+        if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out value)) { why = $"\"{name}\" is not a 32-bit integer ({el.GetRawText()})"; value = 0; return false; }
+        if (value < min || value > max) { why = $"\"{name}\" = {value} is outside {min}..{max}"; value = 0; return false; }
+        return true;
     }
 }

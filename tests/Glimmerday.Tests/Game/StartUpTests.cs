@@ -88,6 +88,11 @@ public class StartUpTests
     [InlineData("[1, 2]", 34, 0)]
     [InlineData("<html>oops</html>", 34, 0)]
     [InlineData("", 34, 0)]
+    [InlineData("{\"level_max_limit\": -2147483648, \"continue_button_appear\": 3}", 34, 0)]   // out of range: nothing applied
+    [InlineData("{\"level_max_limit\": 0, \"continue_button_appear\": 3}", 34, 0)]
+    [InlineData("{\"level_max_limit\": 50, \"continue_button_appear\": -1}", 34, 0)]
+    [InlineData("{\"level_max_limit\": 100001, \"continue_button_appear\": 3}", 34, 0)]
+    [InlineData("{\"level_max_limit\": 100000, \"continue_button_appear\": 0}", 100000, 0)]
     public void LevelLimits_OnlyIntegerMembersAreApplied(string document, int maxLevel, int nextAppear)
     {
         using var game = new GameTestHost();
@@ -98,24 +103,22 @@ public class StartUpTests
 
     private const string Fcm = """
         {
-          "version": { "moren": { "gradeLabelSwitch": 0, "organic": 1, "nonOrganic": 2, "holidaySwitch": 3 },
-                       "Xiaomi": { "gradeLabelSwitch": 1, "organic": 4, "nonOrganic": 5, "holidaySwitch": 6 } },
-          "version12": { "moren": { "gradeLabelSwitch": 1, "organic": 7, "nonOrganic": 8, "holidaySwitch": 9 },
-                         "Xiaomi": { "gradeLabelSwitch": 0, "organic": 10, "nonOrganic": 11, "holidaySwitch": 12 } }
+          "version": { "moren": { "gradeLabelSwitch": 0, "organic": 0, "nonOrganic": 0, "holidaySwitch": 1 },
+                       "Xiaomi": { "gradeLabelSwitch": 1, "organic": 0, "nonOrganic": 1, "holidaySwitch": 0 } },
+          "version12": { "moren": { "gradeLabelSwitch": 1, "organic": 1, "nonOrganic": 0, "holidaySwitch": 1 },
+                         "Xiaomi": { "gradeLabelSwitch": 0, "organic": 1, "nonOrganic": 1, "holidaySwitch": 0 } }
         }
         """;
 
     [Theory]
-    [InlineData(12, "Xiaomi", 10)]
-    [InlineData(12, "Huawei", 7)]  // channel missing from the section: "moren"
-    [InlineData(11, "Xiaomi", 4)]  // no section for this version: "version"
-    [InlineData(11, "", 1)]
-    public void FcmConfiguration_PicksVersionThenChannel_WithFallbacks(int version, string channel, int organic)
+    [InlineData(12, "Xiaomi", "1100")]
+    [InlineData(12, "Huawei", "1011")]  // channel missing from the section: "moren"
+    [InlineData(11, "Xiaomi", "0101")]  // no section for this version: "version"
+    [InlineData(11, "", "0010")]
+    public void FcmConfiguration_PicksVersionThenChannel_WithFallbacks(int version, string channel, string switches)
     {
         var fcm = SplashSceneState.ReadFCMConfig(Fcm, version, channel)!;
-        Assert.Equal(organic, fcm.organic);
-        Assert.Equal(organic + 1, fcm.nonOrganic);
-        Assert.Equal(organic + 2, fcm.holidaySwitch);
+        Assert.Equal(switches, $"{fcm.organic}{fcm.nonOrganic}{fcm.holidaySwitch}{fcm.gradeLabelSwitch}");
     }
 
     [Theory]
@@ -123,6 +126,8 @@ public class StartUpTests
     [InlineData("not json")]
     [InlineData("{\"version12\": {}}")]
     [InlineData("{\"version\": {\"Xiaomi\": {}}}")]
+    [InlineData("{\"version\": {\"moren\": {\"gradeLabelSwitch\": 1, \"organic\": -2147483648, \"nonOrganic\": 1, \"holidaySwitch\": 1}}}")]
+    [InlineData("{\"version\": {\"moren\": {\"gradeLabelSwitch\": 1, \"organic\": 1, \"nonOrganic\": 1}}}")]
     public void FcmConfiguration_Unusable_GivesNothing(string document)
     {
         using var game = new GameTestHost();
