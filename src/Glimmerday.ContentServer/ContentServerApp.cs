@@ -29,6 +29,8 @@ public static class ContentServerApp
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        // A failure to start is said once, in one line, by the program; the host would add a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("content");
@@ -54,6 +56,26 @@ public static class ContentServerApp
                 await context.Response.WriteAsync("path outside the content folder");
                 return;
             }
+            if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method) && context.GetEndpoint() == null)
+            {
+                // The folder is read-only: other methods are refused as such, not answered as a missing file.
+                context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                context.Response.Headers.Allow = "GET, HEAD";
+                return;
+            }
+            var problem = RequestPath.Check(context.Request.Path.Value, root, out var served);
+            if (problem == RequestPath.Problem.LinkOutside)
+            {
+                log.LogWarning("refused {Path}: a link that leads out of the content folder", context.Request.Path.Value);
+                context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+            if (problem == RequestPath.Problem.NotAFolder)
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+            if (served != null) context.Request.Path = served;
             await next(context);
         });
 

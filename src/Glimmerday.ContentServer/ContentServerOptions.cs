@@ -36,6 +36,12 @@ public sealed class ContentServerOptions
             }
             rest.Add(arg);
         }
+        foreach (var url in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            // Checked here so a typo gets one clear line instead of a failure deep inside the web host.
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.AbsolutePath != "/")
+                throw new ArgumentException($"--urls: \"{url}\" is not an address like http://127.0.0.1:8765");
+        }
         options.ContentRoot = Path.GetFullPath(content ?? FindDefaultContentRoot());
         options.RemainingArgs = rest.ToArray();
         return options;

@@ -99,4 +99,62 @@ public sealed class ContentServerTests : IAsyncLifetime
         var statusLine = text.Split("\r\n")[0].Split(' ');
         return (int.Parse(statusLine[1]), text);
     }
+
+    [Fact]
+    public async Task Links_that_lead_out_of_the_folder_are_refused_and_links_inside_it_served()
+    {
+        var content = _server.ContentDir;
+        File.CreateSymbolicLink(Path.Combine(content, "leak.txt"), Path.Combine(_root, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(content, "outside"), _root);
+        File.CreateSymbolicLink(Path.Combine(content, "alias.db"), Path.Combine(content, "config", "LevelMax.db"));
+
+        foreach (var path in new[] { "leak.txt", "outside/secret.txt" })
+        {
+            using var refused = await Client.GetAsync(_server.Url(path));
+            Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+            Assert.DoesNotContain("top secret", await refused.Content.ReadAsStringAsync());
+        }
+        using var inside = await Client.GetAsync(_server.Url("alias.db"));
+        Assert.Equal(HttpStatusCode.OK, inside.StatusCode);
+        Assert.Equal("{\"level_max_limit\":40}", await inside.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("GET", "config/LevelMax.db/", HttpStatusCode.NotFound)]
+    [InlineData("GET", "config/LevelMax.db/more", HttpStatusCode.NotFound)]
+    [InlineData("POST", "config/LevelMax.db", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("PUT", "config/new.db", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("DELETE", "bg.png", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("HEAD", "bg.png", HttpStatusCode.OK)]
+    public async Task Wrong_shapes_and_methods_get_their_own_answers(string method, string path, HttpStatusCode status)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), _server.Url(path));
+        if (method is "POST" or "PUT") request.Content = new StringContent("{}");
+        using var response = await Client.SendAsync(request);
+        Assert.Equal(status, response.StatusCode);
+        if (status == HttpStatusCode.MethodNotAllowed) Assert.Equal("GET, HEAD", string.Join(", ", response.Content.Headers.Allow));
+        Assert.True(File.Exists(Path.Combine(_server.ContentDir, "bg.png")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_port_in_use_or_a_malformed_address_ends_with_one_line_and_an_exit_code(bool portTaken)
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var urls = portTaken ? $"http://127.0.0.1:{((IPEndPoint)holder.LocalEndpoint).Port}" : "http://127.0.0.1:notaport";
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerday.ContentServer.dll"), "--urls", urls, "--content", _server.ContentDir })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        var error = (await stderr).Trim();
+        Assert.Equal(portTaken ? 3 : 2, p.ExitCode);
+        Assert.StartsWith(portTaken ? "content server: cannot listen" : "--urls: \"http://127.0.0.1:notaport\" is not an address", error);
+        Assert.Equal(portTaken ? 1 : 2, error.Split('\n').Length);   // the malformed address also gets the usage line
+        Assert.DoesNotContain("   at ", await stdout + error);
+    }
 }
