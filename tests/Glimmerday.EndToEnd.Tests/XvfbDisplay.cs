@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Glimmerday.EndToEnd.Tests;
 
@@ -29,7 +30,7 @@ public sealed class XvfbDisplay : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfbPath)
             {
                 UseShellExecute = false,
@@ -65,11 +66,36 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A display number is taken while the server named in its lock file lives. A lock left by a server that
+    /// was killed outright names a dead process; Xvfb clears such a lock itself, so the number is free.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            return !int.TryParse(text, out var pid) || pid <= 0 || kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != Esrch;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    private const int Sigterm = 15, Esrch = 3;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     public void Dispose()
     {
         if (_xvfb == null) return;
         try
         {
+            // Asked to stop, Xvfb removes its lock file and socket; killed outright it leaves both behind, and
+            // enough of those fill every display number the tests may use.
+            if (!_xvfb.HasExited && kill(_xvfb.Id, Sigterm) == 0) _xvfb.WaitForExit(5000);
             if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
         }
         catch (InvalidOperationException) { }
