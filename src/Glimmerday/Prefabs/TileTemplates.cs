@@ -26,6 +26,13 @@ public static class TileTemplates
             () => Build(GameMainController.NullEntry, "ZenMatch/null", objType.nulls));
     }
 
+    /// <summary>Makes every tile template (and so loads its picture) ahead of the board build.</summary>
+    public static void Warm()
+    {
+        foreach (var entry in FruitEntries) Resources.Load<GameObject>(GameMainController.TileTemplatePrefix + entry);
+        Resources.Load<GameObject>(GameMainController.TileTemplatePrefix + GameMainController.NullEntry);
+    }
+
     private static GameObject Build(string name, string picture, objType kind)
     {
         var obj = new GameObject(name, typeof(RectTransform));

@@ -68,5 +68,11 @@ public static class EconomyLink
         new TGAUserObject(TGAUserObject.UserLogType.Add).addInt(name, amount).SentEvent();
 
     /// <summary>Shows the reward panel with a number of match props.</summary>
-    public static Action<int> ShowPropReward = count => Debug.LogError("no reward show in this build; " + count + " props were added");
+    public static void ShowPropReward(int count)
+    {
+        var ui = UIMgr.Instance;
+        if (ui?.getPanel("RewardShowPanel") is not RewardShowPanel panel) return;
+        panel.setGameItemInfo(0, count, null);
+        ui.ShowPanel(panel);
+    }
 }

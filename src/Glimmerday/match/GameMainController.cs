@@ -80,6 +80,8 @@ public class GameMainController : Behaviour
     protected override void Start()
     {
         if (Instance != this) return;
+        // The tile pictures load while the map downloads, so the board builds in one short step when it arrives.
+        TileTemplates.Warm();
         DownloadGameData();
         var canvas = UIMgr.Instance?.GetComponent<Canvas>();
         if (canvas != null) canvas.worldCamera = Camera.main;
@@ -90,9 +92,11 @@ public class GameMainController : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    protected override void Update()
+    protected override void Update() => TickLocks(Time.deltaTime);
+
+    /// <summary>The tap lock and the prop cooldown, counted down once a frame.</summary>
+    public void TickLocks(float dt)
     {
-        float dt = Time.deltaTime;
         if (clickTime > 0f) clickTime -= dt;
         else clickTime = 0f;
         if (matchPropTime > 0f)

@@ -32,7 +32,10 @@ public class cellObj : Behaviour
 
     protected override void Start() { }
 
-    protected override void Update()
+    protected override void Update() => RefreshCover();
+
+    /// <summary>The per-frame cover test: whether the tile can be taken, and its picture lit or dimmed to match.</summary>
+    public void RefreshCover()
     {
         var level = GameMainController.Instance;
         if (level == null || img == null) return;

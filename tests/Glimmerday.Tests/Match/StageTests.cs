@@ -55,6 +55,35 @@ public class StageTests
         Assert.Empty(m.Tray());
     }
 
+    [Theory]
+    [InlineData(45, 0, 4)]
+    [InlineData(44, 44, 0)]
+    public void BuyingABundle_WithExactlyThePrice_LeavesNoDiamonds_AndTooFewChangeNothing(int diamonds, int left, int props)
+    {
+        using var m = new MatchHost(ThreeTriples, beforeScene: () =>
+        {
+            StageData.SaveData(new() { ["Clear"] = 0 });
+            PlayerPrefs.SetInt("diamondsMoney", diamonds);
+        });
+        StageData.ParsePrices("[{\"name\":\"Clear\",\"price\":45,\"num\":4}]");
+        m.Level.matchPropBtn!.OnClickButton();
+        m.Panel<StageBuyPanel>()!.OnClickBuyBtn();
+        m.Host.Step(2);
+        Assert.Equal(left, PlayerPrefs.GetInt("diamondsMoney"));
+        Assert.Equal(props, StageData.StagesDic["Clear"]);
+        if (props > 0)
+        {
+            Assert.Null(m.Panel<StageBuyPanel>());
+            Assert.Equal(props.ToString(), m.Level.matchPropBtn.countNum!.text);
+            Assert.NotNull(m.Panel<RewardShowPanel>());
+        }
+        else
+        {
+            Assert.NotNull(m.Panel<StageBuyPanel>());
+            Assert.Contains(m.Events, e => e.name == "store_open" && e.json.Contains("\"clear\""));
+        }
+    }
+
     [Fact]
     public void ADamagedCountEntry_GivesTheDefaultCounts()
     {
