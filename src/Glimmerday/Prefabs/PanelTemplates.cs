@@ -8,6 +8,7 @@ public static class PanelTemplates
     public static void Register()
     {
         StoryPanelTemplates.Register();
+        HomePanelTemplates.Register();
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "SplashPanel", SplashPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "LoadingPanel", LoadingPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "PopPanel", PopPanelTemplate.Build);

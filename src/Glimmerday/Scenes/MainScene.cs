@@ -1,14 +1,30 @@
+using System.Numerics;
 using Glimmerday.Engine;
 
 namespace Glimmerday;
 
-/// <summary>The "MainScene" scene. Its own content arrives with the work that fills its state; it opens with a camera.</summary>
+/// <summary>The "MainScene" scene: the camera, the home background, the show background and the character.</summary>
 public static class MainScene
 {
     public const string Name = "MainScene";
+    /// <summary>The figure stands with her feet here; at the camera's size her head clears the top bar.</summary>
+    public static readonly Vector3 CharacterPosition = new(0f, -13f, 0f);
 
     public static void Build(Scene scene)
     {
         SceneCamera.Create();
+        Background("BG", "Background/BG2", -20, true);
+        Background("Show_BG", "Background/ShowBG", -10, false);
+        CharacterController.Create(CharacterPosition);
+    }
+
+    private static void Background(string name, string sprite, int order, bool active)
+    {
+        var obj = new GameObject(name);
+        obj.transform.localPosition = new Vector3(0f, 0f, 100f);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.sprite = Resources.Load<Sprite>(sprite);
+        renderer.sortingOrder = order;
+        obj.SetActive(active);
     }
 }

@@ -1,0 +1,118 @@
+using Glimmerday.Engine;
+
+namespace Glimmerday.Tests.Home;
+
+public class HomeSceneTests
+{
+    private static MainSceneState Begin(HomeFixture f)
+    {
+        var state = new MainSceneState(f.Driver.Controller);
+        f.Driver.Controller.setState(state, "MainScene", false);
+        Assert.True(f.Game.Host.StepUntil(() => f.Driver.Controller.HasBegun, 2f));
+        Assert.True(state.PanelsBuilt);
+        return state;
+    }
+
+    [Theory]
+    // First visit: task button, then the task panel, then the play button; the phase moves on at the first step.
+    [InlineData("1", 1, new[] { "xinshouyindao01", "xinshouyindao02", "xinshouyindao03" }, "2")]
+    // Back from the first won level: task button and task panel again.
+    [InlineData("2", 2, new[] { "xinshouyindao07", "xinshouyindao08", "" }, "3")]
+    // Any other level than the phase: no tutorial at all.
+    [InlineData("3", 5, new[] { "", "", "" }, "3")]
+    public void The_home_tutorial_runs_the_steps_of_its_phase(string phase, int level, string[] expected, string phaseAfter)
+    {
+        using var f = new HomeFixture();
+        PlayerSaving.setString("TutorPhase", phase);
+        PlayerSaving.setInteger("zenMatchLevel", level);
+        var state = Begin(f);
+        var tutor = TutorMgr.instance!;
+        // The second step points into the task panel, which the first step's button has opened.
+        UIMgr.Instance!.ShowPanel(UIMgr.Instance.getPanel("TaskPanel")!);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            tutor.curContent = "";
+            state.ShowTutor(0.2f);
+            f.Game.Host.StepSeconds(0.3f);
+            seen.Add(tutor.curContent);
+        }
+        Assert.Equal(expected.Select(k => k == "" ? "" : StoryArt.Localise(k)), seen);
+        Assert.Equal(phaseAfter, PlayerSaving.getString("TutorPhase", "1"));
+    }
+
+    [Fact]
+    public void Play_with_no_energy_opens_the_energy_panel_and_beyond_the_last_level_says_so()
+    {
+        using var f = new HomeFixture();
+        var state = Begin(f);
+        StrengthData.SaveStrengthData(0);
+        state.OnClickBtnPlayCallback();
+        Assert.True(UIPanelMgr.Instance.HasPanel("StrengthPanel"));
+        Assert.Same(state, f.Driver.Controller.CurrentState);
+
+        StrengthData.SaveStrengthData(5);
+        PlayerSaving.setInteger("maxLevel", 34);
+        PlayerSaving.setInteger("zenMatchLevel", 35);
+        state.OnClickBtnPlayCallback();
+        var pop = Assert.IsType<PopPanel>(UIPanelMgr.Instance.getPanel("PopPanel"));
+        Assert.Equal(StoryArt.Localise("Common01"), pop.content!.text);
+        Assert.Equal(1.5f, pop.time);
+        Assert.Same(state, f.Driver.Controller.CurrentState);
+
+        PlayerSaving.setInteger("zenMatchLevel", 3);
+        state.OnClickBtnPlayCallback();
+        Assert.IsType<ZenMatchGameState>(f.Driver.Controller.CurrentState);
+        Assert.Equal(1, PlayerSaving.getInteger("addUpLevel", 0));
+    }
+
+    [Fact]
+    public void The_first_press_of_play_gives_thirty_minutes_of_unlimited_energy_once()
+    {
+        using var f = new HomeFixture();
+        var timer = TimerSystem.Instance!;
+        float before = timer.UnlimitedTime;
+        MainScenePanel.FirstFree30MinStrength();
+        Assert.InRange(timer.UnlimitedTime, before + 1799f, before + 1801f);
+        Assert.Equal("alreadyGet", PlayerSaving.getString("firstFree30MinStrength", ""));
+        MainScenePanel.FirstFree30MinStrength();
+        Assert.InRange(timer.UnlimitedTime, before + 1799f, before + 1801f);
+        Assert.True(f.Game.Logged("已经领取过了免费送30分钟体力..."));
+    }
+
+    [Fact]
+    public void The_hooks_hand_a_task_to_the_editor_save_a_new_character_and_leave_for_the_story()
+    {
+        using var f = new HomeFixture();
+        var state = Begin(f);
+        Assert.NotNull(EventMgr.taskComplete);
+        EventMgr.ChangeCharacterCallBack!("2");
+        Assert.Equal("2", PlayerSaving.getString("currentChararcter", "1"));
+        EventMgr.ShowCompletedCallback!();
+        Assert.IsType<StoryShowState>(f.Driver.Controller.CurrentState);
+        // The hooks went with the home state.
+        Assert.Null(EventMgr.taskComplete);
+        Assert.False(UIPanelMgr.Instance.HasPanel("MainScenePanel"));
+    }
+
+    [Fact]
+    public void The_hand_points_at_tasks_when_one_can_be_paid_else_at_play_and_never_from_level_ten()
+    {
+        using var f = new HomeFixture();
+        PlayerSaving.setString("TutorPhase", "9");
+        var state = Begin(f);
+        var home = state.mainScenePanel!;
+        GameSystem.instance.PurchaseMonetary(MoneyType.goldCoinsMoney, 100 - f.Coins);
+        home.CheckHandTutorShow();
+        Assert.True(home.anim!.activeSelf);
+        Assert.Equal(home.leftTrans!.transform.position, home.anim.transform.position);
+        GameSystem.instance.PurchaseMonetary(MoneyType.goldCoinsMoney, -f.Coins);
+        home.CheckHandTutorShow();
+        Assert.Equal(home.rightTrans!.transform.position, home.anim.transform.position);
+
+        home.HideAnim();
+        PlayerSaving.setInteger("zenMatchLevel", 10);
+        home.CheckHandTutorShow();
+        Assert.False(home.anim.activeSelf);
+    }
+}
