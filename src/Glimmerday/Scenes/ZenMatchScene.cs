@@ -176,11 +176,11 @@ public static class ZenMatchScene
         var veil = PanelBuilder.Fill("veil", holder);
         PanelBuilder.Picture(veil, null, PanelBuilder.Veil);
 
-        var window = PanelBuilder.Node("settingAnim", holder, Vector2.Zero, new Vector2(1100f, 1500f));
+        var window = PanelBuilder.Node("settingAnim", holder, Vector2.Zero, new Vector2(1100f, 1640f));
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
         window.AddComponent<SettingAnim>();
         panel.settingAnim = window;
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, 720f), new Vector2(820f, 190f));
+        var title = PanelBuilder.Node("title", window, new Vector2(0f, 790f), new Vector2(820f, 190f));
         PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
         PanelBuilder.Label(title, "titleText", "Settings", 72, PanelBuilder.Berry, "Setting");
 
@@ -196,7 +196,7 @@ public static class ZenMatchScene
         Wide(window, "termOfUseBtn", "Terms of use", "TermsOfUse", -490f, UiSkin.ButtonBlue, panel.OnClickBtnTermOfUseCallback);
         Wide(window, "quitBtn", "Leave level", null, -650f, "UI/btn_big_yellow", panel.QuitGame);
 
-        var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 690f), new Vector2(130f, 130f));
+        var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 760f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Clickable(close, panel.HideGameSetting);
         holder.SetActive(false);

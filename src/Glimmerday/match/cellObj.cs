@@ -177,12 +177,16 @@ public class cellObj : Behaviour
             copy.img.enabled = true;
             if (byProp) copy.img.color = Lit;
         }
-        rect.sizeDelta = new Vector2(TrayTileSize, TrayTileSize);
+        // The copy starts the size the tile shows on the board and settles to the tray's size on its way down.
+        float onBoard = GameMainController.TileUnit * transform.lossyScale.X;
+        rect.sizeDelta = new Vector2(onBoard, onBoard);
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = Vector2.Zero;
         copy.transform.position = transform.position;
         copy.transform.SetParent(tray, true);
         copy.transform.localScale = Vector3.One;
+        copy.transform.position = transform.position;
+        rect.DOSizeDelta(new Vector2(TrayTileSize, TrayTileSize), 0.2f);
         return copy;
     }
 
