@@ -52,8 +52,10 @@ public sealed class SampleSceneTests : IClassFixture<WindowFixture>
 
         Assert.True(File.Exists(run.WavePath), $"the sound library recorded nothing; output:\n{run.Output}");
         var wave = WaveFile.Read(run.WavePath);
-        Assert.True(wave.Seconds > 0.3f, $"only {wave.Seconds:0.00} s were recorded");
         Assert.True(wave.Peak() > 0.05f, $"the recording is silent (peak {wave.Peak():0.0000})");
+        // One click plays the 0.14 s click sound once: its sound lasts about that long, not silence and not a loop.
+        var audible = wave.AudibleSeconds(0.01f);
+        Assert.InRange(audible, 0.07f, 0.4f);
 
         // Cold start is measured from these two lines.
         var log = File.ReadAllText(Path.Combine(dir, "run.log"));
@@ -74,7 +76,8 @@ public sealed class SampleSceneTests : IClassFixture<WindowFixture>
         var fps = new Regex(@"frame stats over \d+ frames: .*fps=([\d.]+)").Match(run.Output);
         Assert.True(fps.Success, "no frame statistics in the output:\n" + run.Output);
         double rate = double.Parse(fps.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(rate < 66, $"a real-time run presented {rate} frames a second");
+        // Held back to about 60, and not stuck far below it (a loaded machine may cost a few frames, not most).
+        Assert.InRange(rate, 30, 66);
     }
 
     [Fact]

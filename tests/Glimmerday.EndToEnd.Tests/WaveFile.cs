@@ -65,4 +65,17 @@ public sealed class WaveFile
         for (long i = start; i < end; i++) peak = Math.Max(peak, Math.Abs(Samples[i]));
         return peak;
     }
+
+    /// <summary>Seconds from the first to the last sample louder than <paramref name="threshold"/>; 0 when nothing is.</summary>
+    public float AudibleSeconds(float threshold)
+    {
+        long first = -1, last = -1;
+        for (long i = 0; i < Samples.Length; i++)
+        {
+            if (Math.Abs(Samples[i]) <= threshold) continue;
+            if (first < 0) first = i;
+            last = i;
+        }
+        return first < 0 ? 0 : (float)(last - first) / Channels / SampleRate;
+    }
 }
