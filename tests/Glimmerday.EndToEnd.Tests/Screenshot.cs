@@ -11,6 +11,8 @@ public sealed class Screenshot
 
     public int Width => _image.Width;
     public int Height => _image.Height;
+    /// <summary>Rows from the top, three bytes a pixel.</summary>
+    public byte[] Rgb => _image.Data;
 
     public static Screenshot Load(string path)
     {

@@ -1,0 +1,49 @@
+namespace Glimmerday.EndToEnd.Tests;
+
+/// <summary>
+/// The game itself and the game's panel sample in a real window, each screen compared whole with its reference
+/// picture (see <see cref="ReferenceImages"/> for refreshing them after an intended change of the look).
+/// </summary>
+public sealed class GameScreenTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public GameScreenTests(WindowFixture window) => _window = window;
+
+    private DesktopRun Run(string name, string script, params string[] args)
+    {
+        var dir = _window.NewWorkDir(name);
+        var path = Path.Combine(dir, "script.txt");
+        File.WriteAllText(path, script.Replace("{dir}", dir));
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--fast", "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--script", path }.Concat(args),
+            TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        return run;
+    }
+
+    [Fact]
+    public void The_game_opens_on_its_splash_and_goes_on_to_the_story()
+    {
+        var run = Run("game", """
+            wait 0.05
+            screenshot {dir}/splash.png
+            wait 5
+            screenshot {dir}/after-splash.png
+            quit
+            """);
+        ReferenceImages.AssertMatches(Path.Combine(run.WorkDir, "splash.png"), "game-splash");
+        ReferenceImages.AssertMatches(Path.Combine(run.WorkDir, "after-splash.png"), "game-after-splash");
+    }
+
+    [Fact]
+    public void The_game_panel_sample_draws_as_its_reference()
+    {
+        var run = Run("gameui", """
+            wait 1
+            screenshot {dir}/gameui.png
+            quit
+            """, "--sample", "gameui");
+        ReferenceImages.AssertMatches(Path.Combine(run.WorkDir, "gameui.png"), "gameui-sample");
+    }
+}
