@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Glimmerday.Bench;
 
@@ -14,7 +15,8 @@ public sealed class BenchDisplay : IDisposable
         if (!string.IsNullOrWhiteSpace(existing)) return new BenchDisplay { Name = existing };
         for (int n = 140; n < 240; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock whose server is gone (killed without cleaning up) is taken over by the next server.
+            if (HeldByLiveServer(n)) continue;
             Process p;
             try
             {
@@ -41,9 +43,46 @@ public sealed class BenchDisplay : IDisposable
         return null;
     }
 
+    private static int LockPid(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : 0; }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return -1; }
+    }
+
+    private static bool HeldByLiveServer(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return false;
+        int pid = LockPid(n);
+        return pid != 0 && (pid < 0 || Directory.Exists($"/proc/{pid}"));
+    }
+
+    /// <summary>Whether display n's socket takes a connection (an old socket file left by a killed server does not).</summary>
+    private static bool Answers(int n)
+    {
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>Asks the server to end (it removes its lock and socket), and kills it only if it does not.</summary>
+    private static void Stop(Process xvfb)
+    {
+        if (xvfb.HasExited) return;
+        kill(xvfb.Id, 15);
+        if (!xvfb.WaitForExit(3000)) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+    }
+
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        if (_xvfb != null) Stop(_xvfb);
         _xvfb?.Dispose();
     }
 }
