@@ -80,10 +80,21 @@ public class ADSStateManager : Behaviour
                 Debug.LogError("ADConf.db is not a JSON object; the interstitial limits stay as they were");
                 return;
             }
-            // Read as 64 bits and kept in 32, as the configuration has always been read.
-            if (TryLong(root, "interstitial_start_level", out var start)) interstitial_start_level = unchecked((int)start);
-            if (TryLong(root, "interstitial_CD", out var cd)) interstitial_CD = unchecked((int)cd);
-            if (TryLong(root, "interstitial_interval", out var interval)) interstitial_interval = unchecked((int)interval);
+            // Read as 64 bits and kept in 32, as the configuration has always been read. A limit out of its range
+            // (a negative pause, a start level past any level there is) makes the whole document a failure.
+            int? start = null, cd = null, interval = null;
+            if (TryLong(root, "interstitial_start_level", out var s0)) start = unchecked((int)s0);
+            if (TryLong(root, "interstitial_CD", out var c0)) cd = unchecked((int)c0);
+            if (TryLong(root, "interstitial_interval", out var i0)) interval = unchecked((int)i0);
+            foreach (var (name, value, max) in new[] { ("interstitial_start_level", start, MaxLevelLimit), ("interstitial_CD", cd, MaxPauseSeconds), ("interstitial_interval", interval, MaxLevelLimit) })
+            {
+                if (value is not int v || (v >= 0 && v <= max)) continue;
+                Debug.LogError($"ADConf.db: {name} = {v} is outside 0..{max}; the interstitial limits stay as they were");
+                return;
+            }
+            if (start is int a) interstitial_start_level = a;
+            if (cd is int b) interstitial_CD = b;
+            if (interval is int c) interstitial_interval = c;
             Debug.Log("interstitial limits: start level " + interstitial_start_level + ", pause " + interstitial_CD + " s, every " + interstitial_interval + " levels");
         }
         catch (JsonException e)
@@ -91,6 +102,9 @@ public class ADSStateManager : Behaviour
             Debug.LogError("ADConf.db could not be read; the interstitial limits stay as they were: " + e.Message);
         }
     }
+
+    private const int MaxLevelLimit = 100_000;
+    private const int MaxPauseSeconds = 7 * 24 * 3600;
 
     private static bool TryLong(JsonElement root, string name, out long value)
     {

@@ -101,6 +101,21 @@ public class StartUpTests
         Assert.Equal(nextAppear, PlayerSaving.getInteger("nextLevelAppearValue", 0));
     }
 
+    [Theory]
+    [InlineData("{\"interstitial_start_level\": 5, \"interstitial_CD\": 60, \"interstitial_interval\": 3}", 5, 60, 3)]
+    [InlineData("{\"interstitial_start_level\": 5, \"interstitial_CD\": -1, \"interstitial_interval\": 3}", 2, 30, 2)]
+    [InlineData("{\"interstitial_start_level\": -2147483648, \"interstitial_CD\": 60}", 2, 30, 2)]
+    [InlineData("{\"interstitial_interval\": 100001}", 2, 30, 2)]
+    [InlineData("{\"interstitial_CD\": 4294967356}", 2, 60, 2)]   // kept in 32 bits: 60, inside the range
+    public void AdLimits_OutOfRangeNumbersFailTheWholeDocument(string document, int start, int pause, int interval)
+    {
+        using var game = new GameTestHost();
+        ADSStateManager.ResetStatics();
+        ADSStateManager.SetVariable(document);
+        Assert.Equal((start, pause, interval), (ADSStateManager.interstitial_start_level, ADSStateManager.interstitial_CD, ADSStateManager.interstitial_interval));
+        ADSStateManager.ResetStatics();
+    }
+
     private const string Fcm = """
         {
           "version": { "moren": { "gradeLabelSwitch": 0, "organic": 0, "nonOrganic": 0, "holidaySwitch": 1 },
