@@ -59,6 +59,9 @@ public class GameMainController : Behaviour
     /// <summary>Small boards are drawn larger, up to this scale, so the first levels do not look lost on the screen.</summary>
     public const float MaxBoardScale = 1.35f;
 
+    /// <summary>Canvas height taken by the top bar and counters (above the board) and the tray and prop button (below).</summary>
+    public const float ReservedHeight = 1160f;
+
     /// <summary>The board area the build scales the board into (canvas units).</summary>
     public Vector2 boardArea = new(1320f, 1500f);
 
@@ -309,7 +312,11 @@ public class GameMainController : Behaviour
             }
         }
         if (halfW <= 0f) return;
-        float scale = Math.Min(MaxBoardScale, Math.Min(boardArea.X / (2f * halfW), boardArea.Y / (2f * halfH)));
+        // Between the top bar and the tray, whatever the window's shape: short windows get a smaller board.
+        var canvasRect = board.parent?.gameObject.rectTransform;
+        float height = canvasRect != null && canvasRect.rect.height > 0f ? canvasRect.rect.height : UIPanel.DesignHeight;
+        var area = new Vector2(boardArea.X, Math.Min(boardArea.Y, height - ReservedHeight));
+        float scale = Math.Min(MaxBoardScale, Math.Min(area.X / (2f * halfW), area.Y / (2f * halfH)));
         board.localScale = new Vector3(scale, scale, 1f);
     }
 
