@@ -36,6 +36,7 @@ public static class ContentServerApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("content");
         var root = options.ContentRoot;
         log.LogInformation("serving {Root} on {Urls}", root, options.Urls);
+        ProtectionEndpoints.Install(app, root, log);
 
         app.Use(async (context, next) =>
         {

@@ -16,5 +16,6 @@ public static class GameEntry
         PanelTemplates.Register();
         EffectTemplates.Register();
         CharacterTemplate.Register();
+        ProtectionTemplates.Register();
     }
 }

@@ -65,6 +65,9 @@ public static class SplashScene
         EngineObject.DontDestroyOnLoad(TutorOverlay.Create().gameObject);
         EngineObject.DontDestroyOnLoad(new GameObject("StageSystem").AddComponent<StageSystem>().gameObject);
 
+        // Before the root: the start-up hands it the minor-protection configuration.
+        new GameObject("AntiAddictionMgr").AddComponent<AntiAddictionMgr>();
+
         var rootObj = new GameObject("MainGameLogic");
         var root = rootObj.AddComponent<MainGameLogic>();
         root.animMgr = animMgr;

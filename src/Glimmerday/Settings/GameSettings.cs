@@ -40,6 +40,9 @@ public static class GameSettings
     public const string WebTimeUrl = "WebTimeUrl";
     public const string HolidayServiceUrl = "HolidayServiceUrl";
     public const string IdentityCheckUrl = "IdentityCheckUrl";
+    public const string IdentityPackageName = "IdentityPackageName";
+    /// <summary>The identity check's signing key. Deliberately without a default here: it comes from the settings file.</summary>
+    public const string IdentitySignKey = "IdentitySignKey";
     public const string AnalyticsCollectionUrl = "AnalyticsCollectionUrl";
     // The desktop SDK's simulated ad network, purchase service and analytics recorder.
     public const string AdFillRate = "AdFillRate";
@@ -100,6 +103,7 @@ public static class GameSettings
         [WebTimeUrl] = Server,
         [HolidayServiceUrl] = "http://127.0.0.1:8765",
         [IdentityCheckUrl] = "http://127.0.0.1:8765",
+        [IdentityPackageName] = "com.glimmerday.story.cn",
         [AnalyticsCollectionUrl] = "",
         [AdFillRate] = "1.0",
         [AdLoadSeconds] = "1",

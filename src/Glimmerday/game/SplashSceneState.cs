@@ -147,7 +147,7 @@ public class SplashSceneState : ISceneState
         if (fcm == null) return;
         fcmObject = fcm;
         Debug.Log("FCM configuration (" + obj.state + ", version " + version + ", channel " + channel + "): label " + fcm.gradeLabelSwitch);
-        // Handed to the minor-protection manager (fcmObj) once that manager exists.
+        if (AntiAddictionMgr.instance != null) AntiAddictionMgr.instance.fcmObj = fcm;
         var panel = splashPanel;
         if (panel != null && panel) panel.SetFCMShow(fcm.gradeLabelSwitch == 1);
     }

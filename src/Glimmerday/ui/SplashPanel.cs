@@ -27,7 +27,7 @@ public class SplashPanel : UIPanel
 
     public void FCMBtn()
     {
-        // The minor-protection notice (ShowWarning) opens here once that manager is part of the game.
-        Debug.Log("SplashPanel: age-rating notice requested");
+        if (AntiAddictionMgr.instance != null) AntiAddictionMgr.instance.ShowWarning();
+        else Debug.LogError("SplashPanel: no minor-protection manager for the age-rating notice");
     }
 }

@@ -27,6 +27,9 @@ public sealed class GameTestHost : IDisposable
             ["FCMUrl"] = "http://127.0.0.1:9/FCM.db",
             ["LanguageUrl"] = "http://127.0.0.1:9/language/",
             ["AssetBundleUrl"] = "http://127.0.0.1:9/bundles/",
+            ["WebTimeUrl"] = "http://127.0.0.1:9/",
+            ["HolidayServiceUrl"] = "http://127.0.0.1:9",
+            ["IdentityCheckUrl"] = "http://127.0.0.1:9",
         };
         if (settings != null) foreach (var kv in settings) values[kv.Key] = kv.Value;
         Host = new HeadlessHost(DataDir, Settings.FromValues(values), 1f / 60f, assetsDir, width, height);

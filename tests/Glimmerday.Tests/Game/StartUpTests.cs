@@ -186,8 +186,8 @@ public class StartUpTests
         Launch(game);
         Assert.True(game.StepUntilAnswered(() => SplashSceneState.fcmObject != null));
         Assert.True(game.Logged("FCM.db is unreadable, the shipped minor-protection configuration is used"));
-        // The shipped copy's entry for this build (version 1, channel "desktop").
-        Assert.Equal(0, SplashSceneState.fcmObject!.holidaySwitch);
+        // The shipped copy's entry for this build (version 1, channel "desktop"): the rules stay off on the desktop.
+        Assert.Equal((0, 0, 1), (SplashSceneState.fcmObject!.organic, SplashSceneState.fcmObject.nonOrganic, SplashSceneState.fcmObject.holidaySwitch));
         Assert.Equal("<html>502 Bad Gateway</html>", File.ReadAllText(Path.Combine(game.DataDir, "FCM.db")));
     }
 }

@@ -57,7 +57,8 @@ public class TemplateButtonTests
         UIMgr.Instance.ShowPanel(splash);
         splash.SetFCMShow(true);
         game.Host.Step(5);
-        Click("SplashPanel", "fcmParent", () => game.Logged("SplashPanel: age-rating notice requested"), "ask for the age-rating notice");
+        var protection = new GameObject("AntiAddictionMgr").AddComponent<AntiAddictionMgr>();
+        Click("SplashPanel", "fcmParent", () => protection.warning != null && protection.warning.activeInHierarchy, "open the age-rating notice");
 
         // A button added to a template later must join this list, or it could ship dead.
         var bound = new List<string>();

@@ -1,0 +1,23 @@
+namespace Glimmerday.ContentServer;
+
+/// <summary>
+/// The time the server tells its clients in the Date header and by which it answers "today": the system clock,
+/// or a chosen moment (option <c>--clock</c>, or a test) from which it runs on in real time.
+/// </summary>
+public sealed class ServerClock
+{
+    readonly TimeProvider _system;
+    TimeSpan _shift;
+
+    public ServerClock(TimeProvider? system = null) => _system = system ?? TimeProvider.System;
+
+    public DateTimeOffset Now => _system.GetUtcNow() + _shift;
+
+    /// <summary>The server's local calendar day now (the game reads the Date header in its own local time).</summary>
+    public DateOnly Today => DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(Now, TimeZoneInfo.Local).DateTime);
+
+    /// <summary>From now on the clock reads <paramref name="moment"/>, running on from there.</summary>
+    public void Set(DateTimeOffset moment) => _shift = moment - _system.GetUtcNow();
+
+    public void Reset() => _shift = TimeSpan.Zero;
+}
