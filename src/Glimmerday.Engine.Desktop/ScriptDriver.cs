@@ -93,6 +93,8 @@ public sealed class ScriptDriver : IAutomationHost
         _inputFrames.Enqueue(input => input.KeyUp(key));
     }
 
+    public void TypeText(string text) => _inputFrames.Enqueue(input => input.AddText(text));
+
     public bool Screenshot(string file)
     {
         _game.RequestScreenshot(file);

@@ -13,4 +13,5 @@ public enum AutomationCommandKind
     Quit,
     Scroll,
     Hover,
+    Type,
 }

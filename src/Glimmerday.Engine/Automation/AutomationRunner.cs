@@ -111,6 +111,11 @@ public sealed class AutomationRunner
                 _host.KeyPress(cmd.Key);
                 _inputSent = true;
                 return false;
+            case AutomationCommandKind.Type:
+                if (_inputSent) return !_host.InputPending;
+                _host.TypeText(cmd.Text);
+                _inputSent = true;
+                return false;
             case AutomationCommandKind.Screenshot:
                 if (_host.Screenshot(cmd.File)) return true;
                 Fail(cmd, $"could not write the picture {cmd.File}");

@@ -77,6 +77,10 @@ public sealed class AutomationScript
                 if (!TryKey(t[1], out var key)) return $"key: '{t[1]}' is not a key name";
                 command = new(AutomationCommandKind.Key, line, source) { Key = key };
                 return null;
+            case "type":
+                if (args != 1) return "type takes one argument, the text to type (in double quotes if it holds spaces)";
+                command = new(AutomationCommandKind.Type, line, source) { Text = t[1] };
+                return null;
             case "screenshot":
                 if (args != 1) return "screenshot takes one argument, the file to write";
                 command = new(AutomationCommandKind.Screenshot, line, source) { File = t[1] };

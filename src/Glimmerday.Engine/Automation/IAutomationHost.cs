@@ -18,6 +18,9 @@ public interface IAutomationHost
     /// <summary>The pointer moves to a canvas point (without pressing), on the next frame.</summary>
     void MovePointer(Vector2 canvasPoint) => Debug.LogError("this host cannot move the pointer");
 
+    /// <summary>Text typed on the keyboard, as the window's text input delivers it, over the next frame.</summary>
+    void TypeText(string text) => Debug.LogError("this host cannot type text");
+
     /// <summary>Writes a picture of the current frame; false when that failed.</summary>
     bool Screenshot(string file);
 

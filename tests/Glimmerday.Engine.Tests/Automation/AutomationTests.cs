@@ -30,6 +30,7 @@ public sealed class AutomationTests : IDisposable
         public GameObject? done;
         public readonly List<Vector2> presses = new();
         public readonly List<Key> keys = new();
+        public string typed = "";
         private int _clicks;
 
         protected override void Update()
@@ -43,6 +44,7 @@ public sealed class AutomationTests : IDisposable
                 done!.SetActive(true);
             }
             keys.AddRange(input.keysPressed);
+            typed += input.typedText;
         }
     }
 
@@ -75,6 +77,7 @@ public sealed class AutomationTests : IDisposable
     [InlineData("wait-until-active a -1", "line 1: wait-until-active: '-1' is not a positive number")]
     [InlineData("expect-text a", "line 1: expect-text takes a path and the expected text")]
     [InlineData("quit now", "line 1: quit takes no arguments")]
+    [InlineData("type", "line 1: type takes one argument")]
     [InlineData("jump a", "line 1: unknown command 'jump'")]
     [InlineData("click \"a b", "line 1: a quoted argument is not closed")]
     public void Parse_errors_name_the_line_and_the_reason(string script, string error)
@@ -111,12 +114,13 @@ public sealed class AutomationTests : IDisposable
         _host.ScreenshotHandler = f => { shots.Add(f); return true; };
         var code = _host.RunScript(
             "wait-until-active Canvas/panel/okBtn 1\nclick Canvas/panel/okBtn\nexpect-active //done\n" +
-            "expect-text //label \"clicked 1\"\nkey Space\nscreenshot shot.png\nquit\nexpect-active nothing\n");
+            "expect-text //label \"clicked 1\"\nkey Space\ntype \"Lin Mei\"\nscreenshot shot.png\nquit\nexpect-active nothing\n");
         Assert.Equal(0, code);
         Assert.True(_host.LastScript!.QuitRequested);
         // Canvas (200, 400) on a 720 x 1280 window: half a pixel per unit, y measured from the top.
         Assert.Equal(new[] { new Vector2(100, 1080) }, counter.presses);
         Assert.Equal(new[] { Key.Space }, counter.keys);
+        Assert.Equal("Lin Mei", counter.typed);
         Assert.Equal(new[] { "shot.png" }, shots);
     }
 
