@@ -70,6 +70,9 @@ public static class GameSettings
 
     private const string Server = "http://127.0.0.1:8765/";
 
+    /// <summary>Settings that deliberately have no value in code (keys): they come only from the settings layers.</summary>
+    public static readonly IReadOnlySet<string> WithoutDefault = new HashSet<string> { IdentitySignKey };
+
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>
     {
         [ProductName] = "Glimmerday",

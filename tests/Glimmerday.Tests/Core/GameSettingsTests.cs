@@ -26,13 +26,14 @@ public sealed class GameSettingsTests
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(FoundationHost.AssetsDir, "settings.json")));
         var shipped = doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value);
-        var code = GameSettings.Defaults.Keys.ToHashSet(StringComparer.Ordinal);
+        var code = GameSettings.Defaults.Keys.Concat(GameSettings.WithoutDefault).ToHashSet(StringComparer.Ordinal);
+        Assert.DoesNotContain(GameSettings.WithoutDefault, GameSettings.Defaults.ContainsKey);
         var readme = ReadmeNames();
 
         var problems = new List<string>();
         void Missing(IEnumerable<string> names, string where, string from)
             => problems.AddRange(names.Order(StringComparer.Ordinal).Select(n => $"{n}: in {from}, but no {where}"));
-        Missing(code.Except(shipped.Keys), "value in assets/settings.json", "GameSettings.Defaults");
+        Missing(code.Except(shipped.Keys), "value in assets/settings.json", "GameSettings.Defaults or WithoutDefault");
         Missing(code.Except(readme), "row in the README settings table", "GameSettings.Defaults");
         Missing(shipped.Keys.Except(code), "entry in GameSettings.Defaults", "assets/settings.json");
         Missing(readme.Except(code), "entry in GameSettings.Defaults", "the README settings table");
