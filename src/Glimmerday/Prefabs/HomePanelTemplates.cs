@@ -14,6 +14,7 @@ public static class HomePanelTemplates
     {
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "MainScenePanel", BuildHome);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "TaskPanel", BuildTasks);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "QuitPanel", QuitPanelTemplate.Build);
     }
 
     public static GameObject BuildHome()

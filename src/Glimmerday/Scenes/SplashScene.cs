@@ -23,6 +23,7 @@ public static class SplashScene
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         canvasObj.AddComponent<CanvasScaler>();
         canvasObj.AddComponent<UIMgr>();
+        canvasObj.AddComponent<BackKey>();
         EngineObject.DontDestroyOnLoad(canvasObj);
 
         var downloader = new GameObject("DataDownLoader");

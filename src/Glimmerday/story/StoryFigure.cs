@@ -12,10 +12,20 @@ public static class StoryFigure
     public const string IdleKeyFormat = "currentCharacter_{0}_AnimName";
     public const string DefaultIdle = "latazhuangtai";
 
-    public static void Build(GameObject host, string characterName, Action<SpineObject> ready)
+    /// <summary>The character in her saved look on <paramref name="host"/>; <paramref name="ready"/> gets her once she is dressed.</summary>
+    public static void Build(GameObject host, string characterName, Action<Character> ready)
     {
-        new SpineObject(host, SpineAnimType.UI, "character" + characterName, "huazhuang-renwu" + characterName + "_SkeletonData",
-            SpineLoadType.AssetBundle, ready);
+        var character = host.AddComponent<Character>();
+        character.showType = CharacterShowType.UI;
+        character.Init(characterName, () =>
+        {
+            if (character.loadFailed && character.playerSpine is not { IsReady: true })
+            {
+                Debug.LogError("Story: no figure for character " + characterName);
+                return;
+            }
+            ready(character);
+        });
     }
 
     /// <summary>
@@ -32,7 +42,7 @@ public static class StoryFigure
         return fresh;
     }
 
-    public static bool Started(GameObject host) => host.GetComponent<SpineObjectController>() != null;
+    public static bool Started(GameObject host) => host.GetComponent<Character>() != null;
 
     public static string SavedIdle(string characterName) =>
         PlayerSaving.getString(string.Format(IdleKeyFormat, characterName), DefaultIdle);

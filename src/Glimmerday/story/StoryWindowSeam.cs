@@ -21,7 +21,7 @@ public class StoryWindowSeam
     public int sentenceIndex;
     public bool isMain;
 
-    public SpineObject? character;
+    public Character? character;
     public string currentCharacterName = "";
 
     public void setDialogue(string key) => dialogueContent = key;
@@ -46,7 +46,7 @@ public class StoryWindowSeam
         {
             if (host != UICharacter) return;
             character = figure;
-            figure.DoAnim(StoryFigure.SavedIdle(currentCharacterName), true, 0f, null);
+            figure.playerSpine?.DoAnim(StoryFigure.SavedIdle(currentCharacterName), true, 0f, null);
             host.rectTransform!.anchoredPosition = new Vector2(0f, -432f);
             host.transform.localScale = new Vector3(-0.7f, 0.7f, 1f);
         });

@@ -13,7 +13,7 @@ public class ProfileShowPanel : UIPanel
     public string storyName = "";
     public Image? Background;
     public GameObject? UICharacter;
-    public SpineObject? character;
+    public Character? character;
     public Action<int>? showfinish;
     public string currentCharacterName = "";
     public Text? nameText;
@@ -54,10 +54,10 @@ public class ProfileShowPanel : UIPanel
         StoryFigure.Build(UICharacter, characterName, obj => { if (showing == _showing) characterCreateComplete(obj); });
     }
 
-    public void characterCreateComplete(SpineObject figure)
+    public void characterCreateComplete(Character figure)
     {
         character = figure;
-        figure.DoAnim(StoryFigure.SavedIdle(currentCharacterName), true, 0f, null);
+        figure.playerSpine?.DoAnim(StoryFigure.SavedIdle(currentCharacterName), true, 0f, null);
         if (UICharacter != null) UICharacter.transform.localScale = new Vector3(-1f, 1f, 1f);
         CancelInvoke();
         Invoke(ShowFinish, HoldSeconds);

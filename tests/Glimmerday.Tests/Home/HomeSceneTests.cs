@@ -115,4 +115,34 @@ public class HomeSceneTests
         home.CheckHandTutorShow();
         Assert.False(home.anim.activeSelf);
     }
+
+    [Fact]
+    public void Esc_closes_the_panel_in_front_and_at_home_asks_before_quitting()
+    {
+        using var f = new HomeFixture();
+        var state = Begin(f);
+        f.Game.Host.StepSeconds(0.5f);
+        TutorMgr.instance!.HideTutor();
+        state.OnClickBtnTaskCallback();
+        TutorMgr.instance.HideTutor();
+        var tasks = UIPanelMgr.Instance.getPanel("TaskPanel")!;
+        Assert.True(tasks.gameObject.activeSelf);
+        Assert.True(BackKey.Back());
+        f.Game.Host.StepSeconds(0.6f);
+        Assert.False(tasks.gameObject.activeSelf);
+        Assert.True(state.mainScenePanel!.isShow);
+
+        Assert.True(BackKey.Back());
+        var quit = UIPanelMgr.Instance.getPanel("QuitPanel")!;
+        Assert.True(quit.gameObject.activeSelf);
+        // Esc again is "no": the question goes, the game stays.
+        Assert.True(BackKey.Back());
+        f.Game.Host.StepSeconds(0.6f);
+        Assert.False(quit.gameObject.activeSelf);
+        Assert.False(f.Game.Host.QuitRequested);
+
+        // Behind the tutorial's veil Esc does nothing.
+        state.mainScenePanel.ShowTaskBtnTutor("xinshouyindao01");
+        Assert.False(BackKey.Back());
+    }
 }
