@@ -30,12 +30,10 @@ public class GetMoreStarsPanel : UIPanel
 
     public void OnGetMoreBtn()
     {
-        var home = UIMgr.Instance?.getPanel("MainScenePanel");
-        if (home != null)
+        if (UIMgr.Instance?.getPanel("MainScenePanel") is MainScenePanel home)
         {
-            UIMgr.Instance!.ShowPanel(home);
-            // The home panel's play step (its playCallback) starts a level; the home screen owns it.
-            (home.GetType().GetField("playCallback")?.GetValue(home) as Action)?.Invoke();
+            UIMgr.Instance.ShowPanel(home);
+            home.playCallback?.Invoke();
         }
         PlayBtnSound();
         EconomyLink.Event("task_goplay");

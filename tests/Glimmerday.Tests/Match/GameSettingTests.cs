@@ -34,3 +34,26 @@ public class GameSettingTests
         Assert.Contains(m.Events, e => e.name == "level_giveup_close" && e.json == "{\"sequence\":4}");
     }
 }
+
+public class GetMoreStarsTests
+{
+    [Fact]
+    public void ThePanel_SendsThePlayerToPlay_ThroughTheHomePanelsPlayStep()
+    {
+        using var m = new MatchHost(Map(new[] { ("row1", Row(A, A, A)) }));
+        var home = (MainScenePanel)UIMgr.Instance!.getPanel("MainScenePanel")!;
+        bool played = false;
+        home.playCallback = () => played = true;
+        var panel = (GetMoreStarsPanel)UIMgr.Instance.getPanel("GetMoreStarsPanel")!;
+        UIMgr.Instance.ShowPanel(panel);
+        Assert.True(panel.Level_Img_cn!.activeSelf);
+        Assert.False(panel.Level_Img_en!.activeSelf);
+        Assert.Contains(m.Events, e => e.name == "task_requirestar");
+
+        panel.OnGetMoreBtn();
+        m.Host.Step(2);
+        Assert.True(played);
+        Assert.Contains(m.Events, e => e.name == "task_goplay");
+        Assert.Null(m.Panel<GetMoreStarsPanel>());
+    }
+}
