@@ -29,8 +29,13 @@ public class AsyncTaskLoader : Behaviour
     internal readonly List<string> _listRES = new();
     public int memMax = 1000;
 
+    /// <summary>The most bytes of decoded pixels the memory cache keeps; beyond it the oldest pictures that are on no
+    /// screen keep only their file bytes and are decoded again (off the main thread) when next shown.</summary>
+    public long decodedBudgetBytes = 256L << 20;
+
     // The decoded picture of each cached request: a picture is decoded once, not at every show.
-    private readonly ConditionalWeakTable<WebRequest, Texture2D> _decoded = new();
+    private readonly Dictionary<WebRequest, Texture2D> _decoded = new(ReferenceEqualityComparer.Instance);
+    private long _decodedBytes;
     // How many display objects show each picture this loader made; the GPU copy goes when the last one lets go.
     private readonly Dictionary<Texture2D, int> _shown = new(ReferenceEqualityComparer.Instance);
 
@@ -72,7 +77,7 @@ public class AsyncTaskLoader : Behaviour
         var texture = await DecodeOffMainThread(request.data, url);
         if (texture == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
-        if (kept) _decoded.AddOrUpdate(request, texture);
+        if (kept) KeepDecoded(request, texture);
         if (!fromFile) SaveFile(request, fileName, folder);
         if (!kept) request.Dispose();
         return Complete(record, DownloadState.finish);
@@ -83,7 +88,7 @@ public class AsyncTaskLoader : Behaviour
         CheckMax();
         int gid = IdentityOf(showObj);
         var cached = GetWWW(url);
-        if (cached != null)
+        if (cached != null && _decoded.ContainsKey(cached))
         {
             _dictObject.Remove(gid);
             Show(showObj, cached);
@@ -91,6 +96,17 @@ public class AsyncTaskLoader : Behaviour
         }
         var info = new LoadInfo { gid = gid, path = url, obj = showObj, giveup = false };
         _dictObject[gid] = info;
+        if (cached != null)
+        {
+            // In the cache but trimmed to its file bytes: decoded again off the main thread, nothing downloaded.
+            var again = await DecodeOffMainThread(cached.data, url);
+            if (!_dictObject.TryGetValue(gid, out var current) || !ReferenceEquals(current, info)) return Complete(record, DownloadState.fail);
+            _dictObject.Remove(gid);
+            if (again == null || !_dictRES.ContainsValue(cached)) return Complete(record, DownloadState.fail);
+            KeepDecoded(cached, again);
+            Show(showObj, again);
+            return Complete(record, DownloadState.finish);
+        }
         var (request, fromFile, fileName) = CreatePictureRequest(url, folder);
         record.webRequest = request;
         await request.SendWebRequest();
@@ -108,8 +124,8 @@ public class AsyncTaskLoader : Behaviour
         _dictObject.Remove(gid);
         if (texture == null) return RejectPicture(record, request, fromFile, fileName, folder);
         bool kept = DictAdd(url, request);
-        if (kept) _decoded.AddOrUpdate(request, texture);
         Show(showObj, texture);
+        if (kept) KeepDecoded(request, texture);
         Complete(record, DownloadState.finish);
         if (!fromFile) SaveFile(request, fileName, folder);
         if (!kept) request.Dispose();
@@ -153,10 +169,32 @@ public class AsyncTaskLoader : Behaviour
                 Debug.LogError("AsyncTaskLoader: " + WebRequest.SafeUrl(request.url) + " is not a picture");
                 return;
             }
-            _decoded.AddOrUpdate(request, texture);
+            if (_dictRES.ContainsValue(request)) KeepDecoded(request, texture);
         }
         Show(showObj, texture);
     }
+
+    /// <summary>Keeps a cached request's decoded picture, then trims the oldest ones past the budget.</summary>
+    private void KeepDecoded(WebRequest request, Texture2D texture)
+    {
+        if (_decoded.TryAdd(request, texture)) _decodedBytes += texture.Rgba.LongLength;
+        for (int i = 0; i < _listRES.Count && _decodedBytes > decodedBudgetBytes; i++)
+        {
+            if (!_dictRES.TryGetValue(_listRES[i], out var old) || ReferenceEquals(old, request)) continue;
+            if (!_decoded.TryGetValue(old, out var pixels) || _shown.ContainsKey(pixels)) continue;
+            ForgetDecoded(old);
+        }
+    }
+
+    private void ForgetDecoded(WebRequest request)
+    {
+        if (!_decoded.Remove(request, out var texture)) return;
+        _decodedBytes -= texture.Rgba.LongLength;
+        if (!_shown.ContainsKey(texture)) texture.Release();
+    }
+
+    /// <summary>Bytes of decoded pixels the memory cache holds now.</summary>
+    public long DecodedBytes => _decodedBytes;
 
     private void Show(EngineObject showObj, Texture2D texture)
     {
@@ -276,8 +314,7 @@ public class AsyncTaskLoader : Behaviour
         if (_dictRES.Remove(url, out var request))
         {
             // A picture that leaves the cache and is on no screen has no use for its GPU copy either.
-            if (_decoded.TryGetValue(request, out var texture) && !_shown.ContainsKey(texture)) texture.Release();
-            _decoded.Remove(request);
+            ForgetDecoded(request);
             request.Dispose();
         }
         _listRES.Remove(url);

@@ -265,6 +265,31 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.True(host.Logged("too large"));
     }
 
+    [Fact]
+    public void Decoded_pictures_past_the_budget_keep_only_their_bytes_and_one_on_screen_keeps_its_pixels()
+    {
+        _loader.decodedBudgetBytes = 4 * 2 * 4 + 3 * 3 * 4;   // room for the red and the blue picture, not a third
+        _server.Ok("pictures/red.png", Red, "image/png");
+        _server.Ok("pictures/blue.png", Blue, "image/png");
+        _server.Ok("pictures/green.png", TinyPng.Solid(2, 2, 0, 255, 0), "image/png");
+        var shown = NewImage("shown");
+        foreach (var (name, target) in new[] { ("red.png", shown), ("blue.png", (Image?)null), ("green.png", null) })
+        {
+            var record = _downloader.DownloadTexture(_server.Url("pictures/" + name), target, false, null);
+            Assert.True(_host.RunUntil(() => record.state == DownloadState.finish));
+        }
+        // Red is on screen and stays decoded; blue, the oldest of the rest, went back to its bytes.
+        Assert.Equal(4 * 2 * 4 + 2 * 2 * 4, _loader.DecodedBytes);
+        Assert.Equal(3, _loader._listRES.Count);
+
+        var later = NewImage("later");
+        var again = _downloader.DownloadTexture(_server.Url("pictures/blue.png"), later, false, null);
+        Assert.True(_host.RunUntil(() => again.state == DownloadState.finish));
+        Assert.Equal((3, 3), (later.sprite!.texture.width, later.sprite.texture.height));
+        Assert.Equal(1, _server.Hits("pictures/blue.png"));   // decoded again from memory, not fetched
+        Assert.Equal(4 * 2 * 4 + 3 * 3 * 4, _loader.DecodedBytes);   // green, on no screen, made room
+    }
+
     private sealed class GpuCopy(Action onDispose) : IDisposable
     {
         public void Dispose() => onDispose();
