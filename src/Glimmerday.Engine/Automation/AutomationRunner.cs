@@ -50,7 +50,9 @@ public sealed class AutomationRunner
             if (_commandStart < 0)
             {
                 _commandStart = Time.unscaledTime;
-                Log.Current.Info($"automation: line {cmd.Line}: {cmd.Source}");
+                // Typed text can be a name or a number a player would not want in a log: only its length is told.
+                var told = cmd.Kind == AutomationCommandKind.Type ? $"type ({cmd.Text.Length} characters)" : cmd.Source;
+                Log.Current.Info($"automation: line {cmd.Line}: {told}");
             }
             if (!Run(cmd)) break;
             _index++;
@@ -177,7 +179,7 @@ public sealed class AutomationRunner
     private void Fail(AutomationCommand cmd, string what)
     {
         Status = AutomationStatus.Failed;
-        Message = $"line {cmd.Line}: {cmd.Source}: {what}";
+        Message = $"line {cmd.Line}: {(cmd.Kind == AutomationCommandKind.Type ? "type" : cmd.Source)}: {what}";
         Log.Current.Error($"automation failed at {Message}");
     }
 }

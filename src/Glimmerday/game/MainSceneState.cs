@@ -41,8 +41,7 @@ public class MainSceneState : ISceneState
     public override void StateBegin()
     {
         var fcm = PlayerSaving.getString("fcmNetWork", "");
-        // The minor-protection check joins here with its manager; the attribution text is kept until then.
-        if (!string.IsNullOrEmpty(fcm)) Debug.Log("MainSceneState: attribution on record for the minor-protection check");
+        if (!string.IsNullOrEmpty(fcm)) AntiAddictionMgr.instance?.CheckFCM(fcm);
         if (UIMgr.Instance?.GetComponent<Canvas>() is { } canvas) canvas.worldCamera = Camera.main;
         AudioMgr.Instance?.PlayBgmByType(1);
         Debug.Log(ToString());

@@ -40,7 +40,7 @@ public static class ProtectionTemplates
         panel.CertifictionWindow = form;
         Text(form, "intro", new Vector2(0f, 500f), new Vector2(1040f, 260f),
             "By law, players register with their real name and identity card number. Minors may play from 20:00 to 21:00 on Fridays, weekends and public holidays.",
-            40, "FCM02");
+            44, "FCM02");
         Text(form, "nameLabel", new Vector2(-360f, 300f), new Vector2(320f, 80f), "Name", 46, "FCM03");
         panel.nameInput = Input(form, "nameInput", new Vector2(0f, 200f), "Your full name", ContentType.Name, 30, "FCM04");
         Text(form, "idLabel", new Vector2(-360f, 40f), new Vector2(320f, 80f), "ID number", 46, "FCM05");
@@ -94,7 +94,7 @@ public static class ProtectionTemplates
         if (UiSkin.Sprite(UiSkin.AgeRating) != null) PanelBuilder.Picture(badge, UiSkin.AgeRating, Color.white).raycastTarget = false;
         Text(window, "text", new Vector2(0f, -40f), new Vector2(1000f, 640f),
             "This game suits players aged 12 and over. It has cartoon fruit puzzles and dress-up, with no violence. Players under 18 may play from 20:00 to 21:00 on Fridays, weekends and public holidays, and must register with their real name. Paid items are limited for minors.",
-            42, "FCM26");
+            50, "FCM26");
         Button(window, "closeBtn", new Vector2(0f, -580f), "Got it", UiSkin.ButtonPink, nameof(WarningPanel.Close), "FCM27");
         return root;
     }
@@ -151,7 +151,7 @@ public static class ProtectionTemplates
         var notice = PanelBuilder.Node(name, parent, Vector2.Zero, new Vector2(1440f, 4000f));
         PanelBuilder.Picture(notice, null, PanelBuilder.Veil);
         var window = Window(notice, "window", new Vector2(1100f, 900f), title, titleKey);
-        Text(window, "text", new Vector2(0f, 60f), new Vector2(900f, 380f), text, 44, textKey);
+        Text(window, "text", new Vector2(0f, 60f), new Vector2(900f, 380f), text, 50, textKey);
         float width = buttons.Length == 1 ? 0f : 560f;
         for (int i = 0; i < buttons.Length; i++)
         {

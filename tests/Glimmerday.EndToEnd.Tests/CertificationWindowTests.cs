@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Glimmerday.ContentServer;
+
+namespace Glimmerday.EndToEnd.Tests;
+
+/// <summary>
+/// Real-name certification in a real window against the content server run as its own process, with the rules
+/// switched on by the server's copy of the configuration: an adult certifies and plays on; a minor certifies
+/// outside the play hour and is stopped.
+/// </summary>
+public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
+{
+    private const string Key = "fedcba9876543210fedcba9876543210";
+    private readonly WindowFixture _window;
+
+    public CertificationWindowTests(WindowFixture window) => _window = window;
+
+    private static string Synthetic(DateOnly birthday, string sequence)
+    {
+        var first17 = "990101" + birthday.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + sequence;
+        return first17 + IdentityNumber.CheckCharacter(first17);
+    }
+
+    private sealed class Server : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _output = new();
+        public int Port { get; }
+        public string Output { get { lock (_output) return _output.ToString(); } }
+
+        public Server(string content, DateTimeOffset clock)
+        {
+            using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); Port = ((IPEndPoint)probe.LocalEndpoint).Port; }
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerday.ContentServer.dll"), "--urls", $"http://127.0.0.1:{Port}",
+                                      "--content", content, "--clock=" + clock.ToString("O", CultureInfo.InvariantCulture) })
+                start.ArgumentList.Add(a);
+            start.Environment["GLIMMERDAY_IdentitySignKey"] = Key;
+            _process = Process.Start(start)!;
+            _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+            _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            var ready = Stopwatch.StartNew();
+            while (true)
+            {
+                try { http.GetAsync($"http://127.0.0.1:{Port}/").Result.Dispose(); return; }
+                catch (AggregateException) when (ready.Elapsed.TotalSeconds < 30) { Thread.Sleep(100); }
+            }
+        }
+
+        public void Dispose()
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+            _process.Dispose();
+        }
+    }
+
+    private static string Content(string dir)
+    {
+        var content = Path.Combine(dir, "content");
+        var repo = Path.Combine(DesktopRun.RepoRoot, "content");
+        foreach (var sub in new[] { "holiday", "language" })
+        {
+            Directory.CreateDirectory(Path.Combine(content, sub));
+            foreach (var f in Directory.GetFiles(Path.Combine(repo, sub))) File.Copy(f, Path.Combine(content, sub, Path.GetFileName(f)));
+        }
+        Directory.CreateDirectory(Path.Combine(content, "config"));
+        // The server's copy switches the rules on for the desktop channel.
+        File.WriteAllText(Path.Combine(content, "config", "FCM.db"),
+            """{ "version1": { "desktop": { "gradeLabelSwitch": 1, "organic": 1, "nonOrganic": 1, "holidaySwitch": 1 } } }""");
+        return content;
+    }
+
+    private DesktopRun Run(string dir, Server server, string script)
+    {
+        var url = $"http://127.0.0.1:{server.Port}";
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, $$"""
+            { "ContentServerUrl": "{{url}}/", "FCMUrl": "{{url}}/config/FCM.db", "LanguageUrl": "{{url}}/language/",
+              "KeyEventUrl": "{{url}}/config/KeyEvent.db", "ADConfUrl": "{{url}}/config/ADConf.db", "LevelMaxUrl": "{{url}}/config/LevelMax.db",
+              "WebTimeUrl": "{{url}}/", "HolidayServiceUrl": "{{url}}", "IdentityCheckUrl": "{{url}}", "IdentitySignKey": "{{Key}}" }
+            """);
+        var path = Path.Combine(dir, "certify.txt");
+        File.WriteAllText(path, script);
+        var args = new List<string> { "--fast", "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--settings", settings,
+                                      "--script", path, "--log", Path.Combine(dir, "run.log") };
+        return DesktopRun.Start(_window.Display, dir, args, TimeSpan.FromSeconds(150));
+    }
+
+    private static string Certify(string dir, string name, string id, string prefix) => $"""
+        wait-until-active //CertifictionPanel//CertifictionWindow 30
+        wait 0.8
+        screenshot {Path.Combine(dir, prefix + "-form.png")}
+        click //CertifictionPanel//nameInput
+        type "{name}"
+        click //CertifictionPanel//idInput
+        type {id}
+        wait 0.3
+        screenshot {Path.Combine(dir, prefix + "-filled.png")}
+        click //CertifictionPanel//submitBtn
+        wait 1.5
+        """;
+
+    [Fact]
+    public void An_adult_certifies_and_plays_on_a_minor_outside_the_hour_is_stopped()
+    {
+        // Wednesday 23 December 2026, 15:00 on this machine's clock: a working day outside the play hour.
+        var local = new DateTime(2026, 12, 23, 15, 0, 0);
+        var clock = new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
+
+        var adultDir = _window.NewWorkDir("certify-adult");
+        var adultId = Synthetic(new DateOnly(1990, 5, 17), "123");
+        DesktopRun adult;
+        string adultServerLog;
+        using (var server = new Server(Content(adultDir), clock))
+        {
+            adult = Run(adultDir, server, Certify(adultDir, "Lin Mei", adultId, "adult") + "\n" + $"""
+                screenshot {Path.Combine(adultDir, "adult-after.png")}
+                quit
+                """);
+            adultServerLog = server.Output;
+        }
+        Assert.True(adult.ExitCode == 0, $"exit code {adult.ExitCode}; output:\n{adult.Output}");
+        var adultLog = File.ReadAllText(adult.LogPath);
+        Assert.Contains("identity check passed; adult 1", adultLog);
+
+        var minorDir = _window.NewWorkDir("certify-minor");
+        var minorId = Synthetic(new DateOnly(2012, 3, 8), "456");
+        DesktopRun minor;
+        string minorServerLog;
+        using (var server = new Server(Content(minorDir), clock))
+        {
+            minor = Run(minorDir, server, Certify(minorDir, "林小梅", minorId, "minor") + "\n" + $"""
+                expect-active //CertifictionPanel//NonAdultTip
+                screenshot {Path.Combine(minorDir, "minor-stop.png")}
+                quit
+                """);
+            minorServerLog = server.Output;
+        }
+        Assert.True(minor.ExitCode == 0, $"exit code {minor.ExitCode}; output:\n{minor.Output}");
+        var minorLog = File.ReadAllText(minor.LogPath);
+        Assert.Contains("identity check passed; adult 0", minorLog);
+
+        // The form, then the game again for the adult; the stop for the minor.
+        var form = Screenshot.Load(Path.Combine(adultDir, "adult-form.png"));
+        var after = Screenshot.Load(Path.Combine(adultDir, "adult-after.png"));
+        var cream = form.Mean(170, 470, 200, 40);
+        Assert.True(cream.r > 200 && cream.g > 190, $"form window {cream}");
+        Assert.NotEqual(form.Mean(0, 0, 540, 960), after.Mean(0, 0, 540, 960));
+        Assert.True(File.Exists(Path.Combine(minorDir, "minor-stop.png")));
+
+        foreach (var (log, secrets) in new[] { (adultLog + adult.Output + adultServerLog, new[] { "Lin Mei", adultId, "19900517" }),
+                                               (minorLog + minor.Output + minorServerLog, new[] { "林小梅", minorId, "20120308" }) })
+            foreach (var secret in secrets) Assert.DoesNotContain(secret, log);
+    }
+}
