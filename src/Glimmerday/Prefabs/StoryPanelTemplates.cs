@@ -70,8 +70,8 @@ public static class StoryPanelTemplates
         var panel = root.GetComponent<DialogueShowPanel>()!;
         panel.Background = FullBackground(root);
 
-        panel.mainCharacter = Window(root, "mainCharacter", true);
-        panel.sideCharacter = Window(root, "sideCharacter", false);
+        panel.mainCharacter = Window(root, "mainCharacter", new MainCharacterWindow());
+        panel.sideCharacter = Window(root, "sideCharacter", new SideCharacterWindow());
 
         // The whole speech box takes the tap; the arrow only says so.
         var next = PanelBuilder.Node("nextBtn", root, new Vector2(0f, -900f), new Vector2(1320f, 560f));
@@ -83,14 +83,17 @@ public static class StoryPanelTemplates
         return root;
     }
 
-    private static StoryWindowSeam Window(GameObject root, string name, bool main)
+    private static T Window<T>(GameObject root, string name, T window) where T : CharacterWindow
     {
-        var window = new StoryWindowSeam { isMain = main };
+        bool main = window is MainCharacterWindow;
         var parent = PanelBuilder.Node(name, root, Vector2.Zero, new Vector2(1440f, 2560f));
         window.parent = parent;
         if (main)
         {
-            window.UICharacter = PanelBuilder.Node("UICharacter", parent, new Vector2(0f, -432f), new Vector2(900f, 1500f));
+            var figure = PanelBuilder.Node("UICharacter", parent, new Vector2(0f, -432f), new Vector2(900f, 1500f));
+            figure.transform.localScale = new Vector3(-0.7f, 0.7f, 1f);
+            figure.AddComponent<Character>().showType = CharacterShowType.UI;
+            window.UICharacter = figure;
         }
         else
         {

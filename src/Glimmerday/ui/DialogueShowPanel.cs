@@ -6,8 +6,8 @@ namespace Glimmerday;
 public class DialogueShowPanel : UIPanel
 {
     public Image? Background;
-    public StoryWindowSeam mainCharacter = new() { isMain = true };
-    public StoryWindowSeam sideCharacter = new();
+    public MainCharacterWindow mainCharacter = new();
+    public SideCharacterWindow sideCharacter = new();
     public GameObject? nextBtn;
     public Action<int>? showfinish;
 
@@ -49,12 +49,14 @@ public class DialogueShowPanel : UIPanel
         mainCharacter.parent?.SetActive(false);
         sideCharacter.parent?.SetActive(true);
         sideCharacter.ShowCharacter(characterName, labelKey);
+        // A speaker without a picture (a name the art lacks) is left out rather than drawn as a blank card.
+        if (sideCharacter.UICharacter?.GetComponent<Image>() is { } still) still.color = still.sprite != null ? Color.white : Color.clear;
         sideCharacter.setDialogue(contentKey);
         StoryArt.SetBackground(Background, backgroundName);
         Type(sideCharacter);
     }
 
-    private void Type(StoryWindowSeam window)
+    private void Type(CharacterWindow window)
     {
         if (_typing != null) StopCoroutine(_typing);
         _typing = StartCoroutine(window.showDialogeAnim());
