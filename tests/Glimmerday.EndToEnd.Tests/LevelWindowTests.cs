@@ -75,7 +75,10 @@ public sealed class LevelWindowTests : IClassFixture<WindowFixture>
         // The results panel's cream window stands over the board.
         var results = Screenshot.Load(Shot("results"));
         Assert.True(Brightness(results.Mean(120, 600, 300, 60)) > 200, $"results window {results.Mean(120, 600, 300, 60)}");
-        Assert.True(File.Exists(Shot("board")));
+        ReferenceImages.AssertMatches(Shot("veil"), "level1-tutorial-veil");
+        ReferenceImages.AssertMatches(Shot("pop"), "level1-triple-pop");
+        ReferenceImages.AssertMatches(Shot("board"), "level1-board");
+        ReferenceImages.AssertMatches(Shot("results"), "level1-results");
     }
 
     [Fact]
@@ -106,6 +109,6 @@ public sealed class LevelWindowTests : IClassFixture<WindowFixture>
             quit
             """, "--settings", settings);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
-        Assert.True(File.Exists(shot));
+        ReferenceImages.AssertMatches(shot, "level-revive");
     }
 }

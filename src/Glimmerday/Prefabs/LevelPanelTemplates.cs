@@ -63,8 +63,8 @@ public static class LevelPanelTemplates
         var root = PanelBuilder.Root<FinishUIPanel>(PanelType.PopUp);
         var panel = root.GetComponent<FinishUIPanel>()!;
         // The balances sit at the top of the screen, where the rewards fly to.
-        panel.diamondText = Counter(root, "diamondText", new Vector2(-200f, 880f), "UI/icon_diamond", "0");
-        panel.coinText = Counter(root, "coinText", new Vector2(200f, 880f), "UI/icon_star", "0");
+        panel.diamondText = Counter(root, "diamondText", new Vector2(-520f, 880f), "UI/icon_diamond", "0");
+        panel.coinText = Counter(root, "coinText", new Vector2(520f, 880f), "UI/icon_star", "0");
 
         var window = Window(root, "Level complete", null, new Vector2(1100f, 1300f));
         panel.bg = window.GetComponent<Image>();
