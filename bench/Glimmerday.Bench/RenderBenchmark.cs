@@ -67,12 +67,16 @@ public sealed partial class RenderBenchmark : IBenchmark
     [GeneratedRegex(@"frame stats over \d+ frames: cpu_median=(?<median>[\d.]+)ms cpu_p99=(?<p99>[\d.]+)ms .*?alloc=(?<alloc>\d+)B/frame.*?fps=(?<fps>[\d.]+)")]
     private static partial Regex Stats();
 
-    private static string? Launch(string exe, string display, string work, string name, params string[] extra)
+    private static string? Launch(string exe, string display, string work, string name, params string[] extra) =>
+        LaunchWindow(exe, display, work, name, new[] { "--sample", "engine-large", "--fast" }.Concat(extra).ToArray());
+
+    /// <summary>One run of the executable in a 540 × 960 window with its own data folder; its output, or null when it failed.</summary>
+    internal static string? LaunchWindow(string exe, string display, string work, string name, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(exe);
-        foreach (var a in new[] { "--sample", "engine-large", "--fast", "--window", "540x960", "--data-dir", Path.Combine(work, name) }) psi.ArgumentList.Add(a);
-        foreach (var a in extra) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--window", "540x960", "--data-dir", Path.Combine(work, name) }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         // No speaker is needed to measure drawing.
@@ -93,7 +97,7 @@ public sealed partial class RenderBenchmark : IBenchmark
         }
     }
 
-    private static string? FindExecutable()
+    internal static string? FindExecutable()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Glimmerday.sln"))) dir = dir.Parent;

@@ -36,7 +36,9 @@ public sealed class DesktopGame : Game
     private long _frameStart, _layoutStart, _submitStart, _submitEnd, _allocStart;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private int _presented;
-    private bool _firstPresentedLogged;
+    private bool _firstPresentedLogged, _firstPictureLogged;
+
+    private static double SinceStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>What the process should return: 0, or the automation script's failure code.</summary>
     public int ExitCode { get; private set; }
@@ -100,6 +102,10 @@ public sealed class DesktopGame : Game
         Window.TextInput += OnTextInput;
         _input = new WindowInput(Window);
         Screen.SetSize(_windowed.Width, _windowed.Height);
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        // Pictures bigger than this screen keep only what it can show, so a 1440 × 3200 backdrop does not hold
+        // 18 MB on a laptop.
+        Texture2D.SetDisplaySize(display.Width, display.Height);
         base.Initialize();
         if (_restore != null)
         {
@@ -204,9 +210,21 @@ public sealed class DesktopGame : Game
         if (input.GetKeyDown(Key.F3)) Debug.Log(_stats.Summary());
     }
 
+    // Until something is drawn, the first engine frames (which build the first scene) are not presented: the
+    // first frame the player sees is the game's first picture, not black.
+    private const int MaxUnshownStartFrames = 8;
+
     protected override void Update(GameTime gameTime)
     {
         if (!_options.Fast) _pacer.WaitForTick();
+        RunEngineFrame(gameTime);
+        for (int extra = 0; _presented == 0 && !_drawList().HasPictures && extra < MaxUnshownStartFrames; extra++)
+            RunEngineFrame(gameTime);
+        base.Update(gameTime);
+    }
+
+    private void RunEngineFrame(GameTime gameTime)
+    {
         if (IsActive || _options.Fast) _input!.Poll(_engine.Input, UseRealPointer);
         else _input!.Skip();
         if (_restore is { FullScreen: true } && _presented >= 2)
@@ -231,7 +249,6 @@ public sealed class DesktopGame : Game
                       allocated, allocated, _renderer?.DrawCalls ?? 0, _wall.Elapsed.TotalSeconds);
         (_audio as MonoGameAudioBackend)?.Collect();
         AfterFrame?.Invoke(this);
-        base.Update(gameTime);
     }
 
     /// <summary>The engine's draw step: the list is complete, so it goes to the screen here, inside the engine's frame.</summary>
@@ -265,13 +282,19 @@ public sealed class DesktopGame : Game
         if (!_firstPresentedLogged)
         {
             _firstPresentedLogged = true;
-            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first frame presented {ms:0} ms after process start"));
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first frame presented {SinceStartMs():0} ms after process start"));
+        }
+        if (!_firstPictureLogged && _drawList().HasPictures)
+        {
+            _firstPictureLogged = true;
+            Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"first picture presented {SinceStartMs():0} ms after process start (frame {_presented}), rss={ProcessMemory.ResidentMegabytes():0}MB"));
         }
         if (_exit.Requested is int code)
         {
             ExitCode = RunEnding?.Invoke(code) ?? code;
             Debug.Log(_stats.Summary());
+            Debug.Log(ProcessMemory.Summary());
             Exit();
         }
     }

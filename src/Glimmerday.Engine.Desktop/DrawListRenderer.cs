@@ -141,7 +141,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     /// <summary>Small pictures go onto shared pages so a scene of many pictures draws in few batches.</summary>
     private GpuTexture Place(Texture2D texture)
     {
-        int w = texture.width, h = texture.height;
+        int w = texture.pixelWidth, h = texture.pixelHeight;
         if (w <= AtlasMaxSide && h <= AtlasMaxSide)
         {
             int x = 0, y = 0;
@@ -173,16 +173,23 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     }
 
     private byte[] _uploadScratch = Array.Empty<byte>();
+    private const int BandBytes = 1 << 20;
 
     private void Upload(Texture2D source, GpuTexture target)
     {
         var src = source.Rgba;
-        int w = source.width, h = source.height;
+        int w = source.pixelWidth, h = source.pixelHeight;
         if (!target.InAtlas)
         {
-            if (_uploadScratch.Length < src.Length) _uploadScratch = new byte[src.Length];
-            Premultiply(src, 0, _uploadScratch, 0, src.Length);
-            target.Texture.SetData(_uploadScratch, 0, src.Length);
+            // In bands of rows, so a large picture needs no second copy of itself on the way up.
+            int band = Math.Max(1, BandBytes / (w * 4));
+            if (_uploadScratch.Length < Math.Min(h, band) * w * 4) _uploadScratch = new byte[Math.Min(h, band) * w * 4];
+            for (int y = 0; y < h; y += band)
+            {
+                int rows = Math.Min(band, h - y), count = rows * w * 4;
+                Premultiply(src, y * w * 4, _uploadScratch, 0, count);
+                target.Texture.SetData(0, new XnaRectangle(0, y, w, rows), _uploadScratch, 0, count);
+            }
             Uploads++;
             return;
         }

@@ -26,7 +26,7 @@ public sealed class GameScreenTests : IClassFixture<WindowFixture>
     public void The_game_opens_on_its_splash_and_goes_on_to_the_story()
     {
         var run = Run("game", """
-            wait 0.05
+            wait 0.3
             screenshot {dir}/splash.png
             wait 5
             screenshot {dir}/after-splash.png
@@ -45,5 +45,21 @@ public sealed class GameScreenTests : IClassFixture<WindowFixture>
             quit
             """, "--sample", "gameui");
         ReferenceImages.AssertMatches(Path.Combine(run.WorkDir, "gameui.png"), "gameui-sample");
+    }
+
+    [Fact]
+    public void The_first_presented_frame_already_shows_the_splash()
+    {
+        var dir = _window.NewWorkDir("first-frame");
+        var shot = Path.Combine(dir, "first.png");
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--fast", "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--frames", "1", "--screenshot", shot },
+            TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.Matches(@"first picture presented \d+ ms after process start \(frame 1\), rss=\d+MB", run.Output);
+        // The splash's loading bar and its pastel backdrop at the bottom of the screen (the virtual display may
+        // still be filling in the top rows of a brand-new window on its very first frame).
+        var bottom = Screenshot.Load(shot).Mean(0, 700, 540, 260);
+        Assert.True(bottom.r > 150 && bottom.g > 150 && bottom.b > 150, $"the first frame's lower part is {bottom}");
     }
 }

@@ -3,16 +3,28 @@ namespace Glimmerday.Engine;
 /// <summary>
 /// A decoded picture in memory: straight (not premultiplied) RGBA8 rows, top row first, as the file stores them.
 /// The renderer uploads it on first use and keeps its GPU copy in <see cref="RendererData"/>.
+/// A decoded picture larger than the display (see <see cref="SetDisplaySize"/>) keeps its size in
+/// <see cref="width"/> and <see cref="height"/> (sprites and layout are measured in those) but holds its pixels at
+/// the resolution the display can show, <see cref="pixelWidth"/> × <see cref="pixelHeight"/>.
 /// </summary>
 public sealed class Texture2D
 {
+    private static int _displayWidth, _displayHeight;
+
     public Texture2D(int width, int height, byte[]? rgba = null, string name = "")
+        : this(width, height, width, height, rgba, name)
+    {
+    }
+
+    private Texture2D(int width, int height, int pixelWidth, int pixelHeight, byte[]? rgba, string name)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has a positive size");
-        if (rgba != null && rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        if (rgba != null && rgba.Length != pixelWidth * pixelHeight * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
         this.width = width;
         this.height = height;
-        Rgba = rgba ?? new byte[width * height * 4];
+        this.pixelWidth = pixelWidth;
+        this.pixelHeight = pixelHeight;
+        Rgba = rgba ?? new byte[pixelWidth * pixelHeight * 4];
         this.name = name;
     }
 
@@ -20,8 +32,33 @@ public sealed class Texture2D
     public int width { get; }
     public int height { get; }
 
-    /// <summary>Straight RGBA8, row 0 at the top of the picture.</summary>
+    /// <summary>The size of the pixels held in <see cref="Rgba"/> (below width × height for a reduced picture).</summary>
+    public int pixelWidth { get; }
+    public int pixelHeight { get; }
+
+    /// <summary>Straight RGBA8 of pixelWidth × pixelHeight, row 0 at the top of the picture.</summary>
     public byte[] Rgba { get; }
+
+    /// <summary>
+    /// The screen the game is shown on (0 × 0: none, as headless). Decoded pictures wider or taller than it keep
+    /// only the resolution a full-screen portrait view of it can show. Set by the window host before pictures load.
+    /// </summary>
+    public static void SetDisplaySize(int width, int height)
+    {
+        _displayWidth = Math.Max(0, width);
+        _displayHeight = Math.Max(0, height);
+    }
+
+    /// <summary>The fraction of its size a decoded picture of that size keeps (1: all of it).</summary>
+    internal static float KeptScale(int width, int height)
+    {
+        if (_displayWidth <= 0 || _displayHeight <= 0) return 1f;
+        if (width <= _displayWidth && height <= _displayHeight) return 1f;
+        // The game's pictures are made for a canvas 1440 units wide; the widest view a display gives it is its
+        // full height at 3:4 (or its width, if narrower).
+        float widest = Math.Min(_displayWidth, _displayHeight * 3f / 4f);
+        return Math.Clamp(widest / CanvasViewport.ReferenceWidth, 0.05f, 1f);
+    }
 
     /// <summary>Bumped by <see cref="Apply"/> so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
@@ -48,7 +85,9 @@ public sealed class Texture2D
     {
         x = Math.Clamp(x, 0, width - 1);
         y = Math.Clamp(y, 0, height - 1);
-        int i = ((height - 1 - y) * width + x) * 4;
+        if (pixelWidth != width) x = Math.Min(pixelWidth - 1, (int)((long)x * pixelWidth / width));
+        if (pixelHeight != height) y = Math.Min(pixelHeight - 1, (int)((long)y * pixelHeight / height));
+        int i = ((pixelHeight - 1 - y) * pixelWidth + x) * 4;
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
@@ -59,12 +98,60 @@ public sealed class Texture2D
         {
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img.Width <= 0 || img.Height <= 0) throw new InvalidDataException("empty picture");
-            return new Texture2D(img.Width, img.Height, img.Data, name);
+            float keep = KeptScale(img.Width, img.Height);
+            if (keep >= 1f) return new Texture2D(img.Width, img.Height, img.Data, name);
+            int pw = Math.Max(1, (int)MathF.Round(img.Width * keep)), ph = Math.Max(1, (int)MathF.Round(img.Height * keep));
+            return new Texture2D(img.Width, img.Height, pw, ph, Reduce(img.Data, img.Width, img.Height, pw, ph), name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Current.Error($"picture {name} could not be decoded: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Area average down to pw × ph, weighted by alpha so transparent pixels lend no colour to the edges, done row
+    /// band by row band so nothing but the result is held.
+    /// </summary>
+    private static byte[] Reduce(byte[] src, int w, int h, int pw, int ph)
+    {
+        var dst = new byte[pw * ph * 4];
+        var acc = new double[pw * 5];
+        double sx = (double)w / pw, sy = (double)h / ph;
+        for (int oy = 0; oy < ph; oy++)
+        {
+            Array.Clear(acc);
+            int y0 = (int)(oy * sy), y1 = Math.Max(y0 + 1, Math.Min(h, (int)((oy + 1) * sy)));
+            for (int y = y0; y < y1; y++)
+            {
+                int row = y * w * 4;
+                for (int ox = 0; ox < pw; ox++)
+                {
+                    int x0 = (int)(ox * sx), x1 = Math.Max(x0 + 1, Math.Min(w, (int)((ox + 1) * sx)));
+                    int a5 = ox * 5;
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int i = row + x * 4;
+                        double a = src[i + 3];
+                        acc[a5] += src[i] * a; acc[a5 + 1] += src[i + 1] * a; acc[a5 + 2] += src[i + 2] * a;
+                        acc[a5 + 3] += a; acc[a5 + 4] += 1;
+                    }
+                }
+            }
+            for (int ox = 0; ox < pw; ox++)
+            {
+                int a5 = ox * 5, o = (oy * pw + ox) * 4;
+                double alphaSum = acc[a5 + 3], n = acc[a5 + 4];
+                if (alphaSum > 0)
+                {
+                    dst[o] = (byte)Math.Round(acc[a5] / alphaSum);
+                    dst[o + 1] = (byte)Math.Round(acc[a5 + 1] / alphaSum);
+                    dst[o + 2] = (byte)Math.Round(acc[a5 + 2] / alphaSum);
+                }
+                dst[o + 3] = (byte)Math.Round(alphaSum / n);
+            }
+        }
+        return dst;
     }
 }

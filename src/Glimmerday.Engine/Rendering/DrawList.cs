@@ -15,6 +15,17 @@ public sealed class DrawList
 
     public int Count { get; private set; }
     public DrawCommand[] Commands => _commands;
+
+    /// <summary>Whether the frame draws anything but clips (a quad or a text).</summary>
+    public bool HasPictures
+    {
+        get
+        {
+            for (int i = 0; i < Count; i++)
+                if (_commands[i].Kind is DrawCommandKind.Quad or DrawCommandKind.Text) return true;
+            return false;
+        }
+    }
     public int WindowWidth { get; private set; }
     public int WindowHeight { get; private set; }
 
