@@ -35,7 +35,6 @@ public sealed class WebRequest : IDisposable
     private readonly CancellationTokenSource _cts = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private WebRequestAsyncOperation? _operation;
-    private volatile float _downloadProgress;
     private long _downloadedBytes;
     private volatile bool _aborted;
     // Released once the request is over, so the engine does not keep every finished request alive.
@@ -98,7 +97,8 @@ public sealed class WebRequest : IDisposable
     public long responseCode { get; private set; }
 
     /// <summary>0..1 while the body arrives (stays 0 when the size is unknown), exactly 1 once done.</summary>
-    public float downloadProgress => isDone ? 1f : _downloadProgress;
+    /// <remarks>Progress reaches the main thread as posted updates (step 6), never as a field a worker writes.</remarks>
+    public float downloadProgress => isDone ? 1f : _operation?.progress ?? 0f;
 
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref _downloadedBytes);
 
@@ -404,7 +404,6 @@ public sealed class WebRequest : IDisposable
                 if (length is > 0)
                 {
                     var p = (float)Math.Min(0.999, (double)total / length.Value);
-                    _downloadProgress = p;
                     progress?.Report(p);
                     ProgressListener?.Invoke(p);
                 }
