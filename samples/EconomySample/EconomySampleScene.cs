@@ -38,10 +38,13 @@ public static class EconomySampleScene
         new GameObject("StrengthSystem").AddComponent<StrengthSystem>();
         new GameObject(AdsManager.ObjectName).AddComponent<AdsManager>();
         new GameObject("ADSStateManager").AddComponent<ADSStateManager>();
+        new GameObject(Corbel.IAPManager.ObjectName).AddComponent<Corbel.IAPManager>();
         var effects = new GameObject("Effects");
         effects.AddComponent<AnimMgr>().flyCoinPrefeb = Resources.Load<GameObject>(EffectTemplates.FlyFigure);
         effects.AddComponent<ParticleMgr>().coinParticle = Resources.Load<GameObject>(EffectTemplates.Coin);
         new GameObject("EconomySampleStarter").AddComponent<EconomySampleStarter>();
+        // The store's catalogue loader also starts the purchase service and the monetary configuration.
+        new GameObject("ShopDataMgr").AddComponent<ShopDataMgr>();
 
         TopBar(page);
 
@@ -141,14 +144,13 @@ public static class EconomySampleScene
     }
 }
 
-/// <summary>Starts what the game root would: the monetary configuration and the energy clock.</summary>
+/// <summary>Starts what the game's start-up would: the starting balances, the energy clock and the ads SDK.</summary>
 public class EconomySampleStarter : Behaviour
 {
     protected override void Start()
     {
         // The counters start in this frame; the shipped configuration gives them the starting balances at once.
         GameSystem.instance.LoadMonetaryConfig(Resources.Load<TextAsset>(GameSystem.ShippedConfig)?.text);
-        GameSystem.instance.Init();
         StrengthSystem.Instance.InitStrength();
         AdsManager.instance?.Init();
     }

@@ -19,5 +19,6 @@ public static class PanelTemplates
         LevelPanelTemplates.Register();
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "StrengthPanel", StrengthPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "RewardShowPanel", RewardShowPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "StorePanel", StorePanelTemplate.Build);
     }
 }

@@ -68,6 +68,12 @@ public static class SplashScene
 
         // Before the root: the start-up hands it the minor-protection configuration.
         new GameObject("AntiAddictionMgr").AddComponent<AntiAddictionMgr>();
+        var purchases = new GameObject(Corbel.IAPManager.ObjectName);
+        purchases.AddComponent<Corbel.IAPManager>();
+        var shop = new GameObject("ShopDataMgr");
+        shop.AddComponent<ShopDataMgr>();
+        EngineObject.DontDestroyOnLoad(shop);
+        new GameObject("OMCommonData").AddComponent<OMCommonData>();
 
         var rootObj = new GameObject("MainGameLogic");
         var root = rootObj.AddComponent<MainGameLogic>();
