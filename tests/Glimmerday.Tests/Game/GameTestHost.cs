@@ -12,9 +12,13 @@ public sealed class GameTestHost : IDisposable
     public readonly List<string> Errors = new();
     public readonly List<string> OpenedUrls = new();
 
-    public GameTestHost(IDictionary<string, string>? settings = null, int width = 1440, int height = 2560, bool registerSdk = true, string? assetsDir = null)
+    private readonly bool _ownsDataDir;
+
+    /// <param name="dataDir">a data folder of an earlier run to start from again (kept on dispose); a fresh one otherwise</param>
+    public GameTestHost(IDictionary<string, string>? settings = null, int width = 1440, int height = 2560, bool registerSdk = true, string? assetsDir = null, string? dataDir = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "glimmerday-game-" + Guid.NewGuid().ToString("N"));
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "glimmerday-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         ResetGameStatics();
         var values = new Dictionary<string, string>
@@ -100,6 +104,7 @@ public sealed class GameTestHost : IDisposable
         Log.Current.Written -= OnLog;
         Host.Dispose();
         ResetGameStatics();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsDataDir)
+            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
