@@ -10,6 +10,11 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
 {
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly object _gate = new();
+    private List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource<int?> done)> _pending = new();
+    private bool _writing;
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _checkpoints;
     private SqliteConnection? _writer;
     private SqliteCommand? _insert;
 
@@ -27,10 +32,11 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         _writer = new SqliteConnection(_connectionString);
         await _writer.OpenAsync(token);
-        Exec(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;");
+        Exec(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=0;");
+        _checkpoints = Task.Run(CheckpointLoop);
         Exec(_writer, """
             CREATE TABLE IF NOT EXISTS events (
-                event_id TEXT PRIMARY KEY,
+                event_id TEXT NOT NULL,
                 time_ms INTEGER NOT NULL,
                 day TEXT NOT NULL,
                 distinct_id TEXT NOT NULL,
@@ -38,14 +44,52 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
                 name TEXT NOT NULL,
                 level INTEGER NOT NULL,
                 properties TEXT NOT NULL
-            ) WITHOUT ROWID;
-            CREATE INDEX IF NOT EXISTS events_by_day ON events (day, kind, name);
-            CREATE INDEX IF NOT EXISTS events_by_level ON events (name, level, distinct_id);
+            );
+            CREATE UNIQUE INDEX IF NOT EXISTS events_by_id ON events (event_id);
             """);
-        _insert = _writer.CreateCommand();
-        _insert.CommandText = "INSERT OR IGNORE INTO events VALUES ($id, $t, $d, $u, $k, $n, $l, $p)";
-        foreach (var p in new[] { "$id", "$t", "$d", "$u", "$k", "$n", "$l", "$p" }) _insert.Parameters.Add(new SqliteParameter { ParameterName = p });
+    }
+
+    /// <summary>
+    /// One statement per batch: the events go in as a single JSON parameter that SQLite unpacks itself, since
+    /// binding eight values per event costs more than storing it.
+    /// </summary>
+    private SqliteCommand InsertCommand()
+    {
+        if (_insert != null) return _insert;
+        _insert = _writer!.CreateCommand();
+        _insert.CommandText = """
+            INSERT OR IGNORE INTO events
+            SELECT json_extract(value, '$[0]'), json_extract(value, '$[1]'), json_extract(value, '$[2]'), json_extract(value, '$[3]'),
+                   json_extract(value, '$[4]'), json_extract(value, '$[5]'), json_extract(value, '$[6]'), json_extract(value, '$[7]')
+            FROM json_each($rows)
+            """;
+        _insert.Parameters.Add(new SqliteParameter { ParameterName = "$rows", SqliteType = SqliteType.Text });
         _insert.Prepare();
+        return _insert;
+    }
+
+    private static string Rows(IReadOnlyList<CollectedEvent> events)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(events.Count * 200);
+        using (var json = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            json.WriteStartArray();
+            foreach (var e in events)
+            {
+                json.WriteStartArray();
+                json.WriteStringValue(e.EventId);
+                json.WriteNumberValue(e.TimeMs);
+                json.WriteStringValue(e.Day);
+                json.WriteStringValue(e.DistinctId);
+                json.WriteStringValue(e.Kind);
+                json.WriteStringValue(e.Name);
+                json.WriteNumberValue(e.Level);
+                json.WriteStringValue(e.Properties);
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private static void Exec(SqliteConnection c, string sql)
@@ -55,29 +99,92 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
         cmd.ExecuteNonQuery();
     }
 
-    public async Task<int?> AddAsync(IReadOnlyList<CollectedEvent> events, CancellationToken token)
+    /// <summary>
+    /// Copies the log into the database file from a connection of its own. Left to the writer, a checkpoint
+    /// and its disk flush would stall every batch waiting behind it; a passive one here never blocks the writer.
+    /// </summary>
+    private async Task CheckpointLoop()
     {
-        await _writeLock.WaitAsync(token);
         try
         {
-            using var tx = _writer!.BeginTransaction();
-            _insert!.Transaction = tx;
-            var ps = _insert.Parameters;
-            int added = 0;
-            foreach (var e in events)
+            await using var c = new SqliteConnection(_connectionString);
+            await c.OpenAsync(_stop.Token);
+            while (!_stop.IsCancellationRequested)
             {
-                ps[0].Value = e.EventId;
-                ps[1].Value = e.TimeMs;
-                ps[2].Value = e.Day;
-                ps[3].Value = e.DistinctId;
-                ps[4].Value = e.Kind;
-                ps[5].Value = e.Name;
-                ps[6].Value = e.Level;
-                ps[7].Value = e.Properties;
-                added += _insert.ExecuteNonQuery();
+                await Task.Delay(500, _stop.Token);
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                await cmd.ExecuteNonQueryAsync(_stop.Token);
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (SqliteException e)
+        {
+            Console.Error.WriteLine("analytics: SQLite checkpoints stopped: " + e.Message);
+        }
+    }
+
+    public Task<int?> AddAsync(IReadOnlyList<CollectedEvent> events, CancellationToken token)
+    {
+        if (events.Count == 0) return Task.FromResult<int?>(0);
+        var done = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool start;
+        lock (_gate)
+        {
+            _pending.Add((events, done));
+            start = !_writing;
+            _writing = true;
+        }
+        // Batches that arrive while one transaction is being written go together into the next one:
+        // a commit costs about as much for one batch as for eight.
+        if (start) _ = Task.Run(WriteLoop);
+        return done.Task.WaitAsync(token);
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource<int?> done)> taken;
+            lock (_gate)
+            {
+                if (_pending.Count == 0)
+                {
+                    _writing = false;
+                    return;
+                }
+                taken = _pending;
+                _pending = new();
+            }
+            try
+            {
+                var counts = Write(taken);
+                for (int i = 0; i < taken.Count; i++) taken[i].done.TrySetResult(counts[i]);
+            }
+            catch (Exception e)
+            {
+                foreach (var t in taken) t.done.TrySetException(e);
+            }
+        }
+    }
+
+    private int[] Write(List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource<int?> done)> batches)
+    {
+        _writeLock.Wait();
+        try
+        {
+            if (_writer == null) throw new ObjectDisposedException(nameof(SqliteAnalyticsStore));
+            using var tx = _writer.BeginTransaction();
+            var cmd = InsertCommand();
+            cmd.Transaction = tx;
+            var counts = new int[batches.Count];
+            for (int b = 0; b < batches.Count; b++)
+            {
+                cmd.Parameters[0].Value = Rows(batches[b].events);
+                counts[b] = cmd.ExecuteNonQuery();
             }
             tx.Commit();
-            return added;
+            return counts;
         }
         finally
         {
@@ -118,10 +225,13 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
 
     public async ValueTask DisposeAsync()
     {
+        _stop.Cancel();
+        if (_checkpoints != null) { try { await _checkpoints; } catch (OperationCanceledException) { } }
         await _writeLock.WaitAsync();
         try
         {
             _insert?.Dispose();
+            _insert = null;
             if (_writer != null) await _writer.DisposeAsync();
             _writer = null;
         }
