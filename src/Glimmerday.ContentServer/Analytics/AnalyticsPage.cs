@@ -36,7 +36,8 @@ public static class AnalyticsPage
             </style></head><body>
             """);
         html.Append("<header><h1>Glimmerday analytics</h1><p>")
-            .Append(N(report.TotalEvents)).Append(" events from ").Append(N(report.Players)).Append(" players · store: ")
+            .Append(N(report.TotalEvents)).Append(report.TotalEvents == 1 ? " event from " : " events from ")
+            .Append(N(report.Players)).Append(report.Players == 1 ? " player · store: " : " players · store: ")
             .Append(H(storeKind)).Append(" · queries took ").Append(((long)queryTime.TotalMilliseconds).ToString(CultureInfo.InvariantCulture))
             .Append(" ms</p></header><main>");
 
@@ -76,7 +77,7 @@ public static class AnalyticsPage
         const int width = 1100, height = 260, left = 60, bottom = 40, top = 20;
         long max = Math.Max(1, days.Max(d => d.count));
         double slot = (width - left - 10) / (double)days.Count;
-        double bar = Math.Max(4, slot * 0.7);
+        double bar = Math.Clamp(slot * 0.7, 4, 64);
         html.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100%\" viewBox=\"0 0 {width} {height}\" role=\"img\" aria-label=\"events per day\">");
         html.Append(CultureInfo.InvariantCulture, $"<line x1=\"{left}\" y1=\"{height - bottom}\" x2=\"{width - 10}\" y2=\"{height - bottom}\" stroke=\"#d9bfc9\"/>");
         for (int g = 0; g <= 4; g++)

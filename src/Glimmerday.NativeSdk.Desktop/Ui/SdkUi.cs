@@ -83,7 +83,8 @@ public static class SdkUi
         var button = obj.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
-        if (text != null) Label(obj, "label", text, (int)Math.Min(64f, size.Y * 0.40f), Color.white);
+        // Dark lettering, as on the game's own pale skin buttons.
+        if (text != null) Label(obj, "label", text, (int)Math.Min(64f, size.Y * 0.36f), Ink);
         return button;
     }
 }
