@@ -124,6 +124,10 @@ public class CertificationTests
         Assert.False(rig.Panel.NonFinishTip.activeSelf);
         Assert.Equal(0, rig.Game.Host.RunScript("click //CertifictionPanel//detailBtn\nwait 0.05"));
         Assert.Equal(GameSettings.Get(GameSettings.CertificationPrivacyUrl), rig.Game.OpenedUrls.Last());
+        Assert.Equal(0, rig.Game.Host.RunScript("click //CertifictionPanel//CertifictionWindow//closeBtn\nwait 0.5"));
+        Assert.Equal(0, rig.Game.Host.RunScript("click //CertifictionPanel//NonFinishTip//ChildQuitBtn\nwait 0.05"));
+        Assert.True(rig.QuitAsked);
+        Assert.Equal("fcm_endgame_weirenzheng", rig.Events.Last());
     }
 
     [Fact]
