@@ -69,6 +69,12 @@ public sealed class EngineContext : IDisposable
 
     public SynchronizationContext SynchronizationContext => _sync;
 
+    /// <summary>
+    /// Multiplies the real-time limits the engine puts on outside work (web request time-outs), so a test of a
+    /// server that never answers waits milliseconds instead of seconds. 1 in the game.
+    /// </summary>
+    public float TimeoutScale { get; set; } = 1f;
+
     /// <summary>Cameras, sprites, colliders and the world pass.</summary>
     public WorldSystem World { get; }
 

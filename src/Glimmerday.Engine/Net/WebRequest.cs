@@ -91,6 +91,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds for the whole request including the body; 0 waits for ever.</summary>
     public int timeout { get; set; }
 
+    // Taken from the engine the request is made in (tests shrink time-outs; the game keeps them as they are).
+    private readonly float _timeoutScale = EngineContext.CurrentOrNull?.TimeoutScale is > 0f and var scale ? scale : 1f;
+
     public bool isDone { get; private set; }
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
     public string? error { get; private set; }
@@ -246,7 +249,7 @@ public sealed class WebRequest : IDisposable
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (_aborted) return new(WebRequestResult.ConnectionError, "Request aborted", 0, [], null, headers);
-        if (timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(timeout));
+        if (timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(timeout * (double)_timeoutScale));
         var ct = _cts.Token;
         long code = 0;
         try

@@ -132,10 +132,13 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         _hosts.Add(host);
         host.AddDownloader();
 
-        var record = DataDownLoader.instance!.DownloadAssetBundle("slow", 1, false, null);
+        // Time-outs scaled down 100 times: the five seconds pass in 50 ms.
+        host.Context.TimeoutScale = 0.01f;
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var record = DataDownLoader.instance!.DownloadAssetBundle("slow", 1, false, null);
         Assert.True(host.RunUntil(() => record.state == DownloadState.fail, realSeconds: 9));
-        Assert.InRange(watch.Elapsed.TotalSeconds, 4.0, 7.5);
+        Assert.True(watch.Elapsed.TotalSeconds >= AsyncTaskLoader.BundleTimeout * 0.01, $"failed after {watch.Elapsed.TotalMilliseconds} ms, before its time-out");
+        Assert.True(host.Logged("Request timeout"), "the failure was not the time-out");
         Assert.Equal(1, record.TryTimes);
     }
 }

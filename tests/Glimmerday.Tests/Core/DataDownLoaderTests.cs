@@ -74,11 +74,14 @@ public sealed class DataDownLoaderTests : IDisposable
     [Fact]
     public void A_server_that_hangs_fails_after_the_two_second_time_out()
     {
+        // Time-outs scaled down 100 times: the two seconds pass in 20 ms.
+        _host.Context.TimeoutScale = 0.01f;
         _server.Hang("config/stage.db");
-        var record = _downloader.DownloadTxt(_server.Url("config/stage.db"), "stage.db", false, null);
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var record = _downloader.DownloadTxt(_server.Url("config/stage.db"), "stage.db", false, null);
         Assert.True(_host.RunUntil(() => record.state == DownloadState.fail, realSeconds: 6));
-        Assert.InRange(watch.Elapsed.TotalSeconds, 1.5, 4.5);
+        Assert.True(watch.Elapsed.TotalSeconds >= AsyncTaskLoader.TextTimeout * 0.01, $"failed after {watch.Elapsed.TotalMilliseconds} ms, before its time-out");
+        Assert.True(_host.Logged("Request timeout"), "the failure was not the time-out");
     }
 
     [Fact]

@@ -90,6 +90,8 @@ public sealed class LocalisationTests : IDisposable
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("zh-CN");
         _host = new FoundationHost(new Dictionary<string, string> { ["LanguageUrl"] = _server.Url("lang/"), ["LanguageCheckTimeout"] = "1" });
         _host.AddDownloader();
+        // The one-second check passes in 10 ms.
+        _host.Context.TimeoutScale = 0.01f;
         var manager = AddManager();
         var slowest = TimeSpan.Zero;
         var total = Stopwatch.StartNew();
