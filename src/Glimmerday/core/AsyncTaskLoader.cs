@@ -38,6 +38,9 @@ public class AsyncTaskLoader : Behaviour
     private long _decodedBytes;
     // How many display objects show each picture this loader made; the GPU copy goes when the last one lets go.
     private readonly Dictionary<Texture2D, int> _shown = new(ReferenceEqualityComparer.Instance);
+    // Which picture each display object shows, so an object destroyed with its panel lets go of it too.
+    private readonly Dictionary<EngineObject, Texture2D> _onScreen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineObject> _gone = new();
 
     protected override void OnDestroy()
     {
@@ -224,7 +227,20 @@ public class AsyncTaskLoader : Behaviour
         }
         if (ReferenceEquals(previous, texture)) return;
         _shown[texture] = _shown.TryGetValue(texture, out var users) ? users + 1 : 1;
+        _onScreen[showObj] = texture;
         if (previous != null) LetGo(previous);
+    }
+
+    /// <summary>Display objects destroyed since the last look no longer show their pictures.</summary>
+    private void SweepDestroyed()
+    {
+        foreach (var (obj, _) in _onScreen)
+            if (obj == null) _gone.Add(obj!);
+        foreach (var obj in _gone)
+        {
+            if (_onScreen.Remove(obj, out var texture)) LetGo(texture);
+        }
+        _gone.Clear();
     }
 
     /// <summary>One display object stopped showing a picture of this loader's; the last one frees its GPU copy.</summary>
@@ -298,6 +314,7 @@ public class AsyncTaskLoader : Behaviour
 
     public void CheckMax()
     {
+        SweepDestroyed();
         while (_dictRES.Count > memMax && _listRES.Count > memMax) DictDelete(_listRES[0]);
     }
 

@@ -22,6 +22,8 @@ public sealed class PictureLoaderTests : IDisposable
         _server.Dispose();
     }
 
+    private static void Destroy(GameObject obj) => EngineObject.Destroy(obj);
+
     private static Image NewImage(string name) => new GameObject(name, typeof(RectTransform)).AddComponent<Image>();
 
     [Fact]
@@ -242,6 +244,13 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.Null(one.RendererData);
         Assert.Same(one, Load(image, "one.png"));           // shown again later: nothing decoded anew
         Assert.NotSame(one, two);
+
+        // A display object destroyed with its panel lets go of its picture as well.
+        two.RendererData = new GpuCopy(() => disposed.Add("two"));
+        Destroy(other.gameObject);
+        _host.Step();
+        Load(NewImage("next"), "one.png");
+        Assert.Equal(["one", "two"], disposed);
     }
 
     [Fact]
