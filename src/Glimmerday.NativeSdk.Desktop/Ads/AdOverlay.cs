@@ -73,7 +73,8 @@ public sealed class AdOverlay : Behaviour
 
         var top = new Vector2(0f, 1f);
         var pill = SdkUi.Node("countdown", root, new Vector2(300f, -120f), new Vector2(480f, 112f), top);
-        SdkUi.Picture(pill, null, SdkUi.Plate);
+        // The skin's rounded plate, darkened, reads as the countdown chip of a video player.
+        SdkUi.Picture(pill, "UI/top_bar_plate", SdkUi.Plate).color = SdkUi.Plate;
         countdown = SdkUi.Label(pill, "label", "", 50, Color.white);
         closeBtn = SdkUi.Button(root, "closeBtn", new Vector2(-120f, -120f), new Vector2(140f, 140f), "UI/btn_close", null, Close, new Vector2(1f, 1f));
         // An interstitial can be closed only once its short countdown is over; a video or splash at any time.
