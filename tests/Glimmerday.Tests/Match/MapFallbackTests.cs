@@ -25,12 +25,15 @@ public class MapFallbackTests
     }
 
     [Fact]
-    public void AFailedDownloadFollowedByRetries_BuildsTheBoardOnce()
+    public void AFailedDownloadFollowedByASuccessfulRetry_BuildsTheBoardOnce_FromTheShippedMap()
     {
-        using var m = new MatchHost("", level: 1);
-        m.Game.StepUntilAnswered(() => m.Server.Hits("maps/1.json") >= 3, 3f);
+        var remote = "[" + Layer + "]";
+        using var m = new MatchHost("", level: 1, route: (server, path) => server.FailThenOk(path, 1, remote));
+        Assert.True(m.Game.StepUntilAnswered(() => m.Server.Hits("maps/1.json") >= 2 && m.Level.gameItemList.Count == 1, 3f));
         m.Host.Step(5);
+        // The retry's map replaced the list, but the board is the one built from the shipped map.
         Assert.Equal(9, m.Level.allMatch);
         Assert.Equal(9, m.Level.BoardTiles().Count());
+        Assert.Equal(3, m.Level.allGroup);
     }
 }

@@ -23,7 +23,7 @@ public sealed class MatchHost : IDisposable
     public HeadlessHost Host => Game.Host;
     public GameMainController Level => GameMainController.Instance!;
 
-    public MatchHost(string map, int level = 3, string tutorStep = "3", Action? beforeScene = null, IDictionary<string, string>? settings = null, string? assetsDir = null)
+    public MatchHost(string map, int level = 3, string tutorStep = "3", Action? beforeScene = null, IDictionary<string, string>? settings = null, string? assetsDir = null, Action<ScriptedServer, string>? route = null)
     {
         Server = new ScriptedServer();
         var values = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
@@ -33,6 +33,7 @@ public sealed class MatchHost : IDisposable
         // The map arrives as the game fetches it; an empty map is a server that has none, so the shipped one is built.
         if (map.Length > 0) Server.Ok("maps/" + level + ".json", map);
         else Server.Status("maps/" + level + ".json", 404);
+        route?.Invoke(Server, "maps/" + level + ".json");
         Game = new GameTestHost(values, assetsDir: assetsDir);
         GameMainController.Instance = null;
         TutorMgr.instance = null;
