@@ -265,6 +265,17 @@ public class MainSceneState : ISceneState
         downloader.DownloadAssetBundle("character" + name, 1, true, null);
     }
 
+    /// <summary>
+    /// The current character's bundles, asked for while the splash waits its three seconds: they stay registered, so
+    /// the first scene that builds her (home or the opening story) finds them loaded instead of reading them then.
+    /// </summary>
+    public static void PrefetchCharacter(DataDownLoader downloader)
+    {
+        var name = PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1");
+        foreach (var bundle in new[] { "character" + name, "character" + name + "ui", "character" + name + "cloths" })
+            if (GameAssets.getAsset(bundle) == null) downloader.DownloadAssetBundle(bundle, 1, false, null);
+    }
+
     public override void StateEnd()
     {
         if (MainGameLogic.instance != null && _built != null) MainGameLogic.instance.OnCreateCompletedMainCallback -= _built;

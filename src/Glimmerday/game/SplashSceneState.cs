@@ -39,6 +39,7 @@ public class SplashSceneState : ISceneState
         downloader.DownloadTxt(GameSettings.Get(GameSettings.ADConfUrl), "ADConf.db", false, OnADConfComplete);
         downloader.DownloadTxt(GameSettings.Get(GameSettings.LevelMaxUrl), "LevelMax.db", false, OnLevelMaxComplete);
         downloader.DownloadTxt(GameSettings.Get(GameSettings.FCMUrl), "FCM.db", true, OnFCMComplete);
+        MainSceneState.PrefetchCharacter(downloader);
     }
 
     public override void StateUpdate()

@@ -145,4 +145,25 @@ public class HomeSceneTests
         state.mainScenePanel.ShowTaskBtnTutor("xinshouyindao01");
         Assert.False(BackKey.Back());
     }
+
+    [Fact]
+    public void A_camera_move_glides_to_its_target_in_half_a_second_and_holds_the_tutorial_until_then()
+    {
+        using var f = new HomeFixture();
+        var state = Begin(f);
+        var camera = Camera.main!;
+        var start = camera.transform.position;
+        float size = camera.orthographicSize;
+        state.MoveCamera(new System.Numerics.Vector3(2f, 6f, -10f), 8f);
+        state.ShowTutor(0f);
+        f.Game.Host.StepSeconds(0.25f);
+        Assert.InRange(camera.transform.position.Y, start.Y + 2.5f, start.Y + 3.5f);
+        Assert.InRange(camera.orthographicSize, (size + 8f) / 2 - 0.6f, (size + 8f) / 2 + 0.6f);
+        Assert.True(state.showTutor);
+        f.Game.Host.StepSeconds(0.3f);
+        Assert.Equal(new System.Numerics.Vector3(2f, 6f, -10f), camera.transform.position);
+        Assert.Equal(8f, camera.orthographicSize);
+        f.Game.Host.Step(2);
+        Assert.False(state.showTutor);
+    }
 }
