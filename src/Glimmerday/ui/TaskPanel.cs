@@ -196,6 +196,19 @@ public class TaskPanel : UIPanel, ITaskCellList
         ClickHideBtn();
     }
 
+    /// <summary>
+    /// Destroyed by the stars panel (too few stars) instead of closed: home is in front again, so its hint hand may
+    /// show, as after the close button.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (UIPanelMgr.Instance.getPanel("MainScenePanel") is MainScenePanel home && home != null && home.gameObject != null)
+        {
+            home.isShow = true;
+            if (home.gameObject.activeInHierarchy) home.CheckHandTutorShow();
+        }
+    }
+
     /// <summary>While a paid task completes, no second one can be started: the story takes one task at a time.</summary>
     public void LockTaps(bool locked)
     {

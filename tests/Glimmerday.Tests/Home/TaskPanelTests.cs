@@ -51,6 +51,9 @@ public class TaskPanelTests
         Assert.Empty(f.Completed);
         Assert.True(UIPanelMgr.Instance.HasPanel("GetMoreStarsPanel"));
         Assert.False(cell != null && cell.completed);
+        // The stars panel took the task panel away; a new one is built from the saved lists, the task still listed.
+        var again = f.OpenTasks();
+        Assert.Equal("a", Assert.Single(HomeFixture.Cells(again)).taskData!.id);
     }
 
     [Fact]
