@@ -13,7 +13,9 @@ public class MainDiamondsButton : Behaviour
 
     protected override void Start()
     {
-        GetComponent<Button>()?.onClick.AddListener(OnClick);
+        // A template that has already wired the button to this counter's tap must not get a second handler.
+        var button = GetComponent<Button>();
+        if (button != null && button.onClick.listenerCount == 0) button.onClick.AddListener(OnClick);
         if (diamondsCount == null) return;
         diamondsCount.text = "";
         diamondsCount.text = GameSystem.instance.GetMonetary(MoneyType.diamondsMoney).ToString(CultureInfo.InvariantCulture);
