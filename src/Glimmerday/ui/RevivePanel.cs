@@ -39,7 +39,12 @@ public class RevivePanel : UIPanel
     public void OnDiamondBtn()
     {
         PlayBtnSound();
-        if (!EconomyLink.ContinueGame()) return;
+        if (!EconomyLink.ContinueGame())
+        {
+            // The diamond offer opens under the tutorial's veil; a step still up there would leave it out of reach.
+            TutorMgr.instance?.HideTutor();
+            return;
+        }
         HidePanel();
         Invoke(DiamondStep, 0.5f);
     }

@@ -89,6 +89,21 @@ public class TutorialTests
     }
 
     [Fact]
+    public void TooFewDiamondsForTheRevivesStep_TheStepMakesWayForTheDiamondOffer()
+    {
+        using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.B, MatchHost.C, MatchHost.D, MatchHost.E, MatchHost.F, MatchHost.G)) }),
+            beforeScene: () => PlayerPrefs.SetInt("diamondsMoney", 10));
+        for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
+        m.Host.StepSeconds(1f);
+        Assert.True(m.Tutor.InTutor);
+        m.Panel<RevivePanel>()!.OnDiamondBtn();
+        Assert.False(m.Tutor.InTutor);
+        Assert.Equal(10, PlayerPrefs.GetInt("diamondsMoney"));
+        Assert.NotNull(m.Panel<RevivePanel>());
+        Assert.True(m.Level.enterFailed);
+    }
+
+    [Fact]
     public void TheArrowBobsBetweenItsTwoDistances_AndTheSpeechBoxStaysNearTheMiddle()
     {
         using var m = new MatchHost("", level: 5);
