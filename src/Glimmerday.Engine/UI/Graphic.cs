@@ -31,13 +31,15 @@ public abstract class Graphic : Behaviour
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!RectTransformUtility.RectangleContainsScreenPoint(rectTransform, screenPoint, eventCamera)) return false;
+        // Walked in place rather than through GetComponents, which would allocate: the pointer is cast often.
         for (Transform? t = transform; t != null; t = t.parent)
         {
-            var filters = t.gameObject.GetComponents<ICanvasRaycastFilter>();
-            for (int i = 0; i < filters.Length; i++)
+            var components = t.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (filters[i] is Behaviour b && !b.isActiveAndEnabled) continue;
-                if (!filters[i].IsRaycastLocationValid(screenPoint, eventCamera)) return false;
+                if (components[i].IsDestroyed || components[i] is not ICanvasRaycastFilter filter) continue;
+                if (filter is Behaviour b && !b.isActiveAndEnabled) continue;
+                if (!filter.IsRaycastLocationValid(screenPoint, eventCamera)) return false;
             }
         }
         return true;

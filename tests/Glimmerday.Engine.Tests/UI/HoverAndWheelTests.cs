@@ -151,4 +151,22 @@ public class HoverAndWheelTests
         var bad = AutomationScript.Parse("scroll //list\nscroll //list x\nhover");
         Assert.Equal(3, bad.Errors.Count);
     }
+
+    [Fact]
+    public void FollowingAStillPointerAddsNoAllocationToAFrame()
+    {
+        using var f = new UIFixture();
+        var image = f.Element<Image>("b", f.Root, Vector2.Zero, new(300, 300));
+        image.gameObject.AddComponent<Button>();
+        f.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(60);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        f.MoveTo(Centre);                                          // enters: the first cast may allocate
+        f.Step(10);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(60);                                                // cast again every few frames, nothing changes
+        Assert.Equal(idle, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
