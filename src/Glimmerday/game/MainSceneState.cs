@@ -95,11 +95,28 @@ public class MainSceneState : ISceneState
         }
         else if (bg != null && DataDownLoader.instance != null)
         {
-            DataDownLoader.instance.DownloadTexture(UrlConfig.GetBGTextureUrl(name), bg, true, null);
+            var target = bg;
+            DataDownLoader.instance.DownloadTexture(UrlConfig.GetBGTextureUrl(name), bg, true, record =>
+            {
+                // Offline, her story's own backdrop (her profile card's) stands in for the picture that did not come,
+                // rather than the first character's room.
+                if (record.state != DownloadState.fail || target == null) return;
+                var fallback = OfflineBackground(name);
+                if (fallback != null) target.sprite = fallback;
+            });
         }
         float scale = ((float)Screen.width / Math.Max(1, Screen.height)) / (StaticScreenSize.X / StaticScreenSize.Y);
         if (bg != null) bg.transform.localScale = new Vector3(scale, scale, 1f);
         if (show_BG != null) show_BG.transform.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>The background of the character's profile card in the story documents, if any.</summary>
+    public static Sprite? OfflineBackground(string character)
+    {
+        foreach (var row in StoryShowState.GetDataList<profileShowTypeData>("ProfileShowData"))
+            if (row.CharacterName == character && !string.IsNullOrEmpty(row.BackgroundSpriteName))
+                return Resources.Load<Sprite>(row.BackgroundSpriteName);
+        return null;
     }
 
     public override void StateUpdate()

@@ -166,4 +166,14 @@ public class HomeSceneTests
         f.Game.Host.Step(2);
         Assert.False(state.showTutor);
     }
+
+    [Theory]
+    [InlineData("2", "Garden")]
+    [InlineData("1", "BG2")]
+    [InlineData("9", null)]
+    public void Offline_a_characters_home_falls_back_to_her_profile_cards_backdrop(string character, string? picture)
+    {
+        using var f = new HomeFixture();
+        Assert.Equal(picture, MainSceneState.OfflineBackground(character)?.name);
+    }
 }
