@@ -256,6 +256,9 @@ public class AntiAddictionMgr : Behaviour
                 return;
             }
             certifiction = Instantiate(cetifictionPrefeb);
+            // At once, not when it starts: a check often ends in the very frame the start-up loads the next scene,
+            // and a panel still bound to the old scene would vanish with it, leaving the player unchecked.
+            DontDestroyOnLoad(certifiction);
         }
         var panel = certifiction.GetComponent<CertifictionPanel>();
         if (panel == null) return;
@@ -272,5 +275,6 @@ public class AntiAddictionMgr : Behaviour
             return;
         }
         warning = Instantiate(warningPrefeb);
+        DontDestroyOnLoad(warning);
     }
 }

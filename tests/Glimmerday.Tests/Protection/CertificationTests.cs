@@ -179,6 +179,19 @@ public class CertificationTests
     }
 
     [Fact]
+    public void A_panel_shown_in_the_frame_a_scene_load_starts_survives_the_load()
+    {
+        using var rig = new ProtectionRig("http://127.0.0.1:9/", "http://127.0.0.1:9", "http://127.0.0.1:9");
+        SceneManager.Register("NextScene", _ => { });
+        rig.Mgr.systemSwitch = 1;
+        // As at start-up: the check ends in the frame whose update asks for the next scene.
+        new GameObject("loader").AddComponent<ShowThenLoad>();
+        rig.Step(30);
+        Assert.Equal("form", rig.Seen);
+        Assert.True(rig.Mgr.warning);
+    }
+
+    [Fact]
     public void The_age_rating_notice_slides_in_and_away()
     {
         using var rig = new ProtectionRig("http://127.0.0.1:9/", "http://127.0.0.1:9", "http://127.0.0.1:9");
@@ -189,5 +202,19 @@ public class CertificationTests
         Assert.Equal(0, rig.Game.Host.RunScript("click //WarningPanel//closeBtn\nwait 0.5"));
         Assert.False(warning);
         Assert.DoesNotContain(rig.Game.Errors, e => e.Contains("names no method"));
+    }
+
+    sealed class ShowThenLoad : Behaviour
+    {
+        bool _done;
+
+        protected override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            AntiAddictionMgr.instance!.ShowCertification();
+            AntiAddictionMgr.instance.ShowWarning();
+            SceneManager.LoadScene("NextScene");
+        }
     }
 }
