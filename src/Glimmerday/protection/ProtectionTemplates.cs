@@ -141,7 +141,7 @@ public static class ProtectionTemplates
     {
         var button = PanelBuilder.Node(name, parent, position, new Vector2(560f, 160f));
         PanelBuilder.Picture(button, skin, PanelBuilder.Mint);
-        PanelBuilder.Label(button, "text", label, 58, Color.white, key);
+        PanelBuilder.Label(button, "text", label, 58, PanelBuilder.Ink, key);
         Bind(button, method);
     }
 
@@ -159,7 +159,7 @@ public static class ProtectionTemplates
             var skin = i == 0 ? UiSkin.ButtonPink : UiSkin.ButtonBlue;
             var b = PanelBuilder.Node(buttons[i].Method + "Btn", window, new Vector2(x, -300f), new Vector2(480f, 150f));
             PanelBuilder.Picture(b, skin, PanelBuilder.Rose);
-            PanelBuilder.Label(b, "text", buttons[i].Label, 54, Color.white, buttons[i].Key);
+            PanelBuilder.Label(b, "text", buttons[i].Label, 54, PanelBuilder.Ink, buttons[i].Key);
             Bind(b, buttons[i].Method);
         }
         notice.SetActive(false);
