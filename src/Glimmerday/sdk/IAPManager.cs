@@ -316,8 +316,11 @@ public class IAPManager : Behaviour
     public PurchaseProcessingResult ProcessPurchase(IAPProduct product)
     {
         Debug.Log("ProcessPurchase: " + product.id);
+        bool requested = !return_complete;
         return_complete = true;
-        if (nowItem == null)
+        // With no purchase in progress, the offer of an earlier one says nothing about this delivery: several
+        // purchases left pending by an earlier run arrive one after another and each is matched by its product.
+        if (nowItem == null || (!requested && product.id != nowItem.id))
         {
             var shop = ShopDataMgr.Instance;
             if (shop != null && shop.dictShopGID.TryGetValue(product.id, out var offer)) nowItem = offer;

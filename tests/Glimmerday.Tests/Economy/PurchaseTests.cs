@@ -127,6 +127,41 @@ public sealed class PurchaseTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Two_purchases_left_to_pay_later_are_both_delivered_at_the_next_start()
+    {
+        int before;
+        using (var run = new Run(_data))
+        {
+            before = run.Diamonds;
+            foreach (var offer in new[] { "diamonds2", "diamonds1" })
+            {
+                run.Tap(offer);
+                run.Eco.Host.Step();
+                run.Choose(PaymentSheet.Choice.PayLater);
+            }
+            Assert.Equal(before, run.Diamonds);
+        }
+        int grant2 = GrantOf("diamonds2"), grant1 = GrantOf("diamonds1");
+        using (var run = new Run(_data))
+        {
+            Assert.Equal(before + grant2 + grant1, run.Diamonds);
+            Assert.Contains(("store_buy", """{"id":"diamonds2"}"""), run.Eco.Events);
+            Assert.Contains(("store_buy", """{"id":"diamonds1"}"""), run.Eco.Events);
+        }
+        using (var run = new Run(_data))
+        {
+            Assert.Equal(before + grant2 + grant1, run.Diamonds);
+            Assert.DoesNotContain(run.Eco.Events, e => e.name == "store_buy");
+        }
+
+        int GrantOf(string offerId)
+        {
+            using var run = new Run(Path.Combine(_data, "catalogue-" + offerId));
+            return run.Shop.dictShop[offerId].GrantMap()["Diamonds"];
+        }
+    }
+
     [Theory]
     [InlineData(600f, 4200f)]        // 10 minutes left + 60 bought
     [InlineData(0f, 3600f)]
