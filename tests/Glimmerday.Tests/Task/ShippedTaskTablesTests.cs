@@ -69,6 +69,19 @@ public class ShippedTaskTablesTests
         }
     }
 
+    [Fact]
+    public void A_new_player_can_pay_for_the_first_task_with_the_starting_stars()
+    {
+        // The home tutorial's first phase sends a new player to the task panel to spend her stars before any
+        // level is played; a first task dearer than the starting stars turns that step into a top-up panel.
+        using var monetary = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "assets/Resources/Config/MonetaryConfig.json")));
+        int startingStars = monetary.RootElement.GetProperty("DefaultGoldCoin").GetInt32();
+        var tasks = Read<TaskData>("assets/Resources/Config/Task/TaskData.json").ToDictionary(t => t.id);
+        var first = Read<TaskPhase>("assets/Resources/Config/Task/TaskPhaseData.json")[0];
+        foreach (var id in TaskPhase.SplitIds(first.initialMissions))
+            Assert.True(tasks[id].cost <= startingStars, $"task {id} costs {tasks[id].cost}, a new player has {startingStars}");
+    }
+
     [Theory]
     [InlineData("assets/Resources/Config/Lanaguage/Chinese.json")]
     [InlineData("assets/Resources/Config/Lanaguage/English.json")]
