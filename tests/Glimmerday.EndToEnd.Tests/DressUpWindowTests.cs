@@ -9,7 +9,7 @@ public sealed class DressUpWindowTests : IClassFixture<WindowFixture>
 {
     // At 540 × 960 a canvas unit is 0.375 px. The patch lies beside her knees: the room behind her in the morning
     // look, the skirt of a dress when she wears one.
-    private const int SkirtX = 120, SkirtY = 645, SkirtW = 14, SkirtH = 20;
+    private const int SkirtX = 192, SkirtY = 645, SkirtW = 14, SkirtH = 20;
     private const double Similar = 14; // mean channel difference to the reference screens, out of 255
 
     private readonly WindowFixture _window;

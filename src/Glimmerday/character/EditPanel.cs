@@ -33,7 +33,7 @@ public class EditPanel : UIPanel
     public Text? clothText, faceText;
 
     public Vector3 faceCamera = new(1.8f, 5.0f, -10f);
-    public Vector3 bodyCamera = new(2.4f, 0f, -10f);
+    public Vector3 bodyCamera = new(0f, 0f, -10f);
     public float faceSize = 9f;
     public float bodySize = 16f;
     public Action<Vector3, float>? cameraMoveCallback;
