@@ -275,11 +275,8 @@ public class MainSceneState : ISceneState
     public void OnChangeCharacterCallback(string name)
     {
         PlayerSaving.setString(TaskDataMgr.CurrentCharacterKey, name);
-        var downloader = DataDownLoader.instance;
-        if (downloader == null) return;
-        downloader.DownloadAssetBundle("character" + name + "cloth", 1, true, null);
-        downloader.DownloadAssetBundle("character" + name + "ui", 1, true, null);
-        downloader.DownloadAssetBundle("character" + name, 1, true, null);
+        // The clothes by the name the figure loads ("cloths"), not the older "cloth" it would never read.
+        Character.PrefetchBundles(name);
     }
 
     /// <summary>
