@@ -17,6 +17,9 @@ public class RevivePanel : UIPanel
     public Action? adCallback;
     public Action? restartCallback;
 
+    // Buttons stay live while the panel animates away; a second press must not pay or revive twice.
+    private bool _chosen;
+
     public override void Init()
     {
         Debug.Log("restart panel init");
@@ -38,6 +41,7 @@ public class RevivePanel : UIPanel
 
     public void OnDiamondBtn()
     {
+        if (_chosen) return;
         PlayBtnSound();
         if (!EconomyLink.ContinueGame())
         {
@@ -45,12 +49,15 @@ public class RevivePanel : UIPanel
             TutorMgr.instance?.HideTutor();
             return;
         }
+        _chosen = true;
         HidePanel();
         Invoke(DiamondStep, 0.5f);
     }
 
     public void OnFreeBtn()
     {
+        if (_chosen) return;
+        _chosen = true;
         PlayBtnSound();
         HidePanel();
         Invoke(DiamondStep, 0.5f);
@@ -58,9 +65,12 @@ public class RevivePanel : UIPanel
 
     public void OnAdBtn()
     {
+        if (_chosen) return;
         PlayBtnSound();
         EconomyLink.ShowRewardAd("levelcontinue", () =>
         {
+            if (_chosen) return;
+            _chosen = true;
             HidePanel();
             if (GameMainController.Instance != null) GameMainController.Instance.enterFailed = false;
             adCallback?.Invoke();
@@ -78,6 +88,8 @@ public class RevivePanel : UIPanel
 
     public void OnCloseBtn()
     {
+        if (_chosen) return;
+        _chosen = true;
         PlayBtnSound();
         if (EconomyLink.Energy() <= 0)
             EconomyLink.Event("level_giveup", ("sequence", GameMainController.Instance?.gameLevel ?? 0));

@@ -149,3 +149,51 @@ public class PropAndReviveTests
         Assert.Null(m.Panel<RestartPanel>());
     }
 }
+
+public class RevivePanelDoubleTapTests
+{
+    [Theory]
+    [InlineData("diamondBtn")]
+    [InlineData("freeBtn")]
+    [InlineData("closeBtn")]
+    public void ASecondClickWhileThePanelHides_IsIgnored(string button)
+    {
+        var m = new MatchHost(Map(new[] { ("row1", Row(A, A, B, B, C, C, D)), ("row2.5", Row(A, B, C, D, D)) }),
+            beforeScene: () => { PlayerPrefs.SetInt("diamondsMoney", 500); PlayerPrefs.SetInt("firstShowRevive", 2); });
+        using (m)
+        {
+            for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
+            m.Host.StepSeconds(0.8f);
+            var panel = m.Panel<RevivePanel>()!;
+            int closes = 0;
+            if (button == "closeBtn") panel.closeCallback = () => closes++;
+            var target = FindDeep(panel.transform, button)!;
+            var at = target.gameObject.rectTransform!.GetCanvasCenter();
+            m.Host.Click(at);
+            m.Host.Step(2);
+            m.Host.Click(at);
+            m.Host.StepSeconds(5f);
+
+            if (button == "closeBtn")
+            {
+                Assert.Equal(1, closes);
+                return;
+            }
+            int price = button == "diamondBtn" ? GameSystem.instance.Consume_Failed_Fixed : 0;
+            Assert.Equal(500 - price, PlayerPrefs.GetInt("diamondsMoney"));
+            Assert.Equal(0, m.Level.bottomNum);
+            Assert.Equal("", m.TrayKinds());
+        }
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.name == name) return t;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindDeep(t.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}
