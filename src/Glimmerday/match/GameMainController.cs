@@ -506,6 +506,8 @@ public class GameMainController : Behaviour
     {
         if (allGroup <= 0 || matchPropTime > 0f) return;
         matchPropTime = 0.5f;
+        // Locked now, not at the next countdown: a button tap read later in this frame must not spend a prop for nothing.
+        propCanUse = false;
         if (BottonRow == null) return;
         var tray = BottonRow.transform;
         objType kind;

@@ -41,6 +41,17 @@ public class StageTests
     }
 
     [Fact]
+    public void ATapRightAfterAUse_BeforeTheLockIsCountedDown_KeepsTheStock()
+    {
+        // The revive's free uses and a tap read in the same frame after the lock's countdown both land here.
+        using var m = new MatchHost(ThreeTriples);
+        m.Level.MatchPropUsed();
+        m.Level.matchPropBtn!.OnClickButton();
+        Assert.Equal(3, StageData.StagesDic["Clear"]);
+        Assert.DoesNotContain(m.Events, e => e.name == "item_use");
+    }
+
+    [Fact]
     public void AtZeroProps_ATapOpensThePurchasePanel_WithTheBundleOfThePriceList()
     {
         using var m = new MatchHost(ThreeTriples, beforeScene: () => StageData.SaveData(new() { ["Clear"] = 0 }));
