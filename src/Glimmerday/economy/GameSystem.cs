@@ -16,6 +16,9 @@ public class GameSystem
     public const string CacheFile = "Monetary.db";
     public const string ShippedConfig = "Config/MonetaryConfig";
 
+    /// <summary>The largest balance, award or price the monetary configuration may name.</summary>
+    public const int MaxConfigValue = 1_000_000;
+
     private static GameSystem? _instance;
 
     static GameSystem()
@@ -100,13 +103,31 @@ public class GameSystem
                 Debug.LogError("GameSystem: the monetary configuration is not a JSON object, values unchanged");
                 return;
             }
-            DefaultGoldCoin = ReadInt(root, nameof(DefaultGoldCoin));
-            DefaultDiamonds = ReadInt(root, nameof(DefaultDiamonds));
-            GoldCoin_Award_Completion_Fixed = ReadInt(root, nameof(GoldCoin_Award_Completion_Fixed));
-            Diamonds_Award_Completion_Fixed = ReadInt(root, nameof(Diamonds_Award_Completion_Fixed));
-            Consume_Failed_Fixed = ReadInt(root, nameof(Consume_Failed_Fixed));
-            Consume_Failed_Variable = ReadInt(root, nameof(Consume_Failed_Variable));
-            ADS_diamondReward = ReadInt(root, nameof(ADS_diamondReward));
+            // Read whole before anything is applied: one number out of range fails the document, so a server
+            // cannot hand out negative prices or balances that overflow when an award is added.
+            string[] names =
+            [
+                nameof(DefaultGoldCoin), nameof(DefaultDiamonds), nameof(GoldCoin_Award_Completion_Fixed),
+                nameof(Diamonds_Award_Completion_Fixed), nameof(Consume_Failed_Fixed), nameof(Consume_Failed_Variable),
+                nameof(ADS_diamondReward),
+            ];
+            var values = new int[names.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                values[i] = ReadInt(root, names[i]);
+                if (values[i] is < 0 or > MaxConfigValue)
+                {
+                    Debug.LogError($"GameSystem: monetary member {names[i]} = {values[i]} is outside 0..{MaxConfigValue}; the configuration is not applied");
+                    return;
+                }
+            }
+            DefaultGoldCoin = values[0];
+            DefaultDiamonds = values[1];
+            GoldCoin_Award_Completion_Fixed = values[2];
+            Diamonds_Award_Completion_Fixed = values[3];
+            Consume_Failed_Fixed = values[4];
+            Consume_Failed_Variable = values[5];
+            ADS_diamondReward = values[6];
             // Grants that arrive before any counter has read its balance (a purchase delivered at start-up)
             // must add to the stored balance, not to an unread 0.
             GetMonetary(MoneyType.goldCoinsMoney);

@@ -10,6 +10,9 @@ public static class StageData
 
     public static Dictionary<string, BuyStageItemData> BuyStageItemDic = new();
 
+    /// <summary>Bounds of a price and of a bundle's prop count in the price list.</summary>
+    public const int MaxPrice = 1_000_000, MaxBundle = 10_000;
+
     /// <summary>Runs after every change of a count; the prop buttons refresh through it.</summary>
     public static Action? refAction;
 
@@ -107,6 +110,12 @@ public static class StageData
                 {
                     Debug.LogError("prop prices: an entry without a name, a whole price and a whole count is skipped");
                     continue;
+                }
+                if (price is < 0 or > MaxPrice || num is < 0 or > MaxBundle)
+                {
+                    // A negative price would pay the player for buying; the whole list is then suspect.
+                    Debug.LogError($"prop prices: {name} costs {price} for {num}, outside 0..{MaxPrice} and 0..{MaxBundle}; the document is not used");
+                    return false;
                 }
                 dic[name] = new BuyStageItemData(name, price, num);
             }

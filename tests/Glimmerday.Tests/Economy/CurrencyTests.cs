@@ -107,6 +107,19 @@ public class CurrencyTests
         Assert.Equal(goldAfter, gs.DefaultGoldCoin);
     }
 
+    [Theory]
+    [InlineData("""{"DefaultGoldCoin":100,"Consume_Failed_Fixed":-60}""")]          // a revive that pays the player
+    [InlineData("""{"DefaultGoldCoin":100,"GoldCoin_Award_Completion_Fixed":2147483647}""")] // overflows at the first win
+    [InlineData("""{"DefaultGoldCoin":-2147483648}""")]
+    public void A_number_out_of_range_fails_the_whole_configuration(string text)
+    {
+        using var game = Host(out _);
+        var gs = GameSystem.instance;
+        gs.LoadMonetaryConfig(Config);
+        gs.LoadMonetaryConfig(text);
+        Assert.Equal((100, 60, 100), (gs.DefaultGoldCoin, gs.Consume_Failed_Fixed, gs.GoldCoin_Award_Completion_Fixed));
+    }
+
     [Fact]
     public void The_configuration_comes_from_the_server_or_from_the_shipped_copy_on_a_failed_attempt()
     {

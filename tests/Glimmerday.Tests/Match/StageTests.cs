@@ -67,6 +67,18 @@ public class StageTests
     }
 
     [Theory]
+    [InlineData("[{\"name\":\"Clear\",\"price\":45,\"num\":4},{\"name\":\"Tip\",\"price\":-45,\"num\":4}]")]
+    [InlineData("[{\"name\":\"Clear\",\"price\":45,\"num\":-2147483648}]")]
+    public void APriceListWithANumberOutOfRange_IsRefused_AndTheOldPricesStay(string text)
+    {
+        Assert.True(StageData.ParsePrices("[{\"name\":\"Clear\",\"price\":30,\"num\":3}]"));
+        Assert.False(StageData.ParsePrices(text));
+        var clear = StageData.BuyStageItemDic["Clear"];
+        Assert.Equal((30, 3), (clear.Price, clear.Num));
+        Assert.False(StageData.BuyStageItemDic.ContainsKey("Tip"));
+    }
+
+    [Theory]
     [InlineData(45, 0, 4)]
     [InlineData(44, 44, 0)]
     public void BuyingABundle_WithExactlyThePrice_LeavesNoDiamonds_AndTooFewChangeNothing(int diamonds, int left, int props)
