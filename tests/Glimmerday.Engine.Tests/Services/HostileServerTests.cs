@@ -44,6 +44,17 @@ public sealed class HostileServerTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_of_a_kind_nobody_expected_still_ends_the_request()
+    {
+        // A method that is no HTTP token fails while the request is being built, outside the network code.
+        using var server = Redirecting(_ => null);
+        var req = Send(new WebRequest(server.Url("/doc.json"), "NOT A VERB"));
+        Assert.Equal(WebRequestResult.ConnectionError, req.result);
+        Assert.StartsWith("Request failed", req.error);
+        Assert.Equal(0, server.Hits);
+    }
+
+    [Fact]
     public void A_few_http_redirects_are_followed_and_a_redirect_without_a_target_is_a_failure()
     {
         using var server = Redirecting(path => path switch { "/a" => "/b", "/b" => "/c", _ => null });
