@@ -141,6 +141,10 @@ public sealed class AssetBundle
                 long room = maxUnpackedBytes > 0 ? maxUnpackedBytes - unpacked : long.MaxValue;
                 CopyAtMost(s, ms, room, e.FullName, maxUnpackedBytes);
                 unpacked += ms.Length;
+                // A picture unpacks a second time when it is decoded: a few kilobytes of PNG can name gigabytes of
+                // pixels, so its decoded size counts too, read from its header before anything is decoded.
+                if (maxUnpackedBytes > 0 && (unpacked += PixelBytes(ms, e.FullName)) > maxUnpackedBytes)
+                    throw new InvalidDataException($"picture {e.FullName} decodes past the limit of {maxUnpackedBytes} bytes");
                 if (ms.Length != e.Length) throw new InvalidDataException($"entry {e.FullName} is {ms.Length} bytes, expected {e.Length}");
                 var full = e.FullName.Replace('\\', '/');
                 entries.Add(new Entry(full, StripExtension(full), StripExtension(Path.GetFileName(full)), ms.ToArray()));
@@ -152,6 +156,20 @@ public sealed class AssetBundle
             error = e.Message;
             return null;
         }
+    }
+
+    private static long PixelBytes(MemoryStream entry, string name)
+    {
+        var ext = Path.GetExtension(name);
+        if (!ext.Equals(".png", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".jpg", StringComparison.OrdinalIgnoreCase)
+            && !ext.Equals(".jpeg", StringComparison.OrdinalIgnoreCase)) return 0;
+        entry.Position = 0;
+        StbImageSharp.ImageInfo? info;
+        try { info = StbImageSharp.ImageInfo.FromStream(entry); }
+        catch (Exception e) when (e is not OutOfMemoryException) { info = null; }
+        entry.Position = 0;
+        // No header the reader knows: the decoder refuses it later with its own log line.
+        return info is { } i && i.Width > 0 && i.Height > 0 ? (long)i.Width * i.Height * 4 : 0;
     }
 
     private static void CopyAtMost(Stream from, MemoryStream to, long room, string entry, long limit)

@@ -110,6 +110,24 @@ public sealed class HostileServerTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_picture_whose_pixels_would_pass_the_limit_is_refused_before_it_is_decoded()
+    {
+        var picture = AssetFiles.SolidPng(1024, 1024, 9, 9, 9);   // 4 MB of pixels in a few kilobytes
+        var archive = AssetFiles.Zip(("skins/big.png", picture));
+        Assert.True(archive.Length < 64 * 1024);
+        using var server = new TestHttpServer((_, s) => TestHttpServer.Respond(s, 200, archive, "application/zip"));
+        var op = BundleCache.LoadFromCacheOrDownload(server.Url("/p.bundle"), 1, 0, maxBytes: 64 * 1024, maxUnpackedBytes: 1024 * 1024);
+        Assert.True(_engine.PumpUntil(() => op.isDone));
+        Assert.Null(op.assetBundle);
+        Assert.Contains("big.png decodes past the limit", op.error);
+        Assert.False(BundleCache.IsVersionCached(server.Url("/p.bundle"), 1));
+
+        var roomy = BundleCache.LoadFromCacheOrDownload(server.Url("/p.bundle"), 1, 0, maxBytes: 64 * 1024, maxUnpackedBytes: 8 * 1024 * 1024);
+        Assert.True(_engine.PumpUntil(() => roomy.isDone));
+        Assert.NotNull(roomy.assetBundle!.LoadAsset<Texture2D>("big"));
+    }
+
+    [Fact]
     public void A_late_answer_goes_to_the_engine_that_asked_and_is_dropped_once_it_ended()
     {
         var gate = new TaskCompletionSource();
