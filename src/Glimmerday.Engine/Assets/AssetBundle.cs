@@ -76,8 +76,9 @@ public sealed class AssetBundle
                 bundle = Parse(data, Path.GetFileNameWithoutExtension(path), out var why);
                 if (bundle == null) failure = why;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception e)
             {
+                // Whatever goes wrong, the operation ends: a caller waiting on it would otherwise wait for ever.
                 failure = e.Message;
             }
             if (bundle == null) Log.Current.Error($"bundle file {path} could not be opened: {failure}");
@@ -92,7 +93,14 @@ public sealed class AssetBundle
         var home = MainThreadDispatch.Capture();
         _ = Task.Run(() =>
         {
-            var bundle = Parse(data, name, out var why);
+            AssetBundle? bundle;
+            string why;
+            try { bundle = Parse(data, name, out why); }
+            catch (Exception e)
+            {
+                bundle = null;
+                why = e.Message;
+            }
             if (bundle == null) Log.Current.Error($"bundle {name} could not be opened: {why}");
             MainThreadDispatch.Post(home, () => op.Finish(bundle, bundle == null ? why : null));
         });

@@ -86,5 +86,14 @@ public sealed class AssetBundleTests : IDisposable
         Assert.True(_engine.PumpUntil(() => missing.isDone));
         Assert.Null(missing.assetBundle);
         Assert.NotNull(missing.error);
+
+        // Too large for one array (a sparse file costs no disk): the read fails in a way no file call reports,
+        // and the operation must end all the same.
+        var huge = _engine.Dir.File("bundles/huge.bundle");
+        using (var fs = File.Create(huge)) fs.SetLength(3L << 30);
+        var tooLarge = AssetBundle.LoadFromFileAsync(huge);
+        Assert.True(_engine.PumpUntil(() => tooLarge.isDone), "opening a file too large for memory never ended");
+        Assert.Null(tooLarge.assetBundle);
+        Assert.NotNull(tooLarge.error);
     }
 }
