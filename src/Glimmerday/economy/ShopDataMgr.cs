@@ -13,6 +13,9 @@ public class ShopDataMgr : Behaviour
     public const string CacheFile = "GameStore.db";
     public const string ShippedCatalogue = "Config/GameStore";
 
+    /// <summary>The most of anything (coins, diamonds, props, minutes) one offer may grant.</summary>
+    public const int MaxGrantQuantity = 1_000_000;
+
     public static ShopDataMgr? Instance;
 
     public Dictionary<string, ShopXML> dictShop = new();
@@ -95,6 +98,13 @@ public class ShopDataMgr : Behaviour
             if (offer.itemId.Length == 0 || offer.id.Length == 0)
             {
                 Debug.LogError("ShopDataMgr: an offer without an id or product id stops the catalogue load");
+                return;
+            }
+            // A grant below 0 would take from the buyer; one past the bound overflows a balance or an end time.
+            var badGrant = offer.propItems.FirstOrDefault(p => p.propItemQuantity is < 0 or > MaxGrantQuantity);
+            if (badGrant != null)
+            {
+                Debug.LogError($"ShopDataMgr: offer {offer.itemId} grants {badGrant.propItemQuantity} {badGrant.propItemName}, outside 0..{MaxGrantQuantity}; the catalogue load stops there");
                 return;
             }
             if (!dictShop.TryAdd(offer.itemId, offer))

@@ -47,6 +47,19 @@ public class StoreTests
         Assert.True(eco.Game.Errors.Count > 0);
     }
 
+    [Theory]
+    [InlineData(-50)]
+    [InlineData(2147483647)]   // minutes of unlimited energy that overflow the end time
+    public void An_offer_granting_a_quantity_out_of_range_stops_the_load_there(int quantity)
+    {
+        using var eco = new EconomyHost();
+        var shop = Shop(eco);
+        var bad = "{\"propItemName\":\"UnlimitedTime\",\"propItemQuantity\":" + quantity + "}";
+        shop.LoadStoreJsonConfig(Catalogue(Offer("a", "gd.a"), Offer("b", "gd.b", grants: bad), Offer("c", "gd.c")));
+        Assert.Equal(new[] { "a" }, shop.dictShop.Keys);
+        Assert.True(eco.Game.Errors.Count > 0);
+    }
+
     [Fact]
     public void Two_offers_with_one_id_stop_the_load_there_and_the_purchase_service_is_not_started()
     {
