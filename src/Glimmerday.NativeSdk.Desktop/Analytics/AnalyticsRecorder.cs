@@ -16,7 +16,7 @@ public sealed class AnalyticsRecorder : IDisposable
     public const string EventsFile = "events.jsonl";
     public const string DistinctIdFile = "distinct_id";
 
-    private readonly record struct Pending(Guid Id, long Ticks, string Kind, string Name, string? Properties, string? Account, TaskCompletionSource? Barrier);
+    private readonly record struct Pending(Guid Id, long Ticks, string Kind, string Name, string? Properties, string? Account, string Distinct, TaskCompletionSource? Barrier);
 
     private readonly ConcurrentQueue<Pending> _queue = new();
     private readonly SemaphoreSlim _signal = new(0);
@@ -30,7 +30,9 @@ public sealed class AnalyticsRecorder : IDisposable
 
     public string Directory { get; }
     public string EventsPath => _path;
-    public string DistinctId { get; private set; }
+    // Read when a call is queued, not when the writer formats it: an id set later never relabels earlier events.
+    private volatile string _distinctId;
+    public string DistinctId => _distinctId;
     public AnalyticsUploader? Uploader { get; }
     public long WrittenLines => Interlocked.Read(ref _written);
 
@@ -39,7 +41,7 @@ public sealed class AnalyticsRecorder : IDisposable
         Directory = Path.Combine(dataDir, Folder);
         System.IO.Directory.CreateDirectory(Directory);
         _path = Path.Combine(Directory, EventsFile);
-        DistinctId = StableId.Get(dataDir, Path.Combine(Folder, DistinctIdFile));
+        _distinctId = StableId.Get(dataDir, Path.Combine(Folder, DistinctIdFile));
         RepairCutLine();
         if (!string.IsNullOrWhiteSpace(collectUrl))
             Uploader = new AnalyticsUploader(Directory, collectUrl, batchSize, firstRetry, longestRetry);
@@ -52,7 +54,7 @@ public sealed class AnalyticsRecorder : IDisposable
     public void Record(string kind, string name, string? propertiesJson)
     {
         if (_stopping) return;
-        _queue.Enqueue(new Pending(Guid.NewGuid(), DateTime.UtcNow.Ticks, kind, name, propertiesJson, Volatile.Read(ref _account), null));
+        _queue.Enqueue(new Pending(Guid.NewGuid(), DateTime.UtcNow.Ticks, kind, name, propertiesJson, Volatile.Read(ref _account), _distinctId, null));
         _signal.Release();
     }
 
@@ -62,7 +64,7 @@ public sealed class AnalyticsRecorder : IDisposable
     /// <summary>A visitor id set by the game replaces the install's random one for later events.</summary>
     public void SetDistinctId(string id)
     {
-        if (!string.IsNullOrEmpty(id)) DistinctId = id;
+        if (!string.IsNullOrEmpty(id)) _distinctId = id;
     }
 
     /// <summary>Waits (bounded) until every call queued so far is on disk.</summary>
@@ -70,7 +72,7 @@ public sealed class AnalyticsRecorder : IDisposable
     {
         if (_stopping) return !_writer.IsAlive;
         var barrier = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _queue.Enqueue(new Pending(Guid.Empty, 0, "", "", null, null, barrier));
+        _queue.Enqueue(new Pending(Guid.Empty, 0, "", "", null, null, "", barrier));
         _signal.Release();
         return barrier.Task.Wait(wait);
     }
@@ -162,7 +164,7 @@ public sealed class AnalyticsRecorder : IDisposable
         json.WriteStartObject();
         json.WriteString("event_id", item.Id.ToString("N"));
         json.WriteString("time", new DateTime(item.Ticks, DateTimeKind.Utc).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-        json.WriteString("distinct_id", DistinctId);
+        json.WriteString("distinct_id", item.Distinct);
         if (item.Account != null) json.WriteString("account_id", item.Account);
         json.WriteString("kind", item.Kind);
         json.WriteString("name", item.Name);

@@ -110,9 +110,13 @@ public sealed class AnalyticsUploader : IDisposable
                         limit = _batchSize;
                         break;
                     case Outcome.TooLarge when batch.Lines.Count > 1:
+                    case Outcome.Malformed when batch.Lines.Count > 1:
+                        // Halved until the line the collector cannot take is alone: only that one is set aside,
+                        // and the good events around it still arrive.
                         limit = Math.Max(1, batch.Lines.Count / 2);
                         break;
                     case Outcome.Refused:
+                    case Outcome.Malformed:
                     case Outcome.TooLarge:
                         // Retrying a batch the collector refuses would stop every later event; it is set aside instead.
                         File.AppendAllLines(Path.Combine(_folder, RejectedFile), batch.Lines);
@@ -136,7 +140,7 @@ public sealed class AnalyticsUploader : IDisposable
         }
     }
 
-    private enum Outcome { Accepted, Refused, TooLarge, Failed }
+    private enum Outcome { Accepted, Refused, Malformed, TooLarge, Failed }
 
     private readonly record struct Batch(List<string> Lines, long End);
 
@@ -219,6 +223,7 @@ public sealed class AnalyticsUploader : IDisposable
             var code = (int)response.StatusCode;
             Debug.Log($"analytics: the collector answered {code} to a batch of {batch.Lines.Count}");
             if (response.StatusCode == HttpStatusCode.RequestEntityTooLarge) return Outcome.TooLarge;
+            if (response.StatusCode == HttpStatusCode.BadRequest) return Outcome.Malformed;
             if (code is >= 400 and < 500 && code != 408 && code != 429) return Outcome.Refused;
             return Outcome.Failed;
         }

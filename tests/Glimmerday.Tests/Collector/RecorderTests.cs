@@ -65,4 +65,30 @@ public class RecorderTests
             Directory.Delete(dir, true);
         }
     }
+    [Fact]
+    public void A_visitor_id_set_later_does_not_relabel_events_already_recorded()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-visitor-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var recorder = new AnalyticsRecorder(data))
+            {
+                string first = recorder.DistinctId;
+                // Many calls queued at once, so the writer is still formatting them when the id changes.
+                for (int i = 0; i < 3000; i++) recorder.Record(AnalyticsKinds.Track, "level_start", "{}");
+                recorder.SetDistinctId("visitor-7");
+                recorder.Record(AnalyticsKinds.Track, "level_complete", "{}");
+                Assert.True(recorder.Flush(TimeSpan.FromSeconds(10)));
+                var ids = File.ReadAllLines(recorder.EventsPath)
+                    .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("distinct_id").GetString()).ToList();
+                Assert.Equal(3001, ids.Count);
+                Assert.All(ids.Take(3000), id => Assert.Equal(first, id));
+                Assert.Equal("visitor-7", ids[^1]);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }

@@ -119,4 +119,30 @@ public class UploaderTests(ClickHouseFixture clickHouse)
             Directory.Delete(data, true);
         }
     }
+    [Fact]
+    public async Task An_event_the_collector_refuses_is_set_aside_alone_and_its_batch_neighbours_arrive()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-refused-" + Guid.NewGuid().ToString("N"));
+        await using var host = await CollectorHost.StartAsync("sqlite");
+        try
+        {
+            using (var run = Run(data, host.CollectUrl))
+            {
+                Record(run, 0, 20);
+                // A name the collector answers 400 to: one such line must not take its batch with it.
+                run.Record(AnalyticsKinds.Track, "", "{}");
+                Record(run, 20, 20);
+                var rejected = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsUploader.RejectedFile);
+                Assert.True(WaitFor(() => run.Uploader!.SentEvents == 40 && File.Exists(rejected)), $"sent {run.Uploader!.SentEvents}");
+                var aside = File.ReadAllLines(rejected);
+                Assert.Single(aside);
+                Assert.Equal("", JsonDocument.Parse(aside[0]).RootElement.GetProperty("name").GetString());
+            }
+            Assert.Equal(40, (await CollectorTests.Report(host)).TotalEvents);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }
