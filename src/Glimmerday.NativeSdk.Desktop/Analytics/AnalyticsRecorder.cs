@@ -130,7 +130,7 @@ public sealed class AnalyticsRecorder : IDisposable
                         barriers.Add(item.Barrier);
                         continue;
                     }
-                    Format(item);
+                    FormatSafely(item);
                     file.Write(_buffer.WrittenSpan);
                     _buffer.Clear();
                     lines++;
@@ -156,6 +156,39 @@ public sealed class AnalyticsRecorder : IDisposable
         {
             file?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Half of a surrogate pair (a text cut at a fixed length can end in one) cannot be written as UTF-8; the
+    /// writer would throw on its own thread and take the game down. Such text is kept with U+FFFD in its place.
+    /// </summary>
+    private void FormatSafely(in Pending item)
+    {
+        try
+        {
+            Format(item);
+        }
+        catch (ArgumentException)
+        {
+            _buffer.Clear();
+            Debug.LogError($"analytics: a {item.Kind} call holds text that is not valid Unicode; written with replacement characters");
+            Format(item with { Name = Clean(item.Name)!, Properties = Clean(item.Properties), Account = Clean(item.Account), Distinct = Clean(item.Distinct)! });
+        }
+    }
+
+    private static string? Clean(string? text)
+    {
+        if (text == null) return null;
+        char[]? chars = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            chars ??= text.ToCharArray();
+            chars[i] = '\uFFFD';
+        }
+        return chars == null ? text : new string(chars);
     }
 
     private void Format(in Pending item)

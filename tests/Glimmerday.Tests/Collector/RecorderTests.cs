@@ -91,4 +91,28 @@ public class RecorderTests
             Directory.Delete(data, true);
         }
     }
+    [Fact]
+    public void Text_that_is_not_valid_unicode_is_written_with_replacement_characters_and_recording_goes_on()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-surrogate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var recorder = new AnalyticsRecorder(data))
+            {
+                // Half of a surrogate pair, as a text cut at a fixed length can leave it.
+                recorder.Record(AnalyticsKinds.Track, "name_set\ud83d", "{\"nick\":\"Ann\ud83d\"}");
+                recorder.Record(AnalyticsKinds.Track, "store_open", "not json \ud83d");
+                recorder.Record(AnalyticsKinds.Track, "level_start", "{}");
+                Assert.True(recorder.Flush(TimeSpan.FromSeconds(5)));
+                var lines = File.ReadAllLines(recorder.EventsPath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+                Assert.Equal(["name_set\ufffd", "store_open", "level_start"], lines.Select(l => l.GetProperty("name").GetString()));
+                Assert.Equal("Ann\ufffd", lines[0].GetProperty("properties").GetProperty("nick").GetString());
+                Assert.Equal("not json \ufffd", lines[1].GetProperty("properties").GetProperty("raw").GetString());
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }
