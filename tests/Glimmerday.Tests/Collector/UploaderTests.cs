@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Glimmerday.ContentServer.Analytics;
@@ -143,6 +144,82 @@ public class UploaderTests(ClickHouseFixture clickHouse)
         finally
         {
             Directory.Delete(data, true);
+        }
+    }
+    /// <summary>The content server as a process of its own, so it can be killed outright.</summary>
+    private static async Task<Process> StartCollectorProcess(int port, string content, string db)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerday.ContentServer.dll"), "--urls", $"http://127.0.0.1:{port}", "--content", content, "--analytics-store", "sqlite=" + db })
+            psi.ArgumentList.Add(a);
+        var process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && !process.HasExited)
+        {
+            try
+            {
+                using var answer = await CollectorHost.Http.GetAsync($"http://127.0.0.1:{port}/analytics");
+                if (answer.IsSuccessStatusCode) return process;
+            }
+            catch (HttpRequestException) { }
+            await Task.Delay(50);
+        }
+        process.Kill(true);
+        throw new TimeoutException("the content server did not start");
+    }
+
+    [Fact]
+    public async Task A_collector_killed_in_the_middle_of_the_uploads_and_started_again_ends_with_every_event_once()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gd-killed-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        var content = Path.Combine(dir, "content");
+        var db = Path.Combine(dir, "analytics.db");
+        Directory.CreateDirectory(content);
+        int port = LocalClickHouse.FreePort();
+        Process? server = null;
+        try
+        {
+            server = await StartCollectorProcess(port, content, db);
+            using (var run = Run(data, $"http://127.0.0.1:{port}/collect"))
+            {
+                Record(run, 0, 3000);
+                Assert.True(WaitFor(() => run.Uploader!.SentEvents >= 300), $"sent {run.Uploader!.SentEvents}");
+                server.Kill(true);
+                server.WaitForExit(10_000);
+                server.Dispose();
+                server = null;
+                // Events recorded while it is down make sure the uploader meets the dead collector at least once.
+                long failures = run.Uploader!.Failures;
+                Record(run, 3000, 500);
+                Assert.True(WaitFor(() => run.Uploader!.Failures > failures));
+                Assert.True(run.Uploader!.SentEvents < 3500);
+
+                server = await StartCollectorProcess(port, content, db);
+                Assert.True(WaitFor(() => run.Uploader!.SentEvents == 3500, 30), $"sent {run.Uploader!.SentEvents}");
+            }
+            server.Kill(true);
+            server.WaitForExit(10_000);
+
+            using var sqlite = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+            sqlite.Open();
+            using var cmd = sqlite.CreateCommand();
+            cmd.CommandText = "SELECT event_id FROM events";
+            var stored = new List<string>();
+            using (var reader = cmd.ExecuteReader())
+                while (reader.Read()) stored.Add(reader.GetString(0));
+            Assert.Equal(3500, stored.Count);
+            Assert.True(IdsOnDisk(data).SetEquals(stored));
+        }
+        finally
+        {
+            if (server != null && !server.HasExited) server.Kill(true);
+            server?.Dispose();
+            Directory.Delete(dir, true);
         }
     }
 }
