@@ -25,19 +25,14 @@ public class GameSettingPanel : Behaviour
 
     public void SetButtonState()
     {
-        musicBtnToggle = PlayerSaving.getFLoat("music_on", 0.5f) > 0f;
-        soundBtnToggle = PlayerSaving.getInteger("sound_on", 1) > 0;
-        vibrateBtnToggle = PlayerSaving.getInteger("vibrate_on", 1) > 0;
-        ShowSwitch(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
-        ShowSwitch(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
-        ShowSwitch(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
+        musicBtnToggle = SoundSwitches.MusicOn;
+        soundBtnToggle = SoundSwitches.SoundOn;
+        vibrateBtnToggle = SoundSwitches.VibrateOn;
+        SoundSwitches.Show(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
+        SoundSwitches.Show(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
+        SoundSwitches.Show(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
     }
 
-    private static void ShowSwitch(Image? button, Sprite?[] sprites, Image? offMark, bool on)
-    {
-        if (button != null && sprites.Length >= 2 && sprites[on ? 0 : 1] != null) button.sprite = sprites[on ? 0 : 1];
-        offMark?.gameObject.SetActive(!on);
-    }
 
     private static void ButtonSound() => AudioMgr.Instance?.PlaySoundByName("Button_Click");
 
@@ -67,29 +62,23 @@ public class GameSettingPanel : Behaviour
     public void OnClickBtnMusicCallback()
     {
         musicBtnToggle = !musicBtnToggle;
-        PlayerSaving.setFloat("music_on", musicBtnToggle ? 0.5f : 0f);
-        if (AudioMgr.Instance != null)
-        {
-            if (musicBtnToggle) AudioMgr.Instance.PlayBgmByType(2);
-            else AudioMgr.Instance.PauseBgmMusic();
-        }
-        ShowSwitch(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
+        SoundSwitches.SetMusic(musicBtnToggle, 2);
+        SoundSwitches.Show(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
     }
 
     public void OnClickBtnVoiceCallback()
     {
         ButtonSound();
         soundBtnToggle = !soundBtnToggle;
-        PlayerSaving.setInteger("sound_on", soundBtnToggle ? 1 : 0);
-        ShowSwitch(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
+        SoundSwitches.SetSound(soundBtnToggle);
+        SoundSwitches.Show(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
     }
 
     public void OnClickBtnVibrateCallback()
     {
         vibrateBtnToggle = !vibrateBtnToggle;
-        PlayerSaving.setInteger("vibrate_on", vibrateBtnToggle ? 1 : 0);
-        if (vibrateBtnToggle) AudioMgr.Instance?.Vibrate();
-        ShowSwitch(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
+        SoundSwitches.SetVibrate(vibrateBtnToggle);
+        SoundSwitches.Show(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
     }
 
     public void OnClickBtnPravicyCallback() => SettingPanel.OpenPage(GameSettings.PrivacyPolicyUrl);

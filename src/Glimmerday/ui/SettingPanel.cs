@@ -22,53 +22,38 @@ public class SettingPanel : UIPanel
 
     public void SetButtonState()
     {
-        musicBtnToggle = PlayerSaving.getFLoat("music_on", 0.5f) > 0f;
-        soundBtnToggle = PlayerSaving.getInteger("sound_on", 1) > 0;
-        vibrateBtnToggle = PlayerSaving.getInteger("vibrate_on", 1) > 0;
-        ShowSwitch(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
-        ShowSwitch(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
-        ShowSwitch(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
+        musicBtnToggle = SoundSwitches.MusicOn;
+        soundBtnToggle = SoundSwitches.SoundOn;
+        vibrateBtnToggle = SoundSwitches.VibrateOn;
+        SoundSwitches.Show(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
+        SoundSwitches.Show(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
+        SoundSwitches.Show(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
         if (privacyText != null && LanaguageManager.Instance != null) privacyText.text = LanaguageManager.Instance.GetLocalizedValue("Privacy");
     }
 
-    private static void ShowSwitch(Image? button, Sprite?[] sprites, Image? offMark, bool on)
-    {
-        if (button != null && sprites.Length >= 2)
-        {
-            var sprite = sprites[on ? 0 : 1];
-            if (sprite != null) button.sprite = sprite;
-        }
-        if (offMark != null) offMark.gameObject.SetActive(!on);
-    }
 
     public void OnClickBtnMusicCallback()
     {
         PlayBtnSound();
         musicBtnToggle = !musicBtnToggle;
-        PlayerSaving.setFloat("music_on", musicBtnToggle ? 0.5f : 0f);
-        if (AudioMgr.Instance != null)
-        {
-            if (musicBtnToggle) AudioMgr.Instance.PlayBgmByType(1);
-            else AudioMgr.Instance.PauseBgmMusic();
-        }
-        ShowSwitch(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
+        SoundSwitches.SetMusic(musicBtnToggle, 1);
+        SoundSwitches.Show(musicImg, musicSps, musicSetCloseImg, musicBtnToggle);
     }
 
     public void OnClickBtnVoiceCallback()
     {
         PlayBtnSound();
         soundBtnToggle = !soundBtnToggle;
-        PlayerSaving.setInteger("sound_on", soundBtnToggle ? 1 : 0);
-        ShowSwitch(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
+        SoundSwitches.SetSound(soundBtnToggle);
+        SoundSwitches.Show(voiceImg, voiceSps, voiceSetCloseImg, soundBtnToggle);
     }
 
     public void OnClickBtnVibrateCallback()
     {
         PlayBtnSound();
         vibrateBtnToggle = !vibrateBtnToggle;
-        PlayerSaving.setInteger("vibrate_on", vibrateBtnToggle ? 1 : 0);
-        if (vibrateBtnToggle) AudioMgr.Instance?.Vibrate();
-        ShowSwitch(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
+        SoundSwitches.SetVibrate(vibrateBtnToggle);
+        SoundSwitches.Show(vibrateImg, vibrateSps, vibrateSetCloseImg, vibrateBtnToggle);
     }
 
     public void OnClickBtnPravicyCallback()
