@@ -15,9 +15,8 @@ public sealed class AnalyticsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int iterations = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 50_000;
-        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-bench-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        int iterations = BenchStats.Count(args, 50_000);
+        var dir = BenchHost.NewDataDir(Name);
         try
         {
             using var host = new HeadlessHost(dir, Settings.Empty);
@@ -55,7 +54,7 @@ public sealed class AnalyticsBenchmark : IBenchmark
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchHost.RemoveDataDir(dir);
         }
     }
 }

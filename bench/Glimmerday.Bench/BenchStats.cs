@@ -20,4 +20,10 @@ public static class BenchStats
         => "BENCH " + name + string.Concat(figures.Select(f => " " + f.Key + "=" + f.Value));
 
     public static string Us(double microseconds) => microseconds.ToString("0.0", CultureInfo.InvariantCulture) + "us";
+
+    public static string Ms(double milliseconds) => milliseconds.ToString("0.000", CultureInfo.InvariantCulture) + "ms";
+
+    /// <summary>The run's size from its first argument when that is a positive whole number, else <paramref name="fallback"/>.</summary>
+    public static int Count(string[] args, int fallback)
+        => args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : fallback;
 }

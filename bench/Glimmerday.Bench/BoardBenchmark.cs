@@ -18,8 +18,8 @@ public sealed class BoardBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var (level, text) = Largest();
-        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "glimmerday-bench-board-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(dir);
+        // The host's own temporary data folder, removed when it is disposed.
+        using var host = new HeadlessHost();
         Log.Current.WriteToConsole = false;
         GameEntry.Register();
         // A level number without a shipped map: the scene opens empty and the board is built below, timed.
@@ -60,12 +60,11 @@ public sealed class BoardBenchmark : IBenchmark
         }
         Array.Sort(work);
         Array.Sort(frame);
-        string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture) + "ms";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level={level} tiles={tiles.Length} layers={puzzle.LayerCount} moves={next}/{moves.Length} won={controller.enterSuccess} frame_median={Ms(BenchStats.Percentile(frame, 0.5))}"));
+            $"level={level} tiles={tiles.Length} layers={puzzle.LayerCount} moves={next}/{moves.Length} won={controller.enterSuccess} frame_median={BenchStats.Ms(BenchStats.Percentile(frame, 0.5))}"));
         Console.WriteLine(BenchStats.Line(Name,
-            ("median", Ms(BenchStats.Percentile(work, 0.5))),
-            ("p99", Ms(BenchStats.Percentile(work, 0.99))),
+            ("median", BenchStats.Ms(BenchStats.Percentile(work, 0.5))),
+            ("p99", BenchStats.Ms(BenchStats.Percentile(work, 0.99))),
             ("alloc", (bytes / Frames).ToString(CultureInfo.InvariantCulture) + "B/frame"),
             ("build", buildMs.ToString("0.0", CultureInfo.InvariantCulture) + "ms"),
             ("cold_build", coldMs.ToString("0.0", CultureInfo.InvariantCulture) + "ms")));

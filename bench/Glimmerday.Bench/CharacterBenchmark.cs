@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Glimmerday.Engine;
 
@@ -16,88 +15,53 @@ public sealed class CharacterBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3_000;
-        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-bench-character-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var context = new EngineContext(new EngineOptions
+        int frames = BenchStats.Count(args, 3_000);
+        using var host = new BenchHost(Name, Settings.FromValues(new Dictionary<string, string> { ["AssetBundleUrl"] = "http://127.0.0.1:9/bundles/" }));
+        var context = host.Context;
+        GameEntry.Register();
+        var camera = new GameObject("Main Camera");
+        camera.tag = "MainCamera";
+        camera.AddComponent<Camera>().orthographicSize = 16f;
+        BenchHost.AddPanelCanvas();
+        BenchHost.AddDownloader();
+        foreach (var slot in (EditPanel.FaceSlots + "," + EditPanel.BodySlots).Split(','))
+            PlayerPrefs.SetInt(EditKeys.UnlockSlot(slot, "1"), 1);
+        PlayerPrefs.SetString(Slot.UseImageKey("toushi", "1"), "toushi3");
+        context.Frame(1f / 60);
+
+        // The first build loads the bundles; later ones find them registered, as every build after start-up does.
+        var first = Build(context, out _);
+        if (first == null) { Console.Error.WriteLine("the character was not built"); return 1; }
+        EngineObject.Destroy(first.gameObject);
+        var builds = new double[20];
+        CharacterController? controller = null;
+        for (int i = 0; i < builds.Length; i++)
         {
-            DataDir = dir,
-            AssetsDir = EngineOptions.FindAssetsDir(),
-            Settings = Settings.FromValues(new Dictionary<string, string> { ["AssetBundleUrl"] = "http://127.0.0.1:9/bundles/" }),
-            FixedStep = 1f / 60,
-            LogFile = Path.Combine(dir, "log.txt"),
-        });
-        Log.Current.WriteToConsole = false;
-        try
-        {
-            GameEntry.Register();
-            var camera = new GameObject("Main Camera");
-            camera.tag = "MainCamera";
-            camera.AddComponent<Camera>().orthographicSize = 16f;
-            var canvas = new GameObject("MainCanvas", typeof(RectTransform));
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<CanvasScaler>();
-            canvas.AddComponent<UIMgr>();
-            var services = new GameObject("DataDownLoader");
-            services.AddComponent<AsyncTaskLoader>();
-            services.AddComponent<DataDownLoader>();
-            foreach (var slot in (EditPanel.FaceSlots + "," + EditPanel.BodySlots).Split(','))
-                PlayerPrefs.SetInt(EditKeys.UnlockSlot(slot, "1"), 1);
-            PlayerPrefs.SetString(Slot.UseImageKey("toushi", "1"), "toushi3");
-            context.Frame(1f / 60);
-
-            // The first build loads the bundles; later ones find them registered, as every build after start-up does.
-            var first = Build(context, out _);
-            if (first == null) { Console.Error.WriteLine("the character was not built"); return 1; }
-            EngineObject.Destroy(first.gameObject);
-            var builds = new double[20];
-            CharacterController? controller = null;
-            for (int i = 0; i < builds.Length; i++)
-            {
-                if (controller != null) EngineObject.Destroy(controller.gameObject);
-                controller = Build(context, out builds[i]);
-                if (controller == null) { Console.Error.WriteLine("the character was not built"); return 1; }
-            }
-            Array.Sort(builds);
-            Console.WriteLine("build: median=" + Ms(BenchStats.Percentile(builds, 0.5)) + " max=" + Ms(builds[^1]));
-
-            var girl = controller!.currentCharacter!;
-            const int swaps = 2_000;
-            for (int i = 0; i < 200; i++) girl.Wear("toufa", i % 4);
-            long s0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < swaps; i++) girl.Wear("toufa", i % 4);
-            double swap = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - s0) / 1000.0 / swaps;
-            Console.WriteLine("swap (toufa: two skeleton slots): " + Ms(swap));
-
-            var editor = (EditPanel)UIMgr.Instance!.getPanel(nameof(EditPanel))!;
-            editor.InitPanel(controller, () => { });
-            editor.Show();
-            editor.OpenEditPanelByType(1);
-            editor.SelectSlot("toushi");
-            for (int i = 0; i < 300; i++) context.Frame(1f / 60);
-            var samples = new double[frames];
-            long allocated = 0;
-            for (int i = 0; i < frames; i++)
-            {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                context.Frame(1f / 60);
-                samples[i] = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - t0) / 1000.0;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            Array.Sort(samples);
-            double alloc = allocated / (double)frames;
-            Console.WriteLine("editor frame (whole engine frame, layout included, no drawing): median=" + Ms(BenchStats.Percentile(samples, 0.5)) + " p99=" + Ms(BenchStats.Percentile(samples, 0.99)));
-            Console.WriteLine(BenchStats.Line(Name, ("build", Ms(BenchStats.Percentile(builds, 0.5))), ("swap", Ms(swap)),
-                ("frame", Ms(BenchStats.Percentile(samples, 0.5))), ("alloc", Math.Round(alloc).ToString(CultureInfo.InvariantCulture) + "B/frame")));
-            return 0;
+            if (controller != null) EngineObject.Destroy(controller.gameObject);
+            controller = Build(context, out builds[i]);
+            if (controller == null) { Console.Error.WriteLine("the character was not built"); return 1; }
         }
-        finally
-        {
-            context.Dispose();
-            Log.Reset();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        Array.Sort(builds);
+        Console.WriteLine("build: median=" + BenchStats.Ms(BenchStats.Percentile(builds, 0.5)) + " max=" + BenchStats.Ms(builds[^1]));
+
+        var girl = controller!.currentCharacter!;
+        const int swaps = 2_000;
+        for (int i = 0; i < 200; i++) girl.Wear("toufa", i % 4);
+        long s0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < swaps; i++) girl.Wear("toufa", i % 4);
+        double swap = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - s0) / 1000.0 / swaps;
+        Console.WriteLine("swap (toufa: two skeleton slots): " + BenchStats.Ms(swap));
+
+        var editor = (EditPanel)UIMgr.Instance!.getPanel(nameof(EditPanel))!;
+        editor.InitPanel(controller, () => { });
+        editor.Show();
+        editor.OpenEditPanelByType(1);
+        editor.SelectSlot("toushi");
+        var frame = host.MeasureFrames(frames);
+        Console.WriteLine("editor frame (whole engine frame, layout included, no drawing): median=" + BenchStats.Ms(frame.Median) + " p99=" + BenchStats.Ms(frame.P99));
+        Console.WriteLine(BenchStats.Line(Name, ("build", BenchStats.Ms(BenchStats.Percentile(builds, 0.5))), ("swap", BenchStats.Ms(swap)),
+            ("frame", BenchStats.Ms(frame.Median)), ("alloc", frame.Alloc)));
+        return 0;
     }
 
     /// <summary>Creates the controller and steps frames until its girl is built; the time is those frames' own.</summary>
@@ -116,6 +80,4 @@ public sealed class CharacterBenchmark : IBenchmark
         ms = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - t0) / 1000.0;
         return controller.currentCharacter is { isBuilt: true, characterUIAssetbundle: not null } ? controller : null;
     }
-
-    private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + "ms";
 }

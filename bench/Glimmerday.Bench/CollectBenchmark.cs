@@ -24,13 +24,13 @@ public sealed class CollectBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int batchesPerSender = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 250;
+        int batchesPerSender = BenchStats.Count(args, 250);
         return RunAsync(batchesPerSender).GetAwaiter().GetResult();
     }
 
     private static async Task<int> RunAsync(int batchesPerSender)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-bench-collect-" + Guid.NewGuid().ToString("N"));
+        var dir = BenchHost.NewDataDir("collect");
         Directory.CreateDirectory(Path.Combine(dir, "content"));
         try
         {
@@ -55,7 +55,7 @@ public sealed class CollectBenchmark : IBenchmark
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchHost.RemoveDataDir(dir);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Glimmerday.Engine;
 
 namespace Glimmerday.Bench;
@@ -15,101 +14,69 @@ public sealed class HomeBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3_000;
+        int frames = BenchStats.Count(args, 3_000);
         var startClock = Stopwatch.StartNew();
-        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-bench-home-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        // A second start: the opening story has been told and the documents are cached from the first.
-        using (var prefs = PrefsStore.Open(dir))
-        {
-            prefs.SetInt("StoryShowIndex", 2);
-            prefs.Save();
-        }
         var settings = new Dictionary<string, string>();
         foreach (var name in new[] { "ContentServerUrl", "KeyEventUrl", "ADConfUrl", "LevelMaxUrl", "FCMUrl", "LanguageUrl", "AssetBundleUrl", "MonetaryUrl", "BGTextureUrl" })
             settings[name] = "http://127.0.0.1:9/";
-        var context = new EngineContext(new EngineOptions
+        // A second start: the opening story has been told and the documents are cached from the first.
+        using var host = new BenchHost(Name, Settings.FromValues(settings), fixedStep: null, seed: dir =>
         {
-            DataDir = dir,
-            AssetsDir = EngineOptions.FindAssetsDir(),
-            Settings = Settings.FromValues(settings),
-            LogFile = Path.Combine(dir, "log.txt"),
+            using var prefs = PrefsStore.Open(dir);
+            prefs.SetInt("StoryShowIndex", 2);
+            prefs.Save();
         });
-        Log.Current.WriteToConsole = false;
-        try
+        var context = host.Context;
+        GameEntry.Register();
+        SceneManager.LoadSceneAsync(GameEntry.FirstScene);
+        var last = Stopwatch.StartNew();
+        while (!HomeShown() && startClock.Elapsed.TotalSeconds < 20)
         {
-            GameEntry.Register();
-            SceneManager.LoadSceneAsync(GameEntry.FirstScene);
-            var last = Stopwatch.StartNew();
-            while (!HomeShown() && startClock.Elapsed.TotalSeconds < 20)
-            {
-                // Frames paced as the window paces them, so the splash's three seconds are real seconds.
-                var elapsed = (float)last.Elapsed.TotalSeconds;
-                last.Restart();
-                context.Frame(elapsed);
-                var spare = 1000.0 / 60 - last.Elapsed.TotalMilliseconds;
-                if (spare > 1) Thread.Sleep((int)spare);
-            }
-            double start = startClock.Elapsed.TotalMilliseconds;
-            if (!HomeShown()) { Console.Error.WriteLine("the home scene did not open"); return 1; }
+            // Frames paced as the window paces them, so the splash's three seconds are real seconds.
+            var elapsed = (float)last.Elapsed.TotalSeconds;
+            last.Restart();
+            context.Frame(elapsed);
+            var spare = 1000.0 / 60 - last.Elapsed.TotalMilliseconds;
+            if (spare > 1) Thread.Sleep((int)spare);
+        }
+        double start = startClock.Elapsed.TotalMilliseconds;
+        if (!HomeShown()) { Console.Error.WriteLine("the home scene did not open"); return 1; }
 
-            for (int i = 0; i < 300; i++) context.Frame(1f / 60);
-            var samples = new double[frames];
-            long allocated = 0;
-            for (int i = 0; i < frames; i++)
+        var frame = host.MeasureFrames(frames);
+        Console.WriteLine("home frame (whole engine frame, layout included, no drawing): median=" + BenchStats.Ms(frame.Median) + " p99=" + BenchStats.Ms(frame.P99));
+
+        // Back from a level: the covered change, measured as the main thread's own time in its frames.
+        var enters = new double[5];
+        for (int k = 0; k < enters.Length; k++)
+        {
+            var controller = MainGameLogic.instance!.StateController!;
+            controller.setState(new ZenMatchGameState(controller), "ZenMatch", true);
+            int guard = 0;
+            while ((!controller.HasBegun || UIPanelMgr.Instance.HasPanel("LoadingPanel")) && guard++ < 2000) context.Frame(1f / 60);
+            for (int i = 0; i < 60; i++) context.Frame(1f / 60);
+            double busy = 0;
+            long c0 = Stopwatch.GetTimestamp();
+            controller.setState(new MainSceneState(controller), "MainScene", true);
+            busy += BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - c0) / 1000.0;
+            guard = 0;
+            while ((!HomeShown() || UIPanelMgr.Instance.HasPanel("LoadingPanel")) && guard++ < 2000)
             {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
+                long f0 = Stopwatch.GetTimestamp();
                 context.Frame(1f / 60);
-                samples[i] = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - t0) / 1000.0;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
+                busy += BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - f0) / 1000.0;
             }
-            Array.Sort(samples);
-            double alloc = allocated / (double)frames;
-            Console.WriteLine("home frame (whole engine frame, layout included, no drawing): median=" + Ms(BenchStats.Percentile(samples, 0.5)) + " p99=" + Ms(BenchStats.Percentile(samples, 0.99)));
-
-            // Back from a level: the covered change, measured as the main thread's own time in its frames.
-            var enters = new double[5];
-            for (int k = 0; k < enters.Length; k++)
-            {
-                var controller = MainGameLogic.instance!.StateController!;
-                controller.setState(new ZenMatchGameState(controller), "ZenMatch", true);
-                int guard = 0;
-                while ((!controller.HasBegun || UIPanelMgr.Instance.HasPanel("LoadingPanel")) && guard++ < 2000) context.Frame(1f / 60);
-                for (int i = 0; i < 60; i++) context.Frame(1f / 60);
-                double busy = 0;
-                long c0 = Stopwatch.GetTimestamp();
-                controller.setState(new MainSceneState(controller), "MainScene", true);
-                busy += BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - c0) / 1000.0;
-                guard = 0;
-                while ((!HomeShown() || UIPanelMgr.Instance.HasPanel("LoadingPanel")) && guard++ < 2000)
-                {
-                    long f0 = Stopwatch.GetTimestamp();
-                    context.Frame(1f / 60);
-                    busy += BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - f0) / 1000.0;
-                }
-                enters[k] = busy;
-            }
-            Array.Sort(enters);
-            Console.WriteLine("enter home from a level (main-thread time of the frames of the change, cover included): median=" + Ms(BenchStats.Percentile(enters, 0.5)));
-            Console.WriteLine("second start to the home panel's first frame (real time, splash included): " + Ms(start));
-            Console.WriteLine(BenchStats.Line(Name, ("median", Ms(BenchStats.Percentile(samples, 0.5))),
-                ("alloc", Math.Round(alloc).ToString(CultureInfo.InvariantCulture) + "B/frame"),
-                ("enter", Ms(BenchStats.Percentile(enters, 0.5))), ("start", Ms(start))));
-            return 0;
+            enters[k] = busy;
         }
-        finally
-        {
-            context.Dispose();
-            Log.Reset();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        Array.Sort(enters);
+        Console.WriteLine("enter home from a level (main-thread time of the frames of the change, cover included): median=" + BenchStats.Ms(BenchStats.Percentile(enters, 0.5)));
+        Console.WriteLine("second start to the home panel's first frame (real time, splash included): " + BenchStats.Ms(start));
+        Console.WriteLine(BenchStats.Line(Name, ("median", BenchStats.Ms(frame.Median)), ("alloc", frame.Alloc),
+            ("enter", BenchStats.Ms(BenchStats.Percentile(enters, 0.5))), ("start", BenchStats.Ms(start))));
+        return 0;
     }
 
     private static bool HomeShown() =>
         MainGameLogic.instance?.StateController?.CurrentState is MainSceneState { PanelsBuilt: true } &&
         UIPanelMgr.Instance.getPanel("MainScenePanel") is { } p && p.gameObject.activeInHierarchy &&
         !UIPanelMgr.Instance.HasPanel("SplashPanel");
-
-    private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + "ms";
 }

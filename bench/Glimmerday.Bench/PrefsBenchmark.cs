@@ -11,9 +11,8 @@ public sealed class PrefsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int iterations = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 20_000;
-        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-bench-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        int iterations = BenchStats.Count(args, 20_000);
+        var dir = BenchHost.NewDataDir(Name);
         var log = Log.Open(Path.Combine(dir, "log.txt"));
         log.WriteToConsole = false;
         try
@@ -43,7 +42,7 @@ public sealed class PrefsBenchmark : IBenchmark
         finally
         {
             Log.Reset();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchHost.RemoveDataDir(dir);
         }
     }
 }

@@ -19,66 +19,49 @@ public sealed class RetweenBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int tiles = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 200;
-        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-bench-retween-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var context = new EngineContext(new EngineOptions
+        int tiles = BenchStats.Count(args, 200);
+        using var host = new BenchHost(Name);
+        var board = new Transform[tiles];
+        for (int i = 0; i < tiles; i++)
         {
-            DataDir = dir,
-            AssetsDir = EngineOptions.FindAssetsDir(),
-            FixedStep = 1f / 60,
-            LogFile = Path.Combine(dir, "log.txt"),
-        });
-        Log.Current.WriteToConsole = false;
-        try
+            board[i] = new GameObject("tile" + i).transform;
+            // A board's tiles also sit in sequences (a pop-in played as a whole).
+            board[i].DOLocalMove(new Vector3(i, 0, 0), 2f);
+            Tweens.Sequence().Append(board[i].DOScale(1.2f, 0.2f)).Append(board[i].DOScale(1f, 0.2f));
+        }
+        // Other tweens running meanwhile, which a kill by target must not have to look through.
+        for (int i = 0; i < 2000; i++) { var v = 0f; Tweens.To(() => v, x => v = x, 1f, 1000f); }
+        host.Context.Frame(0);
+
+        var ms = new double[Rounds];
+        long killBytes = 0, newBytes = 0;
+        for (int round = 0; round < Rounds; round++)
         {
-            var board = new Transform[tiles];
+            long start = Stopwatch.GetTimestamp();
+            long killAlloc = 0;
             for (int i = 0; i < tiles; i++)
             {
-                board[i] = new GameObject("tile" + i).transform;
-                // A board's tiles also sit in sequences (a pop-in played as a whole).
-                board[i].DOLocalMove(new Vector3(i, 0, 0), 2f);
-                Tweens.Sequence().Append(board[i].DOScale(1.2f, 0.2f)).Append(board[i].DOScale(1f, 0.2f));
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                Tweens.Kill(board[i]);
+                killAlloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                board[i].DOLocalMove(new Vector3(i, round % 7, 0), 0.3f);
+                newBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
             }
-            // Other tweens running meanwhile, which a kill by target must not have to look through.
-            for (int i = 0; i < 2000; i++) { var v = 0f; Tweens.To(() => v, x => v = x, 1f, 1000f); }
-            context.Frame(0);
-
-            var ms = new double[Rounds];
-            long killBytes = 0, newBytes = 0;
-            for (int round = 0; round < Rounds; round++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                long killAlloc = 0;
-                for (int i = 0; i < tiles; i++)
-                {
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    Tweens.Kill(board[i]);
-                    killAlloc += GC.GetAllocatedBytesForCurrentThread() - a0;
-                    long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    board[i].DOLocalMove(new Vector3(i, round % 7, 0), 0.3f);
-                    newBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
-                }
-                ms[round] = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - start) / 1000.0;
-                // The first rounds warm the lookup up; from then on a kill must allocate nothing.
-                if (round >= 2) killBytes += killAlloc;
-                context.Frame(0);
-            }
-            Array.Sort(ms);
-            var median = BenchStats.Percentile(ms, 0.5);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rounds={Rounds} median={median:0.000}ms p99={BenchStats.Percentile(ms, 0.99):0.000}ms running={Tweens.ActiveCount}"));
-            Console.WriteLine(BenchStats.Line(Name,
-                ("tiles", tiles.ToString(CultureInfo.InvariantCulture)),
-                ("ms", median.ToString("0.000", CultureInfo.InvariantCulture)),
-                ("alloc", (killBytes / Rounds).ToString(CultureInfo.InvariantCulture) + "B"),
-                ("new_alloc", (newBytes / Rounds).ToString(CultureInfo.InvariantCulture) + "B")));
-            return 0;
+            ms[round] = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - start) / 1000.0;
+            // The first rounds warm the lookup up; from then on a kill must allocate nothing.
+            if (round >= 2) killBytes += killAlloc;
+            host.Context.Frame(0);
         }
-        finally
-        {
-            context.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        Array.Sort(ms);
+        var median = BenchStats.Percentile(ms, 0.5);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rounds={Rounds} median={median:0.000}ms p99={BenchStats.Percentile(ms, 0.99):0.000}ms running={Tweens.ActiveCount}"));
+        Console.WriteLine(BenchStats.Line(Name,
+            ("tiles", tiles.ToString(CultureInfo.InvariantCulture)),
+            ("ms", median.ToString("0.000", CultureInfo.InvariantCulture)),
+            ("alloc", (killBytes / Rounds).ToString(CultureInfo.InvariantCulture) + "B"),
+            ("new_alloc", (newBytes / Rounds).ToString(CultureInfo.InvariantCulture) + "B")));
+        return 0;
     }
 }
