@@ -59,7 +59,7 @@ public class StorePanel : UIPanel
     public void getMonetary(MoneyType type, int balance)
     {
         if (type != MoneyType.diamondsMoney || MonetaryText == null || !gameObject.activeInHierarchy) return;
-        StartCoroutine(GameSystem.ShowCoinAni(MonetaryText, balance, MainDiamondsButton.ChangeCount, MainDiamondsButton.SpaceTime));
+        StartCoroutine(GameSystem.ShowCoinAni(MonetaryText, balance, MonetaryCounter.ChangeCount, MonetaryCounter.SpaceTime));
     }
 
     /// <summary>The title bar takes the top share of the screen and the list the rest.</summary>
