@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glimmerday.Engine;
 
 namespace Glimmerday.NativeSdk.Desktop;
@@ -26,12 +25,5 @@ public static class DesktopSdkSettings
 
     /// <summary>A number setting; an unreadable or out-of-range value is logged once per read and the fallback used.</summary>
     public static float Number(string name, float fallback, float min, float max)
-    {
-        var raw = Current?.Get(name);
-        if (string.IsNullOrWhiteSpace(raw)) return fallback;
-        if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= min && v <= max)
-            return v;
-        Debug.LogError($"setting {name}={raw} is not a number from {min} to {max}; using {fallback}");
-        return fallback;
-    }
+        => (float)Settings.Number(name, Current?.Get(name), fallback, min, max, clamp: false);
 }

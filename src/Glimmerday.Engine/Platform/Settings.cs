@@ -82,6 +82,24 @@ public sealed class Settings
         return fallback;
     }
 
+    /// <summary>
+    /// A number setting's text held to [min, max]. Empty text gives the fallback quietly; text that is no finite
+    /// number gives the fallback, and a number outside the range the nearer bound (<paramref name="clamp"/>) or the
+    /// fallback, each with a log line, so a typo in a settings file can neither overflow a time-out nor switch a limit off.
+    /// </summary>
+    public static double Number(string name, string? text, double fallback, double min, double max, bool clamp)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        {
+            if (!string.IsNullOrWhiteSpace(text)) Debug.LogError($"settings: {name} = \"{text}\" is not a number; {fallback} is used");
+            return fallback;
+        }
+        if (v >= min && v <= max) return v;
+        var used = clamp ? Math.Clamp(v, min, max) : fallback;
+        Debug.LogError($"settings: {name} = {text} is outside {min}..{max}; {used} is used");
+        return used;
+    }
+
     /// <summary>"ContentUrl" and "content.url" both read GLIMMERDAY_CONTENT_URL-style names: upper case, other characters as '_'.</summary>
     public static string EnvironmentName(string name)
     {

@@ -152,19 +152,5 @@ public static class GameSettings
     /// fallback, each with a log line, so a typo in a settings file cannot overflow a time-out or disable a limit.
     /// </summary>
     public static double GetClamped(string name, double fallback, double min, double max)
-    {
-        var text = Get(name);
-        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-        {
-            if (!string.IsNullOrWhiteSpace(text)) Debug.LogError($"settings: {name} = \"{text}\" is not a number; {fallback} is used");
-            return fallback;
-        }
-        if (v < min || v > max)
-        {
-            var clamped = Math.Clamp(v, min, max);
-            Debug.LogError($"settings: {name} = {text} is outside {min}..{max}; {clamped} is used");
-            return clamped;
-        }
-        return v;
-    }
+        => Settings.Number(name, Get(name), fallback, min, max, clamp: true);
 }

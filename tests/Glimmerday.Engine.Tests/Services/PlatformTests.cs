@@ -33,6 +33,22 @@ public sealed class PlatformTests : IDisposable
         Assert.True(_engine.Log.HasError("settings file unreadable"));
     }
 
+    [Theory]
+    [InlineData("2.5", false, 2.5, false)]
+    [InlineData("", false, 7.0, false)]
+    [InlineData("   ", true, 7.0, false)]
+    [InlineData("soon", true, 7.0, true)]
+    [InlineData("NaN", false, 7.0, true)]
+    [InlineData("1e400", true, 7.0, true)]
+    [InlineData("90", false, 7.0, true)]
+    [InlineData("90", true, 60.0, true)]
+    [InlineData("-3", true, 1.0, true)]
+    public void A_number_setting_out_of_its_range_gives_the_fallback_or_the_nearer_bound_and_says_so(string text, bool clamp, double expected, bool logged)
+    {
+        Assert.Equal(expected, Settings.Number("Wait", text, 7, 1, 60, clamp));
+        Assert.Equal(logged, _engine.Log.HasError("Wait"));
+    }
+
     [Fact]
     public void The_log_rotates_by_size_keeps_a_bounded_number_of_files_and_loses_no_line_across_threads()
     {
