@@ -289,6 +289,7 @@ public sealed class DesktopGame : Game
             _firstPictureLogged = true;
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
                 $"first picture presented {SinceStartMs():0} ms after process start (frame {_presented}), rss={ProcessMemory.ResidentMegabytes():0}MB"));
+            SettleStartMemory();
         }
         if (_exit.Requested is int code)
         {
@@ -297,6 +298,20 @@ public sealed class DesktopGame : Game
             Debug.Log(ProcessMemory.Summary());
             Exit();
         }
+    }
+
+    /// <summary>
+    /// Building the first scene (documents parsed, pictures decoded and uploaded, sounds read) leaves the managed
+    /// heap at twice what stays alive, and the collector keeps the space for later. One compacting collection
+    /// that hands the free space back, done once the first picture is on the screen, so the player never waits on it.
+    /// </summary>
+    private static void SettleStartMemory()
+    {
+        double before = ProcessMemory.ResidentMegabytes();
+        long t0 = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"start-up memory settled in {Ms(Stopwatch.GetTimestamp() - t0):0} ms: rss {before:0} -> {ProcessMemory.ResidentMegabytes():0}MB"));
     }
 
     /// <summary>The game's area of the window (the rest is bars), top-left origin.</summary>

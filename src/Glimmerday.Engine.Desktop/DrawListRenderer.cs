@@ -120,8 +120,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         _device.ScissorRectangle = new XnaRectangle(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
-    private const int PageSize = 2048, AtlasMaxSide = 512, Pad = 2, WhiteBlock = 8;
-    private const float WhiteTexel = (WhiteBlock / 2f) / PageSize;
+    // The first page is small: the splash needs a handful of small pictures, and the software renderers many
+    // players have hold every page in full from the moment it is made (a 2048 page is 16 MB). Later pages are large.
+    private const int FirstPageSize = 1024, PageSize = 2048, AtlasMaxSide = 512, Pad = 2, WhiteBlock = 8;
     private readonly List<(XnaTexture page, AtlasPacker packer)> _pages = new();
 
     private GpuTexture? Resolve(Texture2D? texture)
@@ -150,8 +151,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 if (packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y)) { page = p; break; }
             if (page == null)
             {
-                var packer = new AtlasPacker(PageSize);
-                page = new XnaTexture(_device, PageSize, PageSize, false, SurfaceFormat.Color);
+                int side = _pages.Count == 0 ? FirstPageSize : PageSize;
+                var packer = new AtlasPacker(side);
+                page = new XnaTexture(_device, side, side, false, SurfaceFormat.Color);
                 packer.TryPlace(WhiteBlock, WhiteBlock, out _, out _);
                 var white = new byte[WhiteBlock * WhiteBlock * 4];
                 Array.Fill(white, (byte)255);
@@ -163,8 +165,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             return new GpuTexture
             {
                 Texture = page, Version = texture.Version, InAtlas = true, PageX = x + Pad, PageY = y + Pad,
-                UvOffsetX = (float)(x + Pad) / PageSize, UvOffsetY = (float)(y + Pad) / PageSize,
-                UvScaleX = (float)w / PageSize, UvScaleY = (float)h / PageSize,
+                UvOffsetX = (float)(x + Pad) / page.Width, UvOffsetY = (float)(y + Pad) / page.Height,
+                UvScaleX = (float)w / page.Width, UvScaleY = (float)h / page.Height,
             };
         }
         var own = new XnaTexture(_device, w, h, false, SurfaceFormat.Color);
@@ -177,7 +179,13 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     private void Upload(Texture2D source, GpuTexture target)
     {
-        var src = source.Rgba;
+        UploadPixels(source, target);
+        source.PixelsUploaded();
+    }
+
+    private void UploadPixels(Texture2D source, GpuTexture target)
+    {
+        var src = source.PixelsForReading();
         int w = source.pixelWidth, h = source.pixelHeight;
         if (!target.InAtlas)
         {
@@ -238,7 +246,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             for (int i = 0; i < _pages.Count; i++)
                 if (ReferenceEquals(_pages[i].page, _batchTexture)) { flat = _pages[i].page; break; }
             if (ReferenceEquals(flat, _white) && _pages.Count > 0) flat = _pages[0].page;
-            var w = ReferenceEquals(flat, _white) ? new Vector2(0.5f, 0.5f) : new Vector2(WhiteTexel, WhiteTexel);
+            var w = ReferenceEquals(flat, _white) ? new Vector2(0.5f, 0.5f) : new Vector2(WhiteBlock / 2f / flat.Width, WhiteBlock / 2f / flat.Height);
             AddQuad(flat, p0, p1, p2, p3, w, w, w, w, color);
             return;
         }

@@ -107,8 +107,14 @@ public static class Resources
         {
             Texture2D? tex;
             lock (Gate) Textures.TryGetValue(resPath, out tex);
-            tex ??= Texture2D.Decode(bytes, assetName);
-            if (tex == null) return null;
+            if (tex == null)
+            {
+                tex = Texture2D.Decode(bytes, assetName);
+                if (tex == null) return null;
+                // Shipped files stay where they are, so once the picture is on the screen its decoded pixels
+                // need not stay in memory as well.
+                tex.SetPixelSource(() => DecodeAgain(file, resPath, assetName));
+            }
             lock (Gate)
             {
                 if (Textures.TryGetValue(resPath, out var shared)) tex = shared;
@@ -126,6 +132,18 @@ public static class Resources
             return AssetDecoder.Decode(natural, bytes, fileName, assetName, sidecar, tex);
         }
         return AssetDecoder.Decode(natural, bytes, fileName, assetName);
+    }
+
+    private static byte[]? DecodeAgain(string file, string resPath, string assetName)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Current.Error($"resources: cannot read {resPath} again: {e.Message}");
+            return null;
+        }
+        return Texture2D.Decode(bytes, assetName)?.PixelsForReading();
     }
 
     private static string? FindFile(string resPath, Type type)

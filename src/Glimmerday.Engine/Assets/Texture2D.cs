@@ -24,7 +24,7 @@ public sealed class Texture2D
         this.height = height;
         this.pixelWidth = pixelWidth;
         this.pixelHeight = pixelHeight;
-        Rgba = rgba ?? new byte[pixelWidth * pixelHeight * 4];
+        _rgba = rgba ?? new byte[pixelWidth * pixelHeight * 4];
         this.name = name;
     }
 
@@ -36,8 +36,80 @@ public sealed class Texture2D
     public int pixelWidth { get; }
     public int pixelHeight { get; }
 
-    /// <summary>Straight RGBA8 of pixelWidth × pixelHeight, row 0 at the top of the picture.</summary>
-    public byte[] Rgba { get; }
+    private byte[]? _rgba;
+    // Makes the same pixels again (the file the picture was read from); while it is set, the pixels may be let go
+    // once the renderer has its copy.
+    private Func<byte[]?>? _source;
+    private readonly object _pixelsGate = new();
+
+    /// <summary>
+    /// Straight RGBA8 of pixelWidth × pixelHeight, row 0 at the top of the picture. Whoever takes the array may
+    /// change it (then <see cref="Apply"/>), so from then on the pixels are kept in memory for good.
+    /// </summary>
+    public byte[] Rgba
+    {
+        get
+        {
+            lock (_pixelsGate)
+            {
+                var pixels = PixelsLocked();
+                _source = null;
+                return pixels;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the decoded pixels are in memory now. A picture read from a file lets them go once the renderer
+    /// has uploaded it (the screen's copy is the one in use) and reads the file again if they are wanted.
+    /// </summary>
+    public bool HoldsPixels => Volatile.Read(ref _rgba) != null;
+
+    /// <summary>
+    /// Lets a picture drop its pixels after upload: <paramref name="source"/> gives the same pixels again
+    /// (pixelWidth × pixelHeight RGBA8), or null when it cannot.
+    /// </summary>
+    internal void SetPixelSource(Func<byte[]?> source)
+    {
+        lock (_pixelsGate) _source = source;
+    }
+
+    /// <summary>The pixels for reading only (upload, sampling): unlike <see cref="Rgba"/> they may still be let go.</summary>
+    internal byte[] PixelsForReading()
+    {
+        var pixels = Volatile.Read(ref _rgba);
+        if (pixels != null) return pixels;
+        lock (_pixelsGate) return PixelsLocked();
+    }
+
+    /// <summary>The renderer holds the current pixels now; a picture that can make them again lets them go.</summary>
+    internal void PixelsUploaded()
+    {
+        lock (_pixelsGate)
+        {
+            if (_source != null) Volatile.Write(ref _rgba, null);
+        }
+    }
+
+    private byte[] PixelsLocked()
+    {
+        if (_rgba != null) return _rgba;
+        byte[]? again = null;
+        try { again = _source?.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Current.Error($"picture {name} could not be read again: {e.Message}");
+        }
+        if (again == null || again.Length != pixelWidth * pixelHeight * 4)
+        {
+            // The file went away or changed under the game: a see-through picture of the same size, not a crash.
+            Log.Current.Error($"picture {name}: its file no longer gives the same picture; shown see-through");
+            again = new byte[pixelWidth * pixelHeight * 4];
+            _source = null;
+        }
+        Volatile.Write(ref _rgba, again);
+        return again;
+    }
 
     /// <summary>
     /// The screen the game is shown on (0 × 0: none, as headless). Decoded pictures wider or taller than it keep
@@ -77,8 +149,16 @@ public sealed class Texture2D
         (copy as IDisposable)?.Dispose();
     }
 
-    /// <summary>Marks changed pixel data for upload.</summary>
-    public void Apply() => Version++;
+    /// <summary>Marks changed pixel data for upload; changed pixels are the only copy, so they stay in memory.</summary>
+    public void Apply()
+    {
+        lock (_pixelsGate)
+        {
+            PixelsLocked();
+            _source = null;
+        }
+        Version++;
+    }
 
     /// <summary>RGBA8 of one pixel, with y counted from the bottom row as every other engine coordinate is.</summary>
     public (byte r, byte g, byte b, byte a) GetPixel32(int x, int y)
@@ -88,7 +168,8 @@ public sealed class Texture2D
         if (pixelWidth != width) x = Math.Min(pixelWidth - 1, (int)((long)x * pixelWidth / width));
         if (pixelHeight != height) y = Math.Min(pixelHeight - 1, (int)((long)y * pixelHeight / height));
         int i = ((pixelHeight - 1 - y) * pixelWidth + x) * 4;
-        return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+        var pixels = PixelsForReading();
+        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     /// <summary>Decodes PNG (or JPEG, BMP, TGA) bytes; null and one log line for anything it cannot read.</summary>

@@ -1,0 +1,70 @@
+namespace Glimmerday.Engine.Tests.Services;
+
+/// <summary>Decoded pixels of shipped pictures are let go once the renderer has them, and come back from the file.</summary>
+public sealed class PictureMemoryTests : IDisposable
+{
+    private readonly EngineScope _engine = new(assets =>
+    {
+        var ui = Path.Combine(assets, "Resources", "UI");
+        Directory.CreateDirectory(ui);
+        File.WriteAllBytes(Path.Combine(ui, "btn.png"), AssetFiles.Png(8, 4));
+        File.WriteAllBytes(Path.Combine(ui, "panel.png"), AssetFiles.Png(6, 6));
+        File.WriteAllBytes(Path.Combine(ui, "gone.png"), AssetFiles.Png(5, 5));
+    });
+
+    public void Dispose() => _engine.Dispose();
+
+    private string ResourceFile(string name) => Path.Combine(_engine.AssetsDir, "Resources", "UI", name);
+
+    [Fact]
+    public void A_shipped_picture_drops_its_pixels_after_upload_and_reads_the_same_ones_again()
+    {
+        var tex = Resources.Load<Texture2D>("UI/btn")!;
+        var before = (byte[])tex.PixelsForReading().Clone();
+        tex.PixelsUploaded();
+        Assert.False(tex.HoldsPixels);
+
+        // Sampling (and a second upload after the screen's copy was freed) reads the file again.
+        Assert.Equal((255, 0, 0, 255), ((int, int, int, int))tex.GetPixel32(0, tex.height - 1));
+        Assert.True(tex.HoldsPixels);
+        Assert.Equal(before, tex.PixelsForReading());
+        Assert.Same(tex, Resources.Load<Sprite>("UI/btn")!.texture);
+        Assert.Empty(_engine.Log.Errors);
+    }
+
+    [Fact]
+    public void Pixels_someone_can_change_stay_in_memory()
+    {
+        // Taken by a caller (who may write to them), or changed and applied: the only copy, so never dropped.
+        var taken = Resources.Load<Texture2D>("UI/panel")!;
+        taken.Rgba[0] = 7;
+        taken.PixelsUploaded();
+        Assert.True(taken.HoldsPixels);
+        Assert.Equal(7, taken.Rgba[0]);
+
+        var applied = Resources.Load<Texture2D>("UI/btn")!;
+        applied.PixelsUploaded();
+        applied.Apply();
+        applied.PixelsUploaded();
+        Assert.True(applied.HoldsPixels);
+
+        // Made in memory: nothing to read them back from.
+        var made = new Texture2D(2, 2, new byte[16], "made");
+        made.PixelsUploaded();
+        Assert.True(made.HoldsPixels);
+    }
+
+    [Fact]
+    public void A_file_gone_after_upload_gives_a_see_through_picture_of_the_same_size_and_one_error()
+    {
+        var tex = Resources.Load<Texture2D>("UI/gone")!;
+        tex.PixelsUploaded();
+        File.Delete(ResourceFile("gone.png"));
+
+        Assert.Equal(0, tex.GetPixel32(0, 0).a);
+        Assert.Equal(5 * 5 * 4, tex.PixelsForReading().Length);
+        tex.PixelsUploaded();                     // no source any more: kept, not read again
+        Assert.True(tex.HoldsPixels);
+        Assert.Single(_engine.Log.Errors, e => e.Contains("gone") && e.Contains("see-through"));
+    }
+}
