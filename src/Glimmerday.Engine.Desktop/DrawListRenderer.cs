@@ -24,7 +24,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly XnaTexture _white;
     private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly Dictionary<FontStack, FontSystem> _fonts = new();
+    private readonly Dictionary<FontStack, FontSystem?> _fonts = new();
     private readonly List<XnaTexture> _uploaded = new();
     private XnaTexture? _batchTexture;
     private int _quadCount;
@@ -290,7 +290,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         // With no readable font file there is nothing to draw text with; the text module has already said
         // which files were missing, so the rest of the frame goes on without labels.
         if (c.Font.Faces.Count == 0) return;
-        var font = FontFor(c.Font).GetFont(c.PixelSize);
+        var system = FontFor(c.Font);
+        if (system == null) return;
+        var font = system.GetFont(c.PixelSize);
         // The list gives the baseline; the text library places a line by its top.
         var top = new XnaVector2(c.Origin.X, c.Origin.Y - c.Ascent);
         if (c.OutlineWidth > 0 && c.OutlineColor != 0)
@@ -316,12 +318,23 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private static readonly float[] RingX = { 1, 0.7071f, 0, -0.7071f, -1, -0.7071f, 0, 0.7071f };
     private static readonly float[] RingY = { 0, 0.7071f, 1, 0.7071f, 0, -0.7071f, -1, -0.7071f };
 
-    private FontSystem FontFor(FontStack stack)
+    /// <summary>The text library's fonts for a stack; null when none of its files could be read again.</summary>
+    private FontSystem? FontFor(FontStack stack)
     {
         if (_fonts.TryGetValue(stack, out var system)) return system;
         system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
-        // The same files, in the same fallback order, that measured the text headless.
-        foreach (var face in stack.Faces) system.AddFont(face.Data);
+        // The same files, in the same fallback order, that measured the text headless. Read here and not kept:
+        // the text library holds its own copy of each.
+        int added = 0;
+        foreach (var face in stack.Faces)
+        {
+            try { system.AddFont(File.ReadAllBytes(face.Path)); added++; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"font {face.Path} could not be read for drawing: {e.Message}; its characters fall back to the next font");
+            }
+        }
+        if (added == 0) { system.Dispose(); system = null; }
         _fonts[stack] = system;
         return system;
     }
@@ -341,7 +354,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _fonts.Values) f.Dispose();
+        foreach (var f in _fonts.Values) f?.Dispose();
         foreach (var t in _uploaded) t.Dispose();
         _white.Dispose();
         _effect.Dispose();

@@ -9,16 +9,15 @@ public sealed class FontFace
     private readonly float _unitScale;   // font units to pixels at a pixel size of 1
 
     public string Path { get; }
-    public byte[] Data { get; }
     /// <summary>Ascent, descent (negative) and line gap at a pixel size of 1.</summary>
     public float Ascent { get; }
     public float Descent { get; }
     public float LineGap { get; }
 
-    private FontFace(string path, byte[] data, StbTrueType.stbtt_fontinfo info)
+    // The font library keeps its own copy of the file, so the bytes read here are not held (a CJK face is 4 MB).
+    private FontFace(string path, StbTrueType.stbtt_fontinfo info)
     {
         Path = path;
-        Data = data;
         _info = info;
         int ascent, descent, lineGap;
         unsafe { StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap); }
@@ -36,7 +35,7 @@ public sealed class FontFace
             if (!File.Exists(path)) return null;
             var data = File.ReadAllBytes(path);
             var info = StbTrueType.CreateFont(data, 0);
-            return info == null ? null : new FontFace(path, data, info);
+            return info == null ? null : new FontFace(path, info);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
