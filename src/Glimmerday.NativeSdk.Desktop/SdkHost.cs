@@ -61,15 +61,5 @@ public sealed class SdkHost : Behaviour
     }
 
     /// <summary>A full-canvas node on the SDK canvas.</summary>
-    public GameObject Layer(string name)
-    {
-        var obj = new GameObject(name, typeof(RectTransform));
-        obj.transform.SetParent(canvas.transform, false);
-        var rect = obj.rectTransform!;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        rect.anchoredPosition = Vector2.Zero;
-        return obj;
-    }
+    public GameObject Layer(string name) => UINode.Stretched(name, canvas.gameObject);
 }

@@ -13,30 +13,9 @@ public static class SdkUi
     public static readonly Color Plate = new(0.12f, 0.09f, 0.14f, 0.78f);
 
     public static GameObject Node(string name, GameObject parent, Vector2 position, Vector2 size, Vector2? anchor = null)
-    {
-        var obj = new GameObject(name, typeof(RectTransform));
-        obj.transform.SetParent(parent.transform, false);
-        var rect = obj.rectTransform!;
-        var a = anchor ?? new Vector2(0.5f, 0.5f);
-        rect.anchorMin = a;
-        rect.anchorMax = a;
-        rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return obj;
-    }
+        => UINode.Create(name, parent, position, size, anchor);
 
-    public static GameObject Fill(string name, GameObject parent)
-    {
-        var obj = new GameObject(name, typeof(RectTransform));
-        obj.transform.SetParent(parent.transform, false);
-        var rect = obj.rectTransform!;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        rect.anchoredPosition = Vector2.Zero;
-        return obj;
-    }
+    public static GameObject Fill(string name, GameObject parent) => UINode.Stretched(name, parent);
 
     /// <summary>A picture of the skin, sliced when it has borders; a missing picture becomes a plain tinted shape.</summary>
     public static Image Picture(GameObject obj, string? spritePath, Color tint, bool raycast = false)

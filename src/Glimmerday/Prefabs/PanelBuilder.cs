@@ -28,31 +28,10 @@ public static class PanelBuilder
         return root;
     }
 
-    public static GameObject Node(string name, GameObject parent, Vector2 position, Vector2 size)
-    {
-        var obj = new GameObject(name, typeof(RectTransform));
-        obj.transform.SetParent(parent.transform, false);
-        var rect = obj.rectTransform!;
-        rect.anchorMin = new Vector2(0.5f, 0.5f);
-        rect.anchorMax = new Vector2(0.5f, 0.5f);
-        rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return obj;
-    }
+    public static GameObject Node(string name, GameObject parent, Vector2 position, Vector2 size) => UINode.Create(name, parent, position, size);
 
     /// <summary>A node stretched over its parent.</summary>
-    public static GameObject Fill(string name, GameObject parent)
-    {
-        var obj = new GameObject(name, typeof(RectTransform));
-        obj.transform.SetParent(parent.transform, false);
-        var rect = obj.rectTransform!;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        rect.anchoredPosition = Vector2.Zero;
-        return obj;
-    }
+    public static GameObject Fill(string name, GameObject parent) => UINode.Stretched(name, parent);
 
     public static Image Picture(GameObject obj, string? spritePath, Color tint)
     {
