@@ -38,11 +38,21 @@ public static class SettingPanelTemplate
         return root;
     }
 
-    /// <summary>One switch row: the icon button, its name, and a toggle whose "off" picture lies over the "on" one.</summary>
     private static (Image button, Image offMark) Row(GameObject window, string prefix, string text, string key, float y, string iconPath, string method)
     {
+        var (row, icon, offMark) = SwitchRow(window, prefix, text, key, y, iconPath);
+        PanelBuilder.Bind(row, method);
+        return (icon, offMark);
+    }
+
+    /// <summary>
+    /// One switch row of a settings window (home and level alike): the whole row takes the tap; the icon, its name,
+    /// and a toggle whose "off" picture lies over the "on" one, hidden until the setting is off.
+    /// </summary>
+    internal static (GameObject row, Image icon, Image offMark) SwitchRow(GameObject window, string prefix, string text, string key, float y, string iconPath)
+    {
         var row = PanelBuilder.Node(prefix + "Row", window, new Vector2(0f, y), new Vector2(900f, 170f));
-        PanelBuilder.Bind(PanelBuilder.Picture(row, null, Color.clear).gameObject, method);
+        PanelBuilder.Picture(row, null, Color.clear);
 
         var icon = PanelBuilder.Node(prefix + "Img", row, new Vector2(-350f, 0f), new Vector2(150f, 150f));
         var image = PanelBuilder.Picture(icon, iconPath, PanelBuilder.Mint);
@@ -57,7 +67,7 @@ public static class SettingPanelTemplate
         var markImage = PanelBuilder.Picture(mark, UiSkin.SwitchOff, new Color(0.75f, 0.74f, 0.78f));
         markImage.raycastTarget = false;
         mark.SetActive(false);
-        return (image, markImage);
+        return (row, image, markImage);
     }
 
     private static Text WideButton(GameObject window, string name, string text, string? key, float y, string method, string sprite, Color tint)

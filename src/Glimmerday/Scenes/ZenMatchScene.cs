@@ -205,21 +205,9 @@ public static class ZenMatchScene
 
     private static (Image, Image) Switch(GameObject window, string prefix, string text, string key, float y, string icon, Action onClick)
     {
-        var row = PanelBuilder.Node(prefix + "Row", window, new Vector2(0f, y), new Vector2(900f, 170f));
+        var (row, image, offMark) = SettingPanelTemplate.SwitchRow(window, prefix, text, key, y, icon);
         PanelBuilder.Clickable(row, onClick);
-        PanelBuilder.Picture(row, null, Color.clear);
-        var iconObj = PanelBuilder.Node(prefix + "Img", row, new Vector2(-350f, 0f), new Vector2(150f, 150f));
-        var image = PanelBuilder.Picture(iconObj, icon, PanelBuilder.Mint);
-        image.raycastTarget = false;
-        var label = PanelBuilder.Node(prefix + "Label", row, new Vector2(-40f, 0f), new Vector2(420f, 140f));
-        PanelBuilder.Label(label, "text", text, 64, PanelBuilder.Ink, key).alignment = TextAnchor.MiddleLeft;
-        var toggle = PanelBuilder.Node(prefix + "Switch", row, new Vector2(320f, 0f), new Vector2(220f, 100f));
-        PanelBuilder.Picture(toggle, UiSkin.SwitchOn, PanelBuilder.Mint).raycastTarget = false;
-        var mark = PanelBuilder.Node(prefix + "SetCloseImg", toggle, Vector2.Zero, new Vector2(220f, 100f));
-        var markImage = PanelBuilder.Picture(mark, UiSkin.SwitchOff, new Color(0.75f, 0.74f, 0.78f));
-        markImage.raycastTarget = false;
-        mark.SetActive(false);
-        return (image, markImage);
+        return (image, offMark);
     }
 
     private static void Wide(GameObject window, string name, string text, string? key, float y, string sprite, Action onClick)
