@@ -29,6 +29,8 @@ public sealed partial class StartBenchmark : IBenchmark
             var visible = new List<double>();
             var rss = new List<double>();
             var peak = new List<double>();
+            var renderer = new List<double>();
+            var own = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
                 // 90 steps stay inside the splash, which shows for three seconds of game time.
@@ -42,15 +44,30 @@ public sealed partial class StartBenchmark : IBenchmark
                 visible.Add(Number(v.Groups[1].Value));
                 rss.Add(Number(m.Groups["rss"].Value));
                 peak.Add(Number(m.Groups["peak"].Value));
+                var split = Split().Match(output);
+                if (split.Success)
+                {
+                    renderer.Add(Number(split.Groups["renderer"].Value));
+                    own.Add(Number(split.Groups["own"].Value));
+                }
+                var driver = split.Success
+                    ? string.Create(CultureInfo.InvariantCulture, $", graphics driver code {renderer[^1]:0} MB, the rest {own[^1]:0} MB")
+                    : "";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"run {i}: first frame {frame[^1]:0} ms, first picture {visible[^1]:0} ms (frame {v.Groups[2].Value}), rss {rss[^1]:0} MB, peak {peak[^1]:0} MB"));
+                    $"run {i}: first frame {frame[^1]:0} ms, first picture {visible[^1]:0} ms (frame {v.Groups[2].Value}), rss {rss[^1]:0} MB, peak {peak[^1]:0} MB") + driver);
             }
             static double Median(List<double> xs) { xs.Sort(); return xs[xs.Count / 2]; }
             static string Ms(double v) => v.ToString("0", CultureInfo.InvariantCulture) + "ms";
             static string Mb(double v) => v.ToString("0", CultureInfo.InvariantCulture) + "MB";
-            Console.WriteLine(BenchStats.Line(Name,
+            var fields = new List<(string, string)>
+            {
                 ("start_visible", Ms(Median(visible))), ("first_frame", Ms(Median(frame))),
-                ("rss", Mb(Median(rss))), ("peak_rss", Mb(Median(peak)))));
+                ("rss", Mb(Median(rss))), ("peak_rss", Mb(Median(peak))),
+            };
+            // The resident pages of the GL driver's and LLVM's own files (a software renderer's share that no game
+            // can change), and everything else; rss stays the whole process.
+            if (renderer.Count == Runs) fields.AddRange([("renderer_code", Mb(Median(renderer))), ("own", Mb(Median(own)))]);
+            Console.WriteLine(BenchStats.Line(Name, fields.ToArray()));
             return 0;
         }
         finally
@@ -69,4 +86,7 @@ public sealed partial class StartBenchmark : IBenchmark
 
     [GeneratedRegex(@"process memory: rss=(?<rss>\d+)MB peak=(?<peak>\d+)MB")]
     private static partial Regex Memory();
+
+    [GeneratedRegex(@"process memory: .* renderer_code=(?<renderer>\d+)MB own=(?<own>-?\d+)MB")]
+    private static partial Regex Split();
 }

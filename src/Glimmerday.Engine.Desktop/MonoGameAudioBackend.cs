@@ -4,7 +4,8 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Glimmerday.Engine.Desktop;
 
-/// <summary>Sound through the window's audio device. Each clip becomes one device buffer, made on first play and kept.</summary>
+/// <summary>Sound through the window's audio device. Each clip becomes one device buffer, made on first play and kept;
+/// a clip read from a file then lets its own samples go.</summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
@@ -37,10 +38,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             if (!_effects.TryGetValue(clip, out var effect))
             {
-                var bytes = new byte[clip.Pcm.Length * 2];
-                Buffer.BlockCopy(clip.Pcm, 0, bytes, 0, bytes.Length);
+                var pcm = clip.Pcm;
+                var bytes = new byte[pcm.Length * 2];
+                Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
                 effect = new SoundEffect(bytes, clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
                 _effects.AddOrUpdate(clip, effect);
+                // The device holds the samples now; a shipped clip need not keep a second copy (music is megabytes).
+                clip.SamplesUploaded();
             }
             var instance = effect.CreateInstance();
             var voice = new DeviceVoice(instance, clip.length, loop, volume);

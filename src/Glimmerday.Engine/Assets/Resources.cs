@@ -131,7 +131,20 @@ public static class Resources
             }
             return AssetDecoder.Decode(natural, bytes, fileName, assetName, sidecar, tex);
         }
-        return AssetDecoder.Decode(natural, bytes, fileName, assetName);
+        var decoded = AssetDecoder.Decode(natural, bytes, fileName, assetName);
+        // Like pictures, a shipped sound need not stay decoded once the sound device has its copy.
+        if (decoded is AudioClip clip) clip.SetSampleSource(() => ReadSoundAgain(file, resPath, assetName));
+        return decoded;
+    }
+
+    private static short[]? ReadSoundAgain(string file, string resPath, string assetName)
+    {
+        try { return AudioClip.FromWav(File.ReadAllBytes(file), assetName)?.Pcm; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Current.Error($"resources: cannot read {resPath} again: {e.Message}");
+            return null;
+        }
     }
 
     private static byte[]? DecodeAgain(string file, string resPath, string assetName)

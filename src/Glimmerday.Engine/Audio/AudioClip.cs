@@ -3,29 +3,80 @@ using System.Buffers.Binary;
 namespace Glimmerday.Engine;
 
 /// <summary>
-/// A decoded sound: interleaved 16-bit PCM kept in memory, ready for any backend to queue.
-/// 8-bit sources are widened on load so backends only ever see one sample format.
+/// A decoded sound: interleaved 16-bit PCM, ready for any backend to queue.
+/// 8-bit sources are widened on load so backends only ever see one sample format. A sound read from a file
+/// lets its samples go once the device holds its own copy, and reads the file again if they are wanted.
 /// </summary>
 public sealed class AudioClip
 {
+    private short[]? _pcm;
+    private Func<short[]?>? _source;
+    private readonly int _sampleCount;
+    private readonly object _gate = new();
+
     private AudioClip(string name, short[] pcm, int channels, int frequency)
     {
         this.name = name;
-        Pcm = pcm;
+        _pcm = pcm;
+        _sampleCount = pcm.Length;
         this.channels = channels;
         this.frequency = frequency;
     }
 
     public string name { get; set; }
     /// <summary>Sample frames per channel.</summary>
-    public int samples => Pcm.Length / channels;
+    public int samples => _sampleCount / channels;
     public int channels { get; }
     public int frequency { get; }
     /// <summary>Length in seconds.</summary>
     public float length => (float)samples / frequency;
 
+    /// <summary>Whether the samples are in memory now (a sound from a file drops them once the device has them).</summary>
+    public bool HoldsSamples => Volatile.Read(ref _pcm) != null;
+
     /// <summary>Interleaved samples, channel after channel within each frame.</summary>
-    internal short[] Pcm { get; }
+    internal short[] Pcm
+    {
+        get
+        {
+            var pcm = Volatile.Read(ref _pcm);
+            if (pcm != null) return pcm;
+            lock (_gate)
+            {
+                if (_pcm != null) return _pcm;
+                short[]? again = null;
+                try { again = _source?.Invoke(); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Debug.LogError($"AudioClip '{name}' could not be read again: {e.Message}");
+                }
+                if (again == null || again.Length != _sampleCount)
+                {
+                    // The file went away or changed: silence of the same length, so timing still holds.
+                    Debug.LogError($"AudioClip '{name}': its file no longer gives the same sound; it plays silent");
+                    again = new short[_sampleCount];
+                    _source = null;
+                }
+                Volatile.Write(ref _pcm, again);
+                return again;
+            }
+        }
+    }
+
+    /// <summary>Lets the clip drop its samples once a device holds them: <paramref name="source"/> gives them again.</summary>
+    internal void SetSampleSource(Func<short[]?> source)
+    {
+        lock (_gate) _source = source;
+    }
+
+    /// <summary>A device has its own copy of the samples now.</summary>
+    internal void SamplesUploaded()
+    {
+        lock (_gate)
+        {
+            if (_source != null) Volatile.Write(ref _pcm, null);
+        }
+    }
 
     /// <summary>Builds a clip from samples already in memory (interleaved, 16-bit).</summary>
     public static AudioClip? Create(string name, short[] interleaved, int channels, int frequency)

@@ -1,7 +1,7 @@
 namespace Glimmerday.Engine.Tests.Services;
 
-/// <summary>Decoded pixels of shipped pictures are let go once the renderer has them, and come back from the file.</summary>
-public sealed class PictureMemoryTests : IDisposable
+/// <summary>Decoded pixels and samples of shipped files are let go once the screen or the sound device has them, and come back from the file.</summary>
+public sealed class ShippedAssetMemoryTests : IDisposable
 {
     private readonly EngineScope _engine = new(assets =>
     {
@@ -10,6 +10,8 @@ public sealed class PictureMemoryTests : IDisposable
         File.WriteAllBytes(Path.Combine(ui, "btn.png"), AssetFiles.Png(8, 4));
         File.WriteAllBytes(Path.Combine(ui, "panel.png"), AssetFiles.Png(6, 6));
         File.WriteAllBytes(Path.Combine(ui, "gone.png"), AssetFiles.Png(5, 5));
+        Directory.CreateDirectory(Path.Combine(assets, "Resources", "Audio"));
+        File.WriteAllBytes(Path.Combine(assets, "Resources", "Audio", "bgm.wav"), AssetFiles.Wav(300));
     });
 
     public void Dispose() => _engine.Dispose();
@@ -66,5 +68,25 @@ public sealed class PictureMemoryTests : IDisposable
         tex.PixelsUploaded();                     // no source any more: kept, not read again
         Assert.True(tex.HoldsPixels);
         Assert.Single(_engine.Log.Errors, e => e.Contains("gone") && e.Contains("see-through"));
+    }
+
+    [Fact]
+    public void A_shipped_sound_drops_its_samples_once_the_device_has_them_and_keeps_its_length()
+    {
+        var clip = Resources.Load<AudioClip>("Audio/bgm")!;
+        var before = (short[])clip.Pcm.Clone();
+        clip.SamplesUploaded();
+        Assert.False(clip.HoldsSamples);
+        Assert.Equal((300, 1), (clip.samples, clip.channels));
+        Assert.Equal(before, clip.Pcm);                 // a second device (or backend) reads the file again
+
+        File.Delete(Path.Combine(_engine.AssetsDir, "Resources", "Audio", "bgm.wav"));
+        clip.SamplesUploaded();
+        Assert.Equal(new short[300], clip.Pcm);         // gone: silence of the same length, one error
+        Assert.Single(_engine.Log.Errors, e => e.Contains("bgm") && e.Contains("silent"));
+
+        var made = AudioClip.Create("tone", new short[] { 1, 2 }, 1, 8000)!;
+        made.SamplesUploaded();
+        Assert.True(made.HoldsSamples);                 // nothing to read it back from
     }
 }
