@@ -120,6 +120,7 @@ public sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice);
+        WindowSurface.SettleBeforeShowing(Window.Handle, () => GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black));
         SdlButtonWatch.TryInstall();
         _audio = MonoGameAudioBackend.CreateOrSilent();
         AudioOutput.Backend = _audio;

@@ -25,15 +25,7 @@ internal static unsafe class SdlButtonWatch
         if (_installed) return true;
         try
         {
-            IntPtr lib = IntPtr.Zero;
-            foreach (var candidate in new[]
-                     {
-                         Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0"),
-                         "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib",
-                     })
-            {
-                if (NativeLibrary.TryLoad(candidate, out lib)) break;
-            }
+            IntPtr lib = SdlLibrary.Load();
             if (lib == IntPtr.Zero || !NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)) return false;
             var addWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add;
             addWatch(&OnEvent, IntPtr.Zero);

@@ -57,9 +57,13 @@ public sealed class GameScreenTests : IClassFixture<WindowFixture>
             TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
         Assert.Matches(@"first picture presented \d+ ms after process start \(frame 1\), rss=\d+MB", run.Output);
-        // The splash's loading bar and its pastel backdrop at the bottom of the screen (the virtual display may
-        // still be filling in the top rows of a brand-new window on its very first frame).
-        var bottom = Screenshot.Load(shot).Mean(0, 700, 540, 260);
-        Assert.True(bottom.r > 150 && bottom.g > 150 && bottom.b > 150, $"the first frame's lower part is {bottom}");
+        // The splash's pastel backdrop from the top row to the bottom one: a brand-new window's surface has its
+        // real size on the very first frame, not the window library's default 480 rows.
+        var first = Screenshot.Load(shot);
+        foreach (var (y, h) in new[] { (0, 120), (120, 360), (480, 220), (700, 260) })
+        {
+            var band = first.Mean(0, y, 540, h);
+            Assert.True(band.r > 150 && band.g > 150 && band.b > 150, $"rows {y}..{y + h} of the first frame are {band}");
+        }
     }
 }
