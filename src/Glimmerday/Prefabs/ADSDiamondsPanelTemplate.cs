@@ -13,9 +13,7 @@ public static class ADSDiamondsPanelTemplate
 
         var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1080f, 1100f));
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, 520f), new Vector2(820f, 190f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", "Free Diamonds", 72, PanelBuilder.Berry, "ADSDiamonds01");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 520f), new Vector2(820f, 190f), "Free Diamonds", 72, "ADSDiamonds01");
 
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 90f), new Vector2(900f, 520f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;

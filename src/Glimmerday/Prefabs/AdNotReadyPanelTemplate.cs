@@ -11,9 +11,7 @@ public static class AdNotReadyPanelTemplate
         PanelBuilder.Backdrop(root, PanelBuilder.Veil);
         var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1000f, 760f));
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, 350f), new Vector2(780f, 180f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", "No video right now", 60, PanelBuilder.Berry, "AdNotReady01");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 350f), new Vector2(780f, 180f), "No video right now", 60, "AdNotReady01");
         var icon = PanelBuilder.Node("icon", window, new Vector2(0f, 120f), new Vector2(190f, 190f));
         PanelBuilder.Picture(icon, UiSkin.Video, PanelBuilder.Mint).raycastTarget = false;
         var text = PanelBuilder.Node("text", window, new Vector2(0f, -70f), new Vector2(820f, 160f));

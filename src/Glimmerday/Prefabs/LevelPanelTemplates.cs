@@ -22,9 +22,7 @@ public static class LevelPanelTemplates
         PanelBuilder.Backdrop(root, PanelBuilder.Veil);
         var window = PanelBuilder.Node("window", root, Vector2.Zero, size);
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, size.Y / 2f - 20f), new Vector2(820f, 190f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", titleText, 72, PanelBuilder.Berry, titleKey);
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, size.Y / 2f - 20f), new Vector2(820f, 190f), titleText, 72, titleKey);
         return window;
     }
 

@@ -69,6 +69,15 @@ public static class PanelBuilder
         return label;
     }
 
+    /// <summary>A window's title: the pink ribbon and its berry lettering, neither of which takes a tap.</summary>
+    public static Text TitleRibbon(GameObject parent, Vector2 position, Vector2 size, string text, int fontSize, string? key,
+        string name = "title", string labelName = "titleText")
+    {
+        var ribbon = Node(name, parent, position, size);
+        Picture(ribbon, UiSkin.TitleRibbon, Rose).raycastTarget = false;
+        return Label(ribbon, labelName, text, fontSize, Berry, key);
+    }
+
     /// <summary>A template button: the panel wires the named method of its own class when it is created.</summary>
     public static Button Bind(GameObject obj, string method)
     {

@@ -12,9 +12,7 @@ public static class PrivacyPanelTemplate
 
         var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1160f, 1400f));
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, 680f), new Vector2(820f, 190f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", "Privacy", 72, PanelBuilder.Berry, "Privacy");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 680f), new Vector2(820f, 190f), "Privacy", 72, "Privacy");
 
         Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 330f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
         Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 150f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));

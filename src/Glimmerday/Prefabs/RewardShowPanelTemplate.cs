@@ -13,9 +13,7 @@ public static class RewardShowPanelTemplate
         var veil = PanelBuilder.Backdrop(root, new Color(0.12f, 0.08f, 0.14f, 0.84f));
         PanelBuilder.Bind(veil.gameObject, nameof(RewardShowPanel.OnClickBackdrop));
 
-        var title = PanelBuilder.Node("title", root, new Vector2(0f, 620f), new Vector2(900f, 200f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", "Rewards!", 80, PanelBuilder.Berry, "Reward01");
+        PanelBuilder.TitleRibbon(root, new Vector2(0f, 620f), new Vector2(900f, 200f), "Rewards!", 80, "Reward01");
 
         var glow = PanelBuilder.Node("glow", root, new Vector2(0f, 60f), new Vector2(900f, 900f));
         PanelBuilder.Picture(glow, "Particles/dot_soft", new Color(1f, 0.93f, 0.7f, 0.35f)).raycastTarget = false;

@@ -15,9 +15,7 @@ public static class SettingPanelTemplate
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 180f), new Vector2(1000f, 700f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, 760f), new Vector2(820f, 190f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", "Settings", 72, PanelBuilder.Berry, "Setting");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 760f), new Vector2(820f, 190f), "Settings", 72, "Setting");
 
         panel.musicSps = new[] { UiSkin.Sprite(UiSkin.MusicOn), UiSkin.Sprite(UiSkin.MusicOff) };
         panel.voiceSps = new[] { UiSkin.Sprite(UiSkin.SoundOn), UiSkin.Sprite(UiSkin.SoundOff) };

@@ -90,9 +90,7 @@ public static class StorePanelTemplate
 
     private static void Heading(GameObject content, string name, string text, string key)
     {
-        var node = PanelBuilder.Node(name, content, Vector2.Zero, new Vector2(900f, 150f));
-        PanelBuilder.Picture(node, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(node, "text", text, 62, PanelBuilder.Berry, key);
+        PanelBuilder.TitleRibbon(content, Vector2.Zero, new Vector2(900f, 150f), text, 62, key, name: name, labelName: "text");
     }
 
     private static void LargeSlot(GameObject parent, int index)

@@ -14,9 +14,7 @@ public static class StrengthPanelTemplate
 
         var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1100f, 1240f));
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, 590f), new Vector2(820f, 190f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        panel.titleDes = PanelBuilder.Label(title, "titleDes", "Get Energy", 72, PanelBuilder.Berry);
+        panel.titleDes = PanelBuilder.TitleRibbon(window, new Vector2(0f, 590f), new Vector2(820f, 190f), "Get Energy", 72, null, labelName: "titleDes");
 
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 150f), new Vector2(920f, 620f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;

@@ -180,9 +180,7 @@ public static class ZenMatchScene
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
         window.AddComponent<SettingAnim>();
         panel.settingAnim = window;
-        var title = PanelBuilder.Node("title", window, new Vector2(0f, 790f), new Vector2(820f, 190f));
-        PanelBuilder.Picture(title, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(title, "titleText", "Settings", 72, PanelBuilder.Berry, "Setting");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 790f), new Vector2(820f, 190f), "Settings", 72, "Setting");
 
         panel.musicSps = new[] { UiSkin.Sprite(UiSkin.MusicOn), UiSkin.Sprite(UiSkin.MusicOff) };
         panel.voiceSps = new[] { UiSkin.Sprite(UiSkin.SoundOn), UiSkin.Sprite(UiSkin.SoundOff) };

@@ -103,9 +103,7 @@ public static class ProtectionTemplates
     {
         var window = PanelBuilder.Node(name, parent, Vector2.Zero, size);
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
-        var ribbon = PanelBuilder.Node("title", window, new Vector2(0f, size.Y / 2f - 30f), new Vector2(880f, 190f));
-        PanelBuilder.Picture(ribbon, UiSkin.TitleRibbon, PanelBuilder.Rose).raycastTarget = false;
-        PanelBuilder.Label(ribbon, "titleText", title, 58, PanelBuilder.Berry, titleKey);
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, size.Y / 2f - 30f), new Vector2(880f, 190f), title, 58, titleKey);
         return window;
     }
 
