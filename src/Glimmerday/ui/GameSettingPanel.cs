@@ -85,14 +85,5 @@ public class GameSettingPanel : Behaviour
 
     public void OnClickBtnContactUsCallback() => SettingPanel.OpenPage(GameSettings.ServicePolicyUrl);
 
-    public void OnClickBtnTermOfUseCallback()
-    {
-        var address = GameSettings.Get(GameSettings.ContactEmail);
-        if (string.IsNullOrEmpty(address))
-        {
-            Debug.LogError("GameSettingPanel: no contact address is set (" + GameSettings.ContactEmail + ")");
-            return;
-        }
-        CommonUtils.SendEmail(address, "", GameSettings.Get(GameSettings.ProductName, "Glimmerday"));
-    }
+    public void OnClickBtnTermOfUseCallback() => SettingPanel.MailContact(nameof(GameSettingPanel));
 }

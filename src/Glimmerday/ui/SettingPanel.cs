@@ -61,16 +61,7 @@ public class SettingPanel : UIPanel
         UIMgr.Instance?.getPanel("PrivacyPanel")?.Show();
     }
 
-    public void OnClickBtnContactUsCallback()
-    {
-        var address = GameSettings.Get(GameSettings.ContactEmail);
-        if (string.IsNullOrEmpty(address))
-        {
-            Debug.LogError("SettingPanel: no contact address is set (" + GameSettings.ContactEmail + ")");
-            return;
-        }
-        CommonUtils.SendEmail(address, "", GameSettings.Get(GameSettings.ProductName, "Glimmerday"));
-    }
+    public void OnClickBtnContactUsCallback() => MailContact(nameof(SettingPanel));
 
     public void OnClickBtnTermOfUseCallback()
     {
@@ -80,6 +71,18 @@ public class SettingPanel : UIPanel
     public void OnClickBtnCloseCallback()
     {
         ClickHideBtn();
+    }
+
+    /// <summary>Opens a mail to the contact address, titled with the product's name; <paramref name="owner"/> names the panel in the log.</summary>
+    internal static void MailContact(string owner)
+    {
+        var address = GameSettings.Get(GameSettings.ContactEmail);
+        if (string.IsNullOrEmpty(address))
+        {
+            Debug.LogError(owner + ": no contact address is set (" + GameSettings.ContactEmail + ")");
+            return;
+        }
+        CommonUtils.SendEmail(address, "", GameSettings.Get(GameSettings.ProductName, "Glimmerday"));
     }
 
     internal static void OpenPage(string settingName)
