@@ -100,13 +100,7 @@ public static class ZenMatchScene
         PanelBuilder.Picture(plate, "ZenMatch/level_plate", PanelBuilder.Rose).raycastTarget = false;
         var caption = PanelBuilder.Node("caption", plate, new Vector2(-70f, 0f), new Vector2(220f, 110f));
         PanelBuilder.Label(caption, "text", "Level", 52, PanelBuilder.Berry);
-        var number = PanelBuilder.Node("level", plate, new Vector2(110f, 0f), new Vector2(140f, 110f));
-        level.level = number.AddComponent<Text>();
-        level.level.text = "1";
-        level.level.fontSize = 64;
-        level.level.color = PanelBuilder.Berry;
-        level.level.alignment = TextAnchor.MiddleCenter;
-        level.level.raycastTarget = false;
+        level.level = Figure(PanelBuilder.Node("level", plate, new Vector2(110f, 0f), new Vector2(140f, 110f)), "1", 64);
 
         var restart = Anchored("restartBtn", root, top, new Vector2(420f, -150f), new Vector2(150f, 150f));
         PanelBuilder.Picture(restart, "UI/btn_small_blue", PanelBuilder.Mint);
@@ -121,13 +115,19 @@ public static class ZenMatchScene
         PanelBuilder.Picture(counter, "ZenMatch/counter_plate", PanelBuilder.Cream).raycastTarget = false;
         var label = PanelBuilder.Node("caption", counter, new Vector2(-60f, 0f), new Vector2(240f, 100f));
         PanelBuilder.Label(label, "text", "Triples", 44, PanelBuilder.Ink);
-        var groups = PanelBuilder.Node("groupNum", counter, new Vector2(120f, 0f), new Vector2(120f, 100f));
-        level.groupNum = groups.AddComponent<Text>();
-        level.groupNum.text = "0";
-        level.groupNum.fontSize = 60;
-        level.groupNum.color = PanelBuilder.Berry;
-        level.groupNum.alignment = TextAnchor.MiddleCenter;
-        level.groupNum.raycastTarget = false;
+        level.groupNum = Figure(PanelBuilder.Node("groupNum", counter, new Vector2(120f, 0f), new Vector2(120f, 100f)), "0", 60);
+    }
+
+    /// <summary>A number on a plate, in berry, on the node itself (the level rewrites it as play goes on).</summary>
+    private static Text Figure(GameObject node, string text, int fontSize)
+    {
+        var label = node.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = PanelBuilder.Berry;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        return label;
     }
 
     private static void Icon(GameObject button, string picture)
