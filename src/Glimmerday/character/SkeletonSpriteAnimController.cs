@@ -19,12 +19,4 @@ public class SkeletonSpriteAnimController : SpineObjectController
         animComplete = null;
         callback?.Invoke(data);
     }
-
-    protected override int FindSlotIndex(string slotName)
-    {
-        var skeleton = mySkg?.Skeleton;
-        if (skeleton == null) return -1;
-        var slot = skeleton.FindSlot(slotName);
-        return slot == null ? -1 : slot.Data.Index;
-    }
 }

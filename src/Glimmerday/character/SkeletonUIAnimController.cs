@@ -21,6 +21,4 @@ public class SkeletonUIAnimController : SpineObjectController
         data.animName = entry.Animation.Name;
         animComplete?.Invoke(data);
     }
-
-    protected override int FindSlotIndex(string slotName) => mySkg?.Skeleton?.Data.FindSlotIndex(slotName) ?? -1;
 }

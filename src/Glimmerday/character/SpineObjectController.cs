@@ -95,8 +95,8 @@ public abstract class SpineObjectController : Behaviour
 
     public abstract void AnimComplete(TrackEntry entry);
 
-    /// <summary>The slot index for a picture change; the two figure kinds look it up in different places.</summary>
-    protected abstract int FindSlotIndex(string slotName);
+    /// <summary>The slot index for a picture change, from the figure's skeleton data (the same for both figure kinds); -1 when unknown.</summary>
+    protected int FindSlotIndex(string slotName) => Renderer?.Skeleton?.FindSlotIndex(slotName) ?? -1;
 
     public void ChangeSkin(string slotName, Sprite sprite)
     {
