@@ -39,12 +39,7 @@ public static class DressUpSampleScene
         canvasObj.AddComponent<CanvasScaler>();
         var page = PanelBuilder.Fill("samplePage", canvasObj);
         page.SetActive(false);
-        canvasObj.AddComponent<UIMgr>();
-        var downloader = new GameObject("DataDownLoader");
-        downloader.AddComponent<AsyncTaskLoader>();
-        downloader.AddComponent<DataDownLoader>();
-        new GameObject("LanaguageManager").AddComponent<LanaguageManager>();
-        new GameObject("AudioMgr").AddComponent<AudioMgr>();
+        SampleServices.Add(canvasObj);
 
         // Every slot of the first girl is open, so each list has something to show.
         PlayerSaving.setString(TaskDataMgr.CurrentCharacterKey, "1");

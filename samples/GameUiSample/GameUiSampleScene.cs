@@ -43,12 +43,7 @@ public static class GameUiSampleScene
         PanelBuilder.Label(popUps, "text", "Two pop-ups", 64, PanelBuilder.Ink);
         PanelBuilder.Clickable(popUps, ShowPopUps);
 
-        canvasObj.AddComponent<UIMgr>();
-        var downloader = new GameObject("DataDownLoader");
-        downloader.AddComponent<AsyncTaskLoader>();
-        downloader.AddComponent<DataDownLoader>();
-        new GameObject("LanaguageManager").AddComponent<LanaguageManager>();
-        new GameObject("AudioMgr").AddComponent<AudioMgr>();
+        SampleServices.Add(canvasObj);
     }
 
     public static void OpenSettings()
