@@ -26,6 +26,9 @@ public sealed class DesktopActivity
 
     public void onPermissionGranted() => Record("onPermissionGranted");
 
+    /// <summary>The back key, offered to the SDK's views first: true when an ad or the payment sheet took it.</summary>
+    public bool dispatchBackKey() => SdkCover.TakeBackKey();
+
     public string getPackageName() => DesktopDeviceSettings.Package;
 
     public void setChannel(string channel)

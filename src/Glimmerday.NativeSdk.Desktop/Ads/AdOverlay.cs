@@ -8,7 +8,7 @@ namespace Glimmerday.NativeSdk.Desktop;
 /// A full-screen ad over the game: a rewarded video, an interstitial, a full-page ad or a splash. It counts
 /// down in real seconds; the close button (<c>closeBtn</c>) ends it and reports whether it was watched to the end.
 /// </summary>
-public sealed class AdOverlay : Behaviour
+public sealed class AdOverlay : Behaviour, ISdkCover
 {
     public const string ObjectName = "AdOverlay";
 
@@ -45,7 +45,7 @@ public sealed class AdOverlay : Behaviour
         overlay._closed = closed;
         overlay._clicked = clicked;
         overlay.Build(root);
-        SdkCover.Begin();
+        SdkCover.Begin(overlay);
         return overlay;
     }
 
@@ -108,12 +108,18 @@ public sealed class AdOverlay : Behaviour
         if (!_done) _clicked?.Invoke();
     }
 
+    /// <summary>Back closes the ad only when its close button is there to press (an interstitial waits out its countdown).</summary>
+    public void Back()
+    {
+        if (!_done && closeBtn.gameObject.activeInHierarchy && closeBtn.IsInteractable()) Close();
+    }
+
     /// <summary>Ends the ad as the close button does.</summary>
     public void Close()
     {
         if (_done) return;
         _done = true;
-        SdkCover.End();
+        SdkCover.End(this);
         Destroy(gameObject);
         _closed?.Invoke(Watched);
     }
@@ -124,7 +130,7 @@ public sealed class AdOverlay : Behaviour
         if (!_done)
         {
             _done = true;
-            SdkCover.End();
+            SdkCover.End(this);
         }
     }
 }

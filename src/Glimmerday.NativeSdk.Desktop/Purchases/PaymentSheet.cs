@@ -4,7 +4,7 @@ using Glimmerday.Engine;
 namespace Glimmerday.NativeSdk.Desktop;
 
 /// <summary>The payment sheet: the product, its price, and "Buy", "Pay later" and "Cancel".</summary>
-public sealed class PaymentSheet : Behaviour
+public sealed class PaymentSheet : Behaviour, ISdkCover
 {
     public const string ObjectName = "PaymentSheet";
 
@@ -25,7 +25,7 @@ public sealed class PaymentSheet : Behaviour
         var sheet = root.AddComponent<PaymentSheet>();
         sheet._chosen = chosen;
         sheet.Build(root, title, description, price);
-        SdkCover.Begin();
+        SdkCover.Begin(sheet);
         return sheet;
     }
 
@@ -53,11 +53,14 @@ public sealed class PaymentSheet : Behaviour
         cancelBtn = SdkUi.Button(card, "cancelBtn", new Vector2(230f, -370f), new Vector2(430f, 160f), "UI/btn_big_gray", "Cancel", () => Choose(Choice.Cancel));
     }
 
+    /// <summary>Back dismisses the sheet, as "Cancel" does.</summary>
+    public void Back() => Choose(Choice.Cancel);
+
     public void Choose(Choice choice)
     {
         if (_done) return;
         _done = true;
-        SdkCover.End();
+        SdkCover.End(this);
         Destroy(gameObject);
         _chosen?.Invoke(choice);
     }
@@ -66,6 +69,6 @@ public sealed class PaymentSheet : Behaviour
     {
         if (_done) return;
         _done = true;
-        SdkCover.End();
+        SdkCover.End(this);
     }
 }

@@ -459,7 +459,7 @@ public class EditPanel : UIPanel
     protected override void Update()
     {
         // On the desktop Esc leaves the editor as its back button does; a dialogue or purchase on top keeps Esc.
-        if (!EngineContext.Current.Input.GetKeyDown(Key.Escape)) return;
+        if (!BackKey.EscPressed()) return;
         if (IsPurchaseOpen || UIPanelMgr.Instance.getPanel("TaskFinishDialoguePanel") is { } d && d.gameObject.activeInHierarchy) return;
         OnClickBtnBackCallback();
     }

@@ -76,5 +76,15 @@ public static class AndroidNativeCode
         return currentActivity?.Call<string>("getPackageName") ?? "";
     }
 
+    /// <summary>
+    /// Offers the back key to the SDK's own views (an ad, the payment sheet) before the game acts on it; true
+    /// when one of them covers the game and took it. No activity means nothing of the SDK can cover the game.
+    /// </summary>
+    public static bool DispatchBackKey()
+    {
+        EnsureBound();
+        return currentActivity != null && currentActivity.Call<bool>("dispatchBackKey");
+    }
+
     public static void SetChannel(string channel) => CallActivity("setChannel", channel);
 }

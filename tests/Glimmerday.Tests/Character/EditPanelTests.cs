@@ -268,6 +268,25 @@ public class EditPanelDesktopTests
     }
 
     [Fact]
+    public void Esc_that_closes_an_ad_over_the_editor_leaves_the_editor_and_the_panels_alone()
+    {
+        using var rig = new DressUpRig().Build();
+        // The home scene's back key listens too; both ask in the same frame in which the ad goes.
+        new GameObject("backKey").AddComponent<BackKey>();
+        rig.Editor.Show();
+        var ads = NativeClass.Open(Glimmerday.NativeSdk.Desktop.DesktopAdsManager.ClassName)!.CallStatic<NativeObject>("instance")!;
+        ads.Call("initAds", new object?[] { null });
+        rig.Step(1.5f);
+        ads.Call("showRewardVideo", null, "spirit");
+        rig.Game.Host.Step();
+        rig.Game.Host.KeyPress(Key.Escape);
+        rig.Step(0.1f);
+        Assert.Null(rig.Game.Host.FindPath("//AdOverlay"));
+        Assert.Equal(0, rig.Backs);
+        Assert.True(rig.Editor.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_tap_on_a_MakeUp_collider_puts_the_second_picture_of_that_slot_on_and_saves_it()
     {
         using var rig = new DressUpRig().Build();

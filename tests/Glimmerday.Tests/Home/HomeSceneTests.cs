@@ -147,6 +147,49 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void Esc_under_an_ad_or_the_payment_sheet_goes_to_the_overlay_and_never_to_the_panel_beneath()
+    {
+        using var f = new HomeFixture();
+        // A phase with no tutorial step, so the tutorial's veil never holds the key.
+        PlayerSaving.setString("TutorPhase", "3");
+        PlayerSaving.setInteger("zenMatchLevel", 5);
+        var state = Begin(f);
+        new GameObject("backKey").AddComponent<BackKey>();
+        state.OnClickBtnTaskCallback();
+        var tasks = UIPanelMgr.Instance.getPanel("TaskPanel")!;
+        void Esc() { f.Game.Host.KeyPress(Key.Escape); f.Game.Host.StepSeconds(0.6f); }
+
+        var ads = NativeClass.Open(Glimmerday.NativeSdk.Desktop.DesktopAdsManager.ClassName)!.CallStatic<NativeObject>("instance")!;
+        ads.Call("initAds", new object?[] { null });
+        f.Game.Host.StepSeconds(1.5f);
+        ads.Call("showInterstitial", null, "");
+        f.Game.Host.Step();
+        // Within its close delay the interstitial keeps the key and stays.
+        Esc();
+        Assert.NotNull(f.Game.Host.FindPath("//AdOverlay"));
+        Assert.True(tasks.gameObject.activeSelf);
+        f.Game.Host.StepSeconds(3f);
+        Esc();
+        Assert.Null(f.Game.Host.FindPath("//AdOverlay"));
+        Assert.True(tasks.gameObject.activeSelf);
+
+        var iap = Glimmerday.Tests.Sdk.SdkReceiver.Create(Glimmerday.NativeSdk.Desktop.DesktopPurchaseService.Receiver);
+        var service = NativeClass.Open(Glimmerday.NativeSdk.Desktop.DesktopPurchaseService.ClassName)!.CallStatic<NativeObject>("instance")!;
+        service.Call("initialize", """[{"id":"gd.diamonds.small","type":0,"price":0.99}]""");
+        f.Game.Host.StepSeconds(0.7f);
+        service.Call("initiatePurchase", "gd.diamonds.small");
+        f.Game.Host.Step();
+        Esc();
+        Assert.Null(f.Game.Host.FindPath("//PaymentSheet"));
+        Assert.Contains("UserCancelled", iap.Of("OnPurchaseFailedNative").Single());
+        Assert.True(tasks.gameObject.activeSelf);
+
+        // With nothing over the game Esc is the game's again.
+        Esc();
+        Assert.False(tasks.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_camera_move_glides_to_its_target_in_half_a_second_and_holds_the_tutorial_until_then()
     {
         using var f = new HomeFixture();
