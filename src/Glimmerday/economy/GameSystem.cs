@@ -39,6 +39,11 @@ public class GameSystem
     private int _goldCoinsMoney;
     private int _diamondsMoney;
 
+    private bool _configLoaded;
+    // Balances first stored before the configuration named their starting value: a new player's grant at
+    // start-up (a purchase delivered early) lands on 0, and the starting balance is added once it is known.
+    private readonly HashSet<MoneyType> _defaultUnapplied = new();
+
     public int goldCoinsMoney { get => _goldCoinsMoney; set => _goldCoinsMoney = value; }
     public int diamondsMoney { get => _diamondsMoney; set => _diamondsMoney = value; }
 
@@ -128,6 +133,14 @@ public class GameSystem
             Consume_Failed_Fixed = values[4];
             Consume_Failed_Variable = values[5];
             ADS_diamondReward = values[6];
+            _configLoaded = true;
+            foreach (var type in _defaultUnapplied.ToArray())
+            {
+                _defaultUnapplied.Remove(type);
+                int stored = PlayerSaving.getInteger(type.ToString(), 0);
+                Debug.Log($"GameSystem: the starting {type} ({DefaultOf(type)}) is added to the {stored} stored before the configuration loaded");
+                SetMonetary(type, stored + DefaultOf(type));
+            }
             // Grants that arrive before any counter has read its balance (a purchase delivered at start-up)
             // must add to the stored balance, not to an unread 0.
             GetMonetary(MoneyType.goldCoinsMoney);
@@ -169,6 +182,7 @@ public class GameSystem
             Debug.LogError("GameSystem: no balance of money type " + (int)type);
             return;
         }
+        if (!_configLoaded && !PlayerPrefs.HasKey(type.ToString())) _defaultUnapplied.Add(type);
         PlayerSaving.setInteger(type.ToString(), value);
         if (getMonetary == null) return;
         GetMonetary(type);

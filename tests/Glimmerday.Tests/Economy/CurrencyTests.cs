@@ -34,6 +34,40 @@ public class CurrencyTests
     }
 
     [Fact]
+    public void A_new_players_grant_before_the_configuration_loads_keeps_the_starting_balance_added_once()
+    {
+        using var game = Host(out _);
+        var gs = GameSystem.instance;
+        var heard = new List<(MoneyType, int)>();
+        gs.getMonetary += (t, v) => heard.Add((t, v));
+        // A purchase delivered at start-up, before the configuration: stored on top of 0.
+        gs.PurchaseMonetary(MoneyType.diamondsMoney, 60);
+        Assert.Equal(60, PlayerPrefs.GetInt("diamondsMoney", -1));
+
+        gs.LoadMonetaryConfig(Config);
+        Assert.Equal(260, gs.GetMonetary(MoneyType.diamondsMoney));
+        Assert.Equal(260, PlayerPrefs.GetInt("diamondsMoney", -1));
+        Assert.Equal((MoneyType.diamondsMoney, 260), heard[^1]);
+        // Gold was never stored, so its default still comes from the configuration alone.
+        Assert.Equal(100, gs.GetMonetary(MoneyType.goldCoinsMoney));
+        Assert.False(PlayerPrefs.HasKey("goldCoinsMoney"));
+
+        // A later load (a retried download) adds nothing again.
+        gs.LoadMonetaryConfig(Config);
+        Assert.Equal(260, gs.GetMonetary(MoneyType.diamondsMoney));
+    }
+
+    [Fact]
+    public void A_returning_players_early_grant_adds_to_the_stored_balance_and_never_the_default()
+    {
+        using var game = Host(out _);
+        PlayerPrefs.SetInt("goldCoinsMoney", 40);
+        GameSystem.instance.PurchaseMonetary(MoneyType.goldCoinsMoney, 10);
+        GameSystem.instance.LoadMonetaryConfig(Config);
+        Assert.Equal(50, GameSystem.instance.GetMonetary(MoneyType.goldCoinsMoney));
+    }
+
+    [Fact]
     public void A_cost_equal_to_the_balance_leaves_zero_and_a_short_balance_opens_its_own_top_up_panel()
     {
         using var game = Host(out _);
