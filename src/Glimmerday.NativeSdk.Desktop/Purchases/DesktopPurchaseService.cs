@@ -43,15 +43,23 @@ public sealed class DesktopPurchaseService
         _initStarted = true;
         if (!ReadProducts(productsJson))
         {
-            SdkHost.Schedule(0f, () => Send("OnInitializeFailedNative", "NoProductsAvailable"));
+            SdkHost.Schedule(0f, () => InitialiseFailed("NoProductsAvailable"));
             return;
         }
         float delay = DesktopSdkSettings.Number(DesktopSdkSettings.PurchaseInitSeconds, 0.5f, 0f, 60f);
         SdkHost.Schedule(delay, FinishInitialise);
     }
 
+    /// <summary>A start that failed may be asked for again (a later catalogue), as a phone's store allows.</summary>
+    private void InitialiseFailed(string reason)
+    {
+        _initStarted = false;
+        Send("OnInitializeFailedNative", reason);
+    }
+
     private bool ReadProducts(string? productsJson)
     {
+        _products.Clear();
         JsonArray? list = null;
         try { list = JsonNode.Parse(productsJson ?? "") as JsonArray; }
         catch (JsonException) { }
@@ -104,7 +112,7 @@ public sealed class DesktopPurchaseService
         var failure = DesktopSdkSettings.Text(DesktopSdkSettings.PurchaseInitResult, "").Trim();
         if (failure.Length > 0)
         {
-            Send("OnInitializeFailedNative", failure);
+            InitialiseFailed(failure);
             return;
         }
         _initialised = true;

@@ -249,6 +249,9 @@ public class IAPManager : Behaviour
             _ => reason,
         };
         Debug.Log("OnInitializeFailed InitializationFailureReason:" + why);
+        // No controller came, so the next catalogue load starts the service again instead of leaving the
+        // store's buy buttons dead for the rest of the run.
+        _initRequested = false;
     }
 
     /// <summary>Whether a receipt carries the subscription details the subscription reader needs.</summary>

@@ -86,6 +86,29 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_service_that_failed_to_start_is_started_again_by_the_next_catalogue_load()
+    {
+        using var eco = new EconomyHost(dataDir: _data);
+        var iap = new GameObject(IAPManager.ObjectName).AddComponent<IAPManager>();
+        eco.Host.Step();
+        // Asked before any catalogue is there: the service has no products and refuses to start.
+        iap.InitPurchasing();
+        Assert.True(eco.Host.StepUntil(() => eco.Game.Logged("OnInitializeFailed"), 2f));
+        Assert.False(iap.IsInitialized());
+
+        new GameObject("TimerSystem").AddComponent<TimerSystem>();
+        var shop = new GameObject("ShopDataMgr").AddComponent<ShopDataMgr>();
+        Assert.True(eco.Host.StepUntil(() => iap.IsInitialized(), 3f), "the purchase service was not started again");
+        int diamonds = PlayerPrefs.GetInt("diamondsMoney", GameSystem.instance.DefaultDiamonds);
+        var offer = shop.dictShop.Values.First(o => o.propItems.Any(p => p.propItemName == "Diamonds"));
+        iap.BuyProduct(offer, 0, null, null);
+        eco.Host.Step();
+        Assert.Single(GameObject.FindObjectsOfType<PaymentSheet>()).Choose(PaymentSheet.Choice.Buy);
+        eco.Host.Step(3);
+        Assert.True(PlayerPrefs.GetInt("diamondsMoney", 0) > diamonds);
+    }
+
+    [Fact]
     public void A_cancelled_purchase_reports_zero_and_grants_nothing()
     {
         using var run = new Run(_data);

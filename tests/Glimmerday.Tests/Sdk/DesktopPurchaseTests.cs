@@ -139,6 +139,23 @@ public class DesktopPurchaseTests
         Assert.Contains("PurchasingUnavailable", iap.Of("OnPurchaseFailedNative").Single());
     }
 
+    [Fact]
+    public void AFailedStart_MayBeAskedForAgain_ButAStartedServiceIgnoresASecondInitialize()
+    {
+        using var game = new GameTestHost();
+        var iap = SdkReceiver.Create(DesktopPurchaseService.Receiver);
+        var service = Service();
+        service.Call("initialize", "[]");
+        game.Host.StepSeconds(0.7f);
+        Assert.Equal(new[] { "NoProductsAvailable" }, iap.Of("OnInitializeFailedNative"));
+        service.Call("initialize", Catalogue);
+        game.Host.StepSeconds(0.7f);
+        Assert.Equal(3, JsonDocument.Parse(iap.Of("OnInitializedNative").Single()).RootElement.GetArrayLength());
+        service.Call("initialize", Catalogue);
+        game.Host.StepSeconds(0.7f);
+        Assert.Single(iap.Of("OnInitializedNative"));
+    }
+
     private static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);
