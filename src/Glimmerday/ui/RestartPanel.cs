@@ -11,6 +11,9 @@ public class RestartPanel : UIPanel
     public Action? closeCallback;
     public Action? restartCallback;
 
+    // Both buttons stay live while the panel animates away; only the first press may act.
+    private bool _chosen;
+
     public override void Init()
     {
         Debug.Log("restart panel init");
@@ -19,6 +22,8 @@ public class RestartPanel : UIPanel
 
     public void OnTryAgainBtn()
     {
+        if (_chosen) return;
+        _chosen = true;
         PlayBtnSound();
         HidePanel();
         Invoke(() =>
@@ -30,6 +35,8 @@ public class RestartPanel : UIPanel
 
     public void OnCloseBtn()
     {
+        if (_chosen) return;
+        _chosen = true;
         PlayBtnSound();
         EconomyLink.Event("level_giveup", ("sequence", GameMainController.Instance?.gameLevel ?? 0));
         HidePanel();

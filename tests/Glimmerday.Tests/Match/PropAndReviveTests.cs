@@ -135,9 +135,29 @@ public class PropAndReviveTests
         Assert.Equal("Level 3", retry!.LevelText!.text);
         Assert.Equal("4", retry.groupText!.text);
         retry.OnCloseBtn();
+        // A second press within the hide, of either button, does nothing.
+        retry.OnTryAgainBtn();
+        retry.OnCloseBtn();
         m.Host.StepSeconds(0.6f);
         Assert.True(home);
-        Assert.Contains(m.Events, e => e.name == "level_giveup" && e.json == "{\"sequence\":3}");
+        Assert.Single(m.Events, e => e.name == "level_giveup" && e.json == "{\"sequence\":3}");
+
+        // Try again first, then close within the hide: the level restarts and nobody gave up.
+        int restarts = 0, giveUps = m.Events.Count(e => e.name == "level_giveup");
+        home = false;
+        m.Level.enterFailed = false;
+        m.Level.GameFailed();
+        m.Panel<RevivePanel>()!.OnCloseBtn();
+        m.Host.StepSeconds(0.6f);
+        retry = m.Panel<RestartPanel>()!;
+        retry.restartCallback = () => restarts++;
+        retry.OnTryAgainBtn();
+        m.Host.StepSeconds(0.1f);
+        retry.OnCloseBtn();
+        m.Host.StepSeconds(0.6f);
+        Assert.Equal(1, restarts);
+        Assert.False(home);
+        Assert.Equal(giveUps, m.Events.Count(e => e.name == "level_giveup"));
 
         home = false;
         PlayerPrefs.SetInt(StrengthData.Key, 0);
