@@ -8,13 +8,17 @@ namespace Glimmerday.NativeSdk.Desktop;
 /// <summary>
 /// Appends every analytics call as one JSON line to <c>analytics/events.jsonl</c>. The game's thread only
 /// queues the call (an id, the clock and the texts it was given); a writer thread of its own formats, writes and
-/// flushes the lines, and hands them to the uploader when a collection URL is set.
+/// flushes the lines, and hands them to the uploader when a collection URL is set. At each start the file is
+/// kept from growing for ever: the lines already sent are cut from its head, or, with no collection URL, the
+/// oldest lines go once it passes <see cref="MaxLocalBytes"/>.
 /// </summary>
 public sealed class AnalyticsRecorder : IDisposable
 {
     public const string Folder = "analytics";
     public const string EventsFile = "events.jsonl";
     public const string DistinctIdFile = "distinct_id";
+    /// <summary>With nothing to send them to, events are kept up to this size; a trim keeps the newest half.</summary>
+    public const long MaxLocalBytes = 4 * 1024 * 1024;
 
     private readonly record struct Pending(Guid Id, long Ticks, string Kind, string Name, string? Properties, string? Account, string Distinct, TaskCompletionSource? Barrier);
 
@@ -43,6 +47,8 @@ public sealed class AnalyticsRecorder : IDisposable
         _path = Path.Combine(Directory, EventsFile);
         _distinctId = StableId.Get(dataDir, Path.Combine(Folder, DistinctIdFile));
         RepairCutLine();
+        if (!string.IsNullOrWhiteSpace(collectUrl)) AnalyticsUploader.TrimSent(Directory);
+        else CapLocal();
         if (!string.IsNullOrWhiteSpace(collectUrl))
             Uploader = new AnalyticsUploader(Directory, collectUrl, batchSize, firstRetry, longestRetry);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
@@ -98,6 +104,47 @@ public sealed class AnalyticsRecorder : IDisposable
         {
             Debug.LogError($"analytics: cannot check {EventsFile}: {e.Message}");
         }
+    }
+
+    /// <summary>With no collection URL, a file past <see cref="MaxLocalBytes"/> keeps its newest half, from a line start.</summary>
+    private void CapLocal()
+    {
+        try
+        {
+            long length = new FileInfo(_path).Length;
+            if (length <= MaxLocalBytes) return;
+            long cut;
+            using (var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                file.Seek(length - MaxLocalBytes / 2, SeekOrigin.Begin);
+                int b;
+                while ((b = file.ReadByte()) >= 0 && b != '\n') { }
+                cut = file.Position;
+            }
+            ReplaceWithTail(_path, cut);
+            Debug.Log($"analytics: {EventsFile} passed {MaxLocalBytes} bytes with no collection URL set; its oldest {cut} bytes were dropped");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"analytics: cannot trim {EventsFile}: {e.Message}; it is kept whole");
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file with its bytes from <paramref name="from"/> on: they are written to a side file, flushed
+    /// to the disk and renamed over the original, so a killed process leaves either the old file or the new one.
+    /// </summary>
+    internal static void ReplaceWithTail(string path, long from)
+    {
+        var temp = path + ".trim";
+        using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            source.Seek(from, SeekOrigin.Begin);
+            source.CopyTo(target);
+            target.Flush(true);
+        }
+        File.Move(temp, path, true);
     }
 
     private static long FindLineStart(FileStream file)

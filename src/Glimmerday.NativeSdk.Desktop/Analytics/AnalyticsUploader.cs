@@ -10,7 +10,9 @@ namespace Glimmerday.NativeSdk.Desktop;
 /// Sends the recorded lines to the collection URL in batches, in file order, on a task of its own. The byte
 /// position of the first line not yet accepted is kept in <c>upload.pos</c> and moved only after the collector
 /// answers 2xx, so nothing is lost offline or across a killed process; a batch is resent only when a run was
-/// killed between the answer and the save, and the collector drops the ids it already holds.
+/// killed between the answer and the save, and the collector drops the ids it already holds. The position is
+/// saved with a mark of the events file's first line, so a position that belongs to the file before a trim
+/// (<see cref="TrimSent"/>) is never read against the trimmed file.
 /// </summary>
 public sealed class AnalyticsUploader : IDisposable
 {
@@ -18,6 +20,8 @@ public sealed class AnalyticsUploader : IDisposable
     public const string RejectedFile = "rejected.jsonl";
     /// <summary>A batch never grows past this many bytes, well under the collector's limit.</summary>
     public const int MaxBatchBytes = 512 * 1024;
+    /// <summary>Sent lines are cut from the head of the events file, at the next start, once they reach this size.</summary>
+    public const long TrimSentBytes = 256 * 1024;
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
@@ -49,7 +53,7 @@ public sealed class AnalyticsUploader : IDisposable
         _batchSize = Math.Clamp(batchSize, 1, 10_000);
         _firstRetry = firstRetry ?? TimeSpan.FromSeconds(1);
         _longestRetry = longestRetry ?? TimeSpan.FromSeconds(60);
-        Position = ReadPosition();
+        Position = ReadPosition(folder);
         _loop = Task.Run(Loop);
     }
 
@@ -59,13 +63,25 @@ public sealed class AnalyticsUploader : IDisposable
         if (_nudge.CurrentCount == 0) _nudge.Release();
     }
 
-    private long ReadPosition()
+    /// <summary>
+    /// The saved position: "position" or "position mark". A mark that is not the events file's first line means
+    /// the file was trimmed after the save (a trim always starts the file at the first line not yet sent), so
+    /// sending starts at 0.
+    /// </summary>
+    private static long ReadPosition(string folder)
     {
+        var path = Path.Combine(folder, PositionFile);
         try
         {
-            if (!File.Exists(_positionPath)) return 0;
-            var text = File.ReadAllText(_positionPath).Trim();
-            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pos)) return pos;
+            if (!File.Exists(path)) return 0;
+            var text = File.ReadAllText(path).Trim();
+            var parts = text.Split(' ', 2);
+            if (long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pos))
+            {
+                if (parts.Length == 1 || parts[1] == FirstLineMark(Path.Combine(folder, AnalyticsRecorder.EventsFile))) return pos;
+                Debug.Log($"analytics: {AnalyticsRecorder.EventsFile} was trimmed after {PositionFile} was saved; sending from its start");
+                return 0;
+            }
             Debug.LogError($"analytics: {PositionFile} holds \"{text}\", not a position; sending from the start (the collector drops what it has)");
         }
         catch (IOException e)
@@ -77,10 +93,65 @@ public sealed class AnalyticsUploader : IDisposable
 
     private void SavePosition(long pos)
     {
-        var temp = _positionPath + ".tmp";
-        File.WriteAllText(temp, pos.ToString(CultureInfo.InvariantCulture));
-        File.Move(temp, _positionPath, true);
+        WritePosition(_folder, pos);
         Position = pos;
+    }
+
+    private static void WritePosition(string folder, long pos)
+    {
+        var path = Path.Combine(folder, PositionFile);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, pos.ToString(CultureInfo.InvariantCulture) + " " + FirstLineMark(Path.Combine(folder, AnalyticsRecorder.EventsFile)));
+        File.Move(temp, path, true);
+    }
+
+    /// <summary>A short hash of the file's first complete line ("-" when it has none yet).</summary>
+    internal static string FirstLineMark(string eventsPath)
+    {
+        try
+        {
+            using var file = new FileStream(eventsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var buffer = new byte[4096];
+            var line = new MemoryStream();
+            int n;
+            while ((n = file.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                int end = Array.IndexOf(buffer, (byte)'\n', 0, n);
+                line.Write(buffer, 0, end < 0 ? n : end);
+                if (end >= 0) return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(line.ToArray()), 0, 8);
+            }
+        }
+        catch (FileNotFoundException) { }
+        catch (DirectoryNotFoundException) { }
+        return "-";
+    }
+
+    /// <summary>
+    /// Cuts the lines the collector has accepted from the head of the events file once they reach
+    /// <see cref="TrimSentBytes"/>. Run before the writer and the uploader start. Safe at every step against a
+    /// killed process: the kept lines go to a new file that replaces the old one in one rename, and the position
+    /// saved before it carries the old file's first-line mark, so it reads as 0 against the new file until the
+    /// position of the new file is saved.
+    /// </summary>
+    public static void TrimSent(string folder)
+    {
+        var events = Path.Combine(folder, AnalyticsRecorder.EventsFile);
+        try
+        {
+            if (!File.Exists(events)) return;
+            long pos = ReadPosition(folder);
+            long length = new FileInfo(events).Length;
+            if (pos < TrimSentBytes || pos > length) return;
+            // An old position without a mark gets one first, so no step below can leave it pointing into the new file.
+            WritePosition(folder, pos);
+            AnalyticsRecorder.ReplaceWithTail(events, pos);
+            WritePosition(folder, 0);
+            Debug.Log($"analytics: {pos} bytes of sent events were trimmed from {AnalyticsRecorder.EventsFile}; {length - pos} bytes wait to be sent");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"analytics: cannot trim {AnalyticsRecorder.EventsFile}: {e.Message}; it is kept whole");
+        }
     }
 
     private async Task Loop()

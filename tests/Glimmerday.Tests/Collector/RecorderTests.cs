@@ -115,4 +115,37 @@ public class RecorderTests
             Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public void With_no_collection_url_a_file_past_its_cap_keeps_its_newest_half_from_a_whole_line()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-cap-" + Guid.NewGuid().ToString("N"));
+        var events = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(events)!);
+        try
+        {
+            var line = "{\"event_id\":\"{0}\",\"kind\":\"track\",\"name\":\"level_start\",\"properties\":{\"note\":\"" + new string('x', 180) + "\"}}";
+            int count = (int)(AnalyticsRecorder.MaxLocalBytes / 200) + 100;
+            File.WriteAllLines(events, Enumerable.Range(0, count).Select(i => line.Replace("{0}", i.ToString("D8"))));
+            using (var recorder = new AnalyticsRecorder(data))
+            {
+                recorder.Record(AnalyticsKinds.Track, "level_win", "{}");
+                Assert.True(recorder.Flush(TimeSpan.FromSeconds(5)));
+            }
+            long length = new FileInfo(events).Length;
+            Assert.InRange(length, AnalyticsRecorder.MaxLocalBytes / 2 - 300, AnalyticsRecorder.MaxLocalBytes / 2 + 300);
+            var lines = File.ReadAllLines(events);
+            Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+            Assert.Equal((count - 1).ToString("D8"), JsonDocument.Parse(lines[^2]).RootElement.GetProperty("event_id").GetString());
+            Assert.Equal("level_win", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("name").GetString());
+
+            // Under the cap nothing is cut.
+            using (new AnalyticsRecorder(data)) { }
+            Assert.Equal(lines.Length, File.ReadAllLines(events).Length);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }

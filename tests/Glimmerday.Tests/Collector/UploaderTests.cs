@@ -95,6 +95,59 @@ public class UploaderTests(ClickHouseFixture clickHouse)
     }
 
     [Fact]
+    public async Task Sent_events_are_trimmed_at_the_next_start_and_a_kill_in_the_middle_of_a_trim_loses_and_doubles_nothing()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-trim-" + Guid.NewGuid().ToString("N"));
+        var events = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile);
+        var position = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsUploader.PositionFile);
+        var padding = new string('p', 300);
+        void Padded(AnalyticsRecorder recorder, int count)
+        {
+            for (int i = 0; i < count; i++) recorder.Record(AnalyticsKinds.Track, "level_start", "{\"sequence\":1,\"note\":\"" + padding + "\"}");
+            Assert.True(recorder.Flush(TimeSpan.FromSeconds(5)));
+        }
+        await using var host = await CollectorHost.StartAsync("sqlite");
+        try
+        {
+            using (var first = Run(data, host.CollectUrl))
+            {
+                Padded(first, 800);
+                Assert.True(WaitFor(() => first.Uploader!.SentEvents == 800), $"sent {first.Uploader!.SentEvents}");
+            }
+            Assert.True(new FileInfo(events).Length > AnalyticsUploader.TrimSentBytes);
+
+            // Everything was sent: the next start empties the file and the position starts again at 0.
+            using (var second = Run(data, host.CollectUrl))
+            {
+                Assert.Equal(0, new FileInfo(events).Length);
+                Assert.StartsWith("0 ", File.ReadAllText(position));
+                Padded(second, 700);
+                Assert.True(WaitFor(() => second.Uploader!.SentEvents == 700), $"sent {second.Uploader!.SentEvents}");
+            }
+            // Ten more that a run without a collection URL recorded and nobody sent.
+            using (var local = new AnalyticsRecorder(data)) Record(local, 0, 10);
+
+            // A kill between the trim's rename and its position save leaves the kept lines alone in the file
+            // and the old position (with the old file's mark) beside it.
+            long sent = long.Parse(File.ReadAllText(position).Split(' ')[0]);
+            File.WriteAllBytes(events, File.ReadAllBytes(events)[(int)sent..]);
+            using (var third = Run(data, host.CollectUrl))
+            {
+                Record(third, 10, 2);
+                Assert.True(WaitFor(() => third.Uploader!.SentEvents == 12), $"sent {third.Uploader!.SentEvents}");
+                Thread.Sleep(100);
+                Assert.Equal(12, third.Uploader!.SentEvents);
+            }
+            Assert.Equal(1512, (await CollectorTests.Report(host)).TotalEvents);
+            Assert.Equal(12, File.ReadAllLines(events).Length);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public async Task A_cut_last_line_is_ended_and_skipped_and_the_events_around_it_all_arrive()
     {
         var data = Path.Combine(Path.GetTempPath(), "gd-cut-" + Guid.NewGuid().ToString("N"));
