@@ -172,11 +172,30 @@ public sealed class Texture2D
         return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>
+    /// The most pixels <see cref="Decode(byte[], string)"/> unpacks (8192 × 8192, 256 MB of RGBA): a few kilobytes
+    /// of file can claim a picture of many gigabytes, and its size is known from the header before anything is unpacked.
+    /// </summary>
+    public const long DefaultMaxDecodePixels = 8192L * 8192;
+
     /// <summary>Decodes PNG (or JPEG, BMP, TGA) bytes; null and one log line for anything it cannot read.</summary>
-    public static Texture2D? Decode(byte[] data, string name)
+    public static Texture2D? Decode(byte[] data, string name) => Decode(data, name, DefaultMaxDecodePixels);
+
+    /// <summary>
+    /// Decodes as <see cref="Decode(byte[], string)"/>, refusing (null and one log line) a picture whose header
+    /// names more than <paramref name="maxPixels"/> pixels before any is unpacked.
+    /// </summary>
+    public static Texture2D? Decode(byte[] data, string name, long maxPixels)
     {
         try
         {
+            StbImageSharp.ImageInfo? info;
+            using (var header = new MemoryStream(data, writable: false)) info = StbImageSharp.ImageInfo.FromStream(header);
+            if (info is { } i && (long)i.Width * i.Height > maxPixels)
+            {
+                Log.Current.Error($"picture {name} could not be decoded: it is {i.Width}x{i.Height}, over the limit of {maxPixels} pixels");
+                return null;
+            }
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img.Width <= 0 || img.Height <= 0) throw new InvalidDataException("empty picture");
             float keep = KeptScale(img.Width, img.Height);
@@ -184,7 +203,13 @@ public sealed class Texture2D
             int pw = Math.Max(1, (int)MathF.Round(img.Width * keep)), ph = Math.Max(1, (int)MathF.Round(img.Height * keep));
             return new Texture2D(img.Width, img.Height, pw, ph, Reduce(img.Data, img.Width, img.Height, pw, ph), name);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (OutOfMemoryException)
+        {
+            // One large pixel array that could not be had; the game goes on without this picture.
+            Log.Current.Error($"picture {name} could not be decoded: not enough memory for its pixels");
+            return null;
+        }
+        catch (Exception e)
         {
             Log.Current.Error($"picture {name} could not be decoded: {e.Message}");
             return null;

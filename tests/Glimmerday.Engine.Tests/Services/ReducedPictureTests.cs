@@ -27,3 +27,30 @@ public sealed class ReducedPictureTests : IDisposable
 
     private static (int, int, int, int) ToInts((byte r, byte g, byte b, byte a) p) => (p.r, p.g, p.b, p.a);
 }
+
+public sealed class PictureLimitTests
+{
+    /// <summary>A PNG whose header claims another size than its few real pixels hold.</summary>
+    private static byte[] Claiming(int width, int height)
+    {
+        var png = AssetFiles.Png(2, 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        return png;
+    }
+
+    [Fact]
+    public void A_picture_whose_header_passes_the_pixel_limit_is_refused_before_it_is_unpacked()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture(dir.Path);
+        var png = AssetFiles.Png(64, 64);
+        Assert.NotNull(Texture2D.Decode(png, "icon", 64 * 64));
+        Assert.Null(Texture2D.Decode(png, "icon", 64 * 64 - 1));
+        Assert.True(log.HasError("icon could not be decoded: it is 64x64, over the limit of 4095 pixels"));
+
+        // A few dozen bytes of file claiming 9000 x 9000 (324 MB of pixels): the default limit refuses it from the header alone.
+        Assert.Null(Texture2D.Decode(Claiming(9000, 9000), "bomb"));
+        Assert.True(log.HasError($"bomb could not be decoded: it is 9000x9000, over the limit of {Texture2D.DefaultMaxDecodePixels} pixels"));
+    }
+}
