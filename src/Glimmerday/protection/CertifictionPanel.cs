@@ -88,7 +88,8 @@ public class CertifictionPanel : Behaviour
 
     public void submit()
     {
-        var id = idInput?.text ?? "";
+        // The check character ten is written "X"; a lower-case "x" is the same number, not a failed try.
+        var id = (idInput?.text ?? "").ToUpperInvariant();
         if (id.Length != 18)
         {
             IDNotCorrectWindow?.SetActive(true);

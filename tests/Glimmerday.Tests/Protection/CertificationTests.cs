@@ -45,6 +45,20 @@ public class CertificationTests
     }
 
     [Fact]
+    public async Task A_check_character_typed_as_lower_case_x_certifies_without_costing_a_try()
+    {
+        var withX = Enumerable.Range(100, 900).Select(n => SyntheticId.For(new DateOnly(1988, 2, 9), n.ToString(CultureInfo.InvariantCulture)))
+            .First(id => id[17] == 'X');
+        await using var server = await ProtectionServer.StartAsync();
+        server.SetLocal(new DateTime(2026, 12, 23, 20, 30, 0));
+        using var rig = ProtectionRig.Against(server);
+        rig.Check();
+        rig.Submit("Lin Mei", withX[..17] + "x");
+        Assert.Equal(1, addictionData.getAdult());
+        Assert.Equal(0, addictionData.getVerifyTime());
+    }
+
+    [Fact]
     public async Task A_minor_certified_in_the_play_hour_plays_until_21_00_and_is_then_stopped()
     {
         await using var server = await ProtectionServer.StartAsync();
