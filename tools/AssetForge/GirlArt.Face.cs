@@ -16,16 +16,16 @@ public static partial class GirlArt
             float y = -1095;
             if (index == 1)
             {
-                // Sleepy: the upper lid half down.
-                using var eye = new SKPath();
-                eye.MoveTo(x - 42, y); eye.QuadTo(x, y - 12, x + 42, y); eye.QuadTo(x, y + 46, x - 42, y); eye.Close();
-                using (var f = Ink.Fill(SKColors.White)) c.DrawPath(eye, f);
-                c.Save(); c.ClipPath(eye, SKClipOperation.Intersect, true);
-                using (var f = Ink.Fill(iris)) c.DrawCircle(x, y + 14, 26, f);
-                using (var f = Ink.Fill(Palette.Darken(iris, 0.5f))) c.DrawCircle(x, y + 16, 12, f);
-                c.Restore();
-                using var lid = Ink.Stroke(lash, 9);
-                c.DrawLine(x - 46, y + 2, x + 46, y + 2, lid);
+                // Bare morning eyes: open and bright, just plainer than the made-up ones (no lash flick, one glint),
+                // so the resting face looks content rather than half asleep.
+                var bare = new SKRect(x - 34, y - 40, x + 34, y + 42);
+                using (var f = Ink.Fill(SKColors.White)) c.DrawOval(bare, f);
+                var ring = new SKRect(x - 27, y - 30, x + 27, y + 38);
+                using (var f = Ink.Vertical(ring, Palette.Darken(iris, 0.3f), Palette.Lighten(iris, 0.3f))) c.DrawOval(ring, f);
+                using (var f = Ink.Fill(Palette.Darken(iris, 0.6f))) c.DrawOval(new SKRect(x - 13, y - 8, x + 13, y + 22), f);
+                using (var f = Ink.Fill(SKColors.White)) c.DrawCircle(x - 10, y - 10, 10, f);
+                using var lashLine = Ink.Stroke(lash, 8);
+                c.DrawArc(new SKRect(x - 40, y - 46, x + 40, y + 36), 205, 130, false, lashLine);
                 continue;
             }
             var white = new SKRect(x - 38, y - 48, x + 38, y + 48);
@@ -74,7 +74,10 @@ public static partial class GirlArt
                 case 1:
                     using (var bushy = Ink.Stroke(col, 16))
                     {
-                        c.DrawLine(x - 38, -1170 + s * 4, x + 38, -1178 - s * 4, bushy);
+                        // Unplucked but level: a slant here reads as a scowl.
+                        using var arch = new SKPath();
+                        arch.MoveTo(x - 36, -1166); arch.QuadTo(x, -1186, x + 36, -1168);
+                        c.DrawPath(arch, bushy);
                         using var hairs = Ink.Stroke(col, 4);
                         c.DrawLine(x - 20, -1182, x - 26, -1196, hairs);
                         c.DrawLine(x + 10, -1186, x + 16, -1200, hairs);
@@ -120,7 +123,8 @@ public static partial class GirlArt
         switch (index)
         {
             case 1:
-                using (var st = Ink.Stroke(Palette.Hex("#A8585A"), 6)) c.DrawArc(new SKRect(-18, y - 10, 18, y + 10), 200, 140, false, st);
+                // A small closed smile: the bare face before any lipstick still looks glad to see the player.
+                using (var st = Ink.Stroke(Palette.Hex("#A8585A"), 7)) c.DrawArc(new SKRect(-26, y - 18, 26, y + 14), 25, 130, false, st);
                 break;
             case 2:
                 using (var p = new SKPath())

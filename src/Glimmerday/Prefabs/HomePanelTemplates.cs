@@ -28,12 +28,14 @@ public static class HomePanelTemplates
         // The top bar: stars, diamonds, energy, settings. Children of a "parent" keep their distance from the top.
         var top = PanelBuilder.Node("topparent", root, Vector2.Zero, new Vector2(1440f, 2560f));
         var coins = Counter(top, "coinCounter", new Vector2(-490f, 1160f), "UI/icon_star");
+        // The counters wire their own taps when they start: a listener added here would stay behind with the
+        // template when the panel is cloned from it.
+        coins.obj.AddComponent<Button>();
         coins.obj.AddComponent<MainGoldCoinsButton>().goldCoinsCount = coins.text;
-        PanelBuilder.Clickable(coins.obj, () => coins.obj.GetComponent<MainGoldCoinsButton>()!.OnClick());
         panel.coinTrans = coins.icon;
         var diamonds = Counter(top, "diamondCounter", new Vector2(-110f, 1160f), "UI/icon_diamond");
+        diamonds.obj.AddComponent<Button>();
         diamonds.obj.AddComponent<MainDiamondsButton>().diamondsCount = diamonds.text;
-        PanelBuilder.Clickable(diamonds.obj, () => diamonds.obj.GetComponent<MainDiamondsButton>()!.OnClick());
         panel.diamondTrans = diamonds.icon;
 
         var energy = Counter(top, "strengthBtn", new Vector2(290f, 1160f), "UI/icon_energy");

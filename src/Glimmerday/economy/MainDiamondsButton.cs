@@ -11,14 +11,6 @@ public class MainDiamondsButton : MonetaryCounter
 
     protected override Text? CountLabel => diamondsCount;
 
-    protected override void Start()
-    {
-        // A template that has already wired the button to this counter's tap must not get a second handler.
-        var button = GetComponent<Button>();
-        if (button != null && button.onClick.listenerCount == 0) button.onClick.AddListener(OnClick);
-        base.Start();
-    }
-
     public override void OnClick()
     {
         if (AudioMgr.Instance != null) AudioMgr.Instance.PlaySoundByName("Button_Click");

@@ -22,6 +22,10 @@ public abstract class MonetaryCounter : Behaviour
 
     protected override void Start()
     {
+        // The tap is wired here, not on the template: a listener added there stays behind when the panel is cloned.
+        // One already wired (a scene's own button) gets no second handler.
+        var button = GetComponent<Button>();
+        if (button != null && button.onClick.listenerCount == 0) button.onClick.AddListener(OnClick);
         var label = CountLabel;
         if (label == null) return;
         label.text = "";

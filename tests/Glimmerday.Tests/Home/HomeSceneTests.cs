@@ -117,6 +117,25 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void Every_home_button_answers_a_tap_and_the_counters_open_the_store_and_the_diamond_offer()
+    {
+        using var f = new HomeFixture();
+        var state = Begin(f);
+        f.Game.Host.StepSeconds(0.5f);
+        TutorMgr.instance!.HideTutor();
+        var home = state.mainScenePanel!.gameObject;
+        // The home panel is a clone of its template: a tap wired only on the template would be lost here.
+        foreach (var button in home.GetComponentsInChildren<Button>())
+            Assert.True(button.onClick.listenerCount > 0, button.gameObject.name + " does nothing when tapped");
+
+        Button Counter(string name) => home.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == name);
+        Counter("coinCounter").onClick.Invoke();
+        Assert.True(UIPanelMgr.Instance.getPanel("StorePanel")!.gameObject.activeSelf);
+        Counter("diamondCounter").onClick.Invoke();
+        Assert.True(UIPanelMgr.Instance.getPanel("ADSDiamondsPanel")!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Esc_closes_the_panel_in_front_and_at_home_asks_before_quitting()
     {
         using var f = new HomeFixture();
