@@ -66,7 +66,7 @@ public static class UiForge
 
         o.WriteResourcePng("Tutorial/arrow", Icon(160, Arrow), sheetLabel: "tutor_arrow");
         o.WriteResourcePng("Tutorial/hand", Icon(200, Hand), "{\"pivot\":[0.35,0.85]}", "tutor_hand");
-        o.WriteResourcePng("Tutorial/highlight_frame", Highlight(200), Border(70, 70, 70, 70), "highlight");
+        o.WriteResourcePng("Tutorial/highlight_frame", Highlight(200), Border(64, 64, 64, 64), "highlight");
         o.WriteResourcePng("Tutorial/dialog_box", SpeechBox(600, 260), Border(180, 90, 80, 60), "tutor_dialog");
 
         o.WriteResourcePng("Story/dialog_box", PanelFrame(400, 240, Palette.Hex("#C9B2F5")), Border(80, 80, 80, 80), "story_dialog");
@@ -305,15 +305,27 @@ public static class UiForge
         c.Restore();
     }
 
+    /// <summary>
+    /// Laid exactly over the tutorial veil's square hole: its corners outside the rounded frame carry the veil's own
+    /// shade (black at half strength), so the hole reads as a rounded window with a dashed golden edge.
+    /// </summary>
     private static SKBitmap Highlight(int size) => Ink.Draw(size, size, c =>
     {
-        var r = new SKRect(10, 10, size - 10, size - 10);
-        using var glow = Ink.Stroke(Palette.Hex("#FFE66B").WithAlpha(140), 16);
-        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
-        c.DrawRoundRect(r, 50, 50, glow);
+        var r = new SKRect(4, 4, size - 4, size - 4);
+        using (var veil = Ink.Fill(new SKColor(0, 0, 0, 128)))
+        using (var hole = new SKPath())
+        {
+            hole.AddRect(new SKRect(0, 0, size, size));
+            hole.AddRoundRect(r, 54, 54, SKPathDirection.CounterClockwise);
+            hole.FillType = SKPathFillType.EvenOdd;
+            c.DrawPath(hole, veil);
+        }
+        using var glow = Ink.Stroke(Palette.Hex("#FFE66B").WithAlpha(140), 14);
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+        c.DrawRoundRect(r, 54, 54, glow);
         using var s = Ink.Stroke(Palette.Hex("#FFD23C"), 8);
         s.PathEffect = SKPathEffect.CreateDash(new[] { 22f, 12f }, 0);
-        c.DrawRoundRect(r, 50, 50, s);
+        c.DrawRoundRect(r, 54, 54, s);
     });
 
     private static SKBitmap SpeechBox(int w, int h) => Ink.Draw(w, h, c =>

@@ -112,6 +112,8 @@ public static class HomePanelTemplates
 
         var window = PanelBuilder.Node("window", root, new Vector2(0f, -60f), new Vector2(1340f, 2060f));
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        // The ribbon stands 1100 above the window's centre.
+        window.AddComponent<FitToCanvasHeight>().height = 2200f;
         panel.title = PanelBuilder.TitleRibbon(window, new Vector2(0f, 1000f), new Vector2(940f, 200f), "", 66, null, name: "titleRibbon", labelName: "title");
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(610f, 980f), new Vector2(130f, 130f));

@@ -136,6 +136,7 @@ public static class StoryPanelTemplates
 
         var phone = PanelBuilder.Node("phone", root, new Vector2(0f, 40f), new Vector2(1120f, 2120f));
         PanelBuilder.Picture(phone, PhoneFrame, PanelBuilder.Cream);
+        phone.AddComponent<FitToCanvasHeight>().height = 2120f;
 
         var header = PanelBuilder.Node("header", phone, new Vector2(0f, 800f), new Vector2(960f, 220f));
         PanelBuilder.Picture(header, null, new Color(1f, 0.90f, 0.93f)).raycastTarget = false;
@@ -231,6 +232,7 @@ public static class StoryPanelTemplates
 
         var phone = PanelBuilder.Node("phone", root, new Vector2(0f, 40f), new Vector2(1120f, 2120f));
         PanelBuilder.Picture(phone, PhoneFrame, PanelBuilder.Cream);
+        phone.AddComponent<FitToCanvasHeight>().height = 2120f;
         var wallpaper = PanelBuilder.Node("wallpaper", phone, new Vector2(0f, -20f), new Vector2(960f, 1860f));
         PanelBuilder.Picture(wallpaper, null, new Color(0.98f, 0.86f, 0.90f)).raycastTarget = false;
         var clock = PanelBuilder.Node("clock", phone, new Vector2(0f, 640f), new Vector2(900f, 220f));

@@ -21,7 +21,8 @@ public static class TaskFinishDialoguePanelTemplate
         var text = PanelBuilder.Node("dialogueText", box, new Vector2(40f, -10f), new Vector2(1160f, 340f));
         panel.dialogue = PanelBuilder.Label(text, "text", "", 66, PanelBuilder.Ink);
         panel.dialogue.alignment = TextAnchor.UpperLeft;
-        var hint = PanelBuilder.Node("hint", box, new Vector2(420f, -215f), new Vector2(420f, 60f));
+        // Kept clear of the frame: the box's border is about 60 units thick on the right.
+        var hint = PanelBuilder.Node("hint", box, new Vector2(380f, -200f), new Vector2(420f, 60f));
         PanelBuilder.Label(hint, "text", "Tap to continue", 36, PanelBuilder.Berry, "TapToContinue").alignment = TextAnchor.MiddleRight;
         return root;
     }

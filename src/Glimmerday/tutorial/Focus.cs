@@ -24,7 +24,7 @@ public class Focus : Behaviour
             if (veil != null) veil.color = VeilColour;
         }
         gameObject.SetActive(true);
-        foreach (var ring in circles) ring.SetActive(false);
+        foreach (var ring in circles) ring.SetActive(tutorShowArea != null);
         if (tutorShowArea == null)
         {
             completion?.Invoke();

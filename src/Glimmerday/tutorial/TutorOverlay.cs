@@ -34,7 +34,8 @@ public static class TutorOverlay
         veil.highlight = area.rectTransform;
         veilObj.AddComponent<ModifyBlockRaycast>().highLightArea = area.rectTransform;
 
-        var ring = PanelBuilder.Node("circle", area, Vector2.Zero, new Vector2(340f, 340f));
+        // The frame covers the hole exactly and rounds its corners off; it zooms in with it.
+        var ring = PanelBuilder.Fill("circle", area);
         var ringImage = PanelBuilder.Picture(ring, "Tutorial/highlight_frame", Color.white);
         ringImage.raycastTarget = false;
         ring.SetActive(false);

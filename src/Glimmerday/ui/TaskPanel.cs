@@ -182,6 +182,9 @@ public class TaskPanel : UIPanel, ITaskCellList
         var tutor = TutorMgr.instance;
         if (bg == null || tutor == null) return;
         var size = cell!.gameObject.rectTransform?.sizeDelta ?? new Vector2(1240f, 240f);
+        // The window may be shrunk to fit a short canvas; the highlight has to match the cell as drawn.
+        float shrink = transform.lossyScale.X != 0f ? cell.transform.lossyScale.X / transform.lossyScale.X : 1f;
+        size *= shrink;
         tutor.ShowArrowWithDialogueTutor(bg.gameObject, size, contentKey, bg.sprite, new Vector2(300f, 270f), 600f, ArrowDirection.FaceUp);
         tutor.setArrowPosOffset(new Vector2(400f, 0f));
     }
