@@ -9,14 +9,20 @@ namespace Glimmerday.Bench;
 /// The large engine sample in the real window (540 × 960, under Xvfb with the software renderer when there is
 /// no display): our CPU time per frame and managed allocation over 600 steady frames, presented frames per
 /// second, and cold start to the first presented frame, read from the executable's own log lines.
+///
+/// The same runs then replay their last frame through a bare SpriteBatch (the executable's --raw-twin: same
+/// window, textures, glyph caches, sprites and scissors, none of the engine) over as many frames; raw_ms is that
+/// frame's CPU time and ratio ours over it. Three runs, each measuring both, and the medians of them, since
+/// the machine's load drifts between runs more than within one.
 /// </summary>
 public sealed partial class RenderBenchmark : IBenchmark
 {
     private const int Frames = 900;      // the window keeps statistics of the last 600
     private const int StartRuns = 3;
+    private const int FrameRuns = 3;
 
     public string Name => "render";
-    public string Description => "window: 300 sprites, 40 labels, 2 figures, scrolling list (cpu, alloc, fps, start)";
+    public string Description => "window: 300 sprites, 40 labels, 2 figures, scrolling list (cpu, alloc, fps, start, raw SpriteBatch twin)";
 
     public int Run(string[] args)
     {
@@ -40,11 +46,24 @@ public sealed partial class RenderBenchmark : IBenchmark
             }
             starts.Sort();
 
-            var run = Launch(exe, display.Name, work, "frames", "--frames", Frames.ToString(CultureInfo.InvariantCulture));
-            if (run == null) return 1;
-            var stats = Stats().Match(run);
-            if (!stats.Success) { Console.Error.WriteLine("no frame statistics in the log:\n" + run); return 1; }
-            Console.WriteLine(stats.Value);
+            var runs = new List<(Match engine, double raw, double ratio)>();
+            for (int i = 0; i < FrameRuns; i++)
+            {
+                var run = Launch(exe, display.Name, work, $"frames{i}", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--raw-twin");
+                if (run == null) return 1;
+                var engine = Stats().Match(run);
+                var twin = TwinStats().Match(run);
+                if (!engine.Success || !twin.Success) { Console.Error.WriteLine("no frame statistics (ours and the raw twin's) in the log:\n" + run); return 1; }
+                Console.WriteLine(engine.Value);
+                Console.WriteLine(twin.Value);
+                double ours = double.Parse(engine.Groups["median"].Value, CultureInfo.InvariantCulture);
+                double raw = double.Parse(twin.Groups["median"].Value, CultureInfo.InvariantCulture);
+                runs.Add((engine, raw, ours / raw));
+            }
+            // The run whose own frame time is the median stands for our side; raw and ratio are medians of their own.
+            var stats = runs.OrderBy(r => double.Parse(r.engine.Groups["median"].Value, CultureInfo.InvariantCulture)).ElementAt(FrameRuns / 2).engine;
+            double rawMs = runs.Select(r => r.raw).Order().ElementAt(FrameRuns / 2);
+            double ratio = runs.Select(r => r.ratio).Order().ElementAt(FrameRuns / 2);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"cold starts (ms): {string.Join(", ", starts.Select(s => s.ToString("0", CultureInfo.InvariantCulture)))}"));
             Console.WriteLine(BenchStats.Line(Name,
@@ -52,7 +71,9 @@ public sealed partial class RenderBenchmark : IBenchmark
                 ("cpu_p99", stats.Groups["p99"].Value + "ms"),
                 ("alloc", stats.Groups["alloc"].Value + "B/frame"),
                 ("fps", stats.Groups["fps"].Value),
-                ("start", starts[starts.Count / 2].ToString("0", CultureInfo.InvariantCulture) + "ms")));
+                ("start", starts[starts.Count / 2].ToString("0", CultureInfo.InvariantCulture) + "ms"),
+                ("raw_ms", rawMs.ToString("0.000", CultureInfo.InvariantCulture)),
+                ("ratio", ratio.ToString("0.00", CultureInfo.InvariantCulture))));
             return 0;
         }
         finally
@@ -64,8 +85,11 @@ public sealed partial class RenderBenchmark : IBenchmark
     [GeneratedRegex(@"first frame presented (\d+) ms after process start")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"frame stats over \d+ frames: cpu_median=(?<median>[\d.]+)ms cpu_p99=(?<p99>[\d.]+)ms .*?alloc=(?<alloc>\d+)B/frame.*?fps=(?<fps>[\d.]+)")]
+    [GeneratedRegex(@"(?<!raw twin )frame stats over \d+ frames: cpu_median=(?<median>[\d.]+)ms cpu_p99=(?<p99>[\d.]+)ms .*?alloc=(?<alloc>\d+)B/frame.*?fps=(?<fps>[\d.]+)")]
     private static partial Regex Stats();
+
+    [GeneratedRegex(@"raw twin frame stats over \d+ frames: cpu_median=(?<median>[\d.]+)ms cpu_p99=(?<p99>[\d.]+)ms .*?draw_calls=(?<calls>[\d.]+)")]
+    private static partial Regex TwinStats();
 
     private static string? Launch(string exe, string display, string work, string name, params string[] extra) =>
         LaunchWindow(exe, display, work, name, new[] { "--sample", "engine-large", "--fast" }.Concat(extra).ToArray());

@@ -23,10 +23,16 @@ public sealed record DesktopOptions
     public string? LogFile { get; init; }
     public string? SettingsFile { get; init; }
     public string? Sample { get; init; }
+    /// <summary>
+    /// After the <see cref="Frames"/> engine frames, as many frames of the last one replayed through a bare
+    /// SpriteBatch (<see cref="RawTwin"/>), with their own statistics line: what our frame costs over the minimum.
+    /// </summary>
+    public bool RawTwin { get; init; }
 
     public const string Usage =
         "usage: Glimmerday.Desktop [--data-dir DIR] [--language NAME] [--window WxH] [--fast] [--script FILE]\n" +
-        "                          [--screenshot FILE] [--frames N] [--log FILE] [--settings FILE] [--sample NAME]";
+        "                          [--screenshot FILE] [--frames N] [--log FILE] [--settings FILE] [--sample NAME]\n" +
+        "                          [--raw-twin (with --frames)]";
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -44,6 +50,7 @@ public sealed record DesktopOptions
             switch (arg)
             {
                 case "--fast": o = o with { Fast = true }; continue;
+                case "--raw-twin": o = o with { RawTwin = true }; continue;
                 case "--help" or "-h": error = Usage; return null;
             }
             if (arg is not ("--data-dir" or "--language" or "--window" or "--script" or "--screenshot" or "--frames"
@@ -79,6 +86,7 @@ public sealed record DesktopOptions
                     break;
             }
         }
+        if (o.RawTwin && o.Frames == 0) { error = $"--raw-twin measures a number of frames: give --frames N\n{Usage}"; return null; }
         return o;
     }
 }

@@ -297,26 +297,65 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var top = new XnaVector2(c.Origin.X, c.Origin.Y - c.Ascent);
         if (c.OutlineWidth > 0 && c.OutlineColor != 0)
         {
-            // The outline is the glyphs stamped around a ring in the outline colour, under the fill: the text
-            // library's own stroke effect would draw it black whatever colour was asked for.
             var outline = new XnaColor(c.OutlineColor);
-            float w = c.OutlineWidth;
-            int rings = w > 2.5f ? 2 : 1;
-            for (int ring = 1; ring <= rings; ring++)
-            {
-                float r = w * ring / rings;
-                for (int k = 0; k < 8; k++)
-                {
-                    var offset = new XnaVector2(r * RingX[k], r * RingY[k]);
-                    font.DrawText(this, c.Text, top + offset, outline);
-                }
-            }
+            Span<XnaVector2> offsets = stackalloc XnaVector2[MaxOutlineStamps];
+            int n = OutlineOffsets(c.OutlineWidth, c.OutlineColor, offsets);
+            for (int k = 0; k < n; k++) font.DrawText(this, c.Text, top + offsets[k], outline);
         }
         font.DrawText(this, c.Text, top, new XnaColor(c.Color));
     }
 
     private static readonly float[] RingX = { 1, 0.7071f, 0, -0.7071f, -1, -0.7071f, 0, 0.7071f };
     private static readonly float[] RingY = { 0, 0.7071f, 1, 0.7071f, 0, -0.7071f, -1, -0.7071f };
+
+    /// <summary>
+    /// Where an outlined text is stamped in the outline colour before its fill: around one ring, or two for a
+    /// wide outline. The text library's own stroke effect would draw it black whatever colour was asked for.
+    /// </summary>
+    internal static int OutlineOffsets(float width, uint outlineColor, Span<XnaVector2> into)
+    {
+        if (width <= 0 || outlineColor == 0) return 0;
+        int rings = width > 2.5f ? 2 : 1, n = 0;
+        for (int ring = 1; ring <= rings; ring++)
+        {
+            float r = width * ring / rings;
+            for (int k = 0; k < 8; k++) into[n++] = new XnaVector2(r * RingX[k], r * RingY[k]);
+        }
+        return n;
+    }
+
+    internal const int MaxOutlineStamps = 16;
+
+    /// <summary>
+    /// Where a picture sits in GPU memory, for drawing it by other means: its texture (a page or its own) and its
+    /// pixels there. A flat colour gets the white block of the page <paramref name="current"/> is on (else the first page).
+    /// </summary>
+    internal bool TryGetSource(Texture2D? texture, XnaTexture? current, out XnaTexture gpuTexture, out XnaRectangle pixels)
+    {
+        if (texture == null)
+        {
+            gpuTexture = _white;
+            pixels = new XnaRectangle(0, 0, 1, 1);
+            if (_pages.Count == 0) return true;
+            gpuTexture = _pages[0].page;
+            foreach (var (page, _) in _pages) if (ReferenceEquals(page, current)) gpuTexture = page;
+            pixels = new XnaRectangle(WhiteBlock / 4, WhiteBlock / 4, WhiteBlock / 2, WhiteBlock / 2);
+            return true;
+        }
+        var gpu = Resolve(texture);
+        gpuTexture = gpu?.Texture!;
+        pixels = gpu == null ? default
+            : gpu.InAtlas ? new XnaRectangle(gpu.PageX, gpu.PageY, texture.pixelWidth, texture.pixelHeight)
+            : new XnaRectangle(0, 0, texture.pixelWidth, texture.pixelHeight);
+        return gpu != null;
+    }
+
+    /// <summary>The text library's font for a stack at a size, the one this renderer draws that text with.</summary>
+    internal SpriteFontBase? FontAt(FontStack? stack, float pixelSize)
+    {
+        if (stack == null || stack.Faces.Count == 0 || pixelSize <= 0) return null;
+        return FontFor(stack)?.GetFont(pixelSize);
+    }
 
     /// <summary>The text library's fonts for a stack; null when none of its files could be read again.</summary>
     private FontSystem? FontFor(FontStack stack)

@@ -10,14 +10,14 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--language", "ChineseSimplified", "--window", "720x1280", "--fast", "--script", "s.txt",
-            "--screenshot", "last.png", "--frames", "30", "--log", "l.txt", "--settings", "x.json", "--sample", "engine",
+            "--screenshot", "last.png", "--frames", "30", "--log", "l.txt", "--settings", "x.json", "--sample", "engine", "--raw-twin",
         }, out var error);
 
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/d", Language = "ChineseSimplified", WindowWidth = 720, WindowHeight = 1280, WindowSizeGiven = true, Fast = true, Script = "s.txt",
-            Screenshot = "last.png", Frames = 30, LogFile = "l.txt", SettingsFile = "x.json", Sample = "engine",
+            Screenshot = "last.png", Frames = 30, LogFile = "l.txt", SettingsFile = "x.json", Sample = "engine", RawTwin = true,
         }, o);
     }
 
@@ -40,6 +40,7 @@ public class DesktopOptionsTests
     [InlineData("--script", "--fast")]   // a flag where the value should be
     [InlineData("--log")]
     [InlineData("--bogus")]
+    [InlineData("--raw-twin", "--fast")]  // nothing to measure without --frames
     [InlineData("extra")]
     public void A_mistake_gives_no_options_and_says_what_was_wrong(params string[] args)
     {

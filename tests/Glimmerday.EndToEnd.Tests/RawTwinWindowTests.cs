@@ -1,0 +1,63 @@
+using System.Text.RegularExpressions;
+
+namespace Glimmerday.EndToEnd.Tests;
+
+/// <summary>
+/// The raw SpriteBatch twin that the render benchmark compares our frame with must draw the very frame the engine
+/// drew, or the comparison measures something else: a missing label, a mirrored figure drawn the wrong way round
+/// or a lost scissor all show here.
+/// </summary>
+public sealed class RawTwinWindowTests : IClassFixture<WindowFixture>
+{
+    private const int Frames = 120;
+    private readonly WindowFixture _window;
+
+    public RawTwinWindowTests(WindowFixture window) => _window = window;
+
+    private DesktopRun Run(string dir, string screenshot, bool twin)
+    {
+        var args = new List<string>
+        {
+            "--sample", "engine-large", "--fast", "--window", "540x960", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", Path.Combine(dir, twin ? "twin-data" : "engine-data"), "--screenshot", screenshot,
+        };
+        if (twin) args.Add("--raw-twin");
+        var run = DesktopRun.Start(_window.Display, dir, args, TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        return run;
+    }
+
+    private static (double fraction, long differing) Compare(Screenshot a, Screenshot b, int tolerance)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        long differing = 0, n = (long)a.Width * a.Height;
+        for (long i = 0; i < n * 3; i += 3)
+            if (Math.Abs(a.Rgb[i] - b.Rgb[i]) > tolerance || Math.Abs(a.Rgb[i + 1] - b.Rgb[i + 1]) > tolerance || Math.Abs(a.Rgb[i + 2] - b.Rgb[i + 2]) > tolerance)
+                differing++;
+        return (1.0 - (double)differing / n, differing);
+    }
+
+    [Fact]
+    public void The_raw_twin_draws_the_large_samples_frame_and_reports_both_costs()
+    {
+        var dir = _window.NewWorkDir("rawtwin");
+        var engineShot = Path.Combine(dir, "engine.png");
+        var twinShot = Path.Combine(dir, "twin.png");
+        Run(dir, engineShot, twin: false);
+        var twin = Run(dir, twinShot, twin: true);
+
+        // Fixed steps make the engine's frame 120 the same in both runs; the twin's last frame replays it. Both go
+        // through the same rasteriser, so they agree to the pixel but where a sprite's texture coordinates are
+        // rounded to whole texels.
+        var (near, differing) = Compare(Screenshot.Load(twinShot), Screenshot.Load(engineShot), tolerance: 8);
+        Assert.True(near >= 0.999,
+            $"the raw twin's frame matches the engine's in {near:P2} of its pixels ({differing} differ); compare {twinShot} with {engineShot}");
+
+        // The engine's statistics come first, then the twin's.
+        var lines = Regex.Matches(twin.Output, @"(raw twin )?frame stats over \d+ frames: cpu_median=([\d.]+)ms");
+        Assert.True(lines.Count == 2, "expected the engine's and the twin's statistics:\n" + twin.Output);
+        Assert.Equal(("", "raw twin "), (lines[0].Groups[1].Value, lines[1].Groups[1].Value));
+        Assert.True(double.Parse(lines[1].Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, twin.Output);
+        Assert.Matches(new Regex(@"raw twin: \d{3,} sprites, texts and scissors from \d+ draw commands"), twin.Output);
+    }
+}
