@@ -10,10 +10,10 @@ namespace Glimmerday.Bench;
 /// no display): our CPU time per frame and managed allocation over 600 steady frames, presented frames per
 /// second, and cold start to the first presented frame, read from the executable's own log lines.
 ///
-/// The same runs then replay their last frame through a bare SpriteBatch (the executable's --raw-twin: same
-/// window, textures, glyph caches, sprites and scissors, none of the engine) over as many frames; raw_ms is that
-/// frame's CPU time and ratio ours over it. Three runs, each measuring both, and the medians of them, since
-/// the machine's load drifts between runs more than within one.
+/// The same runs replay engine frames through a bare SpriteBatch (the executable's --raw-twin: same window,
+/// textures, glyph caches, sprites and scissors, none of the engine), in blocks taking turns with the engine's
+/// so the machine's changing load falls on both; raw_ms is that frame's CPU time and ratio ours over it. Three
+/// runs, each measuring both, and the medians of them.
 /// </summary>
 public sealed partial class RenderBenchmark : IBenchmark
 {

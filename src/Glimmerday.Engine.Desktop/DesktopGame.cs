@@ -25,10 +25,10 @@ public sealed class DesktopGame : Game
     private readonly FramePacer _pacer = new();
     private readonly ScreenshotWriter _shots = new();
     private readonly ExitPolicy _exit;
-    // --raw-twin: the last engine frame replayed raw for as many frames again, measured alike.
+    // --raw-twin: engine frames and raw replays of them in turns (RawTwinSchedule), measured alike.
     private RawTwin? _twin;
+    private RawTwinSchedule? _twinSchedule;
     private readonly FrameStats _twinStats = new();
-    private int _twinPresented = -1;
     private readonly FramePresenter _presenter;
     private WindowInput? _input;
     private DrawListRenderer? _renderer;
@@ -125,7 +125,11 @@ public sealed class DesktopGame : Game
     {
         _renderer = new DrawListRenderer(GraphicsDevice);
         WindowSurface.SettleBeforeShowing(Window.Handle, () => GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black));
-        if (_options.RawTwin) _twin = new RawTwin(GraphicsDevice);
+        if (_options.RawTwin)
+        {
+            _twin = new RawTwin(GraphicsDevice);
+            _twinSchedule = new RawTwinSchedule(_options.Frames);
+        }
         SdlButtonWatch.TryInstall();
         _audio = MonoGameAudioBackend.CreateOrSilent();
         AudioOutput.Backend = _audio;
@@ -223,7 +227,7 @@ public sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (!_options.Fast) _pacer.WaitForTick();
-        if (_twinPresented >= 0) { RunTwinFrame(); base.Update(gameTime); return; }
+        if (_twinSchedule is { InTwin: true }) { RunTwinFrame(_twinSchedule.TwinMeasured); base.Update(gameTime); return; }
         RunEngineFrame(gameTime);
         for (int extra = 0; _presented == 0 && !_drawList().HasPictures && extra < MaxUnshownStartFrames; extra++)
             RunEngineFrame(gameTime);
@@ -259,7 +263,7 @@ public sealed class DesktopGame : Game
     }
 
     /// <summary>A raw frame in place of an engine frame, timed and counted the same way.</summary>
-    private void RunTwinFrame()
+    private void RunTwinFrame(bool measured)
     {
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         long calls = GraphicsDevice.Metrics.DrawCount;
@@ -267,18 +271,18 @@ public sealed class DesktopGame : Game
         _twin!.Draw();
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
-        _twinStats.Record(0, 0, Ms(end - start), allocated, 0, (int)(GraphicsDevice.Metrics.DrawCount - calls), _wall.Elapsed.TotalSeconds);
+        if (measured) _twinStats.Record(0, 0, Ms(end - start), allocated, 0, (int)(GraphicsDevice.Metrics.DrawCount - calls), _wall.Elapsed.TotalSeconds);
     }
 
-    /// <summary>The engine's part of a --raw-twin run is over: its statistics are logged and its last list taken for the raw part.</summary>
-    private void StartTwin()
+    /// <summary>A twin block begins: the list of the engine frame just drawn is taken for the raw side to replay.</summary>
+    private void StartTwinBlock()
     {
-        Debug.Log(_stats.Summary());
         var list = _drawList();
-        _twin!.Capture(list, _renderer!, ContentPixels(list.WindowWidth, list.WindowHeight));
-        Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"raw twin: {_twin.Count} sprites, texts and scissors from {list.Count} draw commands, {_twin.Batches} batches"));
-        _twinPresented = 0;
+        bool first = _twin!.Count == 0;
+        _twin.Capture(list, _renderer!, ContentPixels(list.WindowWidth, list.WindowHeight));
+        if (first)
+            Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"raw twin: {_twin.Count} sprites, texts and scissors from {list.Count} draw commands, {_twin.Batches} batches"));
     }
 
     /// <summary>The engine's draw step: the list is complete, so it goes to the screen here, inside the engine's frame.</summary>
@@ -300,9 +304,15 @@ public sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         _presented++;
-        if (_twin != null && _twinPresented < 0 && _presented >= _options.Frames && _exit.Requested == null) StartTwin();
-        else if (_twinPresented >= 0) { if (++_twinPresented >= _options.Frames) EndRun(0); }
-        else _exit.FramePresented(_presented);
+        if (_twinSchedule == null) _exit.FramePresented(_presented);
+        else
+        {
+            switch (_twinSchedule.Presented())
+            {
+                case RawTwinSchedule.Next.StartTwin: StartTwinBlock(); break;
+                case RawTwinSchedule.Next.End: EndRun(0); break;
+            }
+        }
         if (_exit.Requested != null && _options.Screenshot != null) _shots.Request(_options.Screenshot);
         _shots.WritePending(GraphicsDevice);
         base.Draw(gameTime);
@@ -326,8 +336,8 @@ public sealed class DesktopGame : Game
         if (_exit.Requested is int code)
         {
             ExitCode = RunEnding?.Invoke(code) ?? code;
-            if (_twinPresented >= 0) Debug.Log("raw twin " + _twinStats.Summary());
-            else Debug.Log(_stats.Summary());
+            Debug.Log(_stats.Summary());
+            if (_twinSchedule != null) Debug.Log("raw twin " + _twinStats.Summary());
             Debug.Log(ProcessMemory.Summary());
             Exit();
         }

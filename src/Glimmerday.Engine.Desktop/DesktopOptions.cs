@@ -24,8 +24,9 @@ public sealed record DesktopOptions
     public string? SettingsFile { get; init; }
     public string? Sample { get; init; }
     /// <summary>
-    /// After the <see cref="Frames"/> engine frames, as many frames of the last one replayed through a bare
-    /// SpriteBatch (<see cref="RawTwin"/>), with their own statistics line: what our frame costs over the minimum.
+    /// The <see cref="Frames"/> engine frames take turns with raw replays of them through a bare SpriteBatch
+    /// (<see cref="Desktop.RawTwin"/>, <see cref="RawTwinSchedule"/>), which get their own statistics line: what our
+    /// frame costs over the minimum.
     /// </summary>
     public bool RawTwin { get; init; }
 

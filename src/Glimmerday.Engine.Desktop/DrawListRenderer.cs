@@ -29,6 +29,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private XnaTexture? _batchTexture;
     private int _quadCount;
     private PixelRect _content;
+    private XnaRectangle _scissor;
+    // The effect's shaders and constants go to the device once a frame; later batches only change the texture.
+    private bool _effectApplied;
 
     public DrawListRenderer(GraphicsDevice device)
     {
@@ -77,6 +80,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     {
         DrawCalls = 0;
         Uploads = 0;
+        if (_forgetGlyphRuns) { ForgetGlyphRuns(); _forgetGlyphRuns = false; }
         _content = content;
         int w = Math.Max(1, list.WindowWidth), h = Math.Max(1, list.WindowHeight);
         _device.Viewport = new Viewport(0, 0, w, h);
@@ -84,9 +88,10 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.RasterizerState = _scissorOn;
-        _effect.Projection = Matrix4x4Ortho(w, h);
-        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        var projection = Matrix4x4Ortho(w, h);
+        if (_effect.Projection != projection) _effect.Projection = projection;
+        _effectApplied = false;
+        _scissor = new XnaRectangle(-1, -1, -1, -1);
         SetScissor(new PixelRect(0, 0, w, h));
 
         var commands = list.Commands;
@@ -103,7 +108,6 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                     break;
                 case DrawCommandKind.PushClip:
                 case DrawCommandKind.PopClip:
-                    Flush();
                     SetScissor(c.Clip);
                     break;
             }
@@ -114,10 +118,15 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private static Microsoft.Xna.Framework.Matrix Matrix4x4Ortho(int w, int h) =>
         Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
 
+    /// <summary>A new scissor ends the batch; one equal to the scissor in force (a clip the size of the screen) does not.</summary>
     private void SetScissor(PixelRect r)
     {
         var clip = r.Intersect(_content);
-        _device.ScissorRectangle = new XnaRectangle(clip.X, clip.Y, clip.Width, clip.Height);
+        var rect = new XnaRectangle(clip.X, clip.Y, clip.Width, clip.Height);
+        if (rect == _scissor) return;
+        Flush();
+        _scissor = rect;
+        _device.ScissorRectangle = rect;
     }
 
     // The first page is small: the splash needs a handful of small pictures, and the software renderers many
@@ -272,9 +281,78 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         _quadCount++;
     }
 
+    // The text library is asked to lay a line out once; its glyph quads (relative to the line's top left) are
+    // kept and placed again in later frames, which skips its glyph and kerning look-ups for every glyph of every
+    // label of every frame. Placing at an offset adds the same numbers the library's own translation adds.
+    // Lines are drawn unrotated and unscaled, so a glyph quad is its top-left and bottom-right corners.
+    private struct GlyphQuad
+    {
+        public XnaTexture Texture;
+        public XnaVector2 TopLeft, BottomRight, UvTopLeft, UvBottomRight;
+    }
+
+    // Sized for a few screens of labels from the start, so steady frames never grow them.
+    private const int MaxGlyphRuns = 2048, MaxCachedGlyphs = 16384, InitialGlyphs = 4096, InitialRuns = 512;
+    private readonly Dictionary<(SpriteFontBase font, string text), (int start, int count)> _glyphRuns = new(InitialRuns);
+    private GlyphQuad[] _glyphs = new GlyphQuad[InitialGlyphs];
+    private int _glyphCount;
+    private bool _recording, _forgetGlyphRuns;
+
+    /// <summary>Glyph runs kept for reuse (for tests and statistics).</summary>
+    internal int CachedGlyphRuns => _glyphRuns.Count;
+
+    private (int start, int count) GlyphRun(SpriteFontBase font, string text)
+    {
+        if (_glyphRuns.TryGetValue((font, text), out var run)) return run;
+        // Bounded: past the limits the cache starts again (texts shown now are laid out again once).
+        if (_glyphRuns.Count >= MaxGlyphRuns || _glyphCount >= MaxCachedGlyphs) ForgetGlyphRuns();
+        int start = _glyphCount;
+        _recording = true;
+        try { font.DrawText(this, text, XnaVector2.Zero, XnaColor.White); }
+        finally { _recording = false; }
+        run = (start, _glyphCount - start);
+        _glyphRuns[(font, text)] = run;
+        return run;
+    }
+
+    private void ForgetGlyphRuns()
+    {
+        _glyphRuns.Clear();
+        Array.Clear(_glyphs, 0, _glyphCount);
+        _glyphCount = 0;
+    }
+
+    private void PlaceGlyphRun((int start, int count) run, XnaVector2 at, XnaColor color)
+    {
+        for (int i = run.start, end = run.start + run.count; i < end; i++)
+        {
+            ref var g = ref _glyphs[i];
+            if (!ReferenceEquals(g.Texture, _batchTexture) || _quadCount == MaxQuads) { Flush(); _batchTexture = g.Texture; }
+            int v = _quadCount * 4;
+            var p0 = g.TopLeft + at; var p2 = g.BottomRight + at;
+            var t0 = g.UvTopLeft; var t2 = g.UvBottomRight;
+            _vertices[v] = new VertexPositionColorTexture(new XnaVector3(p0.X, p0.Y, 0), color, t0);
+            _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(p2.X, p0.Y, 0), color, new XnaVector2(t2.X, t0.Y));
+            _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(p2.X, p2.Y, 0), color, t2);
+            _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(p0.X, p2.Y, 0), color, new XnaVector2(t0.X, t2.Y));
+            _quadCount++;
+        }
+    }
+
     void IFontStashRenderer2.DrawQuad(XnaTexture texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
                                       ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (_recording)
+        {
+            if (_glyphCount == _glyphs.Length) Array.Resize(ref _glyphs, _glyphs.Length * 2);
+            _glyphs[_glyphCount++] = new GlyphQuad
+            {
+                Texture = texture,
+                TopLeft = Xy(topLeft.Position), BottomRight = Xy(bottomRight.Position),
+                UvTopLeft = topLeft.TextureCoordinate, UvBottomRight = bottomRight.TextureCoordinate,
+            };
+            return;
+        }
         if (!ReferenceEquals(texture, _batchTexture) || _quadCount == MaxQuads) { Flush(); _batchTexture = texture; }
         int v = _quadCount * 4;
         _vertices[v] = topLeft;
@@ -283,6 +361,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         _vertices[v + 3] = bottomLeft;
         _quadCount++;
     }
+
+    private static XnaVector2 Xy(XnaVector3 p) => new(p.X, p.Y);
 
     private void DrawText(ref DrawCommand c)
     {
@@ -293,6 +373,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var system = FontFor(c.Font);
         if (system == null) return;
         var font = system.GetFont(c.PixelSize);
+        var run = GlyphRun(font, c.Text);
         // The list gives the baseline; the text library places a line by its top.
         var top = new XnaVector2(c.Origin.X, c.Origin.Y - c.Ascent);
         if (c.OutlineWidth > 0 && c.OutlineColor != 0)
@@ -300,9 +381,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             var outline = new XnaColor(c.OutlineColor);
             Span<XnaVector2> offsets = stackalloc XnaVector2[MaxOutlineStamps];
             int n = OutlineOffsets(c.OutlineWidth, c.OutlineColor, offsets);
-            for (int k = 0; k < n; k++) font.DrawText(this, c.Text, top + offsets[k], outline);
+            for (int k = 0; k < n; k++) PlaceGlyphRun(run, top + offsets[k], outline);
         }
-        font.DrawText(this, c.Text, top, new XnaColor(c.Color));
+        PlaceGlyphRun(run, top, new XnaColor(c.Color));
     }
 
     private static readonly float[] RingX = { 1, 0.7071f, 0, -0.7071f, -1, -0.7071f, 0, 0.7071f };
@@ -362,6 +443,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     {
         if (_fonts.TryGetValue(stack, out var system)) return system;
         system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        // Kept glyph runs point into the glyph pages; when a page fills up, they are laid out again to be safe.
+        system.CurrentAtlasFull += (_, _) => _forgetGlyphRuns = true;
         // The same files, in the same fallback order, that measured the text headless. Read here and not kept:
         // the text library holds its own copy of each.
         int added = 0;
@@ -381,12 +464,14 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private void Flush()
     {
         if (_quadCount == 0 || _batchTexture == null) { _quadCount = 0; return; }
-        _effect.Texture = _batchTexture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        if (!_effectApplied)
         {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quadCount * 4, _indices, 0, _quadCount * 2);
+            _effect.Texture = _batchTexture;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            _effectApplied = true;
         }
+        else _device.Textures[0] = _batchTexture;
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quadCount * 4, _indices, 0, _quadCount * 2);
         DrawCalls++;
         _quadCount = 0;
     }

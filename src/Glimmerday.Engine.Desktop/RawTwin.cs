@@ -12,7 +12,7 @@ namespace Glimmerday.Engine.Desktop;
 /// runs through FontStashSharp and scissor changes, replayed with nothing of the engine in between. It measures
 /// what our frame costs over the bare minimum of putting the same picture on the screen.
 ///
-/// The list is taken once from a frame the engine drew (<see cref="Capture"/>): the same GPU textures (the
+/// The list is taken from a frame the engine drew (<see cref="Capture"/>): the same GPU textures (the
 /// renderer's atlas pages, so the batches break where ours do), the same glyph caches, the same sprites in the
 /// same order and colours, the same scissors. Taking it is not part of the measured cost; replaying it
 /// (<see cref="Draw"/>) is the whole of a raw frame.

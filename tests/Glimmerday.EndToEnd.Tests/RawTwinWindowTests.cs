@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Glimmerday.Engine.Desktop;
 
 namespace Glimmerday.EndToEnd.Tests;
 
@@ -59,5 +60,48 @@ public sealed class RawTwinWindowTests : IClassFixture<WindowFixture>
         Assert.Equal(("", "raw twin "), (lines[0].Groups[1].Value, lines[1].Groups[1].Value));
         Assert.True(double.Parse(lines[1].Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, twin.Output);
         Assert.Matches(new Regex(@"raw twin: \d{3,} sprites, texts and scissors from \d+ draw commands"), twin.Output);
+    }
+}
+
+public sealed class RawTwinScheduleTests
+{
+    /// <summary>The run's frames as runs of E (engine) and T (twin), e.g. "E100 T60 E20 T20".</summary>
+    private static string Runs(int frames)
+    {
+        var schedule = new RawTwinSchedule(frames);
+        var runs = new List<(char side, int count)>();
+        for (int guard = 0; guard < frames * 3; guard++)
+        {
+            char side = schedule.InTwin ? 'T' : 'E';
+            if (runs.Count > 0 && runs[^1].side == side) runs[^1] = (side, runs[^1].count + 1);
+            else runs.Add((side, 1));
+            if (schedule.Presented() == RawTwinSchedule.Next.End)
+                return string.Join(" ", runs.Select(r => $"{r.side}{r.count}"));
+        }
+        return "never ends";
+    }
+
+    [Theory]
+    [InlineData(1, "E1 T1")]
+    [InlineData(120, "E40 T40 E60 T60 E20 T20")]        // a third to warm the engine up, the twin's warm-up, then blocks of 60
+    [InlineData(900, "E300 T60 E60 T60 E60 T60 E60 T60 E60 T60 E60 T60 E60 T60 E60 T60 E60 T60 E60 T60 E60 T60")]
+    public void Engine_and_twin_take_turns_after_the_warm_up_and_the_twin_has_the_last_word(int frames, string expected)
+    {
+        Assert.Equal(expected, Runs(frames));
+    }
+
+    [Fact]
+    public void Each_twin_block_starts_from_the_engine_frame_just_drawn()
+    {
+        var schedule = new RawTwinSchedule(120);
+        var starts = new List<int>();
+        RawTwinSchedule.Next next;
+        do
+        {
+            next = schedule.Presented();
+            if (next == RawTwinSchedule.Next.StartTwin) starts.Add(schedule.EngineFrames);
+        } while (next != RawTwinSchedule.Next.End);
+        Assert.Equal(new[] { 40, 100, 120 }, starts);
+        Assert.Equal((120, 80), (schedule.EngineFrames, schedule.TwinFrames));
     }
 }

@@ -16,7 +16,17 @@ public sealed class Sprite
         this.pixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f;
         this.border = border;
         this.name = name ?? texture.name;
+        var size = bounds;
+        float x0 = -this.pivot.X * size.X, y0 = -this.pivot.Y * size.Y;
+        Quad = new WorldQuad(x0, y0, x0 + size.X, y0 + size.Y,
+            rect.xMin / texture.width, rect.xMax / texture.width, 1f - rect.yMax / texture.height, 1f - rect.yMin / texture.height);
     }
+
+    /// <summary>What a world sprite draws: its rectangle in world units around the pivot and its texture coordinates
+    /// (v down from the top row). A sprite never changes, so this is worked out once.</summary>
+    internal readonly record struct WorldQuad(float XMin, float YMin, float XMax, float YMax, float U0, float U1, float VTop, float VBottom);
+
+    internal readonly WorldQuad Quad;
 
     /// <summary>A sprite over a whole texture.</summary>
     public static Sprite Create(Texture2D texture, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)

@@ -11,7 +11,11 @@ public sealed class EngineContext : IDisposable
 {
     private static EngineContext? _current;
 
-    private readonly List<Behaviour> _behaviours = new();
+    // Behaviours in the order they were made: those not started yet, and those with an Update or a LateUpdate
+    // of their own. Most components (pictures, texts, sprites) have neither, so a frame does not visit them.
+    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(double due, EngineObject obj)> _delayedDestroy = new();
     private readonly List<(string name, AsyncOperation op)> _pendingLoads = new();
@@ -118,7 +122,13 @@ public sealed class EngineContext : IDisposable
     internal CoroutineScheduler Coroutines { get; }
     internal TweenManager Tweens { get; }
 
-    internal void RegisterBehaviour(Behaviour b) => _behaviours.Add(b);
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        _unstarted.Add(b);
+        var calls = BehaviourCalls.Of(b.GetType());
+        if (calls.Update) _updaters.Add(b);
+        if (calls.LateUpdate) _lateUpdaters.Add(b);
+    }
 
     internal void UnregisterBehaviour(Behaviour b) => _compactBehaviours = true;
 
@@ -206,7 +216,9 @@ public sealed class EngineContext : IDisposable
             Input.EndFrame();
             if (_compactBehaviours)
             {
-                _behaviours.RemoveAll(b => b.IsDestroyed);
+                _unstarted.RemoveAll(b => b.IsDestroyed);
+                _updaters.RemoveAll(b => b.IsDestroyed);
+                _lateUpdaters.RemoveAll(b => b.IsDestroyed);
                 _compactBehaviours = false;
             }
             SynchronizationContext.SetSynchronizationContext(previousSync);
@@ -227,17 +239,21 @@ public sealed class EngineContext : IDisposable
 
     private void StartsAndUpdates()
     {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
+        // Behaviours made during these calls wait for the next frame, as they always have.
+        int unstarted = _unstarted.Count, updaters = _updaters.Count;
+        bool started = false;
+        for (var i = 0; i < unstarted; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstarted[i];
             if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
             b.Started = true;
+            started = true;
             Lifecycle.Call(b, Lifecycle.Step.Start);
         }
-        for (var i = 0; i < count; i++)
+        if (started) _unstarted.RemoveAll(b => b.Started);
+        for (var i = 0; i < updaters; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (!b.Started || !b.isActiveAndEnabled) continue;
             // Called directly rather than through Lifecycle.Call: a method-group delegate per
             // behaviour per frame would be the only garbage an idle frame makes.
@@ -248,10 +264,10 @@ public sealed class EngineContext : IDisposable
 
     private void LateUpdates()
     {
-        var count = _behaviours.Count;
+        var count = _lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _lateUpdaters[i];
             if (!b.Started || !b.isActiveAndEnabled) continue;
             try { b.CallLateUpdate(); }
             catch (Exception e) { Lifecycle.Report(b, "LateUpdate", e); }

@@ -45,8 +45,9 @@ public sealed class DrawList
     public ref DrawCommand Add(DrawCommandKind kind)
     {
         if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        // Entries past Count are always blank (Clear blanks what was used, a resize adds blank ones), so a new
+        // command starts from nothing without clearing it a second time.
         ref var c = ref _commands[Count++];
-        c = default;
         c.Kind = kind;
         return ref c;
     }

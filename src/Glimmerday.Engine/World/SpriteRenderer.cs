@@ -13,9 +13,17 @@ public sealed class SpriteRenderer : Behaviour
     [NonSerialized] internal int RegistryIndex = -1;
     [NonSerialized] private WorldSystem? _world;
     private int _sortingOrder;
+    private Color _color = Color.white;
+    // The colour as the draw list carries it, packed when the colour is set rather than for every frame.
+    [NonSerialized] private uint _packed = DrawList.Premultiply(1, 1, 1, 1);
+    [NonSerialized] private Color _packedFrom = Color.white;
 
     public Sprite? sprite { get; set; }
-    public Color color { get; set; } = Color.white;
+    public Color color
+    {
+        get => _color;
+        set => _color = value;
+    }
     public bool flipX { get; set; }
     public bool flipY { get; set; }
     public int sortingOrder
@@ -56,18 +64,17 @@ public sealed class SpriteRenderer : Behaviour
     {
         var s = sprite;
         if (s == null) return;
-        uint col = DrawList.Premultiply(color.r, color.g, color.b, color.a);
+        if (!_packedFrom.Equals(_color)) { _packed = DrawList.Premultiply(_color.r, _color.g, _color.b, _color.a); _packedFrom = _color; }
+        uint col = _packed;
         if (col == 0) return;
         var m = transform.localToWorldMatrix * worldToWindow;
-        var b = localBounds;
-        var t = s.texture; var sr = s.rect;
-        float u0 = sr.xMin / t.width, u1 = sr.xMax / t.width;
-        float vTop = 1f - sr.yMax / t.height, vBottom = 1f - sr.yMin / t.height;
+        ref readonly var q = ref s.Quad;
+        float u0 = q.U0, u1 = q.U1, vTop = q.VTop, vBottom = q.VBottom;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (vTop, vBottom) = (vBottom, vTop);
-        list.AddQuad(t,
-            Vector2.Transform(new Vector2(b.xMin, b.yMax), m), Vector2.Transform(new Vector2(b.xMax, b.yMax), m),
-            Vector2.Transform(new Vector2(b.xMax, b.yMin), m), Vector2.Transform(new Vector2(b.xMin, b.yMin), m),
+        list.AddQuad(s.texture,
+            Vector2.Transform(new Vector2(q.XMin, q.YMax), m), Vector2.Transform(new Vector2(q.XMax, q.YMax), m),
+            Vector2.Transform(new Vector2(q.XMax, q.YMin), m), Vector2.Transform(new Vector2(q.XMin, q.YMin), m),
             new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom), new Vector2(u0, vBottom), col);
     }
 }

@@ -75,12 +75,15 @@ public sealed class WorldSystem
             _membershipChanged = false;
             _orderChanged = true;
         }
-        else
+        else if (_orderChanged || Drawables.Count > 0)
         {
-            // Figures and particles say their order only when asked; reading it is cheap, sorting is not.
+            // Sprites say when their order changed; figures and particles only when asked. Reading an order is
+            // cheap, sorting is not.
+            bool sprites = _orderChanged;
             for (int i = 0; i < _order.Count; i++)
             {
                 var e = _order[i];
+                if (e.Sprite != null && !sprites) continue;
                 int now = e.Sprite != null ? e.Sprite.sortingOrder : e.Other!.sortingOrder;
                 if (now == e.Order) continue;
                 e.Order = now;

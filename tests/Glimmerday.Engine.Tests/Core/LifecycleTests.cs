@@ -51,6 +51,39 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Probe.Take());
     }
 
+    private sealed class InheritsProbe : Probe { }
+
+    private sealed class StartOnly : Behaviour
+    {
+        protected override void Start() => Probe.Events.Add($"{gameObject.name}.Start");
+    }
+
+    private class OwnUpdate : Behaviour
+    {
+        protected override void Update() => Probe.Events.Add($"{gameObject.name}.Update");
+    }
+
+    /// <summary>Hides the engine's Update rather than overriding it, so the engine never calls it.</summary>
+    private sealed class HidesUpdate : OwnUpdate
+    {
+        public new void Update() => Probe.Events.Add($"{gameObject.name}.hidden");
+    }
+
+    [Fact]
+    public void Per_frame_calls_reach_inherited_overrides_in_creation_order_and_start_runs_without_an_update()
+    {
+        new GameObject("a").AddComponent<Probe>();
+        new GameObject("s").AddComponent<StartOnly>();
+        new GameObject("b").AddComponent<InheritsProbe>();
+        new GameObject("h").AddComponent<HidesUpdate>();
+        Probe.Take();
+
+        _host.Step();
+        Assert.Equal(new[] { "a.Start", "s.Start", "b.Start", "a.Update", "b.Update", "h.Update", "a.LateUpdate", "b.LateUpdate" }, Probe.Take());
+        _host.Step();
+        Assert.Equal(new[] { "a.Update", "b.Update", "h.Update", "a.LateUpdate", "b.LateUpdate" }, Probe.Take());
+    }
+
     [Fact]
     public void Destroying_a_parent_disables_the_whole_tree_then_destroys_it_children_first()
     {
