@@ -74,9 +74,7 @@ public sealed class BenchHost : IDisposable
     /// <summary>The canvas panels open on, as the first scene makes it: "MainCanvas" with the panel manager.</summary>
     public static GameObject AddPanelCanvas()
     {
-        var canvas = new GameObject("MainCanvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
+        var canvas = UINode.RootCanvas("MainCanvas");
         canvas.AddComponent<UIMgr>();
         return canvas;
     }

@@ -22,9 +22,7 @@ public static class EconomySampleScene
     public static void Build(Scene scene)
     {
         SceneCamera.Create();
-        var canvasObj = new GameObject("MainCanvas", typeof(RectTransform));
-        canvasObj.AddComponent<Canvas>();
-        canvasObj.AddComponent<CanvasScaler>();
+        var canvasObj = UINode.RootCanvas("MainCanvas");
         var page = PanelBuilder.Fill("page", canvasObj);
         PanelBuilder.Picture(page, "Background/BG2", new Color(1f, 0.90f, 0.92f));
 

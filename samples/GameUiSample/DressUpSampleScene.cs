@@ -34,9 +34,7 @@ public static class DressUpSampleScene
         show.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
         show.SetActive(false);
 
-        var canvasObj = new GameObject("MainCanvas", typeof(RectTransform));
-        canvasObj.AddComponent<Canvas>();
-        canvasObj.AddComponent<CanvasScaler>();
+        var canvasObj = UINode.RootCanvas("MainCanvas");
         var page = PanelBuilder.Fill("samplePage", canvasObj);
         page.SetActive(false);
         SampleServices.Add(canvasObj);

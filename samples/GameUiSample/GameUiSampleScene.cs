@@ -24,9 +24,7 @@ public static class GameUiSampleScene
     public static void Build(Scene scene)
     {
         SceneCamera.Create();
-        var canvasObj = new GameObject("MainCanvas", typeof(RectTransform));
-        canvasObj.AddComponent<Canvas>();
-        canvasObj.AddComponent<CanvasScaler>();
+        var canvasObj = UINode.RootCanvas("MainCanvas");
         // A plain page under the panels, standing in for the home screen; the layers are added above it.
         var page = PanelBuilder.Fill("page", canvasObj);
         PanelBuilder.Picture(page, null, new Color(1f, 0.90f, 0.92f));

@@ -2,9 +2,26 @@ using System.Numerics;
 
 namespace Glimmerday.Engine;
 
-/// <summary>The two shapes nearly every built canvas element starts from: a sized node about a point, and a node over its whole parent.</summary>
+/// <summary>
+/// What nearly every built canvas starts from: a canvas of its own, a sized node about a point, and a node over its
+/// whole parent.
+/// </summary>
 public static class UINode
 {
+    /// <summary>
+    /// A root canvas drawn over the screen and sized by its scaler; it is drawn, and takes presses, above the canvases
+    /// of a lower <paramref name="sortingOrder"/>.
+    /// </summary>
+    public static GameObject RootCanvas(string name, int sortingOrder = 0)
+    {
+        var obj = new GameObject(name, typeof(RectTransform));
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = sortingOrder;
+        obj.AddComponent<CanvasScaler>();
+        return obj;
+    }
+
     /// <summary>
     /// A child node of <paramref name="size"/> canvas units whose centre sits <paramref name="position"/> away from
     /// the anchor point of its parent (the parent's centre unless given).

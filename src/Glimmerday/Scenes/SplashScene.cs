@@ -18,10 +18,7 @@ public static class SplashScene
         if (MainGameLogic.instance != null) return;
 
         // Services first, so the root's first state change finds them awake.
-        var canvasObj = new GameObject("MainCanvas", typeof(RectTransform));
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvasObj.AddComponent<CanvasScaler>();
+        var canvasObj = UINode.RootCanvas("MainCanvas");
         canvasObj.AddComponent<UIMgr>();
         canvasObj.AddComponent<BackKey>();
         EngineObject.DontDestroyOnLoad(canvasObj);

@@ -23,11 +23,7 @@ public static class ZenMatchScene
     {
         SceneCamera.Create();
 
-        var root = new GameObject(Name, typeof(RectTransform));
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SortingOrder;
-        root.AddComponent<CanvasScaler>();
+        var root = UINode.RootCanvas(Name, SortingOrder);
 
         var bg = PanelBuilder.Fill("bg", root);
         PanelBuilder.Picture(bg, "ZenMatch/game_bg", new Color(0.98f, 0.90f, 0.86f)).raycastTarget = false;

@@ -20,11 +20,7 @@ public static class ProtectionTemplates
 
     static GameObject CanvasRoot(string name, int sortingOrder)
     {
-        var root = new GameObject(name, typeof(RectTransform));
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = sortingOrder;
-        root.AddComponent<CanvasScaler>();
+        var root = UINode.RootCanvas(name, sortingOrder);
         PanelBuilder.Backdrop(root, PanelBuilder.Veil);
         return root;
     }

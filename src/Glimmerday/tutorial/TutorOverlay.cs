@@ -10,11 +10,7 @@ public static class TutorOverlay
 
     public static TutorMgr Create()
     {
-        var root = new GameObject("TutorCanvas", typeof(RectTransform));
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SortingOrder;
-        root.AddComponent<CanvasScaler>();
+        var root = UINode.RootCanvas("TutorCanvas", SortingOrder);
         var mgr = root.AddComponent<TutorMgr>();
 
         var parent = PanelBuilder.Fill("parent", root);
