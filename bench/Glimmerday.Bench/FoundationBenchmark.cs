@@ -17,13 +17,13 @@ public sealed class FoundationBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int frames = BenchStats.Count(args, 3_000);
+        using var host = new BenchHost(Name);
         var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var held = new List<TcpClient>();
         var accepting = AcceptForever(silent, held);
         try
         {
-            using var host = new BenchHost(Name);
             var canvas = BenchHost.AddPanelCanvas();
             var (services, downloader) = BenchHost.AddDownloader();
             var timer = new GameObject("TimerSystem").AddComponent<TimerSystem>();
@@ -69,6 +69,8 @@ public sealed class FoundationBenchmark : IBenchmark
         }
         finally
         {
+            // The engine ends before the server drops the held requests, so their late failures go to the run's log, not the console.
+            host.Context.Dispose();
             silent.Stop();
             foreach (var c in held) c.Dispose();
             _ = accepting;
