@@ -26,12 +26,7 @@ public static class EconomySampleScene
         var page = PanelBuilder.Fill("page", canvasObj);
         PanelBuilder.Picture(page, "Background/BG2", new Color(1f, 0.90f, 0.92f));
 
-        canvasObj.AddComponent<UIMgr>();
-        var downloader = new GameObject("DataDownLoader");
-        downloader.AddComponent<AsyncTaskLoader>();
-        downloader.AddComponent<DataDownLoader>();
-        new GameObject("LanaguageManager").AddComponent<LanaguageManager>();
-        new GameObject("AudioMgr").AddComponent<AudioMgr>();
+        SampleServices.Add(canvasObj);
         new GameObject("TimerSystem").AddComponent<TimerSystem>();
         new GameObject("StrengthSystem").AddComponent<StrengthSystem>();
         new GameObject(AdsManager.ObjectName).AddComponent<AdsManager>();
