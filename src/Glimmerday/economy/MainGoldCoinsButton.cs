@@ -11,7 +11,7 @@ public class MainGoldCoinsButton : MonetaryCounter
 
     protected override Text? CountLabel => goldCoinsCount;
 
-    /// <summary>The tap: the scene wires it to the counter's button.</summary>
+    /// <summary>The tap: the counter wires it to its own button when it starts.</summary>
     public override void OnClick()
     {
         var ui = UIMgr.Instance;
