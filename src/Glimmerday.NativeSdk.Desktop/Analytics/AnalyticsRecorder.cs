@@ -121,7 +121,8 @@ public sealed class AnalyticsRecorder : IDisposable
                 while ((b = file.ReadByte()) >= 0 && b != '\n') { }
                 cut = file.Position;
             }
-            ReplaceWithTail(_path, cut);
+            // A run with a collection URL may come later: the position an earlier one saved is carried across the cut.
+            AnalyticsUploader.CutHead(Directory, cut);
             Debug.Log($"analytics: {EventsFile} passed {MaxLocalBytes} bytes with no collection URL set; its oldest {cut} bytes were dropped");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -142,16 +142,34 @@ public sealed class AnalyticsUploader : IDisposable
             long pos = ReadPosition(folder);
             long length = new FileInfo(events).Length;
             if (pos < TrimSentBytes || pos > length) return;
-            // An old position without a mark gets one first, so no step below can leave it pointing into the new file.
-            WritePosition(folder, pos);
-            AnalyticsRecorder.ReplaceWithTail(events, pos);
-            WritePosition(folder, 0);
+            CutHead(folder, pos);
             Debug.Log($"analytics: {pos} bytes of sent events were trimmed from {AnalyticsRecorder.EventsFile}; {length - pos} bytes wait to be sent");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"analytics: cannot trim {AnalyticsRecorder.EventsFile}: {e.Message}; it is kept whole");
         }
+    }
+
+    /// <summary>
+    /// Cuts the events file's bytes before <paramref name="cut"/> (a line start) and moves a saved position back by
+    /// as much, so the lines it had not sent are neither skipped nor sent again. Run before the writer and the
+    /// uploader start. The position is first saved with the old file's mark (an older number-only file gets one),
+    /// so a kill after the rename reads it as 0 against the new file instead of pointing into it.
+    /// </summary>
+    internal static void CutHead(string folder, long cut)
+    {
+        var events = Path.Combine(folder, AnalyticsRecorder.EventsFile);
+        if (!File.Exists(Path.Combine(folder, PositionFile)))
+        {
+            AnalyticsRecorder.ReplaceWithTail(events, cut);
+            return;
+        }
+        long pos = ReadPosition(folder);
+        if (pos > new FileInfo(events).Length) pos = 0;
+        WritePosition(folder, pos);
+        AnalyticsRecorder.ReplaceWithTail(events, cut);
+        WritePosition(folder, Math.Max(0, pos - cut));
     }
 
     private async Task Loop()

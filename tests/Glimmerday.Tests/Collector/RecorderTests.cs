@@ -148,4 +148,40 @@ public class RecorderTests
             Directory.Delete(data, true);
         }
     }
+
+    [Theory]
+    // A position an earlier run with a collection URL saved (a bare number, as older runs wrote it): one before
+    // the cut (every line it had not sent was kept), and one two lines before the end, inside the kept lines.
+    [InlineData(1000L, false)]
+    [InlineData(-2L, true)]
+    public void Cutting_the_oldest_lines_with_no_collection_url_carries_a_saved_upload_position_across_the_cut(long saved, bool fromEnd)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-capos-" + Guid.NewGuid().ToString("N"));
+        var events = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(events)!);
+        try
+        {
+            var line = "{\"event_id\":\"{0}\",\"kind\":\"track\",\"name\":\"level_start\",\"properties\":{}}" + new string(' ', 120);
+            long lineBytes = line.Replace("{0}", "00000000").Length + 1;
+            int count = (int)(AnalyticsRecorder.MaxLocalBytes / lineBytes) + 100;
+            File.WriteAllLines(events, Enumerable.Range(0, count).Select(i => line.Replace("{0}", i.ToString("D8"))));
+            long before = new FileInfo(events).Length;
+            long position = fromEnd ? before + saved * lineBytes : saved;
+            File.WriteAllText(Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsUploader.PositionFile), position.ToString());
+
+            using (new AnalyticsRecorder(data)) { }
+            string Id(string text) => JsonDocument.Parse(text).RootElement.GetProperty("event_id").GetString()!;
+            string firstUnsent = fromEnd ? (count + saved).ToString("D8") : Id(File.ReadLines(events).First());
+            Assert.NotEqual("00000000", firstUnsent);
+
+            // The next run with a collection URL starts at the first line the collector never had.
+            using var sending = new AnalyticsRecorder(data, "http://127.0.0.1:9/");
+            var rest = File.ReadAllBytes(events)[(int)sending.Uploader!.Position..];
+            Assert.Equal(firstUnsent, Id(System.Text.Encoding.UTF8.GetString(rest).Split('\n')[0]));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }
