@@ -47,6 +47,7 @@ public sealed class AnalyticsRecorder : IDisposable
         _path = Path.Combine(Directory, EventsFile);
         _distinctId = StableId.Get(dataDir, Path.Combine(Folder, DistinctIdFile));
         RepairCutLine();
+        DropUnfinishedTrim();
         if (!string.IsNullOrWhiteSpace(collectUrl)) AnalyticsUploader.TrimSent(Directory);
         else CapLocal();
         if (!string.IsNullOrWhiteSpace(collectUrl))
@@ -131,13 +132,31 @@ public sealed class AnalyticsRecorder : IDisposable
         }
     }
 
+    /// <summary>A run killed in the middle of a trim leaves its side file half written; the events file itself is whole.</summary>
+    private void DropUnfinishedTrim()
+    {
+        var temp = _path + TrimSuffix;
+        try
+        {
+            if (!File.Exists(temp)) return;
+            File.Delete(temp);
+            Debug.Log($"analytics: an unfinished trim of {EventsFile} was left by an earlier run; its side file is removed");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"analytics: cannot remove {EventsFile}{TrimSuffix}: {e.Message}");
+        }
+    }
+
+    private const string TrimSuffix = ".trim";
+
     /// <summary>
     /// Replaces the file with its bytes from <paramref name="from"/> on: they are written to a side file, flushed
     /// to the disk and renamed over the original, so a killed process leaves either the old file or the new one.
     /// </summary>
     internal static void ReplaceWithTail(string path, long from)
     {
-        var temp = path + ".trim";
+        var temp = path + TrimSuffix;
         using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {

@@ -149,6 +149,26 @@ public class RecorderTests
         }
     }
 
+    [Fact]
+    public void The_half_written_side_file_of_a_trim_killed_before_its_rename_is_removed_at_the_next_start()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-trimkill-" + Guid.NewGuid().ToString("N"));
+        var events = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(events)!);
+        try
+        {
+            File.WriteAllText(events, "{\"event_id\":\"1\",\"kind\":\"track\",\"name\":\"level_start\"}\n");
+            File.WriteAllText(events + ".trim", "{\"event_id\":\"1\",\"ki");
+            using (new AnalyticsRecorder(data)) { }
+            Assert.False(File.Exists(events + ".trim"));
+            Assert.Single(File.ReadAllLines(events));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     [Theory]
     // A position an earlier run with a collection URL saved (a bare number, as older runs wrote it): one before
     // the cut (every line it had not sent was kept), and one two lines before the end, inside the kept lines.
