@@ -24,7 +24,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly XnaTexture _white;
     private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly Dictionary<FontStack, FontSystem?> _fonts = new();
+    private readonly Dictionary<FontStack, FontSystem> _fonts = new();
     private readonly List<XnaTexture> _uploaded = new();
     private XnaTexture? _batchTexture;
     private int _quadCount;
@@ -370,9 +370,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         // With no readable font file there is nothing to draw text with; the text module has already said
         // which files were missing, so the rest of the frame goes on without labels.
         if (c.Font.Faces.Count == 0) return;
-        var system = FontFor(c.Font);
-        if (system == null) return;
-        var font = system.GetFont(c.PixelSize);
+        var font = FontFor(c.Font).GetFont(c.PixelSize);
         var run = GlyphRun(font, c.Text);
         // The list gives the baseline; the text library places a line by its top.
         var top = new XnaVector2(c.Origin.X, c.Origin.Y - c.Ascent);
@@ -435,28 +433,22 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     internal SpriteFontBase? FontAt(FontStack? stack, float pixelSize)
     {
         if (stack == null || stack.Faces.Count == 0 || pixelSize <= 0) return null;
-        return FontFor(stack)?.GetFont(pixelSize);
+        return FontFor(stack).GetFont(pixelSize);
     }
 
-    /// <summary>The text library's fonts for a stack; null when none of its files could be read again.</summary>
-    private FontSystem? FontFor(FontStack stack)
+    /// <summary>The text library's fonts for a stack.</summary>
+    private FontSystem FontFor(FontStack stack)
     {
         if (_fonts.TryGetValue(stack, out var system)) return system;
-        system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
+        var loader = new DeferredFontLoader(settings.FontLoader ?? DeferredFontLoader.LibraryLoader(settings));
+        settings.FontLoader = loader;
+        system = new FontSystem(settings);
         // Kept glyph runs point into the glyph pages; when a page fills up, they are laid out again to be safe.
         system.CurrentAtlasFull += (_, _) => _forgetGlyphRuns = true;
-        // The same files, in the same fallback order, that measured the text headless. Read here and not kept:
-        // the text library holds its own copy of each.
-        int added = 0;
-        foreach (var face in stack.Faces)
-        {
-            try { system.AddFont(File.ReadAllBytes(face.Path)); added++; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"font {face.Path} could not be read for drawing: {e.Message}; its characters fall back to the next font");
-            }
-        }
-        if (added == 0) { system.Dispose(); system = null; }
+        // The same files, in the same fallback order, that measured the text headless; each is read when some
+        // text first needs it (a face that cannot be read then has no glyphs, and the next one draws them).
+        foreach (var face in stack.Faces) system.AddFont(loader.StandIn(face.Path, face.Units));
         _fonts[stack] = system;
         return system;
     }
@@ -478,7 +470,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _fonts.Values) f?.Dispose();
+        foreach (var f in _fonts.Values) f.Dispose();
         foreach (var t in _uploaded) t.Dispose();
         _white.Dispose();
         _effect.Dispose();

@@ -20,6 +20,66 @@ public class HostPartsTests
     }
 
     [Fact]
+    public void A_font_face_is_read_for_drawing_only_when_text_first_needs_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var font = Path.Combine(dir, "latin.ttf");
+            File.Copy(Path.Combine(Glimmerday.Engine.EngineOptions.FindAssetsDir(), "fonts", "Quicksand-Regular.ttf"), font);
+            var inner = new CountingFontLoader();
+            var loader = new DeferredFontLoader(inner);
+            using var face = loader.Load(loader.StandIn(font));
+            using var gone = loader.Load(loader.StandIn(Path.Combine(dir, "missing.ttf")));
+            Assert.Equal(0, inner.Loads);
+
+            Assert.NotNull(face.GetGlyphId('A'));
+            Assert.NotNull(face.GetGlyphId('B'));
+            Assert.Equal(1, inner.Loads);
+            Assert.Null(gone.GetGlyphId('A'));   // unreadable: no glyphs, so the next face of the list draws them
+            gone.GetMetricsForSize(20, out int ascent, out _, out int lineHeight);
+            Assert.True(ascent > 0 && lineHeight >= ascent);
+            Assert.Equal(1, inner.Loads);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_face_not_yet_opened_gives_the_very_line_metrics_the_text_library_gives()
+    {
+        // The library asks every face of the list for its line metrics at each draw; the unopened fallback must
+        // answer exactly as the opened one will, or lines would move when a first CJK character appears.
+        var fonts = Path.Combine(Glimmerday.Engine.EngineOptions.FindAssetsDir(), "fonts");
+        foreach (var file in new[] { "Quicksand-Regular.ttf", "DroidSansFallback.ttf", "Quicksand-Bold.ttf" })
+        {
+            var path = Path.Combine(fonts, file);
+            var face = Glimmerday.Engine.FontFace.TryLoad(path)!;
+            var loader = new DeferredFontLoader(new CountingFontLoader());
+            using var deferred = loader.Load(loader.StandIn(path, face.Units));
+            using var real = DeferredFontLoader.LibraryLoader(new FontStashSharp.FontSystemSettings()).Load(File.ReadAllBytes(path));
+            for (float size = 6; size <= 120; size += 0.25f)
+            {
+                deferred.GetMetricsForSize(size, out int a1, out int d1, out int l1);
+                real.GetMetricsForSize(size, out int a2, out int d2, out int l2);
+                Assert.True((a1, d1, l1) == (a2, d2, l2), $"{file} at {size}: {(a1, d1, l1)} against {(a2, d2, l2)}");
+            }
+            Assert.False(((DeferredFontSource)deferred).IsOpen);
+        }
+    }
+
+    private sealed class CountingFontLoader : FontStashSharp.Interfaces.IFontLoader
+    {
+        public int Loads;
+
+        public FontStashSharp.Interfaces.IFontSource Load(byte[] data)
+        {
+            Loads++;
+            return DeferredFontLoader.LibraryLoader(new FontStashSharp.FontSystemSettings()).Load(data);
+        }
+    }
+
+    [Fact]
     public void Atlas_rectangles_never_overlap_and_a_full_page_says_so()
     {
         var packer = new AtlasPacker(100);
