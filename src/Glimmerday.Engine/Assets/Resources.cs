@@ -109,11 +109,11 @@ public static class Resources
             lock (Gate) Textures.TryGetValue(resPath, out tex);
             if (tex == null)
             {
-                tex = Texture2D.Decode(bytes, assetName);
+                // Shipped files stay where they are: a picture is decoded when it is first drawn (a panel's skins
+                // cost nothing until the panel shows), and once it is on the screen its pixels need not stay in
+                // memory as well; the file is read again if they are wanted.
+                tex = Texture2D.FromHeader(bytes, assetName, () => DecodeAgain(file, resPath, assetName));
                 if (tex == null) return null;
-                // Shipped files stay where they are, so once the picture is on the screen its decoded pixels
-                // need not stay in memory as well.
-                tex.SetPixelSource(() => DecodeAgain(file, resPath, assetName));
             }
             lock (Gate)
             {

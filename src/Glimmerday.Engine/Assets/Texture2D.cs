@@ -16,7 +16,7 @@ public sealed class Texture2D
     {
     }
 
-    private Texture2D(int width, int height, int pixelWidth, int pixelHeight, byte[]? rgba, string name)
+    private Texture2D(int width, int height, int pixelWidth, int pixelHeight, byte[]? rgba, string name, Func<byte[]?>? source = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has a positive size");
         if (rgba != null && rgba.Length != pixelWidth * pixelHeight * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
@@ -24,8 +24,37 @@ public sealed class Texture2D
         this.height = height;
         this.pixelWidth = pixelWidth;
         this.pixelHeight = pixelHeight;
-        _rgba = rgba ?? new byte[pixelWidth * pixelHeight * 4];
+        _source = source;
+        _rgba = rgba ?? (source == null ? new byte[pixelWidth * pixelHeight * 4] : null);
         this.name = name;
+    }
+
+    /// <summary>
+    /// A picture known by its file's header alone: its size now, its pixels decoded by <paramref name="decode"/>
+    /// when first wanted (drawn, sampled or taken). Null and one log line when the header is not a picture's.
+    /// </summary>
+    internal static Texture2D? FromHeader(byte[] data, string name, Func<byte[]?> decode)
+    {
+        try
+        {
+            var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            if (info is not { Width: > 0, Height: > 0 } header) throw new InvalidDataException("not a picture");
+            var (pw, ph) = KeptPixels(header.Width, header.Height);
+            return new Texture2D(header.Width, header.Height, pw, ph, null, name, decode);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Current.Error($"picture {name} could not be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The pixels a decoded picture of that size holds (fewer than its size when larger than the display).</summary>
+    private static (int w, int h) KeptPixels(int width, int height)
+    {
+        float keep = KeptScale(width, height);
+        if (keep >= 1f) return (width, height);
+        return (Math.Max(1, (int)MathF.Round(width * keep)), Math.Max(1, (int)MathF.Round(height * keep)));
     }
 
     public string name { get; set; }
@@ -65,15 +94,6 @@ public sealed class Texture2D
     /// </summary>
     public bool HoldsPixels => Volatile.Read(ref _rgba) != null;
 
-    /// <summary>
-    /// Lets a picture drop its pixels after upload: <paramref name="source"/> gives the same pixels again
-    /// (pixelWidth × pixelHeight RGBA8), or null when it cannot.
-    /// </summary>
-    internal void SetPixelSource(Func<byte[]?> source)
-    {
-        lock (_pixelsGate) _source = source;
-    }
-
     /// <summary>The pixels for reading only (upload, sampling): unlike <see cref="Rgba"/> they may still be let go.</summary>
     internal byte[] PixelsForReading()
     {
@@ -103,7 +123,7 @@ public sealed class Texture2D
         if (again == null || again.Length != pixelWidth * pixelHeight * 4)
         {
             // The file went away or changed under the game: a see-through picture of the same size, not a crash.
-            Log.Current.Error($"picture {name}: its file no longer gives the same picture; shown see-through");
+            Log.Current.Error($"picture {name}: its file does not give a {pixelWidth}x{pixelHeight} picture; shown see-through");
             again = new byte[pixelWidth * pixelHeight * 4];
             _source = null;
         }
@@ -198,9 +218,8 @@ public sealed class Texture2D
             }
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img.Width <= 0 || img.Height <= 0) throw new InvalidDataException("empty picture");
-            float keep = KeptScale(img.Width, img.Height);
-            if (keep >= 1f) return new Texture2D(img.Width, img.Height, img.Data, name);
-            int pw = Math.Max(1, (int)MathF.Round(img.Width * keep)), ph = Math.Max(1, (int)MathF.Round(img.Height * keep));
+            var (pw, ph) = KeptPixels(img.Width, img.Height);
+            if (pw == img.Width && ph == img.Height) return new Texture2D(img.Width, img.Height, img.Data, name);
             return new Texture2D(img.Width, img.Height, pw, ph, Reduce(img.Data, img.Width, img.Height, pw, ph), name);
         }
         catch (OutOfMemoryException)

@@ -10,6 +10,8 @@ public sealed class ShippedAssetMemoryTests : IDisposable
         File.WriteAllBytes(Path.Combine(ui, "btn.png"), AssetFiles.Png(8, 4));
         File.WriteAllBytes(Path.Combine(ui, "panel.png"), AssetFiles.Png(6, 6));
         File.WriteAllBytes(Path.Combine(ui, "gone.png"), AssetFiles.Png(5, 5));
+        var cut = AssetFiles.Png(40, 30);
+        File.WriteAllBytes(Path.Combine(ui, "cut.png"), cut[..(cut.Length / 2)]);   // the header, half the pixels
         Directory.CreateDirectory(Path.Combine(assets, "Resources", "Audio"));
         File.WriteAllBytes(Path.Combine(assets, "Resources", "Audio", "bgm.wav"), AssetFiles.Wav(300));
     });
@@ -22,6 +24,8 @@ public sealed class ShippedAssetMemoryTests : IDisposable
     public void A_shipped_picture_drops_its_pixels_after_upload_and_reads_the_same_ones_again()
     {
         var tex = Resources.Load<Texture2D>("UI/btn")!;
+        Assert.Equal((8, 4), (tex.width, tex.height));
+        Assert.False(tex.HoldsPixels);                 // known by its header until it is first drawn
         var before = (byte[])tex.PixelsForReading().Clone();
         tex.PixelsUploaded();
         Assert.False(tex.HoldsPixels);
@@ -54,6 +58,17 @@ public sealed class ShippedAssetMemoryTests : IDisposable
         var made = new Texture2D(2, 2, new byte[16], "made");
         made.PixelsUploaded();
         Assert.True(made.HoldsPixels);
+    }
+
+    [Fact]
+    public void A_picture_whose_pixels_are_cut_short_loads_by_its_header_and_draws_see_through_with_one_error()
+    {
+        var sprite = Resources.Load<Sprite>("UI/cut")!;
+        Assert.Equal((40, 30), (sprite.texture.width, sprite.texture.height));
+        Assert.Empty(_engine.Log.Errors);
+        Assert.Equal(0, sprite.texture.GetPixel32(0, 0).a);
+        Assert.Equal(40 * 30 * 4, sprite.texture.PixelsForReading().Length);
+        Assert.Single(_engine.Log.Errors, e => e.Contains("cut") && e.Contains("see-through"));
     }
 
     [Fact]
