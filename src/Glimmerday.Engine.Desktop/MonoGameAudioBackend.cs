@@ -9,7 +9,7 @@ namespace Glimmerday.Engine.Desktop;
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
-    private readonly List<DeviceVoice> _live = new();
+    private readonly List<ILiveVoice> _live = new();
 
     private MonoGameAudioBackend() { }
 
@@ -32,10 +32,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Clips at least this long that come from a file play from the file as they go (music), not from one buffer.</summary>
+    public const float StreamSeconds = 10f;
+
     public IAudioVoice Start(AudioClip clip, bool loop, float volume)
     {
         try
         {
+            if (clip.File is { } file && clip.length >= StreamSeconds)
+            {
+                var streamed = StreamedVoice.TryStart(file, clip.name, clip.length, loop, volume);
+                if (streamed != null)
+                {
+                    _live.Add(streamed);
+                    return streamed;
+                }
+            }
             if (!_effects.TryGetValue(clip, out var effect))
             {
                 var pcm = clip.Pcm;
@@ -73,7 +85,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         Collect();
     }
 
-    private sealed class DeviceVoice : IAudioVoice
+    private interface ILiveVoice : IAudioVoice
+    {
+        /// <summary>Once a frame: true when finished and its device instance freed.</summary>
+        bool ReleaseIfDone();
+    }
+
+    private sealed class DeviceVoice : ILiveVoice
     {
         private SoundEffectInstance? _instance;
         private readonly double _length;
@@ -148,6 +166,180 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             _stopped = true;
             _instance.Dispose();
             _instance = null;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A long sound played from its file a quarter second at a time, a second and a half queued ahead: the device
+    /// never holds the whole of it (the home music would be 4 MB), and a slow frame of up to a second does not
+    /// starve it. Looping reads on from the start of the samples.
+    /// </summary>
+    private sealed class StreamedVoice : ILiveVoice
+    {
+        private const float ChunkSeconds = 0.25f;
+        private const int Queued = 6;
+
+        private readonly FileStream _file;
+        private readonly AudioClip.WavLayout _layout;
+        private readonly DynamicSoundEffectInstance _instance;
+        private readonly byte[] _read, _chunk;
+        private readonly double _length;
+        private readonly Stopwatch _played = new();
+        private readonly string _name;
+        private int _position;   // bytes of samples read so far
+        private bool _stopped, _ended, _released, _loop;
+        private float _volume;
+
+        private StreamedVoice(FileStream file, AudioClip.WavLayout layout, string name, double length, bool loop, float volume)
+        {
+            _file = file;
+            _layout = layout;
+            _name = name;
+            _length = length;
+            _loop = loop;
+            _volume = volume;
+            int frames = Math.Max(1, (int)(layout.Rate * ChunkSeconds));
+            _read = new byte[frames * layout.BlockAlign];
+            _chunk = new byte[frames * layout.Channels * 2];
+            _instance = new DynamicSoundEffectInstance(layout.Rate, layout.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono)
+            {
+                Volume = Math.Clamp(volume, 0f, 1f),
+            };
+            Fill();
+            _instance.Play();
+            _played.Start();
+        }
+
+        public static StreamedVoice? TryStart(AudioClip.WavFile file, string name, double length, bool loop, float volume)
+        {
+            FileStream? stream = null;
+            try
+            {
+                stream = new FileStream(file.Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                var voice = new StreamedVoice(stream, file.Layout, name, length, loop, volume);
+                Debug.Log($"Audio: '{name}' streams from its file");
+                return voice;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                stream?.Dispose();
+                Debug.LogError($"Audio: cannot stream '{name}' ({e.Message}); it plays from memory");
+                return null;
+            }
+        }
+
+        private int DataBytes => _layout.Frames * _layout.BlockAlign;
+
+        /// <summary>Tops the device's queue up to its depth from the file.</summary>
+        private void Fill()
+        {
+            while (!_ended && _instance.PendingBufferCount < Queued)
+            {
+                int got = ReadChunk();
+                if (got == 0) { _ended = true; break; }
+                _instance.SubmitBuffer(_chunk, 0, got);
+            }
+        }
+
+        private int ReadChunk()
+        {
+            int filled = 0;
+            while (filled < _read.Length)
+            {
+                if (_position >= DataBytes)
+                {
+                    if (!_loop) break;
+                    _position = 0;
+                }
+                _file.Position = _layout.DataOffset + _position;
+                int want = Math.Min(_read.Length - filled, DataBytes - _position);
+                int n = _file.Read(_read, filled, want);
+                if (n <= 0) { _position = DataBytes; if (!_loop) break; continue; }
+                filled += n;
+                _position += n;
+            }
+            filled -= filled % _layout.BlockAlign;
+            if (_layout.Bits == 16)
+            {
+                Buffer.BlockCopy(_read, 0, _chunk, 0, filled);
+                return filled;
+            }
+            // 8-bit WAV is unsigned around 128; the device is given 16-bit.
+            for (int i = 0; i < filled; i++)
+            {
+                short v = (short)((_read[i] - 128) << 8);
+                _chunk[2 * i] = (byte)v;
+                _chunk[2 * i + 1] = (byte)(v >> 8);
+            }
+            return filled * 2;
+        }
+
+        public bool IsPlaying => !_stopped && !_released && _instance.State == SoundState.Playing;
+        public bool IsPaused => !_stopped && !_released && _instance.State == SoundState.Paused;
+
+        public float Time
+        {
+            get
+            {
+                if (_stopped || _length <= 0) return 0f;
+                double t = _played.Elapsed.TotalSeconds;
+                return (float)(_loop ? t % _length : Math.Min(t, _length));
+            }
+        }
+
+        public bool Loop
+        {
+            get => _loop;
+            set => _loop = value;
+        }
+
+        public float Volume
+        {
+            get => _volume;
+            set { _volume = value; if (!_released) _instance.Volume = Math.Clamp(value, 0f, 1f); }
+        }
+
+        public void Pause()
+        {
+            if (!IsPlaying) return;
+            _instance.Pause();
+            _played.Stop();
+        }
+
+        public void Resume()
+        {
+            if (!IsPaused) return;
+            _instance.Resume();
+            _played.Start();
+        }
+
+        public void Stop()
+        {
+            if (_stopped) return;
+            _stopped = true;
+            _played.Stop();
+            if (!_released) _instance.Stop();
+        }
+
+        public bool ReleaseIfDone()
+        {
+            if (_released) return true;
+            if (!_stopped)
+            {
+                try { Fill(); }
+                catch (IOException e)
+                {
+                    Debug.LogError($"Audio: '{_name}' could not be read on: {e.Message}");
+                    _ended = true;
+                }
+                // Not looping and every queued buffer played: the sound has ended.
+                if (!(_ended && _instance.PendingBufferCount == 0)) return false;
+                _stopped = true;
+            }
+            _released = true;
+            _instance.Dispose();
+            _file.Dispose();
             return true;
         }
     }

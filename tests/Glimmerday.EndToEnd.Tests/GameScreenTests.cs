@@ -48,6 +48,25 @@ public sealed class GameScreenTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
+    public void The_home_music_streams_from_its_file_and_sounds_from_the_splash_on()
+    {
+        // Real time: the sound device plays at its own pace, so two and a half seconds of frames give about as
+        // much recorded music; a stream that starved or never started would leave the recording silent or gappy.
+        var dir = _window.NewWorkDir("music");
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--frames", "150" },
+            TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.Contains("Audio: 'bgm_home' streams from its file", run.Output);
+        Assert.DoesNotContain("cannot stream", run.Output);
+        var wave = WaveFile.Read(run.WavePath);
+        Assert.True(wave.Peak() > 0.05f, $"the recording is silent (peak {wave.Peak():0.0000})");
+        // Still sounding at the end, long after the first second and a half queued at the start has played.
+        float end = wave.Peak(wave.Seconds - 0.7f, wave.Seconds - 0.2f);
+        Assert.True(wave.Seconds > 2.5f && end > 0.02f, $"the last half second of a {wave.Seconds:0.00} s recording peaks at {end:0.0000}");
+    }
+
+    [Fact]
     public void The_first_presented_frame_already_shows_the_splash()
     {
         var dir = _window.NewWorkDir("first-frame");

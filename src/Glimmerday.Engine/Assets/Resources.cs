@@ -131,20 +131,10 @@ public static class Resources
             }
             return AssetDecoder.Decode(natural, bytes, fileName, assetName, sidecar, tex);
         }
-        var decoded = AssetDecoder.Decode(natural, bytes, fileName, assetName);
-        // Like pictures, a shipped sound need not stay decoded once the sound device has its copy.
-        if (decoded is AudioClip clip) clip.SetSampleSource(() => ReadSoundAgain(file, resPath, assetName));
-        return decoded;
-    }
-
-    private static short[]? ReadSoundAgain(string file, string resPath, string assetName)
-    {
-        try { return AudioClip.FromWav(File.ReadAllBytes(file), assetName)?.Pcm; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Current.Error($"resources: cannot read {resPath} again: {e.Message}");
-            return null;
-        }
+        // Like pictures, a shipped sound is known by its header: the samples are decoded from the file when the
+        // sound device first wants them (music is streamed from the file instead) and let go once it has them.
+        if (natural == typeof(AudioClip)) return AudioClip.FromWavFile(bytes, assetName, file);
+        return AssetDecoder.Decode(natural, bytes, fileName, assetName);
     }
 
     private static byte[]? DecodeAgain(string file, string resPath, string assetName)

@@ -14,6 +14,14 @@ public sealed class AudioClip
     private readonly int _sampleCount;
     private readonly object _gate = new();
 
+    private AudioClip(string name, int sampleCount, int channels, int frequency)
+    {
+        this.name = name;
+        _sampleCount = sampleCount;
+        this.channels = channels;
+        this.frequency = frequency;
+    }
+
     private AudioClip(string name, short[] pcm, int channels, int frequency)
     {
         this.name = name;
@@ -63,12 +71,6 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Lets the clip drop its samples once a device holds them: <paramref name="source"/> gives them again.</summary>
-    internal void SetSampleSource(Func<short[]?> source)
-    {
-        lock (_gate) _source = source;
-    }
-
     /// <summary>A device has its own copy of the samples now.</summary>
     internal void SamplesUploaded()
     {
@@ -101,9 +103,73 @@ public sealed class AudioClip
         return new AudioClip(name, pcm!, channels, rate);
     }
 
+    /// <summary>Where a WAV file keeps its samples: 8- or 16-bit PCM from byte <see cref="DataOffset"/> on.</summary>
+    internal readonly record struct WavLayout(int Channels, int Rate, int Bits, int DataOffset, int Frames)
+    {
+        public int BlockAlign => Channels * Bits / 8;
+    }
+
+    /// <summary>A WAV file on disk and where its samples are, for a backend that streams instead of holding them.</summary>
+    internal readonly record struct WavFile(string Path, WavLayout Layout);
+
+    /// <summary>Set for a sound read from a file that stays where it is: the samples can be streamed from it.</summary>
+    internal WavFile? File { get; private set; }
+
+    /// <summary>
+    /// A sound from a shipped WAV file, known by its header: the samples are decoded from the file when a backend
+    /// first wants them (a streaming one never does). Null and one log line for a file it cannot play.
+    /// </summary>
+    internal static AudioClip? FromWavFile(byte[] data, string name, string path)
+    {
+        var error = TryReadLayout(data, out var layout);
+        if (error != null)
+        {
+            Debug.LogError($"AudioClip '{name}': not a playable WAV file ({error})");
+            return null;
+        }
+        var clip = new AudioClip(name, layout.Frames * layout.Channels, layout.Channels, layout.Rate)
+        {
+            File = new WavFile(path, layout),
+        };
+        clip._source = () =>
+        {
+            var bytes = System.IO.File.ReadAllBytes(path);
+            return TryReadLayout(bytes, out var again) == null && again == layout ? Decode(bytes, again) : null;
+        };
+        return clip;
+    }
+
     private static string? TryParseWav(byte[]? data, out short[]? pcm, out int channels, out int rate)
     {
         pcm = null; channels = 0; rate = 0;
+        var error = TryReadLayout(data, out var layout);
+        if (error != null) return error;
+        pcm = Decode(data!, layout);
+        channels = layout.Channels;
+        rate = layout.Rate;
+        return null;
+    }
+
+    private static short[] Decode(byte[] data, WavLayout layout)
+    {
+        var src = data.AsSpan(layout.DataOffset, layout.Frames * layout.BlockAlign);
+        var outPcm = new short[layout.Frames * layout.Channels];
+        if (layout.Bits == 16)
+        {
+            for (int i = 0; i < outPcm.Length; i++) outPcm[i] = BinaryPrimitives.ReadInt16LittleEndian(src.Slice(i * 2, 2));
+        }
+        else
+        {
+            // 8-bit WAV is unsigned around 128.
+            for (int i = 0; i < outPcm.Length; i++) outPcm[i] = (short)((src[i] - 128) << 8);
+        }
+        return outPcm;
+    }
+
+    private static string? TryReadLayout(byte[]? data, out WavLayout layout)
+    {
+        layout = default;
+        int channels = 0, rate = 0;
         if (data == null || data.Length < 12) return "too short";
         var span = data.AsSpan();
         if (!span[..4].SequenceEqual("RIFF"u8) || !span.Slice(8, 4).SequenceEqual("WAVE"u8)) return "no RIFF/WAVE header";
@@ -140,18 +206,7 @@ public sealed class AudioClip
                 if (!haveFormat) return "data before format";
                 int frames = available / blockAlign;
                 if (frames == 0) return "no samples";
-                var src = span.Slice(body, frames * blockAlign);
-                var outPcm = new short[frames * channels];
-                if (bits == 16)
-                {
-                    for (int i = 0; i < outPcm.Length; i++) outPcm[i] = BinaryPrimitives.ReadInt16LittleEndian(src.Slice(i * 2, 2));
-                }
-                else
-                {
-                    // 8-bit WAV is unsigned around 128.
-                    for (int i = 0; i < outPcm.Length; i++) outPcm[i] = (short)((src[i] - 128) << 8);
-                }
-                pcm = outPcm;
+                layout = new WavLayout(channels, rate, bits, body, frames);
                 return null;
             }
             if (size > int.MaxValue) break;

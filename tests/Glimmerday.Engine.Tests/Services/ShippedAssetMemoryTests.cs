@@ -89,6 +89,8 @@ public sealed class ShippedAssetMemoryTests : IDisposable
     public void A_shipped_sound_drops_its_samples_once_the_device_has_them_and_keeps_its_length()
     {
         var clip = Resources.Load<AudioClip>("Audio/bgm")!;
+        Assert.False(clip.HoldsSamples);                // known by its header until a device wants the samples
+        Assert.Equal(300f / 22050, clip.length, 5);
         var before = (short[])clip.Pcm.Clone();
         clip.SamplesUploaded();
         Assert.False(clip.HoldsSamples);
