@@ -24,6 +24,8 @@ public class Focus : Behaviour
             if (veil != null) veil.color = VeilColour;
         }
         gameObject.SetActive(true);
+        _group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group.alpha = SceneCovered() ? 0f : 1f;
         foreach (var ring in circles) ring.SetActive(tutorShowArea != null);
         if (tutorShowArea == null)
         {
@@ -44,9 +46,20 @@ public class Focus : Behaviour
         }
     }
 
+    private CanvasGroup? _group;
+
+    /// <summary>A scene change's cover is up: it lies below the tutorial's canvas.</summary>
+    public static bool SceneCovered() =>
+        UIPanelMgr.Instance.getPanel("LoadingPanel") is { } cover && cover.gameObject.activeInHierarchy;
+
     protected override void Update()
     {
-        if (!focusLocal || tutorShowArea == null) return;
+        // Drawn over the cover, the veil would show its hole in the middle of the change; it stays unseen, and the
+        // zoom waits, until the new scene is in view.
+        bool covered = SceneCovered();
+        _group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group.alpha = covered ? 0f : 1f;
+        if (covered || !focusLocal || tutorShowArea == null) return;
         scaleParam += (1f - scaleParam) * Math.Min(1f, Time.deltaTime * 10f);
         if (scaleParam <= 1.02f)
         {

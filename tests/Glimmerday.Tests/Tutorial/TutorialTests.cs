@@ -141,4 +141,24 @@ public class TutorialTests
         Assert.False(filter.IsRaycastLocationValid(centre, null));
         Assert.True(filter.IsRaycastLocationValid(centre + new Vector2(0f, 1000f), null));
     }
+
+    [Fact]
+    public void UnderASceneChangesCover_TheVeilIsUnseen_AndItsZoomWaitsForTheCoverToGo()
+    {
+        using var m = new MatchHost("", level: 5);
+        var cover = UIMgr.Instance!.getPanel("LoadingPanel")!;
+        UIMgr.Instance.ShowPanel(cover);
+        m.Tutor.ShowArrowWithDialogueTutor(m.Level.midPoint!, new Vector2(200f, 200f), "xinshouyindao01", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceUp);
+        var veil = m.Tutor.focus!.GetComponent<CanvasGroup>()!;
+        m.Host.StepSeconds(1f);
+        Assert.Equal(0f, veil.alpha);
+        Assert.True(m.Tutor.TutorShowing);
+        Assert.False(m.Tutor.Arrow!.activeSelf);
+
+        cover.gameObject.SetActive(false);
+        m.Host.StepSeconds(1f);
+        Assert.Equal(1f, veil.alpha);
+        Assert.False(m.Tutor.TutorShowing);
+        Assert.True(m.Tutor.Arrow.activeSelf);
+    }
 }
