@@ -28,7 +28,9 @@ public sealed class LevelWindowTests : IClassFixture<WindowFixture>
             wait-until-active ZenMatch//layer2/row4/#0 10
             expect-text ZenMatch//level 1
             expect-text ZenMatch//groupNum 3
-            wait 1
+            # The tutorial zooms in once the scene change's cover has gone; its speech box comes when it has arrived.
+            wait-until-active TutorCanvas//tutorDialogue 10
+            wait 0.5
             screenshot {Shot("veil")}
             click TutorCanvas//allScreenBtn
             wait 0.8
