@@ -25,7 +25,8 @@ public static class RewardShowPanelTemplate
         var tap = PanelBuilder.Node("presentClickBtn", root, new Vector2(0f, 60f), new Vector2(460f, 520f));
         PanelBuilder.Picture(tap, null, Color.clear);
         PanelBuilder.Bind(tap, nameof(RewardShowPanel.OnClickPresent));
-        var tapHint = PanelBuilder.Node("hint", tap, new Vector2(0f, -330f), new Vector2(800f, 110f));
+        // Below the box's foot, which stands about 330 under the tap area's centre.
+        var tapHint = PanelBuilder.Node("hint", tap, new Vector2(0f, -420f), new Vector2(800f, 110f));
         PanelBuilder.Label(tapHint, "text", "Tap the gift to open it!", 58, Color.white, "Reward02");
         tap.SetActive(false);
         panel.presentClickBtn = tap.GetComponent<Button>();
