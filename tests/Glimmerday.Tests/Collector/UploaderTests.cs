@@ -29,6 +29,18 @@ public class UploaderTests(ClickHouseFixture clickHouse)
         Assert.True(recorder.Flush(TimeSpan.FromSeconds(5)));
     }
 
+    /// <summary>
+    /// Waits until the uploader's position is the end of the file and the count has caught up with it, then checks
+    /// the count: a line sent twice shows as a count past the file's lines, with no waiting on the clock.
+    /// </summary>
+    private static void SentOnce(AnalyticsRecorder recorder, int expected)
+    {
+        var uploader = recorder.Uploader!;
+        Assert.True(WaitFor(() => uploader.Position == new FileInfo(recorder.EventsPath).Length && uploader.SentEvents >= expected),
+            $"sent {uploader.SentEvents} of {expected}, position {uploader.Position}");
+        Assert.Equal(expected, uploader.SentEvents);
+    }
+
     private static HashSet<string> IdsOnDisk(string dataDir)
     {
         var ids = new HashSet<string>();
@@ -68,9 +80,7 @@ public class UploaderTests(ClickHouseFixture clickHouse)
             using (var online = Run(data, url))
             {
                 Record(online, 120, 80);
-                Assert.True(WaitFor(() => online.Uploader!.SentEvents == 200), $"sent {online.Uploader!.SentEvents}");
-                Thread.Sleep(100);
-                Assert.Equal(200, online.Uploader!.SentEvents);
+                SentOnce(online, 200);
             }
             var report = await CollectorTests.Report(host);
             Assert.Equal(200, report.TotalEvents);
@@ -134,9 +144,7 @@ public class UploaderTests(ClickHouseFixture clickHouse)
             using (var third = Run(data, host.CollectUrl))
             {
                 Record(third, 10, 2);
-                Assert.True(WaitFor(() => third.Uploader!.SentEvents == 12), $"sent {third.Uploader!.SentEvents}");
-                Thread.Sleep(100);
-                Assert.Equal(12, third.Uploader!.SentEvents);
+                SentOnce(third, 12);
             }
             Assert.Equal(1512, (await CollectorTests.Report(host)).TotalEvents);
             Assert.Equal(12, File.ReadAllLines(events).Length);
