@@ -39,6 +39,8 @@ public sealed class Texture2D
         {
             var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(data, writable: false));
             if (info is not { Width: > 0, Height: > 0 } header) throw new InvalidDataException("not a picture");
+            // Held to the decode's limit now: a picture that could never be decoded must not be drawn at its claimed size.
+            if (OverLimit(name, header.Width, header.Height, DefaultMaxDecodePixels)) return null;
             var (pw, ph) = KeptPixels(header.Width, header.Height);
             return new Texture2D(header.Width, header.Height, pw, ph, null, name, decode);
         }
@@ -47,6 +49,14 @@ public sealed class Texture2D
             Log.Current.Error($"picture {name} could not be decoded: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>True, with one log line, when a header names more pixels than <paramref name="maxPixels"/>.</summary>
+    private static bool OverLimit(string name, int width, int height, long maxPixels)
+    {
+        if ((long)width * height <= maxPixels) return false;
+        Log.Current.Error($"picture {name} could not be decoded: it is {width}x{height}, over the limit of {maxPixels} pixels");
+        return true;
     }
 
     /// <summary>The pixels a decoded picture of that size holds (fewer than its size when larger than the display).</summary>
@@ -211,11 +221,7 @@ public sealed class Texture2D
         {
             StbImageSharp.ImageInfo? info;
             using (var header = new MemoryStream(data, writable: false)) info = StbImageSharp.ImageInfo.FromStream(header);
-            if (info is { } i && (long)i.Width * i.Height > maxPixels)
-            {
-                Log.Current.Error($"picture {name} could not be decoded: it is {i.Width}x{i.Height}, over the limit of {maxPixels} pixels");
-                return null;
-            }
+            if (info is { } i && OverLimit(name, i.Width, i.Height, maxPixels)) return null;
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img.Width <= 0 || img.Height <= 0) throw new InvalidDataException("empty picture");
             var (pw, ph) = KeptPixels(img.Width, img.Height);

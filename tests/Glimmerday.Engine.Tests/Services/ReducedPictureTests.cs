@@ -31,7 +31,7 @@ public sealed class ReducedPictureTests : IDisposable
 public sealed class PictureLimitTests
 {
     /// <summary>A PNG whose header claims another size than its few real pixels hold.</summary>
-    private static byte[] Claiming(int width, int height)
+    internal static byte[] Claiming(int width, int height)
     {
         var png = AssetFiles.Png(2, 2);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);

@@ -12,6 +12,7 @@ public sealed class ShippedAssetMemoryTests : IDisposable
         File.WriteAllBytes(Path.Combine(ui, "gone.png"), AssetFiles.Png(5, 5));
         var cut = AssetFiles.Png(40, 30);
         File.WriteAllBytes(Path.Combine(ui, "cut.png"), cut[..(cut.Length / 2)]);   // the header, half the pixels
+        File.WriteAllBytes(Path.Combine(ui, "bomb.png"), PictureLimitTests.Claiming(9000, 9000));
         Directory.CreateDirectory(Path.Combine(assets, "Resources", "Audio"));
         File.WriteAllBytes(Path.Combine(assets, "Resources", "Audio", "bgm.wav"), AssetFiles.Wav(300));
     });
@@ -69,6 +70,15 @@ public sealed class ShippedAssetMemoryTests : IDisposable
         Assert.Equal(0, sprite.texture.GetPixel32(0, 0).a);
         Assert.Equal(40 * 30 * 4, sprite.texture.PixelsForReading().Length);
         Assert.Single(_engine.Log.Errors, e => e.Contains("cut") && e.Contains("see-through"));
+    }
+
+    [Fact]
+    public void A_shipped_picture_whose_header_passes_the_pixel_limit_is_refused_when_it_loads_and_never_drawn_at_that_size()
+    {
+        // A header known before the pixels are decoded must be held to the same limit as a decode: drawing this
+        // one would otherwise make 324 MB of see-through pixels.
+        Assert.Null(Resources.Load<Sprite>("UI/bomb"));
+        Assert.Single(_engine.Log.Errors, e => e.Contains($"bomb could not be decoded: it is 9000x9000, over the limit of {Texture2D.DefaultMaxDecodePixels} pixels"));
     }
 
     [Fact]
