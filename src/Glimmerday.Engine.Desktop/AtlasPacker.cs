@@ -7,7 +7,16 @@ public sealed class AtlasPacker
 
     public AtlasPacker(int size) => Size = size;
 
-    public int Size { get; }
+    public int Size { get; private set; }
+
+    /// <summary>
+    /// Makes the page larger: what was placed stays where it is, rows from the current one on run the new width
+    /// (the room beside the rows above stays unused; growing 1024 to 2048 leaves a quarter of the page to them).
+    /// </summary>
+    public void Grow(int size)
+    {
+        if (size > Size) Size = size;
+    }
 
     /// <summary>Finds room for a w × h rectangle; false when the page is full.</summary>
     public bool TryPlace(int w, int h, out int x, out int y)

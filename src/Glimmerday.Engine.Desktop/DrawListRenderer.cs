@@ -129,10 +129,17 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         _device.ScissorRectangle = rect;
     }
 
-    // The first page is small: the splash needs a handful of small pictures, and the software renderers many
-    // players have hold every page in full from the moment it is made (a 2048 page is 16 MB). Later pages are large.
+    // The first page starts small: the splash needs a handful of small pictures, and the software renderers many
+    // players have hold every page in full from the moment it is made (a 2048 page is 16 MB). When it fills up it
+    // grows to the full size, its pictures uploaded again in the same places, before a second page is made: one
+    // page holds as much as it always did, so a scene of many small pictures still draws in as few batches.
     private const int FirstPageSize = 1024, PageSize = 2048, AtlasMaxSide = 512, Pad = 2, WhiteBlock = 8;
     private readonly List<(XnaTexture page, AtlasPacker packer)> _pages = new();
+    // What each page holds, to upload it again when the page grows (weakly: a picture the game let go is not kept).
+    private readonly List<List<(WeakReference<Texture2D> Source, GpuTexture Gpu)>> _pageContents = new();
+
+    /// <summary>Atlas pages grown so far (the first one grows once, when it fills up).</summary>
+    internal int GrownPages { get; private set; }
 
     private GpuTexture? Resolve(Texture2D? texture)
     {
@@ -154,10 +161,17 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         int w = texture.pixelWidth, h = texture.pixelHeight;
         if (w <= AtlasMaxSide && h <= AtlasMaxSide)
         {
-            int x = 0, y = 0;
+            int x = 0, y = 0, index = -1;
             XnaTexture? page = null;
-            foreach (var (p, packer) in _pages)
-                if (packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y)) { page = p; break; }
+            for (int i = 0; i < _pages.Count && page == null; i++)
+            {
+                if (_pages[i].packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y)) { page = _pages[i].page; index = i; }
+                else if (_pages[i].packer.Size < PageSize)
+                {
+                    GrowPage(i);
+                    if (_pages[i].packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y)) { page = _pages[i].page; index = i; }
+                }
+            }
             if (page == null)
             {
                 int side = _pages.Count == 0 ? FirstPageSize : PageSize;
@@ -169,18 +183,56 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 page.SetData(0, new XnaRectangle(0, 0, WhiteBlock, WhiteBlock), white, 0, white.Length);
                 _uploaded.Add(page);
                 _pages.Add((page, packer));
+                _pageContents.Add(new());
+                index = _pages.Count - 1;
                 packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y);
             }
-            return new GpuTexture
-            {
-                Texture = page, Version = texture.Version, InAtlas = true, PageX = x + Pad, PageY = y + Pad,
-                UvOffsetX = (float)(x + Pad) / page.Width, UvOffsetY = (float)(y + Pad) / page.Height,
-                UvScaleX = (float)w / page.Width, UvScaleY = (float)h / page.Height,
-            };
+            var placed = new GpuTexture { Texture = page, Version = texture.Version, InAtlas = true, PageX = x + Pad, PageY = y + Pad };
+            SetPageUv(placed, w, h);
+            _pageContents[index].Add((new WeakReference<Texture2D>(texture), placed));
+            return placed;
         }
         var own = new XnaTexture(_device, w, h, false, SurfaceFormat.Color);
         _uploaded.Add(own);
         return new GpuTexture { Texture = own, Version = texture.Version, Released = Free };
+    }
+
+    private static void SetPageUv(GpuTexture g, int w, int h)
+    {
+        int side = g.Texture.Width;
+        g.UvOffsetX = (float)g.PageX / side;
+        g.UvOffsetY = (float)g.PageY / side;
+        g.UvScaleX = (float)w / side;
+        g.UvScaleY = (float)h / side;
+    }
+
+    /// <summary>A full small page becomes a full-size one: same places, pictures uploaded again, UVs worked out anew.</summary>
+    private void GrowPage(int index)
+    {
+        var (old, packer) = _pages[index];
+        // Quads already queued carry the old page's UVs: they are drawn from it before it goes.
+        Flush();
+        _batchTexture = null;
+        var grown = new XnaTexture(_device, PageSize, PageSize, false, SurfaceFormat.Color);
+        var white = new byte[WhiteBlock * WhiteBlock * 4];
+        Array.Fill(white, (byte)255);
+        grown.SetData(0, new XnaRectangle(0, 0, WhiteBlock, WhiteBlock), white, 0, white.Length);
+        packer.Grow(PageSize);
+        _pages[index] = (grown, packer);
+        int at = _uploaded.IndexOf(old);
+        if (at >= 0) _uploaded[at] = grown; else _uploaded.Add(grown);
+        var contents = _pageContents[index];
+        contents.RemoveAll(e => !e.Source.TryGetTarget(out _));
+        foreach (var (source, gpu) in contents)
+        {
+            if (!source.TryGetTarget(out var picture)) continue;
+            gpu.Texture = grown;
+            SetPageUv(gpu, picture.pixelWidth, picture.pixelHeight);
+            // A picture whose screen copy was freed keeps its slot empty; it is uploaded again when next drawn.
+            if (ReferenceEquals(picture.RendererData, gpu)) Upload(picture, gpu);
+        }
+        old.Dispose();
+        GrownPages++;
     }
 
     private byte[] _uploadScratch = Array.Empty<byte>();

@@ -95,6 +95,20 @@ public class HostPartsTests
         }
         Assert.False(packer.TryPlace(101, 1, out _, out _));
         Assert.False(packer.TryPlace(100, 100, out _, out _));
+
+        // A full page grown to twice its side keeps every placement; new rows below the old ones run the full new
+        // width (the room beside the old rows stays unused: shelves never go back up).
+        packer.Grow(200);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(packer.TryPlace(90, 45, out int x, out int y), $"no room for the {i + 1}th block after growing");
+            Assert.True(x + 90 <= 200 && y + 45 <= 200, $"90x45 at {x},{y} leaves the grown page");
+            foreach (var p in placed)
+                Assert.False(x < p.x + p.w && p.x < x + 90 && y < p.y + p.h && p.y < y + 45, $"90x45 at {x},{y} overlaps {p}");
+            placed.Add((x, y, 90, 45));
+        }
+        Assert.Contains(placed, p => p.x + p.w > 100);
+        Assert.False(packer.TryPlace(90, 45, out _, out _));
     }
 
     [Fact]
