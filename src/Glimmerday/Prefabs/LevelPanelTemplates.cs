@@ -114,6 +114,9 @@ public static class LevelPanelTemplates
         Button(window, "adBtn", new Vector2(0f, -210f), new Vector2(620f, 160f), UiSkin.ButtonBlue, nameof(RevivePanel.OnAdBtn), "Watch", "UI/icon_video");
         panel.freeBtn = Button(window, "freeBtn", new Vector2(0f, -400f), new Vector2(620f, 160f), UiSkin.ButtonPink, nameof(RevivePanel.OnFreeBtn), "Free!", "UI/icon_gift");
         panel.freeBtn.SetActive(false);
+        var collapse = window.AddComponent<CollapseForHidden>();
+        collapse.row = panel.freeBtn;
+        collapse.rowHeight = 190f;
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 600f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(RevivePanel.OnCloseBtn));

@@ -112,13 +112,18 @@ public class PropAndReviveTests
         var first = m.Panel<RevivePanel>()!;
         Assert.True(first.freeBtn!.activeSelf);
         Assert.Equal(1, PlayerPrefs.GetInt("freeRevive"));
+        float withFree = first.bg!.rectTransform.sizeDelta.Y;
         first.OnCloseBtn();
         m.Host.StepSeconds(1f);
         Assert.Null(m.Panel<RevivePanel>());
 
         m.Level.enterFailed = false;
         m.Level.GameFailed();
-        Assert.False(m.Panel<RevivePanel>()!.freeBtn!.activeSelf);
+        var second = m.Panel<RevivePanel>()!;
+        Assert.False(second.freeBtn!.activeSelf);
+        // Without its third button the window closes up instead of keeping an empty band at its foot.
+        m.Host.StepSeconds(0.1f);
+        Assert.Equal(withFree - 190f, second.bg!.rectTransform.sizeDelta.Y);
     }
 
     [Fact]
