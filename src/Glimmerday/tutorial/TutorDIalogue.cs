@@ -20,6 +20,9 @@ public class TutorDIalogue : Behaviour
         // The box stays near the middle whatever the target: it is wider than half the screen.
         float x = Math.Clamp(target.X - d.X * offset, -40f, 90f);
         float y = target.Y - d.Y * offset;
+        // Nor does it leave a short canvas (a wide window's is 1920 high): half its height stays inside.
+        float half = (UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : UIPanel.DesignHeight) / 2f - 160f;
+        y = Math.Clamp(y, -half, half);
         if (SelfRect != null) SelfRect.anchoredPosition = new Vector2(x, y);
         AnimationFunction.WindowScale(gameObject, Grow, null);
     }

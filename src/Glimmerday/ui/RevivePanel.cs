@@ -102,11 +102,14 @@ public class RevivePanel : UIPanel
         }, 0.5f);
     }
 
+    /// <summary>The step's speech box stands this far above the diamond button: clear of the window's title ribbon.</summary>
+    public const float SpeechAboveTitle = 880f;
+
     public override void ShowComplete()
     {
         if (PlayerSaving.getInteger("firstShowRevive", 1) != 1 || diamondBtn == null) return;
         PlayerSaving.setInteger("firstShowRevive", 2);
         TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, GameMainController.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
-            diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
+            diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), SpeechAboveTitle, ArrowDirection.FaceBot);
     }
 }

@@ -123,6 +123,9 @@ public class TutorialTests
         Assert.Equal(90f, box.gameObject.rectTransform!.anchoredPosition.X);
         box.Show("hi", new Vector2(-200f, 0f), 0f, ArrowDirection.FaceUp);
         Assert.Equal(-40f, box.gameObject.rectTransform!.anchoredPosition.X);
+        // Far above its target, the box still stays on the canvas.
+        box.Show("hi", new Vector2(0f, 1000f), 900f, ArrowDirection.FaceBot);
+        Assert.Equal(UIMgr.Instance!.CanvasSize.Y / 2f - 160f, box.gameObject.rectTransform!.anchoredPosition.Y);
 
         EventMgr.TutorAllScreenBtnCallBack = null;
         m.Tutor.ShowAllScreenBtn("x");
