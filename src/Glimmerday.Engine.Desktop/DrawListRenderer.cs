@@ -133,7 +133,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     // players have hold every page in full from the moment it is made (a 2048 page is 16 MB). When it fills up it
     // grows to the full size, its pictures uploaded again in the same places, before a second page is made: one
     // page holds as much as it always did, so a scene of many small pictures still draws in as few batches.
-    private const int FirstPageSize = 1024, PageSize = 2048, AtlasMaxSide = 512, Pad = 2, WhiteBlock = 8;
+    private const int FirstPageSize = 512, PageSize = 2048, AtlasMaxSide = 512, Pad = 2, WhiteBlock = 8;
     private readonly List<(XnaTexture page, AtlasPacker packer)> _pages = new();
     // What each page holds, to upload it again when the page grows (weakly: a picture the game let go is not kept).
     private readonly List<List<(WeakReference<Texture2D> Source, GpuTexture Gpu)>> _pageContents = new();

@@ -155,10 +155,15 @@ public sealed class Texture2D
     internal static float KeptScale(int width, int height)
     {
         if (_displayWidth <= 0 || _displayHeight <= 0) return 1f;
-        if (width <= _displayWidth && height <= _displayHeight) return 1f;
         // The game's pictures are made for a canvas 1440 units wide; the widest view a display gives it is its
         // full height at 3:4 (or its width, if narrower).
         float widest = Math.Min(_displayWidth, _displayHeight * 3f / 4f);
+        if (width <= _displayWidth && height <= _displayHeight)
+        {
+            // One that fits the display but is wider than that view (a 1200 px logo on a 768 px wide view) keeps
+            // as many columns as the view has: drawn as wide as the whole canvas it is still shown pixel for pixel.
+            return width > widest ? Math.Clamp(widest / width, 0.05f, 1f) : 1f;
+        }
         return Math.Clamp(widest / CanvasViewport.ReferenceWidth, 0.05f, 1f);
     }
 

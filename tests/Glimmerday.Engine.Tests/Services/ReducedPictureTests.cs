@@ -25,6 +25,20 @@ public sealed class ReducedPictureTests : IDisposable
         Assert.Equal(1440, Texture2D.Decode(png, "backdrop")!.pixelWidth);
     }
 
+    [Theory]
+    [InlineData(1200, 440, 768, 282)]   // the logo: wider than the 768 px view, kept as wide as the view
+    [InlineData(900, 64, 768, 55)]
+    [InlineData(768, 300, 768, 300)]    // exactly the view's width: untouched
+    [InlineData(200, 1000, 200, 1000)]  // tall but narrow, within the display: untouched
+    public void A_picture_that_fits_the_display_keeps_no_more_columns_than_its_widest_view(int w, int h, int pw, int ph)
+    {
+        Texture2D.SetDisplaySize(1280, 1024);
+        var picture = Texture2D.Decode(AssetFiles.Png(w, h), "wide")!;
+        Assert.Equal((w, h), (picture.width, picture.height));
+        Assert.Equal((pw, ph), (picture.pixelWidth, picture.pixelHeight));
+        Assert.Equal(pw * ph * 4, picture.Rgba.Length);
+    }
+
     private static (int, int, int, int) ToInts((byte r, byte g, byte b, byte a) p) => (p.r, p.g, p.b, p.a);
 }
 
