@@ -99,8 +99,12 @@ public static class HomePanelTemplates
         PanelBuilder.Bind(obj, method);
         var picture = PanelBuilder.Node("icon", obj, new Vector2(0f, 25f), new Vector2(160f, 160f));
         PanelBuilder.Picture(picture, icon, PanelBuilder.Rose).raycastTarget = false;
-        var label = PanelBuilder.Node("label", obj, new Vector2(0f, -105f), new Vector2(320f, 80f));
-        PanelBuilder.Label(label, "text", text, 52, Color.white, key);
+        // Under the badge rather than across its rim, with a firm berry rim: the letters stand on the room's floor
+        // or the garden's grass, both pale.
+        var label = PanelBuilder.Node("label", obj, new Vector2(0f, -150f), new Vector2(320f, 80f));
+        var caption = PanelBuilder.Label(label, "text", text, 52, Color.white, key);
+        caption.outlineWidth = 4f;
+        caption.outlineColor = PanelBuilder.Berry;
         return obj;
     }
 
