@@ -18,6 +18,21 @@ public sealed class AtlasPacker
         if (size > Size) Size = size;
     }
 
+    /// <summary>
+    /// A new page for the picture that opens it, with a <paramref name="reserved"/> square kept at its corner: of side
+    /// <paramref name="preferred"/> when the picture fits there beside that square, else of side <paramref name="full"/>.
+    /// </summary>
+    public static AtlasPacker Open(int preferred, int full, int reserved, int w, int h, out int x, out int y)
+    {
+        foreach (int side in new[] { preferred, Math.Max(preferred, full) })
+        {
+            var packer = new AtlasPacker(side);
+            packer.TryPlace(reserved, reserved, out _, out _);
+            if (packer.TryPlace(w, h, out x, out y)) return packer;
+        }
+        throw new ArgumentOutOfRangeException(nameof(w), $"a {w}x{h} picture does not fit a page of {full}");
+    }
+
     /// <summary>Finds room for a w × h rectangle; false when the page is full.</summary>
     public bool TryPlace(int w, int h, out int x, out int y)
     {

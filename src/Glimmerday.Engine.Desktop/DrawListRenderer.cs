@@ -174,10 +174,10 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             }
             if (page == null)
             {
-                int side = _pages.Count == 0 ? FirstPageSize : PageSize;
-                var packer = new AtlasPacker(side);
+                // The first page starts small unless the picture that opens it would not fit there beside the white block.
+                var packer = AtlasPacker.Open(_pages.Count == 0 ? FirstPageSize : PageSize, PageSize, WhiteBlock, w + 2 * Pad, h + 2 * Pad, out x, out y);
+                int side = packer.Size;
                 page = new XnaTexture(_device, side, side, false, SurfaceFormat.Color);
-                packer.TryPlace(WhiteBlock, WhiteBlock, out _, out _);
                 var white = new byte[WhiteBlock * WhiteBlock * 4];
                 Array.Fill(white, (byte)255);
                 page.SetData(0, new XnaRectangle(0, 0, WhiteBlock, WhiteBlock), white, 0, white.Length);
@@ -185,7 +185,6 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 _pages.Add((page, packer));
                 _pageContents.Add(new());
                 index = _pages.Count - 1;
-                packer.TryPlace(w + 2 * Pad, h + 2 * Pad, out x, out y);
             }
             var placed = new GpuTexture { Texture = page, Version = texture.Version, InAtlas = true, PageX = x + Pad, PageY = y + Pad };
             SetPageUv(placed, w, h);

@@ -19,6 +19,21 @@ public class HostPartsTests
         Assert.Equal(60, stats.Fps(), 1);
     }
 
+    [Theory]
+    // A small first page holds small pictures; one of the largest the atlas takes (512 px and its 2 px pad on each
+    // side), or one that fits the side but not beside the corner block, opens a full-size page instead.
+    [InlineData(100, 100, 512)]
+    [InlineData(500, 500, 512)]
+    [InlineData(508, 506, 2048)]
+    [InlineData(516, 516, 2048)]
+    public void A_new_atlas_page_always_holds_the_picture_that_opens_it_clear_of_its_corner_block(int w, int h, int side)
+    {
+        var packer = AtlasPacker.Open(512, 2048, 8, w, h, out int x, out int y);
+        Assert.Equal(side, packer.Size);
+        Assert.True(x + w <= packer.Size && y + h <= packer.Size, $"{w}x{h} at {x},{y} leaves a page of {packer.Size}");
+        Assert.False(x < 8 && y < 8, $"{w}x{h} at {x},{y} covers the corner block");
+    }
+
     [Fact]
     public void A_font_face_is_read_for_drawing_only_when_text_first_needs_it()
     {
