@@ -37,7 +37,12 @@ public sealed class HomeFixture : IDisposable
         services.AddComponent<AsyncTaskLoader>();
         services.AddComponent<DataDownLoader>();
         services.AddComponent<TimerSystem>();
+        // The texts come from the shipped table, not from the start-up download: that one fails over the network
+        // and falls back to the same table after however much real time it takes, while these frames run as fast
+        // as they can, so on a busy machine a test could reach the tutorial before its texts were there.
         var language = services.AddComponent<LanaguageManager>();
+        language.enabled = false;
+        Assert.True(language.ParsingContent(Resources.Load<TextAsset>(LanaguageManager.ShippedEnglish)!.text));
         EngineObject.DontDestroyOnLoad(services);
         EngineObject.DontDestroyOnLoad(TutorOverlay.Create().gameObject);
         // The root without its start: the tests drive the states themselves.
