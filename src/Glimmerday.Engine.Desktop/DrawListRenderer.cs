@@ -80,7 +80,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     {
         DrawCalls = 0;
         Uploads = 0;
-        if (_forgetGlyphRuns) { ForgetGlyphRuns(); _forgetGlyphRuns = false; }
+        if (_forgetGlyphRuns) { DropOutgrownFonts(); ForgetGlyphRuns(); _forgetGlyphRuns = false; }
         _content = content;
         int w = Math.Max(1, list.WindowWidth), h = Math.Max(1, list.WindowHeight);
         _device.Viewport = new Viewport(0, 0, w, h);
@@ -487,16 +487,37 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         return FontFor(stack).GetFont(pixelSize);
     }
 
+    // Glyph pages start small as well: the splash writes one word, and a 1024 page is 4 MB held whole by a
+    // software renderer. A stack whose small page fills is made again with full-size pages before the next
+    // frame (its glyphs drawn anew once), so a screen of text still draws from one page, not from several.
+    private const int FirstGlyphPageSize = 512, GlyphPageSize = 1024;
+    private readonly HashSet<FontStack> _outgrownGlyphPages = new();
+
+    /// <summary>Stacks whose first, small glyph page filled up lose their text system; the next draw makes a full-size one.</summary>
+    private void DropOutgrownFonts()
+    {
+        foreach (var stack in _outgrownGlyphPages)
+        {
+            // Not disposed: a raw twin still holding this frame's fonts may draw with them; the collector frees the pages.
+            if (_fonts.TryGetValue(stack, out var small) && small.TextureWidth < GlyphPageSize) _fonts.Remove(stack);
+        }
+    }
+
     /// <summary>The text library's fonts for a stack.</summary>
     private FontSystem FontFor(FontStack stack)
     {
         if (_fonts.TryGetValue(stack, out var system)) return system;
-        var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
+        int side = _outgrownGlyphPages.Contains(stack) ? GlyphPageSize : FirstGlyphPageSize;
+        var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = side, TextureHeight = side };
         var loader = new DeferredFontLoader(settings.FontLoader ?? DeferredFontLoader.LibraryLoader(settings));
         settings.FontLoader = loader;
         system = new FontSystem(settings);
         // Kept glyph runs point into the glyph pages; when a page fills up, they are laid out again to be safe.
-        system.CurrentAtlasFull += (_, _) => _forgetGlyphRuns = true;
+        system.CurrentAtlasFull += (_, _) =>
+        {
+            _forgetGlyphRuns = true;
+            if (side < GlyphPageSize) _outgrownGlyphPages.Add(stack);
+        };
         // The same files, in the same fallback order, that measured the text headless; each is read when some
         // text first needs it (a face that cannot be read then has no glyphs, and the next one draws them).
         foreach (var face in stack.Faces) system.AddFont(loader.StandIn(face.Path, face.Units));
