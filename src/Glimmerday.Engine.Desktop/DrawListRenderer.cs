@@ -504,14 +504,16 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     }
 
     /// <summary>The text library's fonts for a stack.</summary>
-    private FontSystem FontFor(FontStack stack)
+    private FontSystem FontFor(FontStack stack) => _fonts.TryGetValue(stack, out var system) ? system : MakeFontSystem(stack);
+
+    // Apart from the look-up so the handler's captured state is made only with a new system, not at every text drawn.
+    private FontSystem MakeFontSystem(FontStack stack)
     {
-        if (_fonts.TryGetValue(stack, out var system)) return system;
         int side = _outgrownGlyphPages.Contains(stack) ? GlyphPageSize : FirstGlyphPageSize;
         var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = side, TextureHeight = side };
         var loader = new DeferredFontLoader(settings.FontLoader ?? DeferredFontLoader.LibraryLoader(settings));
         settings.FontLoader = loader;
-        system = new FontSystem(settings);
+        var system = new FontSystem(settings);
         // Kept glyph runs point into the glyph pages; when a page fills up, they are laid out again to be safe.
         system.CurrentAtlasFull += (_, _) =>
         {
