@@ -17,5 +17,6 @@ public static class GameEntry
         EffectTemplates.Register();
         CharacterTemplate.Register();
         ProtectionTemplates.Register();
+        LinkNotice.Install();
     }
 }

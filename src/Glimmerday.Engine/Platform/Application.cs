@@ -50,6 +50,12 @@ public static class Application
     /// <summary>Every URL handed to <see cref="OpenURL"/> that passed the checks, before it is opened.</summary>
     public static event Action<string>? urlOpening;
 
+    /// <summary>
+    /// An address that passed the checks but could not be opened (no opener, or it gave up), on the main thread,
+    /// so the game can tell the player where to find the page instead of leaving the tap unanswered.
+    /// </summary>
+    public static event Action<string>? urlOpenFailed;
+
     /// <summary>Raised by <see cref="Detach"/> before the services close.</summary>
     public static event Action? detaching;
 
@@ -109,10 +115,16 @@ public static class Application
             bool ok;
             try { ok = handler(url); }
             catch (Exception e) { ok = false; Log.Current.Error($"OpenURL handler failed: {e.Message}"); }
-            if (!ok) Log.Current.Error($"OpenURL failed for {uri.Scheme} address");
+            if (!ok)
+            {
+                Log.Current.Error($"OpenURL failed for {uri.Scheme} address");
+                ReportFailure(url);
+            }
             return;
         }
         var command = Options.Settings.GetOr("OpenUrlCommand", "xdg-open");
+        // The opener's verdict arrives on a pool thread; the notice belongs to the frame loop that asked.
+        var home = MainThreadHandle.Capture();
         try
         {
             var psi = new ProcessStartInfo(command)
@@ -127,6 +139,7 @@ public static class Application
             if (p == null)
             {
                 Log.Current.Error($"OpenURL: {command} did not start");
+                ReportFailure(url);
                 return;
             }
             // Drain and reap in the background; a browser launcher's chatter is no business of the game.
@@ -138,7 +151,11 @@ public static class Application
             {
                 try
                 {
-                    if (p.ExitCode != 0) Log.Current.Error($"OpenURL: {command} exited with code {p.ExitCode}");
+                    if (p.ExitCode != 0)
+                    {
+                        Log.Current.Error($"OpenURL: {command} exited with code {p.ExitCode}");
+                        if (home != null) home.Post(() => ReportFailure(url));
+                    }
                 }
                 finally { p.Dispose(); }
             };
@@ -147,6 +164,13 @@ public static class Application
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
             Log.Current.Error($"OpenURL: could not start {command}: {e.Message}");
+            ReportFailure(url);
         }
+    }
+
+    private static void ReportFailure(string url)
+    {
+        try { urlOpenFailed?.Invoke(url); }
+        catch (Exception e) { Log.Current.Error($"OpenURL failure listener failed: {e.Message}"); }
     }
 }

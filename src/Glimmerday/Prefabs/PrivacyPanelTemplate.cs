@@ -5,22 +5,26 @@ namespace Glimmerday;
 
 public static class PrivacyPanelTemplate
 {
+    public static readonly Vector2 WindowSize = SettingPanelTemplate.WindowSize;
+
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<PrivacyPanel>(PanelType.PopUp);
         PanelBuilder.Backdrop(root, PanelBuilder.Veil);
 
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1160f, 1400f));
+        // Opened from the settings window and laid exactly over it (same size, ribbon and close button in the same
+        // places), so nothing of the window beneath shows around its edges.
+        var window = PanelBuilder.Node("window", root, Vector2.Zero, WindowSize);
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
-        PanelBuilder.TitleRibbon(window, new Vector2(0f, 680f), new Vector2(820f, 190f), "Privacy", 72, "Privacy");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 760f), new Vector2(820f, 190f), "Privacy", 72, "Privacy");
 
-        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 330f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
-        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 150f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));
-        Entry(window, "permissionsBtn", "App permissions", "Permissions", -30f, nameof(PrivacyPanel.OnClickBtnAppDescCallback));
-        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -210f, nameof(PrivacyPanel.OnClickBtnThirdPartyInformationCallback));
-        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -390f, nameof(PrivacyPanel.OnClickBtnAppChildrenPrivacyCallback));
+        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 420f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
+        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 220f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));
+        Entry(window, "permissionsBtn", "App permissions", "Permissions", 20f, nameof(PrivacyPanel.OnClickBtnAppDescCallback));
+        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -180f, nameof(PrivacyPanel.OnClickBtnThirdPartyInformationCallback));
+        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -380f, nameof(PrivacyPanel.OnClickBtnAppChildrenPrivacyCallback));
 
-        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 650f), new Vector2(130f, 130f));
+        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 730f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(PrivacyPanel.ClickHideBtn));
         return root;

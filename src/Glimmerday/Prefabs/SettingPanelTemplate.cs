@@ -5,13 +5,15 @@ namespace Glimmerday;
 
 public static class SettingPanelTemplate
 {
+    public static readonly Vector2 WindowSize = new(1160f, 1560f);
+
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<SettingPanel>(PanelType.PopUp);
         var panel = root.GetComponent<SettingPanel>()!;
         PanelBuilder.Backdrop(root, PanelBuilder.Veil);
 
-        var window = PanelBuilder.Node("window", root, new Vector2(0f, 0f), new Vector2(1160f, 1560f));
+        var window = PanelBuilder.Node("window", root, new Vector2(0f, 0f), WindowSize);
         PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 180f), new Vector2(1000f, 700f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;

@@ -117,6 +117,71 @@ public class SettingPanelTests
         Assert.True(game.Logged("No web page set for ChildrenPrivacyUrl"));
     }
 
+    private static string Opener(string dir, string body)
+    {
+        var script = Path.Combine(dir, "opener.sh");
+        File.WriteAllText(script, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
+    }
+
+    private static PopPanel? ShownNotice() =>
+        UIPanelMgr.Instance.getPanel("PopPanel") is PopPanel pop && pop.gameObject.activeSelf ? pop : null;
+
+    // How the opener fails: "handler" = the platform bridge says no, "exit" = the program gives up with a
+    // non-zero code (answered later, off the frame), "missing" = there is no such program.
+    [Theory]
+    [InlineData("handler", false, "This page could not be opened here.\nYou can find it at https://example.org/terms")]
+    [InlineData("exit", false, "This page could not be opened here.\nYou can find it at https://example.org/terms")]
+    [InlineData("missing", false, "This page could not be opened here.\nYou can find it at https://example.org/terms")]
+    [InlineData("handler", true, "No mail program could be opened.\nYou can write to us at help@example.org")]
+    [InlineData("exit", true, "No mail program could be opened.\nYou can write to us at help@example.org")]
+    public void ALinkThatCannotOpen_TellsThePlayerWhereToFindIt(string failure, bool mail, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var settings = new Dictionary<string, string>
+            {
+                ["ContactEmail"] = "help@example.org",
+                ["UserAgreementUrl"] = "https://example.org/terms",
+                ["OpenUrlCommand"] = failure == "missing" ? Path.Combine(dir, "no-such-opener") : Opener(dir, "exit 3"),
+            };
+            var (game, panel) = Open(settings);
+            using var _ = game;
+            if (failure == "handler") Application.OpenUrlHandler = _ => false;
+            else Application.OpenUrlHandler = null;
+            Assert.Null(ShownNotice());
+
+            if (mail) panel.OnClickBtnContactUsCallback();
+            else panel.OnClickBtnTermOfUseCallback();
+            Assert.True(game.StepUntilAnswered(() => ShownNotice() != null), "no notice was shown");
+            Assert.Equal(expected, ShownNotice()!.content!.text);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ALinkThatOpens_ShowsNoNotice()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var record = Path.Combine(dir, "opened");
+            var script = Opener(dir, "echo \"$1\" > '" + record + "'");
+            var (game, panel) = Open(new Dictionary<string, string> { ["UserAgreementUrl"] = "https://example.org/terms", ["OpenUrlCommand"] = script });
+            using var _ = game;
+            Application.OpenUrlHandler = null;
+            panel.OnClickBtnTermOfUseCallback();
+            Assert.True(game.StepUntilAnswered(() => File.Exists(record) && new FileInfo(record).Length > 0), "the opener never ran");
+            game.StepUntilAnswered(() => ShownNotice() != null, 0.3f);
+            Assert.Null(ShownNotice());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void TemplateButtons_AnswerRealClicks_OnThePanelCopy()
     {
@@ -130,6 +195,37 @@ public class SettingPanelTests
         Assert.False(panel.gameObject.activeSelf);
         Assert.False(UIPanelMgr.Instance.getPanel("PrivacyPanel")!.gameObject.activeSelf);
         Assert.DoesNotContain(game.Errors, e => e.Contains("names no method"));
+    }
+
+    /// <summary>The screen box drawn by the window's pictures (frame, ribbon, close button), in world units.</summary>
+    private static (float left, float bottom, float right, float top) DrawnBox(UIPanel panel)
+    {
+        var window = panel.GetComponentsInChildren<Transform>(true).First(t => t.gameObject.name == "window");
+        var corners = new System.Numerics.Vector3[4];
+        float l = float.MaxValue, b = float.MaxValue, r = float.MinValue, t = float.MinValue;
+        foreach (var image in window.GetComponentsInChildren<Image>(false))
+        {
+            ((RectTransform)image.transform).GetWorldCorners(corners);
+            l = Math.Min(l, corners[0].X); b = Math.Min(b, corners[0].Y);
+            r = Math.Max(r, corners[2].X); t = Math.Max(t, corners[2].Y);
+        }
+        return (l, b, r, t);
+    }
+
+    [Fact]
+    public void PrivacyWindow_CoversTheSettingsWindowWhole()
+    {
+        var (game, panel) = Open();
+        using var _ = game;
+        panel.OnClickBtnPravicyCallback();
+        game.Host.Step(30);
+        var privacy = (PrivacyPanel)UIPanelMgr.Instance.getPanel("PrivacyPanel")!;
+        var below = DrawnBox(panel);
+        var above = DrawnBox(privacy);
+        const float px = 0.5f;
+        Assert.True(above.left <= below.left + px && above.right >= below.right - px
+            && above.bottom <= below.bottom + px && above.top >= below.top - px,
+            $"settings {below} shows around privacy {above}");
     }
 
     [Fact]
