@@ -65,9 +65,17 @@ public sealed class GameTestHost : IDisposable
         return condition();
     }
 
-    public bool Logged(string text) => Infos.Any(l => l.Contains(text)) || Errors.Any(l => l.Contains(text));
+    // Workers (web requests finished in the background, the analytics writer) log while a test reads the lists:
+    // reading them outside the lock could meet a list being grown.
+    public bool Logged(string text)
+    {
+        lock (Infos) return Infos.Any(l => l.Contains(text)) || Errors.Any(l => l.Contains(text));
+    }
 
-    public int CountErrors(string text) => Errors.Count(l => l.Contains(text));
+    public int CountErrors(string text)
+    {
+        lock (Infos) return Errors.Count(l => l.Contains(text));
+    }
 
     /// <summary>The panel canvas with its layers, without the rest of the start-up scene.</summary>
     public UIMgr CreatePanelCanvas()
