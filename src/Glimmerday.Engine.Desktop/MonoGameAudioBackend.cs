@@ -91,6 +91,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         bool ReleaseIfDone();
     }
 
+    /// <summary>Where a voice is in its clip, from the wall time it has been playing (pauses excluded).</summary>
+    private static float PlayedTime(Stopwatch played, double length, bool loop)
+    {
+        if (length <= 0) return 0f;
+        double t = played.Elapsed.TotalSeconds;
+        return (float)(loop ? t % length : Math.Min(t, length));
+    }
+
     private sealed class DeviceVoice : ILiveVoice
     {
         private SoundEffectInstance? _instance;
@@ -115,15 +123,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public bool IsPlaying => !_stopped && _instance is { IsDisposed: false, State: SoundState.Playing };
         public bool IsPaused => !_stopped && _instance is { IsDisposed: false, State: SoundState.Paused };
 
-        public float Time
-        {
-            get
-            {
-                if (_stopped || _length <= 0) return 0f;
-                double t = _played.Elapsed.TotalSeconds;
-                return (float)(_loop ? t % _length : Math.Min(t, _length));
-            }
-        }
+        public float Time => _stopped ? 0f : PlayedTime(_played, _length, _loop);
 
         public bool Loop
         {
@@ -278,15 +278,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public bool IsPlaying => !_stopped && !_released && _instance.State == SoundState.Playing;
         public bool IsPaused => !_stopped && !_released && _instance.State == SoundState.Paused;
 
-        public float Time
-        {
-            get
-            {
-                if (_stopped || _length <= 0) return 0f;
-                double t = _played.Elapsed.TotalSeconds;
-                return (float)(_loop ? t % _length : Math.Min(t, _length));
-            }
-        }
+        public float Time => _stopped ? 0f : PlayedTime(_played, _length, _loop);
 
         public bool Loop
         {
