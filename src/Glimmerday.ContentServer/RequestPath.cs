@@ -23,8 +23,6 @@ public static class RequestPath
     /// What stands in the way of serving an inside path: a symbolic link on the way that leads out of the folder,
     /// or a file named as if it were a folder ("doc.json/", "doc.json/x"). Checked on the disk, segment by segment.
     /// </summary>
-    public static Problem Check(string? path, string root) => Check(path, root, out _);
-
     /// <param name="served">The path to serve instead when links inside the folder lead elsewhere in it (the file
     /// server would otherwise describe the link rather than the file it names); null when nothing changes.</param>
     public static Problem Check(string? path, string root, out string? served)
