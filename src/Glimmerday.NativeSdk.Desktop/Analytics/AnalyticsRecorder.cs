@@ -48,10 +48,12 @@ public sealed class AnalyticsRecorder : IDisposable
         _distinctId = StableId.Get(dataDir, Path.Combine(Folder, DistinctIdFile));
         RepairCutLine();
         DropUnfinishedTrim();
-        if (!string.IsNullOrWhiteSpace(collectUrl)) AnalyticsUploader.TrimSent(Directory);
-        else CapLocal();
         if (!string.IsNullOrWhiteSpace(collectUrl))
+        {
+            AnalyticsUploader.TrimSent(Directory);
             Uploader = new AnalyticsUploader(Directory, collectUrl, batchSize, firstRetry, longestRetry);
+        }
+        else CapLocal();
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
         _writer.Start();
         Uploader?.Nudge();
