@@ -139,15 +139,8 @@ public static class HomePanelTemplates
 
         var viewport = PanelBuilder.Node("viewport", window, new Vector2(0f, -130f), new Vector2(1240f, 1680f));
         PanelBuilder.Picture(viewport, null, Color.clear);
-        viewport.AddComponent<RectMask2D>();
-        var content = new GameObject("taskCellParent", typeof(RectTransform));
-        content.transform.SetParent(viewport.transform, false);
-        var contentRect = content.rectTransform!;
-        contentRect.anchorMin = new Vector2(0f, 1f);
-        contentRect.anchorMax = new Vector2(1f, 1f);
-        contentRect.pivot = new Vector2(0.5f, 1f);
-        contentRect.sizeDelta = Vector2.Zero;
-        var layout = content.AddComponent<VerticalLayoutGroup>();
+        var layout = PanelBuilder.VerticalScroll(viewport, "taskCellParent", out _);
+        var content = layout.gameObject;
         layout.spacing = TaskPanel.CellStep - 280f;
         layout.padding = new RectOffset(0, 0, 10, 10);
         layout.childControlHeight = false;
@@ -155,13 +148,7 @@ public static class HomePanelTemplates
         layout.childForceExpandHeight = false;
         layout.childForceExpandWidth = false;
         layout.childAlignment = TextAnchor.UpperCenter;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         panel.listGroup = content.AddComponent<CanvasGroup>();
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.content = contentRect;
-        scroll.viewport = viewport.rectTransform;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
 
         panel.taskCellPrefeb = Cell(content);
 

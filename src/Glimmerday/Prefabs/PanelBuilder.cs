@@ -94,6 +94,30 @@ public static class PanelBuilder
         return button;
     }
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped list that scrolls up and down: the content hangs from the top edge,
+    /// stacks its rows and grows to fit them. The caller tunes the returned layout's spacing and padding.
+    /// </summary>
+    public static VerticalLayoutGroup VerticalScroll(GameObject viewport, string contentName, out ScrollRect scroll)
+    {
+        viewport.AddComponent<RectMask2D>();
+        var content = new GameObject(contentName, typeof(RectTransform));
+        content.transform.SetParent(viewport.transform, false);
+        var contentRect = content.rectTransform!;
+        contentRect.anchorMin = new Vector2(0f, 1f);
+        contentRect.anchorMax = new Vector2(1f, 1f);
+        contentRect.pivot = new Vector2(0.5f, 1f);
+        contentRect.sizeDelta = Vector2.Zero;
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll = viewport.AddComponent<ScrollRect>();
+        scroll.content = contentRect;
+        scroll.viewport = viewport.rectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return layout;
+    }
+
     /// <summary>A veil over the whole canvas that swallows taps meant for what lies beneath.</summary>
     public static Image Backdrop(GameObject root, Color color)
     {

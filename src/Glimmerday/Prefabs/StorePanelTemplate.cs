@@ -39,27 +39,15 @@ public static class StorePanelTemplate
         // The list: large offers first, then the small diamond packs in a grid.
         var view = PanelBuilder.Node("scrollViewGo", root, new Vector2(0f, -125f), new Vector2(1440f, 2310f));
         PanelBuilder.Picture(view, null, Color.clear);
-        view.AddComponent<RectMask2D>();
-        var content = new GameObject("GroupGo", typeof(RectTransform));
-        content.transform.SetParent(view.transform, false);
-        var contentRect = content.rectTransform!;
-        contentRect.anchorMin = new Vector2(0f, 1f);
-        contentRect.anchorMax = new Vector2(1f, 1f);
-        contentRect.pivot = new Vector2(0.5f, 1f);
+        var column = PanelBuilder.VerticalScroll(view, "GroupGo", out var scroll);
+        var content = column.gameObject;
+        var contentRect = scroll.content!;
         contentRect.sizeDelta = new Vector2(0f, 3000f);
-        contentRect.anchoredPosition = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
         column.childAlignment = TextAnchor.UpperCenter;
         column.childForceExpandWidth = false;
         column.childForceExpandHeight = false;
         column.spacing = 36f;
         column.padding = new RectOffset(0, 0, 40, 120);
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.content = contentRect;
-        scroll.viewport = view.rectTransform;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
         panel.scrollViewGo = view;
         panel.GroupGo = contentRect;
 

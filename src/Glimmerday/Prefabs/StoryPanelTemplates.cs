@@ -152,28 +152,15 @@ public static class StoryPanelTemplates
 
         var viewport = PanelBuilder.Node("viewport", phone, new Vector2(0f, -60f), new Vector2(960f, 1460f));
         PanelBuilder.Picture(viewport, null, new Color(1f, 0.98f, 0.97f));
-        viewport.AddComponent<RectMask2D>();
-        var content = new GameObject("contentRect", typeof(RectTransform));
-        content.transform.SetParent(viewport.transform, false);
-        var contentRect = content.rectTransform!;
-        contentRect.anchorMin = new Vector2(0f, 1f);
-        contentRect.anchorMax = new Vector2(1f, 1f);
-        contentRect.pivot = new Vector2(0.5f, 1f);
-        contentRect.sizeDelta = Vector2.Zero;
-        var layout = content.AddComponent<VerticalLayoutGroup>();
+        var layout = PanelBuilder.VerticalScroll(viewport, "contentRect", out var scroll);
+        var content = layout.gameObject;
         layout.spacing = 26f;
         layout.padding = new RectOffset(24, 24, 30, 30);
         layout.childControlHeight = true;
         layout.childControlWidth = true;
         layout.childForceExpandHeight = false;
         layout.childForceExpandWidth = true;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.content = contentRect;
-        scroll.viewport = viewport.rectTransform;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        panel.contentRect = contentRect;
+        panel.contentRect = scroll.content!;
         panel.scroll = scroll;
 
         panel.friendItem = MessageTemplate(content, "friendItem", false);
