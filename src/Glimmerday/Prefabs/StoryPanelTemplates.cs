@@ -128,15 +128,21 @@ public static class StoryPanelTemplates
         return window;
     }
 
+    /// <summary>The handset both phone panels show, over a dimmed room, shrunk to fit a short window.</summary>
+    private static GameObject Handset(GameObject root)
+    {
+        PanelBuilder.Backdrop(root, new Color(0.30f, 0.20f, 0.32f, 0.78f));
+        var phone = PanelBuilder.Node("phone", root, new Vector2(0f, 40f), new Vector2(1120f, 2120f));
+        PanelBuilder.Picture(phone, PhoneFrame, PanelBuilder.Cream);
+        phone.AddComponent<FitToCanvasHeight>().height = 2120f;
+        return phone;
+    }
+
     public static GameObject BuildPhoneDialogue()
     {
         var root = PanelBuilder.Root<PhoneDialoguePanel>(PanelType.MainScene, UIAnimationType.Scale);
         var panel = root.GetComponent<PhoneDialoguePanel>()!;
-        PanelBuilder.Backdrop(root, new Color(0.30f, 0.20f, 0.32f, 0.78f));
-
-        var phone = PanelBuilder.Node("phone", root, new Vector2(0f, 40f), new Vector2(1120f, 2120f));
-        PanelBuilder.Picture(phone, PhoneFrame, PanelBuilder.Cream);
-        phone.AddComponent<FitToCanvasHeight>().height = 2120f;
+        var phone = Handset(root);
 
         var header = PanelBuilder.Node("header", phone, new Vector2(0f, 800f), new Vector2(960f, 220f));
         PanelBuilder.Picture(header, null, new Color(1f, 0.90f, 0.93f)).raycastTarget = false;
@@ -215,11 +221,7 @@ public static class StoryPanelTemplates
     {
         var root = PanelBuilder.Root<PhonePanel>(PanelType.MainScene, UIAnimationType.Scale);
         var panel = root.GetComponent<PhonePanel>()!;
-        PanelBuilder.Backdrop(root, new Color(0.30f, 0.20f, 0.32f, 0.78f));
-
-        var phone = PanelBuilder.Node("phone", root, new Vector2(0f, 40f), new Vector2(1120f, 2120f));
-        PanelBuilder.Picture(phone, PhoneFrame, PanelBuilder.Cream);
-        phone.AddComponent<FitToCanvasHeight>().height = 2120f;
+        var phone = Handset(root);
         var wallpaper = PanelBuilder.Node("wallpaper", phone, new Vector2(0f, -20f), new Vector2(960f, 1860f));
         PanelBuilder.Picture(wallpaper, null, new Color(0.98f, 0.86f, 0.90f)).raycastTarget = false;
         var clock = PanelBuilder.Node("clock", phone, new Vector2(0f, 640f), new Vector2(900f, 220f));
