@@ -286,7 +286,7 @@ public class MainSceneState : ISceneState
     public static void PrefetchCharacter(DataDownLoader downloader)
     {
         var name = PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1");
-        foreach (var bundle in new[] { "character" + name, "character" + name + "ui", "character" + name + "cloths" })
+        foreach (var bundle in Character.BundleNames(name))
             if (GameAssets.getAsset(bundle) == null) downloader.DownloadAssetBundle(bundle, 1, false, null);
     }
 
