@@ -9,10 +9,7 @@ public static class ADSDiamondsPanelTemplate
     {
         var root = PanelBuilder.Root<ADSDiamondsPanel>(PanelType.PopUp);
         var panel = root.GetComponent<ADSDiamondsPanel>()!;
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1080f, 1100f));
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, Vector2.Zero, new Vector2(1080f, 1100f));
         PanelBuilder.TitleRibbon(window, new Vector2(0f, 520f), new Vector2(820f, 190f), "Free Diamonds", 72, "ADSDiamonds01");
 
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 90f), new Vector2(900f, 520f));

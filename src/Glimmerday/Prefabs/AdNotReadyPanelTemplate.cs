@@ -8,9 +8,7 @@ public static class AdNotReadyPanelTemplate
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<AdNotReadyPanel>(PanelType.Tips);
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1000f, 760f));
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, Vector2.Zero, new Vector2(1000f, 760f));
         PanelBuilder.TitleRibbon(window, new Vector2(0f, 350f), new Vector2(780f, 180f), "No video right now", 60, "AdNotReady01");
         var icon = PanelBuilder.Node("icon", window, new Vector2(0f, 120f), new Vector2(190f, 190f));
         PanelBuilder.Picture(icon, UiSkin.Video, PanelBuilder.Mint).raycastTarget = false;

@@ -112,10 +112,7 @@ public static class HomePanelTemplates
     {
         var root = PanelBuilder.Root<TaskPanel>(PanelType.PopUp);
         var panel = root.GetComponent<TaskPanel>()!;
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-
-        var window = PanelBuilder.Node("window", root, new Vector2(0f, -60f), new Vector2(1340f, 2060f));
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, new Vector2(0f, -60f), new Vector2(1340f, 2060f));
         // The ribbon stands 1100 above the window's centre.
         window.AddComponent<FitToCanvasHeight>().height = 2200f;
         panel.title = PanelBuilder.TitleRibbon(window, new Vector2(0f, 1000f), new Vector2(940f, 200f), "", 66, null, name: "titleRibbon", labelName: "title");

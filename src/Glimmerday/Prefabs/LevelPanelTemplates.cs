@@ -19,9 +19,7 @@ public static class LevelPanelTemplates
 
     private static GameObject Window(GameObject root, string titleText, string? titleKey, Vector2 size)
     {
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, size);
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, Vector2.Zero, size);
         PanelBuilder.TitleRibbon(window, new Vector2(0f, size.Y / 2f - 20f), new Vector2(820f, 190f), titleText, 72, titleKey);
         return window;
     }

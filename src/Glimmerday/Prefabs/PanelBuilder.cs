@@ -118,6 +118,15 @@ public static class PanelBuilder
         return layout;
     }
 
+    /// <summary>A pop-up's window on the skin's card, over a veil that dims the game and swallows its taps.</summary>
+    public static GameObject Window(GameObject root, Vector2 position, Vector2 size)
+    {
+        Backdrop(root, Veil);
+        var window = Node("window", root, position, size);
+        Picture(window, UiSkin.Window, Cream);
+        return window;
+    }
+
     /// <summary>A veil over the whole canvas that swallows taps meant for what lies beneath.</summary>
     public static Image Backdrop(GameObject root, Color color)
     {

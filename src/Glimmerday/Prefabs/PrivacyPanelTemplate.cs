@@ -10,12 +10,9 @@ public static class PrivacyPanelTemplate
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<PrivacyPanel>(PanelType.PopUp);
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-
         // Opened from the settings window and laid exactly over it (same size, ribbon and close button in the same
         // places), so nothing of the window beneath shows around its edges.
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, WindowSize);
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, Vector2.Zero, WindowSize);
         PanelBuilder.TitleRibbon(window, new Vector2(0f, 760f), new Vector2(820f, 190f), "Privacy", 72, "Privacy");
 
         Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 420f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));

@@ -8,9 +8,7 @@ public static class QuitPanelTemplate
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<QuitPanel>(PanelType.PopUp);
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1060f, 760f));
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, Vector2.Zero, new Vector2(1060f, 760f));
         PanelBuilder.TitleRibbon(window, new Vector2(0f, 360f), new Vector2(760f, 180f), "Leaving?", 66, "QuitTitle");
         var text = PanelBuilder.Node("text", window, new Vector2(0f, 80f), new Vector2(880f, 260f));
         PanelBuilder.Label(text, "content", "Her story will wait for you right here.", 56, PanelBuilder.Ink, "QuitText");

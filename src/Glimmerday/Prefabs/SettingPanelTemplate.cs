@@ -11,10 +11,7 @@ public static class SettingPanelTemplate
     {
         var root = PanelBuilder.Root<SettingPanel>(PanelType.PopUp);
         var panel = root.GetComponent<SettingPanel>()!;
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-
-        var window = PanelBuilder.Node("window", root, new Vector2(0f, 0f), WindowSize);
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, new Vector2(0f, 0f), WindowSize);
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 180f), new Vector2(1000f, 700f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;
         PanelBuilder.TitleRibbon(window, new Vector2(0f, 760f), new Vector2(820f, 190f), "Settings", 72, "Setting");

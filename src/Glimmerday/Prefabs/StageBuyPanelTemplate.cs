@@ -9,10 +9,7 @@ public static class StageBuyPanelTemplate
     {
         var root = PanelBuilder.Root<StageBuyPanel>(PanelType.PopUp);
         var panel = root.GetComponent<StageBuyPanel>()!;
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1100f, 1200f));
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, Vector2.Zero, new Vector2(1100f, 1200f));
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 170f), new Vector2(900f, 520f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;
 

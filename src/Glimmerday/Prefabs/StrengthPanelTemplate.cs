@@ -10,10 +10,7 @@ public static class StrengthPanelTemplate
         var root = PanelBuilder.Root<StrengthPanel>(PanelType.PopUp);
         var panel = root.GetComponent<StrengthPanel>()!;
         panel.strengthPanel = panel;
-        PanelBuilder.Backdrop(root, PanelBuilder.Veil);
-
-        var window = PanelBuilder.Node("window", root, Vector2.Zero, new Vector2(1100f, 1240f));
-        PanelBuilder.Picture(window, UiSkin.Window, PanelBuilder.Cream);
+        var window = PanelBuilder.Window(root, Vector2.Zero, new Vector2(1100f, 1240f));
         panel.titleDes = PanelBuilder.TitleRibbon(window, new Vector2(0f, 590f), new Vector2(820f, 190f), "Get Energy", 72, null, labelName: "titleDes");
 
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 150f), new Vector2(920f, 620f));
