@@ -14,15 +14,19 @@ public sealed class SpriteRenderer : Behaviour
     [NonSerialized] private WorldSystem? _world;
     private int _sortingOrder;
     private Color _color = Color.white;
-    // The colour as the draw list carries it, packed when the colour is set rather than for every frame.
-    [NonSerialized] private uint _packed = DrawList.Premultiply(1, 1, 1, 1);
-    [NonSerialized] private Color _packedFrom = Color.white;
+    // The colour as the draw list carries it, packed when the colour is set rather than for every frame (a copy
+    // takes it along with the colour).
+    private uint _packed = DrawList.Premultiply(1, 1, 1, 1);
 
     public Sprite? sprite { get; set; }
     public Color color
     {
         get => _color;
-        set => _color = value;
+        set
+        {
+            _color = value;
+            _packed = DrawList.Premultiply(value.r, value.g, value.b, value.a);
+        }
     }
     public bool flipX { get; set; }
     public bool flipY { get; set; }
@@ -64,7 +68,6 @@ public sealed class SpriteRenderer : Behaviour
     {
         var s = sprite;
         if (s == null) return;
-        if (!_packedFrom.Equals(_color)) { _packed = DrawList.Premultiply(_color.r, _color.g, _color.b, _color.a); _packedFrom = _color; }
         uint col = _packed;
         if (col == 0) return;
         var m = transform.localToWorldMatrix * worldToWindow;
