@@ -176,11 +176,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             {
                 // The first page starts small unless the picture that opens it would not fit there beside the white block.
                 var packer = AtlasPacker.Open(_pages.Count == 0 ? FirstPageSize : PageSize, PageSize, WhiteBlock, w + 2 * Pad, h + 2 * Pad, out x, out y);
-                int side = packer.Size;
-                page = new XnaTexture(_device, side, side, false, SurfaceFormat.Color);
-                var white = new byte[WhiteBlock * WhiteBlock * 4];
-                Array.Fill(white, (byte)255);
-                page.SetData(0, new XnaRectangle(0, 0, WhiteBlock, WhiteBlock), white, 0, white.Length);
+                page = NewPage(packer.Size);
                 _uploaded.Add(page);
                 _pages.Add((page, packer));
                 _pageContents.Add(new());
@@ -194,6 +190,16 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var own = new XnaTexture(_device, w, h, false, SurfaceFormat.Color);
         _uploaded.Add(own);
         return new GpuTexture { Texture = own, Version = texture.Version, Released = Free };
+    }
+
+    /// <summary>An empty atlas page with the white block at its corner, which flat colours are drawn from.</summary>
+    private XnaTexture NewPage(int side)
+    {
+        var page = new XnaTexture(_device, side, side, false, SurfaceFormat.Color);
+        var white = new byte[WhiteBlock * WhiteBlock * 4];
+        Array.Fill(white, (byte)255);
+        page.SetData(0, new XnaRectangle(0, 0, WhiteBlock, WhiteBlock), white, 0, white.Length);
+        return page;
     }
 
     private static void SetPageUv(GpuTexture g, int w, int h)
@@ -212,10 +218,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         // Quads already queued carry the old page's UVs: they are drawn from it before it goes.
         Flush();
         _batchTexture = null;
-        var grown = new XnaTexture(_device, PageSize, PageSize, false, SurfaceFormat.Color);
-        var white = new byte[WhiteBlock * WhiteBlock * 4];
-        Array.Fill(white, (byte)255);
-        grown.SetData(0, new XnaRectangle(0, 0, WhiteBlock, WhiteBlock), white, 0, white.Length);
+        var grown = NewPage(PageSize);
         packer.Grow(PageSize);
         _pages[index] = (grown, packer);
         int at = _uploaded.IndexOf(old);
