@@ -12,18 +12,18 @@ public sealed class Settings
 {
     private readonly Dictionary<string, string> _values;
     private readonly Func<string, string?> _environment;
-    private readonly List<string> _problems = new();
 
     /// <summary>What went wrong while the files were read. Settings are read before the engine opens its log,
     /// so the engine writes these into the log when it attaches.</summary>
-    public IReadOnlyList<string> Problems => _problems;
+    public IReadOnlyList<string> Problems { get; }
 
     public static Settings Empty { get; } = new(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), _ => null);
 
-    private Settings(Dictionary<string, string> values, Func<string, string?> environment)
+    private Settings(Dictionary<string, string> values, Func<string, string?> environment, IReadOnlyList<string>? problems = null)
     {
         _values = values;
         _environment = environment;
+        Problems = problems ?? [];
     }
 
     public static Settings Load(string? assetsDir, string? dataDir, string? extraFile = null, Func<string, string?>? environment = null)
@@ -33,9 +33,7 @@ public sealed class Settings
         if (assetsDir != null) MergeFile(values, Path.Combine(assetsDir, "settings.json"), required: false, problems);
         if (dataDir != null) MergeFile(values, Path.Combine(dataDir, "settings.json"), required: false, problems);
         if (extraFile != null) MergeFile(values, extraFile, required: true, problems);
-        var settings = new Settings(values, environment ?? Environment.GetEnvironmentVariable);
-        settings._problems.AddRange(problems);
-        return settings;
+        return new Settings(values, environment ?? Environment.GetEnvironmentVariable, problems);
     }
 
     /// <summary>Settings from given values only (tests, tools); the environment is not consulted.</summary>
@@ -50,9 +48,7 @@ public sealed class Settings
     public Settings With(string name, string value)
     {
         var dict = new Dictionary<string, string>(_values, StringComparer.OrdinalIgnoreCase) { [name] = value };
-        var copy = new Settings(dict, _environment);
-        copy._problems.AddRange(_problems);
-        return copy;
+        return new Settings(dict, _environment, Problems);
     }
 
     public IReadOnlyCollection<string> Names => _values.Keys;
