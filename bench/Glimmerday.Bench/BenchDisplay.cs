@@ -57,18 +57,6 @@ public sealed class BenchDisplay : IDisposable
         return pid != 0 && (pid < 0 || Directory.Exists($"/proc/{pid}"));
     }
 
-    /// <summary>Whether display n's socket takes a connection (an old socket file left by a killed server does not).</summary>
-    private static bool Answers(int n)
-    {
-        try
-        {
-            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"));
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException) { return false; }
-    }
-
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 

@@ -138,9 +138,6 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     // What each page holds, to upload it again when the page grows (weakly: a picture the game let go is not kept).
     private readonly List<List<(WeakReference<Texture2D> Source, GpuTexture Gpu)>> _pageContents = new();
 
-    /// <summary>Atlas pages grown so far (the first one grows once, when it fills up).</summary>
-    internal int GrownPages { get; private set; }
-
     private GpuTexture? Resolve(Texture2D? texture)
     {
         if (texture == null) return null;
@@ -234,7 +231,6 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             if (ReferenceEquals(picture.RendererData, gpu)) Upload(picture, gpu);
         }
         old.Dispose();
-        GrownPages++;
     }
 
     private byte[] _uploadScratch = Array.Empty<byte>();
@@ -351,9 +347,6 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private GlyphQuad[] _glyphs = new GlyphQuad[InitialGlyphs];
     private int _glyphCount;
     private bool _recording, _forgetGlyphRuns;
-
-    /// <summary>Glyph runs kept for reuse (for tests and statistics).</summary>
-    internal int CachedGlyphRuns => _glyphRuns.Count;
 
     private (int start, int count) GlyphRun(SpriteFontBase font, string text)
     {
