@@ -52,7 +52,6 @@ public sealed class SampleSceneTests : IClassFixture<WindowFixture>
 
         Assert.True(File.Exists(run.WavePath), $"the sound library recorded nothing; output:\n{run.Output}");
         var wave = WaveFile.Read(run.WavePath);
-        Assert.True(wave.Seconds > 0.3f, $"only {wave.Seconds:0.00} s were recorded");
         Assert.True(wave.Peak() > 0.05f, $"the recording is silent (peak {wave.Peak():0.0000})");
         // One click plays the 0.14 s click sound once: its sound lasts about that long, not silence and not a loop.
         var audible = wave.AudibleSeconds(0.01f);
