@@ -42,7 +42,7 @@ public class CertifictionPanel : Behaviour
 
     public bool Busy => _request != null;
 
-    protected override void Awake() => ProtectionTemplates.BindButtons(this);
+    protected override void Awake() => ButtonBinding.WireAll(this);
 
     protected override void Start() => DontDestroyOnLoad(gameObject);
 

@@ -161,20 +161,4 @@ public static class ProtectionTemplates
     }
 
     static void Bind(GameObject obj, string method) => PanelBuilder.Bind(obj, method);
-
-    /// <summary>Wires each template button to the named method of the behaviour (listeners are not copied with templates).</summary>
-    public static void BindButtons(Behaviour owner)
-    {
-        foreach (var binding in owner.GetComponentsInChildren<ButtonBinding>(true))
-        {
-            var button = binding.GetComponent<Button>() ?? binding.gameObject.AddComponent<Button>();
-            var handler = owner.GetType().GetMethod(binding.method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
-            if (handler == null || handler.ReturnType != typeof(void))
-            {
-                Debug.LogError(owner.GetType().Name + ": button " + binding.gameObject.name + " names no method " + binding.method);
-                continue;
-            }
-            button.onClick.AddListener((Action)Delegate.CreateDelegate(typeof(Action), owner, handler));
-        }
-    }
 }

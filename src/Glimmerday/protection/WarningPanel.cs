@@ -11,7 +11,7 @@ public class WarningPanel : Behaviour
 
     public GameObject? movePanel;
 
-    protected override void Awake() => ProtectionTemplates.BindButtons(this);
+    protected override void Awake() => ButtonBinding.WireAll(this);
 
     protected override void Start()
     {

@@ -31,24 +31,8 @@ public class UIPanel : Behaviour
         if (_created) return;
         _created = true;
         animation = GetComponent<UIAnimation>();
-        BindButtons();
+        ButtonBinding.WireAll(this);
         registerPanel();
-    }
-
-    private void BindButtons()
-    {
-        foreach (var binding in GetComponentsInChildren<ButtonBinding>(true))
-        {
-            if (binding.GetComponentInParent<UIPanel>() != this) continue;
-            var button = binding.GetComponent<Button>() ?? binding.gameObject.AddComponent<Button>();
-            var handler = GetType().GetMethod(binding.method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
-            if (handler == null || handler.ReturnType != typeof(void))
-            {
-                Debug.LogError(GetType().Name + ": button " + binding.gameObject.name + " names no method " + binding.method);
-                continue;
-            }
-            button.onClick.AddListener((Action)Delegate.CreateDelegate(typeof(Action), this, handler));
-        }
     }
 
     public virtual void registerPanel()
