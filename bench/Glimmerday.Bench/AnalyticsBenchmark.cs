@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using Glimmerday.Engine;
 using Glimmerday.NativeSdk.Desktop;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Sdk;
+using OrbitKit;
 
 namespace Glimmerday.Bench;
 

@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+using Glimmerday.UI;
 
 namespace Glimmerday.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Bench;
 

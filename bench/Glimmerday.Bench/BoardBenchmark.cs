@@ -1,7 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using Glimmerday.Engine;
 using Glimmerday.LevelForge;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Match;
+using Glimmerday.Scenes;
 
 namespace Glimmerday.Bench;
 

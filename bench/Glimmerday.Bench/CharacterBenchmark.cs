@@ -1,6 +1,15 @@
 using System.Diagnostics;
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.World;
+using Glimmerday.UI;
+
+using Slot = Glimmerday.Characters.Slot;
 
 namespace Glimmerday.Bench;
 

@@ -6,6 +6,7 @@ using Glimmerday.ContentServer.Analytics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Bench;
 

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Net;
+using Glimmerday.Engine.Storage;
+using Glimmerday.UI;
 
 namespace Glimmerday.Bench;
 
@@ -37,7 +41,7 @@ public sealed class FoundationBenchmark : IBenchmark
             {
                 var record = downloader.createDownloadObj(Url("held" + queue.GetHashCode()), "", DownloadType.Texture, null);
                 record.state = DownloadState.downloading;
-                record.webRequest = Glimmerday.Engine.WebRequest.Get(record.downloadUrl);
+                record.webRequest = Glimmerday.Engine.Net.WebRequest.Get(record.downloadUrl);
                 record.webRequest.SendWebRequest();
                 queue.Enqueue(record);
             }

@@ -1,9 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
-using Glimmerday.Engine;
 using Glimmerday.Engine.Desktop;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.UI;
+using Glimmerday.Prefabs;
 
 namespace Glimmerday.Bench;
 
@@ -56,7 +63,7 @@ public sealed class PictureBenchmark : IBenchmark
         var canvas = new GameObject("MainCanvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
-        var image = PanelBuilder.Picture(PanelBuilder.Fill("background", canvas), null, Glimmerday.Engine.Color.white);
+        var image = PanelBuilder.Picture(PanelBuilder.Fill("background", canvas), null, Glimmerday.Engine.Core.Color.white);
         var services = new GameObject("DataDownLoader");
         services.AddComponent<AsyncTaskLoader>();
         var downloader = services.AddComponent<DataDownLoader>();
@@ -86,7 +93,7 @@ public sealed class PictureBenchmark : IBenchmark
         // What every show cost on the main thread while pictures were decoded again at each show.
         var bytes = File.ReadAllBytes(AsyncTaskLoader.LocalPicturePath("one.png", ""));
         long decodeStart = Stopwatch.GetTimestamp();
-        Glimmerday.Engine.Texture2D.Decode(bytes, "one.png");
+        Glimmerday.Engine.Assets.Texture2D.Decode(bytes, "one.png");
         double decodeMs = Stopwatch.GetElapsedTime(decodeStart).TotalMilliseconds;
         int texturesAfterTwo = renderer.TextureCount;
         long bytesAfterTwo = renderer.TextureBytes;
@@ -134,7 +141,7 @@ public sealed class PictureBenchmark : IBenchmark
     }
 
     /// <summary>A window whose only work is the measurement, run once its graphics device exists.</summary>
-    private sealed class Window : Game
+    private sealed class Window : Microsoft.Xna.Framework.Game
     {
         private readonly Action<GraphicsDevice> _work;
 

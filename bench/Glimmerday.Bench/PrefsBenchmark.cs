@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.Bench;
 

@@ -46,7 +46,7 @@ public sealed partial class RenderBenchmark : IBenchmark
             }
             starts.Sort();
 
-            var runs = new List<(Match engine, double raw, double ratio)>();
+            var runs = new List<(System.Text.RegularExpressions.Match engine, double raw, double ratio)>();
             for (int i = 0; i < FrameRuns; i++)
             {
                 var run = Launch(exe, display.Name, work, $"frames{i}", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--raw-twin");

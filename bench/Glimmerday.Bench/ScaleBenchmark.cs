@@ -2,12 +2,18 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Glimmerday.Engine;
 using Glimmerday.Engine.Desktop;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
 
 namespace Glimmerday.Bench;
 
@@ -64,7 +70,7 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
     private DrawListRenderer? _renderer;
     private SpriteBatch? _batch;
     private XnaTexture? _sheet;
-    private readonly Glimmerday.Engine.Texture2D[] _textures = new Glimmerday.Engine.Texture2D[4];
+    private readonly Glimmerday.Engine.Assets.Texture2D[] _textures = new Glimmerday.Engine.Assets.Texture2D[4];
     private Sprite[] _sprites = Array.Empty<Sprite>();
     private (XnaRectangle dest, XnaRectangle src)[] _raw = Array.Empty<(XnaRectangle, XnaRectangle)>();
     private GameObject? _scene;
@@ -134,7 +140,7 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
                 int sx = (t % 2) * Side + x, sy = (t / 2) * Side + y;
                 sheet[sy * Side * 2 + sx] = XnaColor.FromNonPremultiplied(tint[t].r, tint[t].g, tint[t].b, a);
             }
-            _textures[t] = new Glimmerday.Engine.Texture2D(Side, Side, rgba, "scale" + t);
+            _textures[t] = new Glimmerday.Engine.Assets.Texture2D(Side, Side, rgba, "scale" + t);
         }
         _sheet = new XnaTexture(GraphicsDevice, Side * 2, Side * 2);
         _sheet.SetData(sheet);

@@ -1,6 +1,17 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using OrbitKit;
+using Corbel;
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Prefabs;
+using Glimmerday.Scenes;
+using Glimmerday.Sdk;
+using Glimmerday.UI;
 
 namespace Glimmerday.Samples;
 

@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
 
 namespace Glimmerday.Samples;
 

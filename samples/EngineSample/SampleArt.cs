@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
 
 namespace Glimmerday.Samples;
 

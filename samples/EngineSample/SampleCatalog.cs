@@ -1,4 +1,5 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
 
 namespace Glimmerday.Samples;
 

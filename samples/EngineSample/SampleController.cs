@@ -1,6 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Particles;
+using Glimmerday.Engine.Tweening;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
 
 namespace Glimmerday.Samples;
 

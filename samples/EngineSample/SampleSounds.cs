@@ -1,4 +1,5 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Audio;
+
 
 namespace Glimmerday.Samples;
 

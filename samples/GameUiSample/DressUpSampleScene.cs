@@ -1,5 +1,16 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
+using Glimmerday.Prefabs;
+using Glimmerday.Scenes;
+using Glimmerday.Story;
+using Glimmerday.UI;
 
 namespace Glimmerday.Samples;
 

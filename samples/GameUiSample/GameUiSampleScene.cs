@@ -1,5 +1,11 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+using Glimmerday.Prefabs;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
 
 namespace Glimmerday.Samples;
 

@@ -1,4 +1,8 @@
-using Glimmerday.Engine;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Game;
+using Glimmerday.Scenes;
+
 
 namespace Glimmerday.Samples;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
 namespace Glimmerday.Samples;
 

@@ -1,4 +1,7 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Prefabs;
+
 
 namespace Glimmerday.Samples;
 

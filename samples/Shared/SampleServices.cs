@@ -1,4 +1,8 @@
-using Glimmerday.Engine;
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.UI;
+
 
 namespace Glimmerday.Samples;
 

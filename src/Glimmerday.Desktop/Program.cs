@@ -1,11 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Glimmerday.Engine;
 using Glimmerday.Engine.Desktop;
 using Glimmerday.NativeSdk.Desktop;
 using Glimmerday.Samples;
-using Debug = Glimmerday.Engine.Debug;
+using Debug = Glimmerday.Engine.Platform.Debug;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Desktop;
 

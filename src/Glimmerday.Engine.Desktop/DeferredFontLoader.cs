@@ -1,6 +1,7 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Desktop;
 

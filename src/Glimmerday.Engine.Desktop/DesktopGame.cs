@@ -2,7 +2,17 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.UI;
 
+using Debug = Glimmerday.Engine.Platform.Debug;
+
+using Texture2D = Glimmerday.Engine.Assets.Texture2D;
 namespace Glimmerday.Engine.Desktop;
 
 /// <summary>

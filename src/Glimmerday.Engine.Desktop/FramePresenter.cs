@@ -1,3 +1,5 @@
+using Glimmerday.Engine.Platform;
+
 namespace Glimmerday.Engine.Desktop;
 
 /// <summary>

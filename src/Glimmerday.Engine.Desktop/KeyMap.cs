@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Input;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Engine.Desktop;
 

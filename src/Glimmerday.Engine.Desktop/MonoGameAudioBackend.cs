@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Audio;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
+using Debug = Glimmerday.Engine.Platform.Debug;
 
 namespace Glimmerday.Engine.Desktop;
 

@@ -1,4 +1,5 @@
 using StbImageWriteSharp;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Desktop;
 

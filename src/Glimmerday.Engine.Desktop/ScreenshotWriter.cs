@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Xna.Framework.Graphics;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Desktop;
 

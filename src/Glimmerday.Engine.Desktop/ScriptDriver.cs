@@ -1,4 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Automation;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Desktop;
 

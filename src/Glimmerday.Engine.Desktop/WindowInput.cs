@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using XnaVector2 = System.Numerics.Vector2;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Desktop;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Desktop;
 

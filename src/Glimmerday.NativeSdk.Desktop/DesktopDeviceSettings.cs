@@ -1,4 +1,5 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
 
 namespace Glimmerday.NativeSdk.Desktop;
 

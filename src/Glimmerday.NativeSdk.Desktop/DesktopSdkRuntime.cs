@@ -1,4 +1,6 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,4 +1,7 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+
 
 namespace Glimmerday.NativeSdk.Desktop;
 

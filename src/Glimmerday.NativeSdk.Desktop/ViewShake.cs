@@ -1,5 +1,8 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,4 +1,10 @@
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Engine.Core;
+using Glimmerday.Prefabs;
+using Glimmerday.Protection;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
+
 
 namespace Glimmerday;
 

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Glimmerday.ContentServer;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.EndToEnd.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.EndToEnd.Tests;
 

@@ -1,4 +1,7 @@
 using Glimmerday.Engine.Desktop;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Typography;
 
 namespace Glimmerday.EndToEnd.Tests;
 
@@ -42,7 +45,7 @@ public class HostPartsTests
         try
         {
             var font = Path.Combine(dir, "latin.ttf");
-            File.Copy(Path.Combine(Glimmerday.Engine.EngineOptions.FindAssetsDir(), "fonts", "Quicksand-Regular.ttf"), font);
+            File.Copy(Path.Combine(Glimmerday.Engine.Platform.EngineOptions.FindAssetsDir(), "fonts", "Quicksand-Regular.ttf"), font);
             var inner = new CountingFontLoader();
             var loader = new DeferredFontLoader(inner);
             using var face = loader.Load(loader.StandIn(font));
@@ -65,11 +68,11 @@ public class HostPartsTests
     {
         // The library asks every face of the list for its line metrics at each draw; the unopened fallback must
         // answer exactly as the opened one will, or lines would move when a first CJK character appears.
-        var fonts = Path.Combine(Glimmerday.Engine.EngineOptions.FindAssetsDir(), "fonts");
+        var fonts = Path.Combine(Glimmerday.Engine.Platform.EngineOptions.FindAssetsDir(), "fonts");
         foreach (var file in new[] { "Quicksand-Regular.ttf", "DroidSansFallback.ttf", "Quicksand-Bold.ttf" })
         {
             var path = Path.Combine(fonts, file);
-            var face = Glimmerday.Engine.FontFace.TryLoad(path)!;
+            var face = Glimmerday.Engine.Typography.FontFace.TryLoad(path)!;
             var loader = new DeferredFontLoader(new CountingFontLoader());
             using var deferred = loader.Load(loader.StandIn(path, face.Units));
             using var real = DeferredFontLoader.LibraryLoader(new FontStashSharp.FontSystemSettings()).Load(File.ReadAllBytes(path));
@@ -132,9 +135,9 @@ public class HostPartsTests
         var dir = Path.Combine(Path.GetTempPath(), "glimmerday-present-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var lines = new List<string>();
-        using (var engine = new Glimmerday.Engine.EngineContext(Glimmerday.Engine.EngineOptions.Create(dir) with { FixedStep = 1f / 60 }))
+        using (var engine = new Glimmerday.Engine.Hosting.EngineContext(Glimmerday.Engine.Platform.EngineOptions.Create(dir) with { FixedStep = 1f / 60 }))
         {
-            Glimmerday.Engine.Log.Current.Written += (_, line) => lines.Add(line);
+            Glimmerday.Engine.Platform.Log.Current.Written += (_, line) => lines.Add(line);
             var failing = false;
             int drawn = 0;
             var presenter = new FramePresenter(() => { if (failing) throw new InvalidOperationException("device lost"); drawn++; });

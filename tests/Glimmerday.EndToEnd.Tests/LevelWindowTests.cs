@@ -1,3 +1,4 @@
+
 namespace Glimmerday.EndToEnd.Tests;
 
 /// <summary>The tile-match level in a real window: played by clicking tiles by their paths, lost and revived.</summary>

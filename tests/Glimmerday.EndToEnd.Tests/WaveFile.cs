@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.EndToEnd.Tests;
 

@@ -1,4 +1,6 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
+
 
 // usage: Glimmerday.Engine.Tests.Child prefs-flush-then-hang DATA_DIR
 // Writes and flushes some prefs, writes more without flushing, says READY and waits to be killed.

@@ -1,3 +1,6 @@
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Game;
+
 namespace Glimmerday.LevelForge;
 
 /// <summary>

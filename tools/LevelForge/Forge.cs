@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Game;
 
 namespace Glimmerday.LevelForge;
 

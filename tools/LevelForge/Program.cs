@@ -1,4 +1,7 @@
 using Glimmerday.LevelForge;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
 
 // LevelForge: forges the forty shipped levels, or proves maps winnable.
 //   dotnet run -c Release --project tools/LevelForge                 forge levels 1-40 into the repository

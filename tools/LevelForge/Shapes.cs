@@ -1,3 +1,6 @@
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Game;
+
 namespace Glimmerday.LevelForge;
 
 /// <summary>A tile place on the board: layer (0 = bottom), row number (1 … 7.5) and x in tile units from the centre.</summary>

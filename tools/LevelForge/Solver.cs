@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.LevelForge;
 

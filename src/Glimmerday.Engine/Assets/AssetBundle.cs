@@ -1,6 +1,8 @@
 using System.IO.Compression;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// A bundle: a zip archive of named assets (pictures, sounds, skeleton data, text). An asset is found by its file

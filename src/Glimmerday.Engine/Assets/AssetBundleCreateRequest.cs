@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// An asynchronous bundle open (from a file, from bytes or through the download cache). When done,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// Turns the bytes of a named file into an asset of a wanted type; shared by resources and bundles so both

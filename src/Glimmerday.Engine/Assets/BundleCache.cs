@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Net;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// The versioned download cache for bundles: one copy per URL and version under

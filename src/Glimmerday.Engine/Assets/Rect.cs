@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>An axis-aligned rectangle, y up: (x, y) is the lower-left corner.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,4 +1,8 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// Shipped assets by path under &lt;assets&gt;/Resources, without extension ("Prefebs/UI/FinishUIPanel",

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// A region of a texture with a pivot (0..1 of the region, y up), a nine-slice border in pixels

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// The optional sidecar of a picture, "&lt;name&gt;.png.json": {"pivot":[x,y],"border":[l,b,r,t],"ppu":100}.

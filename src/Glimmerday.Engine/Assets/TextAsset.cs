@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>A text document (or any file kept as raw bytes), decoded as UTF-8 on first use of <see cref="text"/>.</summary>
 public sealed class TextAsset

@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+
+namespace Glimmerday.Engine.Assets;
 
 /// <summary>
 /// A decoded picture in memory: straight (not premultiplied) RGBA8 rows, top row first, as the file stores them.

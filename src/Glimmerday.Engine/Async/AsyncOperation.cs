@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Async;
 
 /// <summary>
 /// Work that finishes on a later frame. <see cref="progress"/> stays below 1 until the work is done and is

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>Lets game code await an operation; the continuation runs on the main thread when it completes.</summary>
 public readonly struct AsyncOperationAwaiter : INotifyCompletion

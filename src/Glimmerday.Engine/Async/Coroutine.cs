@@ -1,6 +1,7 @@
 using System.Collections;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>A running routine of a behaviour; yield it from another routine to wait for it to end.</summary>
 public sealed class Coroutine : YieldInstruction

@@ -1,6 +1,9 @@
 using System.Collections;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>
 /// Resumes routines and delayed calls at step 4, in the order they were started. A routine runs to its first

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>Sends await continuations of game code to the main thread, where they run at frame step 6.</summary>
 public sealed class EngineSynchronizationContext : SynchronizationContext

@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Async;
 
 /// <summary>
 /// The way back to one engine's main thread, taken when work starts (a request, a read, a decode). Work that

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>
 /// Work handed to the main thread from anywhere (await continuations, web completions, native messages).

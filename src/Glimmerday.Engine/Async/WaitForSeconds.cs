@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>Waits the given seconds of game time; the routine resumes on the first frame at or past that time.</summary>
 public sealed class WaitForSeconds : YieldInstruction

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>Waits the given seconds of real time (unscaled steps when time is stepped).</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction

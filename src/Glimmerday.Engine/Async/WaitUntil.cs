@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 public sealed class WaitUntil : CustomYieldInstruction
 {

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Async;
 
 /// <summary>Something a routine can yield to wait on.</summary>
 public abstract class YieldInstruction

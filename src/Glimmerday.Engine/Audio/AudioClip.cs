@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Audio;
 
 /// <summary>
 /// A decoded sound: interleaved 16-bit PCM, ready for any backend to queue.

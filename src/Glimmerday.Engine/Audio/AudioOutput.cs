@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+
+namespace Glimmerday.Engine.Audio;
 
 /// <summary>
 /// The process's sound backend. The window installs its device backend at start; anything that plays before

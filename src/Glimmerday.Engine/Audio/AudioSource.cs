@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+
+namespace Glimmerday.Engine.Audio;
 
 /// <summary>
 /// A sound player on an object: one clip at a time, plus fire-and-forget one-shots. It stops when its

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Audio;
 
 /// <summary>Where sound goes: the window's sound device, or nowhere. Called on the main thread only.</summary>
 public interface IAudioBackend : IDisposable

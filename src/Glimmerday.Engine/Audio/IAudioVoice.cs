@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+
+namespace Glimmerday.Engine.Audio;
 
 /// <summary>One playing instance of a clip. A stopped or finished voice stays finished.</summary>
 public interface IAudioVoice

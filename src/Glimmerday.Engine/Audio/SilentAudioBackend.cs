@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Audio;
 
 /// <summary>
 /// Plays nothing but keeps the same state a device would: a clip is playing for its length, a loop keeps

@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
+
+namespace Glimmerday.Engine.Automation;
 
 /// <summary>One parsed line of an automation script.</summary>
 public sealed record AutomationCommand(AutomationCommandKind Kind, int Line, string Source)

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+
+namespace Glimmerday.Engine.Automation;
 
 public enum AutomationCommandKind
 {

@@ -1,4 +1,9 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+
+namespace Glimmerday.Engine.Automation;
 
 /// <summary>
 /// Plays an automation script against a host, one <see cref="Step"/> per frame (after the frame), so it

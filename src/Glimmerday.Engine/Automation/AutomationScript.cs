@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Automation;
 
 /// <summary>
 /// A parsed automation script: one command a line, "#" starts a comment line, arguments may be quoted with

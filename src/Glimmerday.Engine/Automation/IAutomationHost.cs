@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Automation;
 
 /// <summary>What a host gives the automation runner: finding objects and injecting input.</summary>
 public interface IAutomationHost

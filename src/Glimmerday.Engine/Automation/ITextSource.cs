@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Automation;
 
 /// <summary>A component showing text, for "expect-text" in automation scripts.</summary>
 public interface ITextSource

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Automation;
 
 /// <summary>
 /// Object paths of automation: names joined by "/", "//" for any depth below (a leading "//": anywhere),

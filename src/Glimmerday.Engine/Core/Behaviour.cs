@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Reflection;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>
 /// Base of every scripted component. The engine calls Awake once (when the object is first active), OnEnable

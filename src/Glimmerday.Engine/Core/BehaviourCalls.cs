@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>Which of the per-frame calls a behaviour type has code for, worked out once per type.</summary>
 internal readonly record struct BehaviourCalls(bool Update, bool LateUpdate)

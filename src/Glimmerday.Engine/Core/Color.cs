@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>A colour as four floats, each nominally 0..1 (straight alpha).</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene. A destroyed object compares equal to null and is false in a

@@ -1,4 +1,8 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+
+namespace Glimmerday.Engine.Core;
 
 /// <summary>A named node of the scene: a transform, an ordered list of children and components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>
 /// A field value that <see cref="EngineObject.Instantiate{T}"/> gives each copy its own instance of, in its

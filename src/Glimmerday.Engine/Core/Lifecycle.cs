@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Core;
 
 /// <summary>
 /// The per-object calls. Every change that can alter whether a behaviour is awake, enabled or active ends in

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>
 /// Deep copy of an object tree, with the rules a scene file would give. Component fields are copied by value;

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>A set of root objects loaded together; switching scenes destroys the old set.</summary>
 public sealed class Scene

@@ -1,4 +1,8 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Core;
 
 /// <summary>
 /// Scenes by name. A load requested before step 7 of a frame switches at step 7 of that frame: the old

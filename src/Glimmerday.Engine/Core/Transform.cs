@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Core;
 
 /// <summary>
 /// Position, scale and a rotation about z (degrees, counter-clockwise) relative to the parent, and the

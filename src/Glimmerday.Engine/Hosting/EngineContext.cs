@@ -1,6 +1,13 @@
 using System.Diagnostics;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Tweening;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
+using Debug = Glimmerday.Engine.Platform.Debug;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Hosting;
 
 /// <summary>
 /// One running engine: its scenes and objects, clock, routines, tweens and main-thread queue. Hosts call

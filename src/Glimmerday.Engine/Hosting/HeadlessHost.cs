@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Automation;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Hosting;
 
 /// <summary>
 /// The engine without a window: fixed time steps, frames stepped by the caller, input injected in canvas

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Hosting;
 
 /// <summary>
 /// Pointer and keyboard as of this frame, filled by the host before step 2. Pointer positions are window

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Hosting;
 
 /// <summary>Keyboard keys the game and the automation scripts can name.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Hosting;
 
 /// <summary>The clock of the current frame, read from the running engine context (zeros when none runs).</summary>
 public static class Time

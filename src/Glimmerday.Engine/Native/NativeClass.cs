@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Native;
 
 /// <summary>A handle on a registered native class, opened by its full name ("com.example.sdk.Ads").</summary>
 public sealed class NativeClass

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Reflection;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Native;
 
 /// <summary>
 /// Calls members by name the way a native bridge does: arguments are text, bool, int, long, double or object

@@ -1,6 +1,9 @@
 using System.Reflection;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Native;
 
 /// <summary>
 /// Messages from native classes back to the game: (object name, method name, one text argument), sent from any

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Native;
 
 /// <summary>A handle on an object that lives on the native side; pass it back as an argument or call it.</summary>
 public sealed class NativeObject

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Native;
 
 /// <summary>
 /// Where a platform plug-in registers the native classes the game opens by full name. A class is either a .NET

@@ -2,8 +2,12 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Net;
 
 /// <summary>
 /// One HTTP (or file://) request over the process's shared client. Send it, then wait on the operation, poll

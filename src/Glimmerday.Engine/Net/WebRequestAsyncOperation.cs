@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+
+namespace Glimmerday.Engine.Net;
 
 /// <summary>The operation returned by <see cref="WebRequest.SendWebRequest"/>; its progress is the download progress.</summary>
 public sealed class WebRequestAsyncOperation : AsyncOperation

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Net;
 
 /// <summary>How a web request ended.</summary>
 public enum WebRequestResult

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Particles;
 
 /// <summary>One live particle of an emitter, in the emitter's local space.</summary>
 internal struct Particle

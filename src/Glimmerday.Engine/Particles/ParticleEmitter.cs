@@ -1,6 +1,12 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Particles;
 
 /// <summary>
 /// A one-off burst of particles. It fires when its object wakes (or on <see cref="Play"/>), moves them under gravity

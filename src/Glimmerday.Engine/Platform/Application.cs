@@ -1,8 +1,11 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Storage;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>
 /// Process-wide platform facts and services. The engine context attaches its options at start

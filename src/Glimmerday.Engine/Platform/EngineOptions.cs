@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>Everything a host needs to start an engine context: where things live and how time runs.</summary>
 public sealed record EngineOptions

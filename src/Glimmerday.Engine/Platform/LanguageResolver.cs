@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>Maps cultures and override names onto <see cref="SystemLanguage"/>.</summary>
 public static class LanguageResolver

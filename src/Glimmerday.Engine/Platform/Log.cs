@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>
 /// The engine's log: timestamped lines to the console and to a file that is rotated when it grows past a size

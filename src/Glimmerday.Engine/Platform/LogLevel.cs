@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>The log has two levels; warnings are information.</summary>
 public enum LogLevel

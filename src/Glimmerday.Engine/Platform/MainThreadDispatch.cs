@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>Posting to the main thread of the engine that was running when the work started.</summary>
 internal static class MainThreadDispatch

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>The drawable size in pixels, kept up to date by the host.</summary>
 public static class Screen

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Glimmerday.Engine.Hosting;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>
 /// Named text settings in layers: assets/settings.json, then settings.json in the data folder, then an optional

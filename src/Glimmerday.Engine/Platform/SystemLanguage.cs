@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Platform;
 
 /// <summary>Device languages by name; game data refers to these names, so they never change.</summary>
 public enum SystemLanguage

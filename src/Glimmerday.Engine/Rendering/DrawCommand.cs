@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Rendering;
 
 /// <summary>
 /// One entry of the frame's draw list. A struct with every field of every kind keeps the list a single

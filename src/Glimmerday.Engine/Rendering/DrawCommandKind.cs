@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.UI;
+
+namespace Glimmerday.Engine.Rendering;
 
 public enum DrawCommandKind : byte
 {

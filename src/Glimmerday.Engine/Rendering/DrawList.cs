@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Rendering;
 
 /// <summary>
 /// What one frame draws, in order: the world through the camera first, then the canvases by sort order.

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Rendering;
 
 /// <summary>A scissor rectangle in whole window pixels, origin top-left.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)

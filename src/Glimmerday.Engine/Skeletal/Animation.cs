@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A named set of timelines; it lasts until its last key.</summary>
 public sealed class Animation

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>
 /// Plays animations on numbered tracks and poses a skeleton from them. Tracks are applied in index order, so a

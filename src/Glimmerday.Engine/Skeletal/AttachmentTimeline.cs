@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>Which attachment a slot shows over time; keys hold until the next one.</summary>
 public sealed class AttachmentTimeline : Timeline

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A posed bone: its local pose (which animations change) and the world transform computed from it.</summary>
 public sealed class Bone

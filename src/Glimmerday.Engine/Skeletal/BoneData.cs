@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A bone's setup pose, as read from the skeleton document.</summary>
 public sealed class BoneData

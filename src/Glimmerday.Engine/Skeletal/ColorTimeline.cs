@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A slot's colour and alpha over time.</summary>
 public sealed class ColorTimeline : CurveTimeline

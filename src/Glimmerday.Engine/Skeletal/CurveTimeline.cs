@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Tweening;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>
 /// A timeline of numeric keys, each with a few values and a curve that shapes the way to the next key.

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A component that shows a skeleton: the world renderer or the canvas graphic.</summary>
 public interface ISkeletonComponent

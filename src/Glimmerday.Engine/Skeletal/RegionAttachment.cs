@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A picture on a rectangle centred on (X, Y) in its bone's space.</summary>
 public sealed class RegionAttachment : Attachment

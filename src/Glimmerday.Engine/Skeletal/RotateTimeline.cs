@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>Degrees added to a bone's setup rotation.</summary>
 public sealed class RotateTimeline : CurveTimeline

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A factor multiplying a bone's setup scale.</summary>
 public sealed class ScaleTimeline : CurveTimeline

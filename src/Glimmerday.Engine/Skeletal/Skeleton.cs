@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>One posed instance of a figure: bones, slots, draw order and the skin in use.</summary>
 public sealed class Skeleton

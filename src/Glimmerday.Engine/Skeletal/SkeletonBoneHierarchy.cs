@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>
 /// Objects named after a figure's bones, nested as the bones are, that copy the bones' pose after every update, so

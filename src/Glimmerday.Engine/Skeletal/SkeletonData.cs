@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>Everything a figure is made of, shared by every <see cref="Skeleton"/> built from it.</summary>
 public sealed class SkeletonData

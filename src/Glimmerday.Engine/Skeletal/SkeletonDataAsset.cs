@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>
 /// A skeleton document together with where its pictures come from. The parsed <see cref="SkeletonData"/> is made on

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Rendering;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>Turns a posed skeleton into quads: slots in draw order, each tinted by skeleton, slot and attachment colour.</summary>
 internal static class SkeletonDrawer

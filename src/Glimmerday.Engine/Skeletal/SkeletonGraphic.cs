@@ -1,4 +1,8 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>
 /// A skeletal figure drawn inside a canvas. The skeleton's origin is the element's pivot and one skeleton unit is

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>Turns a skeleton document into <see cref="SkeletonData"/>; see docs/skeleton-format.md.</summary>
 internal static class SkeletonJsonReader

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>What the world renderer and the UI graphic share: building the skeleton and its state, and advancing them.</summary>
 internal sealed class SkeletonPlayer

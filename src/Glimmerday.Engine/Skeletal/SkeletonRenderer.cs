@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>
 /// A skeletal figure drawn in the world, through the camera. The skeleton's origin is the object's position and one

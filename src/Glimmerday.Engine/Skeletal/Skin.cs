@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Hosting;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A named set of attachments, keyed by slot index and attachment name.</summary>
 public sealed class Skin

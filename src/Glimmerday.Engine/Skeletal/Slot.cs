@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A posed slot: the attachment it shows now and its colour.</summary>
 public sealed class Slot

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>A slot's setup state: the bone it follows, the attachment it shows at rest and its colour.</summary>
 public sealed class SlotData

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>Keys over time for one property of one bone or slot.</summary>
 public abstract class Timeline

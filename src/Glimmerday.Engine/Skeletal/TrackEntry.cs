@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>One play of an animation on a track of an <see cref="AnimationState"/>.</summary>
 public sealed class TrackEntry

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Skeletal;
 
 /// <summary>An offset added to a bone's setup position.</summary>
 public sealed class TranslateTimeline : CurveTimeline

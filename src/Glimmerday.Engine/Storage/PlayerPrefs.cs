@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Storage;
 
 /// <summary>
 /// The game's preference store: a <see cref="PrefsStore"/> in the persistent data folder, opened on first use.

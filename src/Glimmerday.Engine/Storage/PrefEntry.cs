@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.UI;
+
+namespace Glimmerday.Engine.Storage;
 
 /// <summary>One preference as held in memory. Floats keep their bits in <see cref="Bits"/> so NaN and -0 survive.</summary>
 public readonly record struct PrefEntry(PrefKind Kind, long Bits, string? Text)

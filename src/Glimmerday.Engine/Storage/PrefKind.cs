@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Storage;
 
 /// <summary>The kind of a stored preference; the numbers are written to the database.</summary>
 public enum PrefKind

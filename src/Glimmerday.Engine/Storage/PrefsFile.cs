@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Storage;
 
 /// <summary>
 /// The preference database on disk: opening it, checking it, and recovering when it is unusable. A database

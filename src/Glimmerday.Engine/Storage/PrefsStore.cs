@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Storage;
 
 /// <summary>
 /// The preference store: typed values in an SQLite database (WAL journal) held fully in memory for reads.

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>Easing curves. The numbers are stored in the game's data and must not change.</summary>
 public enum Ease

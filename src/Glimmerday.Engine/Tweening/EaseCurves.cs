@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>The easing functions: 0 at 0, exactly 1 at 1, whatever overshoot happens in between.</summary>
 public static class EaseCurves

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks on one timeline. Tweens added here are played by the sequence, not on their own.

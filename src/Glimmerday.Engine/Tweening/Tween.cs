@@ -1,4 +1,8 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>
 /// A value animation advanced at frame step 5. A tween made during a frame starts moving on the next one, and

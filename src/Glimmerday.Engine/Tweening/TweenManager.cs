@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>
 /// The running tweens of one engine context, advanced at step 5 in the order they were made. Tweens with a

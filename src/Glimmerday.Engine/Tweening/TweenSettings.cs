@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>Chained settings that keep the tween's own type, so calls read as one line.</summary>
 public static class TweenSettings

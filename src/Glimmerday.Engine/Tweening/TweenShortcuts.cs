@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>Tweens of a transform, with the transform as their target.</summary>
 public static class TweenShortcuts

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>A tween of one value through a getter and a setter.</summary>
 public sealed class Tweener<T> : Tween

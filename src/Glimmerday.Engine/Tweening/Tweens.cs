@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.Tweening;
 
 /// <summary>Making and stopping tweens. Every tween belongs to the current engine context.</summary>
 public static class Tweens

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// Calls its listeners on a click. While pressed, its target graphic takes <see cref="pressedColor"/> and the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// A drawing surface for UI elements. Root canvases (and nested ones that override sorting) are drawn and

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Fades, locks or hides a whole subtree from the pointer: alpha multiplies down nested groups,
 /// a false interactable disables the selectables below, a false blocksRaycasts lets presses pass through.</summary>

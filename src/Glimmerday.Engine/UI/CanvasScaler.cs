@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// Sizes its canvas from the window's content area: the canvas is referenceResolution scaled so that the

@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// Where the game draws inside the window. The game is portrait: between 9:21 (tallest) and 3:4 (widest)

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Resizes its rectangle to its content: the layout group on the same object, else its graphic.</summary>
 public sealed class ContentSizeFitter : Behaviour

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// Turns the pointer into UI events at the input stage. A press is ray-cast through the canvases from the top

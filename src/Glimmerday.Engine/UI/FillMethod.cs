@@ -1,3 +1,3 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 public enum FillMethod { Horizontal, Vertical }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Base of every drawn UI element: a colour, whether it takes pointer events, and how it fills the draw list.</summary>
 public abstract class Graphic : Behaviour

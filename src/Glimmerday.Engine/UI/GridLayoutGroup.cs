@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Equal cells filled row by row from the top-left; the column count is fixed, or as many as fit.</summary>
 public sealed class GridLayoutGroup : LayoutGroup

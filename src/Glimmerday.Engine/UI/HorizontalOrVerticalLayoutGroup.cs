@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Children one after another along one axis. With control flags the group sets the children's sizes
 /// (their preferred sizes, plus a share of the free space when expanding); without, it only places them.</summary>

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Marker of every pointer handler interface.</summary>
 public interface IEventSystemHandler { }

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>A component other than a Graphic that draws inside a canvas (a skeletal figure, a particle effect).
 /// It is drawn after the object's graphic, before its children.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// A sprite (or a flat colour without one) stretched over the rectangle, nine-sliced, or filled from one side.

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Automation;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Typography;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// A one-line text entry. A press focuses it; while focused it takes the window's typed text at the caret,

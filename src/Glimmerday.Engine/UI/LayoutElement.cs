@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Overrides what a layout group reads from an element: negative values mean "not set".</summary>
 public sealed class LayoutElement : Behaviour

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Places its active children (those not ignoring layout) inside its rectangle minus the padding.</summary>
 public abstract class LayoutGroup : Behaviour

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// Rebuilds layout where something changed, once per frame at the layout stage. A change marks the rectangle;

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>What a layout group reads from a child: a LayoutElement's overrides, else its own layout group's
 /// or graphic's preferred size, else nothing (0).</summary>

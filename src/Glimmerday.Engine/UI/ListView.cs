@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// A vertical list of any length that only keeps the rows on screen alive. Rows come from a per-index factory,

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.UI;
 
 /// <summary>A row of a recycling list view: which index it shows now and which template it came from.</summary>
 public sealed class ListViewItem : Behaviour

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>The one pointer's state as handlers see it; positions are screen points (origin bottom-left, y up).</summary>
 public sealed class PointerEventData

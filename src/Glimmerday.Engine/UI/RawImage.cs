@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+
+namespace Glimmerday.Engine.UI;
 
 /// <summary>A whole texture (or the <see cref="uvRect"/> part of it, y up) over the rectangle.</summary>
 public sealed class RawImage : Graphic

@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+
+namespace Glimmerday.Engine.UI;
 
 public sealed class RectOffset : ICopyOnInstantiate
 {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Automation;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// The transform of a UI object: a rectangle placed relative to its parent's rectangle by anchors

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Conversions between screen points (window pixels, origin bottom-left, y up) and UI rectangles.</summary>
 public static class RectTransformUtility

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Automation;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Typography;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// A text label laid out with the shipped font stack. Layout runs only when the text, a setting or the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Rendering;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>State handed down the tree while one canvas is drawn: the list, the world-to-window mapping and the group alpha.</summary>
 public sealed class UIDrawContext

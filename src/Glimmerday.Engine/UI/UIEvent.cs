@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.UI;
 
 /// <summary>A list of listeners called in the order they were added; a failing listener is logged and the rest still run.</summary>
 public class UIEvent : ICopyOnInstantiate

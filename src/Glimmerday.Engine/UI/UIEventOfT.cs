@@ -1,4 +1,7 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.UI;
 
 public class UIEvent<T> : ICopyOnInstantiate
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// What nearly every built canvas starts from: a canvas of its own, a sized node about a point, and a node over its

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>
 /// The presentation side of one engine context: the enabled canvases, the frame's draw list, layout and the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Tweening;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.UI;
 
 /// <summary>Tween shortcuts for UI elements; each tween's target is the element, so killing the element's tweens stops them.</summary>
 public static class UITweens

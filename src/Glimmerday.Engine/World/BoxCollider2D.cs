@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>A rectangle of <see cref="size"/> centred on the offset, turning and scaling with its object.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>
 /// An orthographic camera: it shows 2 × orthographicSize world units vertically, centred on its position,

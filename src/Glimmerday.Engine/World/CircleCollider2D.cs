@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>A circle around the offset; its radius scales with the larger of the object's two scales.</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>A 2D shape on its object's layer that Physics2D ray casts hit.</summary>
 public abstract class Collider2D : Behaviour

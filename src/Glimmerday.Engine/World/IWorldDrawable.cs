@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Rendering;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>Something other than a sprite that draws in the world (a skeletal figure, particles); registered with
 /// <see cref="WorldRenderer.Register"/> and drawn among the sprites by its sorting order.</summary>

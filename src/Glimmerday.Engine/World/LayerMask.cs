@@ -1,4 +1,6 @@
-namespace Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
+
+namespace Glimmerday.Engine.World;
 
 /// <summary>Named layers 0..31. The engine names the usual five; the game names the rest it uses.</summary>
 public struct LayerMask

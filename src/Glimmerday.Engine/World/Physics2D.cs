@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>Ray casts against the enabled 2D colliders of the current scene.</summary>
 public static class Physics2D

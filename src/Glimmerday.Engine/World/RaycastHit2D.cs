@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>A ray cast's answer; false in a boolean context when nothing was hit.</summary>
 public struct RaycastHit2D

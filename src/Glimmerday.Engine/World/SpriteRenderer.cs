@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Rendering;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>A sprite in the world: sized by its pixels per unit, placed by its pivot, drawn by sorting order
 /// (then creation order) under every camera.</summary>

@@ -1,4 +1,4 @@
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>Registers world drawables other than sprites (figures, particles) with the current <see cref="WorldSystem"/>.</summary>
 public static class WorldRenderer

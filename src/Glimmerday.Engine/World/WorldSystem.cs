@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Rendering;
 
-namespace Glimmerday.Engine;
+namespace Glimmerday.Engine.World;
 
 /// <summary>
 /// The world side of one engine context: its enabled cameras, sprites, colliders and other world drawables, and

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

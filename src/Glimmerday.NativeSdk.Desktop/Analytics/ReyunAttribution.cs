@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,4 +1,6 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.NativeSdk.Desktop;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Sdk;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 public static class AdNotReadyPanelTemplate
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>
 /// A window whose last row may be left out: when that row is hidden as the panel starts, the window loses the

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>
 /// The dress-up editor's layout: the character stands on the left in the world, the lists run down the right edge,

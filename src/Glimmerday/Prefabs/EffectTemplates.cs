@@ -1,7 +1,11 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Particles;
+using Glimmerday.Engine.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>The flying reward figure and the six particle effects, registered as templates.</summary>
 public static class EffectTemplates

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>
 /// Shrinks a tall window evenly when the canvas is shorter than the window was drawn for (a wide desktop window

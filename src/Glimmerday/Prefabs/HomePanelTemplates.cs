@@ -1,7 +1,13 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>The home panel and the task panel, under "Prefebs/UI/".</summary>
 public static class HomePanelTemplates

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>The panels of the tile-match level: results, retry, revive, the prop purchase and the call to play for stars.</summary>
 public static class LevelPanelTemplates

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>Small helpers the panel templates share: nodes, pictures, labels and buttons in canvas units.</summary>
 public static class PanelBuilder

@@ -1,6 +1,10 @@
-using Glimmerday.Engine;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Sdk;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+
+namespace Glimmerday.Prefabs;
 
 /// <summary>Registers the panel templates of the flow and settings under "Prefebs/UI/".</summary>
 public static class PanelTemplates

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 public static class RewardShowPanelTemplate
 {

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>The four panels a story plays on, under "Prefebs/UI/".</summary>
 public static class StoryPanelTemplates

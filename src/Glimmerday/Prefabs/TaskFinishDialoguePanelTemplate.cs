@@ -1,7 +1,10 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>The character's few lines after a task: a speech box low on the screen; a tap anywhere turns the page.</summary>
 public static class TaskFinishDialoguePanelTemplate

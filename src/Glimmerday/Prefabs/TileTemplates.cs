@@ -1,7 +1,10 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Match;
 
-namespace Glimmerday;
+namespace Glimmerday.Prefabs;
 
 /// <summary>The tile resources "Prefebs/ZenMatch/cell_" + entry: one per fruit, and the empty slot "null".</summary>
 public static class TileTemplates

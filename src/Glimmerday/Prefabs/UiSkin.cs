@@ -1,6 +1,7 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
 
-namespace Glimmerday;
+
+namespace Glimmerday.Prefabs;
 
 /// <summary>Pictures of the UI skin under Resources/UI/; a missing one falls back to a tinted plain shape.</summary>
 public static class UiSkin

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday;
+namespace Glimmerday.Scenes;
 
 /// <summary>The "MainScene" scene: the camera, the home background, the show background and the character.</summary>
 public static class MainScene

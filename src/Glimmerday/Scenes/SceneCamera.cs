@@ -1,7 +1,8 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.World;
 
-namespace Glimmerday;
+namespace Glimmerday.Scenes;
 
 /// <summary>The camera every scene opens with.</summary>
 public static class SceneCamera

@@ -1,7 +1,21 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Corbel;
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Match;
+using Glimmerday.Prefabs;
+using Glimmerday.Protection;
+using Glimmerday.Sdk;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
+using OrbitKit;
 
-namespace Glimmerday;
+namespace Glimmerday.Scenes;
 
 /// <summary>
 /// The first scene: the game root and the service objects that live for the whole run (panel canvas, downloader,

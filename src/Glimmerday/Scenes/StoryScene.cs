@@ -1,6 +1,7 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
 
-namespace Glimmerday;
+
+namespace Glimmerday.Scenes;
 
 /// <summary>The "StoryScene" scene. Its own content arrives with the work that fills its state; it opens with a camera.</summary>
 public static class StoryScene

@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Audio;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+using Glimmerday.Match;
+using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
-namespace Glimmerday;
+namespace Glimmerday.Scenes;
 
 /// <summary>
 /// The "ZenMatch" scene: the board of seven layers with fourteen half-step rows each, the tray, the counters,

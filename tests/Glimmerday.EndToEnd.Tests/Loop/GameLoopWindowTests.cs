@@ -1,3 +1,4 @@
+
 namespace Glimmerday.EndToEnd.Tests;
 
 /// <summary>

@@ -1,4 +1,6 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+
 
 namespace Glimmerday.Engine.Tests;
 

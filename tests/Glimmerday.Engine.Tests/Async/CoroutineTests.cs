@@ -1,5 +1,7 @@
 using System.Collections;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Engine.Tests;
 

@@ -1,3 +1,6 @@
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Hosting;
+
 namespace Glimmerday.Engine.Tests;
 
 public sealed class SendTests

@@ -1,3 +1,6 @@
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Platform;
+
 namespace Glimmerday.Engine.Tests.Audio;
 
 public class AudioClipTests

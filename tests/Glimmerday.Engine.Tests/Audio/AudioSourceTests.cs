@@ -1,3 +1,8 @@
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
 namespace Glimmerday.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable

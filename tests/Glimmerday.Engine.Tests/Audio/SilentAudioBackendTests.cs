@@ -1,3 +1,7 @@
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
 namespace Glimmerday.Engine.Tests.Audio;
 
 public class SilentAudioBackendTests

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Automation;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests;
 

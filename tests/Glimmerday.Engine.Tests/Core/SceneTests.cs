@@ -1,4 +1,8 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+
 
 namespace Glimmerday.Engine.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Tweening;
 
 namespace Glimmerday.Engine.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Particles;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.Particles;
 

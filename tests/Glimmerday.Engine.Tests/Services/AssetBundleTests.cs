@@ -1,4 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.Services;
 

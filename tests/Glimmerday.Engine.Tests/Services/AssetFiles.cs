@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.Services;
 

@@ -1,3 +1,7 @@
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+
 namespace Glimmerday.Engine.Tests.Services;
 
 public sealed class BundleCacheTests : IDisposable

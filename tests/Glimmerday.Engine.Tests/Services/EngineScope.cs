@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Tests.Services;
 

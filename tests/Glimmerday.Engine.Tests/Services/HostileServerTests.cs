@@ -1,4 +1,10 @@
 using System.Text;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.Net;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.Services;
 

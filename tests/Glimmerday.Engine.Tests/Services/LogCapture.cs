@@ -1,3 +1,5 @@
+using Glimmerday.Engine.Platform;
+
 namespace Glimmerday.Engine.Tests.Services;
 
 /// <summary>Makes a quiet file log current for one test and records its lines.</summary>

@@ -1,3 +1,9 @@
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+
 namespace Glimmerday.Engine.Tests.Services;
 
 public sealed class NativeBridgeTests : IDisposable

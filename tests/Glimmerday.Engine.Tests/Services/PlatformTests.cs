@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Engine.Tests.Services;
 

@@ -1,3 +1,7 @@
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
+
 namespace Glimmerday.Engine.Tests.Services;
 
 public sealed class PlayerPrefsTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.Engine.Tests.Services;
 

@@ -1,3 +1,5 @@
+using Glimmerday.Engine.Assets;
+
 namespace Glimmerday.Engine.Tests.Services;
 
 public sealed class ReducedPictureTests : IDisposable

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.Services;
 

@@ -1,3 +1,7 @@
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Platform;
+
 namespace Glimmerday.Engine.Tests.Services;
 
 /// <summary>Decoded pixels and samples of shipped files are let go once the screen or the sound device has them, and come back from the file.</summary>

@@ -1,3 +1,5 @@
+using Glimmerday.Engine.UI;
+
 namespace Glimmerday.Engine.Tests.Services;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>

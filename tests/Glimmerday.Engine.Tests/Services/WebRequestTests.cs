@@ -1,4 +1,7 @@
 using System.Text;
+using Glimmerday.Engine.Net;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.Services;
 

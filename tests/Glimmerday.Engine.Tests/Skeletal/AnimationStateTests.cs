@@ -1,5 +1,5 @@
-using Glimmerday.Engine;
 using static Glimmerday.Engine.Tests.Skeletal.SkeletonFixture;
+using Glimmerday.Engine.Skeletal;
 
 namespace Glimmerday.Engine.Tests.Skeletal;
 

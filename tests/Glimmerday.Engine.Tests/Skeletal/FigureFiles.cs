@@ -1,5 +1,7 @@
 using System.IO.Compression;
 using Glimmerday.Engine.Tests.Services;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Engine.Tests.Skeletal;
 

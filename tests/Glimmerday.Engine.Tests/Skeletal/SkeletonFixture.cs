@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Skeletal;
 
 namespace Glimmerday.Engine.Tests.Skeletal;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using static Glimmerday.Engine.Tests.Skeletal.SkeletonFixture;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Particles;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
 
 namespace Glimmerday.Engine.Tests.Skeletal;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using static Glimmerday.Engine.Tests.Skeletal.SkeletonFixture;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Skeletal;
 
 namespace Glimmerday.Engine.Tests.Skeletal;
 

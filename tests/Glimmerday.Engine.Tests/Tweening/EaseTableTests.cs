@@ -1,3 +1,5 @@
+using Glimmerday.Engine.Tweening;
+
 namespace Glimmerday.Engine.Tests;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using Glimmerday.Engine.Tests.Services;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Typography;
 
 namespace Glimmerday.Engine.Tests.UI;
 

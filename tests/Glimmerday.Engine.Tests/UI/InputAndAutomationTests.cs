@@ -1,4 +1,10 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.UI;
 

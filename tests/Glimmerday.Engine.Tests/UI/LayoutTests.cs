@@ -1,4 +1,8 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.UI;
 

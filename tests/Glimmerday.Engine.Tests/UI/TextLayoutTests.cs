@@ -1,3 +1,7 @@
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Typography;
+using Glimmerday.Engine.UI;
+
 namespace Glimmerday.Engine.Tests.UI;
 
 public class TextLayoutTests

@@ -1,3 +1,5 @@
+using Glimmerday.Engine.Core;
+
 namespace Glimmerday.Engine.Tests.UI;
 
 /// <summary>Counts how often its object was switched on and off.</summary>

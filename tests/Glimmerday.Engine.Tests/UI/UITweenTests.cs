@@ -1,4 +1,6 @@
 using System.Numerics;
+using Glimmerday.Engine.Tweening;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Engine.Tests.UI;
 

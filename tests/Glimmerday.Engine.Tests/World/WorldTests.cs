@@ -1,5 +1,10 @@
 using System.Numerics;
 using Glimmerday.Engine.Tests.UI;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
 
 namespace Glimmerday.Engine.Tests.World;
 

@@ -1,3 +1,5 @@
+using Glimmerday.Engine.Assets;
+
 namespace Glimmerday.Tests.Art;
 
 /// <summary>Where the committed art lives, found from the test's own folder.</summary>

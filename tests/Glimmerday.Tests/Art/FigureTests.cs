@@ -1,6 +1,10 @@
 using System.Text.Json;
 using Glimmerday.AssetForge;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Skeletal;
 
 namespace Glimmerday.Tests.Art;
 

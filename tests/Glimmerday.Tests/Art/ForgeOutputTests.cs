@@ -1,4 +1,6 @@
 using Glimmerday.AssetForge;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Art;
 
@@ -48,7 +50,7 @@ public class ForgeOutputTests
             Assert.Equal((332, 332), (w, h)); // 166 board units at twice the resolution
         }
         Assert.Equal(fruits, TileForge.Fruits);
-        var empty = Glimmerday.Engine.Texture2D.Decode(File.ReadAllBytes(Path.Combine(ArtPaths.Resources, "ZenMatch", "null.png")), "null");
+        var empty = Glimmerday.Engine.Assets.Texture2D.Decode(File.ReadAllBytes(Path.Combine(ArtPaths.Resources, "ZenMatch", "null.png")), "null");
         Assert.NotNull(empty);
         for (int i = 3; i < empty!.Rgba.Length; i += 4) Assert.Equal(0, empty.Rgba[i]);
     }

@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
 using System.Text.Json;
-using Glimmerday.Engine;
+using Glimmerday.Audio;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Art;
 

@@ -1,5 +1,8 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.Tests.Audio;
 

@@ -1,7 +1,10 @@
 using System.IO.Compression;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
 using Glimmerday.Tests.Game;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
 
 namespace Glimmerday.Tests.Character;
 
@@ -38,11 +41,11 @@ public class CharacterBundleDownloadTests
         downloader.AddComponent<AsyncTaskLoader>();
         downloader.AddComponent<DataDownLoader>();
 
-        Glimmerday.Character.PrefetchBundles("3");
+        Glimmerday.Characters.Character.PrefetchBundles("3");
         Assert.True(game.StepUntilAnswered(() => GameAssets.getAsset("character3") != null && GameAssets.getAsset("character3ui") != null && GameAssets.getAsset("character3cloths") != null, 10f));
         Assert.Equal(0, server.Hits("bundles/character3cloth"));
 
-        var girl = EngineObject.Instantiate(Resources.Load<GameObject>(CharacterTemplate.Path)!).GetComponent<Glimmerday.Character>()!;
+        var girl = EngineObject.Instantiate(Resources.Load<GameObject>(CharacterTemplate.Path)!).GetComponent<Glimmerday.Characters.Character>()!;
         int ready = 0;
         girl.Init("3", () => ready++);
         Assert.True(game.StepUntilAnswered(() => ready > 0 && girl.characterUIAssetbundle != null, 10f));
@@ -50,7 +53,7 @@ public class CharacterBundleDownloadTests
         Assert.False(girl.loadFailed);
         Assert.Equal(16, girl.CharacterSlots.Count);
         Assert.Equal(30, girl.GetItemData("lianyiqun4")!.cost);
-        foreach (var name in Glimmerday.Character.BundleNames("3")) Assert.Equal(1, server.Hits("bundles/" + name));
+        foreach (var name in Glimmerday.Characters.Character.BundleNames("3")) Assert.Equal(1, server.Hits("bundles/" + name));
         FoundationHost.ResetSingletons();
     }
 }

@@ -1,3 +1,12 @@
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.UI;
+
+using Slot = Glimmerday.Characters.Slot;
+
 namespace Glimmerday.Tests.Character;
 
 public class CharacterTests
@@ -51,13 +60,13 @@ public class CharacterTests
     {
         using var rig = new DressUpRig();
         int ready = 0;
-        Glimmerday.Engine.GameObject? obj = null;
+        Glimmerday.Engine.Core.GameObject? obj = null;
         rig.Game.CreatePanelCanvas();
-        var downloader = new Glimmerday.Engine.GameObject("DataDownLoader");
+        var downloader = new Glimmerday.Engine.Core.GameObject("DataDownLoader");
         downloader.AddComponent<AsyncTaskLoader>();
         downloader.AddComponent<DataDownLoader>();
-        obj = Glimmerday.Engine.EngineObject.Instantiate(Glimmerday.Engine.Resources.Load<Glimmerday.Engine.GameObject>(CharacterTemplate.Path)!);
-        var girl = obj.GetComponent<Glimmerday.Character>()!;
+        obj = Glimmerday.Engine.Core.EngineObject.Instantiate(Glimmerday.Engine.Assets.Resources.Load<Glimmerday.Engine.Core.GameObject>(CharacterTemplate.Path)!);
+        var girl = obj.GetComponent<Glimmerday.Characters.Character>()!;
         girl.Init("7", () => ready++);
         Assert.True(rig.Game.StepUntilAnswered(() => ready > 0, 10f));
         Assert.True(girl.loadFailed);

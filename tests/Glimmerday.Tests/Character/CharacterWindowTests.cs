@@ -1,7 +1,14 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
 using Glimmerday.Tests.Game;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.UI;
+
+using Slot = Glimmerday.Characters.Slot;
 
 namespace Glimmerday.Tests.Character;
 
@@ -38,7 +45,7 @@ public class CharacterWindowTests
         var (game, runner, canvas) = Start();
         using var host = game;
         PlayerSaving.setString(Slot.UseImageKey("toushi", "1"), "toushi2");
-        PlayerSaving.setString(Glimmerday.Character.IdleKey("1"), "suyanzhuangtai");
+        PlayerSaving.setString(Glimmerday.Characters.Character.IdleKey("1"), "suyanzhuangtai");
         var figure = EngineObject.Instantiate(Resources.Load<GameObject>(CharacterTemplate.UIPath)!, canvas.transform);
         var window = new MainCharacterWindow { UICharacter = figure, namelbl = Label(canvas, "name"), dialogue = Label(canvas, "line") };
 

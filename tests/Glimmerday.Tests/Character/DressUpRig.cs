@@ -1,7 +1,16 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
 using Glimmerday.Tests.Game;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Game;
+using Glimmerday.Story;
+using Glimmerday.UI;
+
+using Slot = Glimmerday.Characters.Slot;
 
 namespace Glimmerday.Tests.Character;
 
@@ -14,7 +23,7 @@ public sealed class DressUpRig : IDisposable
     public int Backs;
     public int Shows;
 
-    public Glimmerday.Character Girl => Controller.currentCharacter!;
+    public Glimmerday.Characters.Character Girl => Controller.currentCharacter!;
 
     public DressUpRig Build(string character = "1", Action? beforeBuild = null)
     {

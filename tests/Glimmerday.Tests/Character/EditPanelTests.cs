@@ -1,5 +1,16 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
+using Glimmerday.Game;
+using Glimmerday.Story;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Character;
 
@@ -171,7 +182,7 @@ public class EditPanelTests
         // The phase advance that follows the task's completion saves the new character at once.
         PlayerSaving.setString(TaskDataMgr.CurrentCharacterKey, savedCharacter);
         Assert.True(background.activeSelf);
-        Assert.Equal("suyanzhuangtai", PlayerSaving.getString(Glimmerday.Character.IdleKey("1"), ""));
+        Assert.Equal("suyanzhuangtai", PlayerSaving.getString(Glimmerday.Characters.Character.IdleKey("1"), ""));
         rig.Step(2.5f);
         Assert.Equal((0, 0), (rig.Backs, rig.Shows));
         rig.Step(1.2f);
@@ -205,7 +216,7 @@ public class EditPanelTests
         Assert.Equal(new[] { rig.Editor.faceSize }, moves);
         Assert.True(rig.Game.Logged("task q has unknown type 9"));
         Assert.Equal(0, rig.Backs);
-        Assert.Equal("latazhuangtai", PlayerSaving.getString(Glimmerday.Character.IdleKey("1"), "latazhuangtai"));
+        Assert.Equal("latazhuangtai", PlayerSaving.getString(Glimmerday.Characters.Character.IdleKey("1"), "latazhuangtai"));
     }
 
     [Fact]
@@ -215,14 +226,14 @@ public class EditPanelTests
         rig.Editor.Show();
         rig.Editor.OpenPanelByTaskData(Task("106"), null);
         Assert.Equal("wave1", rig.Girl.playerSpine!.SkeletonComponent!.AnimationState!.GetCurrent(0)!.Animation.Name);
-        Assert.Equal("wave2", PlayerSaving.getString(Glimmerday.Character.IdleKey("1"), ""));
+        Assert.Equal("wave2", PlayerSaving.getString(Glimmerday.Characters.Character.IdleKey("1"), ""));
         rig.Step(4f);
         Assert.Equal(1, rig.Backs);
         Assert.Equal("wave2", rig.Girl.playerSpine.SkeletonComponent.AnimationState.GetCurrent(0)!.Animation.Name);
 
         rig.Editor.OpenPanelByTaskData(Task("101"), null);
         Assert.Equal("stretch1", rig.Girl.playerSpine.SkeletonComponent.AnimationState.GetCurrent(0)!.Animation.Name);
-        Assert.Equal("suyanzhuangtai", PlayerSaving.getString(Glimmerday.Character.IdleKey("1"), ""));
+        Assert.Equal("suyanzhuangtai", PlayerSaving.getString(Glimmerday.Characters.Character.IdleKey("1"), ""));
     }
 }
 

@@ -4,6 +4,7 @@ using Glimmerday.ContentServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Collector;
 

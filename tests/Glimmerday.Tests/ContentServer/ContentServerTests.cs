@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Glimmerday.ContentServer;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.ContentServer;
 

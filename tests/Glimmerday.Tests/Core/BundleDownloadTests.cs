@@ -1,7 +1,8 @@
 using System.IO.Compression;
 using System.Text;
-using Glimmerday.Engine;
 using Glimmerday.Tests.ContentServer;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
 
 namespace Glimmerday.Tests.Core;
 

@@ -1,5 +1,7 @@
 using System.Text;
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Core;
 

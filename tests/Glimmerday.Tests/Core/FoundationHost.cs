@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
 
 namespace Glimmerday.Tests.Core;
 

@@ -1,5 +1,9 @@
 using System.Text.Json;
-using Glimmerday.Engine;
+using Glimmerday.Config;
+using Glimmerday.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Core;
 

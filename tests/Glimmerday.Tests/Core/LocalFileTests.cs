@@ -1,4 +1,11 @@
-using Glimmerday.Engine;
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Prefabs;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
+
 
 namespace Glimmerday.Tests.Core;
 

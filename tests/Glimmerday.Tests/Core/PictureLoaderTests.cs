@@ -1,4 +1,8 @@
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+
 
 namespace Glimmerday.Tests.Core;
 

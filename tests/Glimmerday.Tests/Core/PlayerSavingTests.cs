@@ -1,5 +1,6 @@
 using System.Globalization;
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.Tests.Core;
 

@@ -1,4 +1,7 @@
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Storage;
+
 
 namespace Glimmerday.Tests.Core;
 

@@ -1,5 +1,5 @@
 using System.ComponentModel;
-using Glimmerday.Engine;
+using Glimmerday.Core;
 
 namespace Glimmerday.Tests.Core;
 

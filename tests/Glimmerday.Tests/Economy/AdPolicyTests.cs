@@ -1,4 +1,8 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Sdk;
+using OrbitKit;
+
 
 namespace Glimmerday.Tests.Economy;
 

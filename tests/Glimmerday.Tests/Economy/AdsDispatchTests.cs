@@ -1,7 +1,8 @@
 using System.Reflection;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
 using OrbitKit;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Native;
 
 namespace Glimmerday.Tests.Economy;
 

@@ -1,6 +1,9 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
 using OrbitKit;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.UI;
+using Glimmerday.Sdk;
+using Plinth;
 
 namespace Glimmerday.Tests.Economy;
 

@@ -1,6 +1,10 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
 using OrbitKit;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Native;
+using Glimmerday.Sdk;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Economy;
 

@@ -1,4 +1,12 @@
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.UI;
+
 
 namespace Glimmerday.Tests.Economy;
 

@@ -1,5 +1,8 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.Tests.Economy;
 

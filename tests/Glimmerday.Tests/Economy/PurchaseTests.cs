@@ -1,6 +1,12 @@
 using Corbel;
-using Glimmerday.Engine;
 using Glimmerday.NativeSdk.Desktop;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Match;
 
 namespace Glimmerday.Tests.Economy;
 

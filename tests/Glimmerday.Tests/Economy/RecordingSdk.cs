@@ -1,5 +1,5 @@
-using Glimmerday.Engine;
 using OrbitKit;
+using Glimmerday.Engine.Native;
 
 namespace Glimmerday.Tests.Economy;
 

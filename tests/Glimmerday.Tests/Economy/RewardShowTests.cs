@@ -1,5 +1,11 @@
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Audio;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Game;
+using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Economy;
 

@@ -1,6 +1,10 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
 using OrbitKit;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Sdk;
+using Plinth;
 
 namespace Glimmerday.Tests.Economy;
 

@@ -1,5 +1,14 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
+using Corbel;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Economy;
 

@@ -1,4 +1,6 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Game;
+
 
 namespace Glimmerday.Tests.Game;
 

@@ -1,5 +1,12 @@
-using Glimmerday.Engine;
 using Glimmerday.NativeSdk.Desktop;
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Game;
 

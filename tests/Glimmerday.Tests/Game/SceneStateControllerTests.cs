@@ -1,4 +1,8 @@
-using Glimmerday.Engine;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Game;
+using Glimmerday.UI;
+
 
 namespace Glimmerday.Tests.Game;
 

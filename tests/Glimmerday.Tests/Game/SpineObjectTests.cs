@@ -1,6 +1,11 @@
 using System.IO.Compression;
 using System.Numerics;
-using Glimmerday.Engine;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Game;
 

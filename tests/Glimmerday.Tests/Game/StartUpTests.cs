@@ -1,7 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Game;
+using Glimmerday.Scenes;
+using Glimmerday.Sdk;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Game;
 

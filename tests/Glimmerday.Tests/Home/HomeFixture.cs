@@ -1,5 +1,13 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Story;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Home;
 

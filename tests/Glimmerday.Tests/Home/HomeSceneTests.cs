@@ -1,4 +1,16 @@
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
+using Glimmerday.Game;
+using Glimmerday.Scenes;
+using Glimmerday.Story;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
+
 
 namespace Glimmerday.Tests.Home;
 

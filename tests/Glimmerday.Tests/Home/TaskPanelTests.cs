@@ -1,4 +1,9 @@
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Game;
+using Glimmerday.UI;
+
 
 namespace Glimmerday.Tests.Home;
 

@@ -1,5 +1,7 @@
 using Glimmerday.LevelForge;
 using Glimmerday.Tests.Match;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Match;
 
 namespace Glimmerday.Tests.Levels;
 

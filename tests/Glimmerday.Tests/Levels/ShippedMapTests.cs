@@ -1,4 +1,7 @@
 using Glimmerday.LevelForge;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Game;
 
 namespace Glimmerday.Tests.Levels;
 

@@ -1,4 +1,6 @@
 using Glimmerday.LevelForge;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Game;
 
 namespace Glimmerday.Tests.Levels;
 

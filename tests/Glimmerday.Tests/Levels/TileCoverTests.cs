@@ -1,4 +1,5 @@
 using Glimmerday.LevelForge;
+using Glimmerday.Game;
 
 namespace Glimmerday.Tests.Levels;
 

@@ -1,6 +1,6 @@
-using Glimmerday.Engine;
 using System.Numerics;
 using static Glimmerday.Tests.Match.MatchHost;
+using Glimmerday.Match;
 
 namespace Glimmerday.Tests.Match;
 

@@ -1,5 +1,5 @@
-using Glimmerday.Engine;
 using static Glimmerday.Tests.Match.MatchHost;
+using Glimmerday.Match;
 
 namespace Glimmerday.Tests.Match;
 

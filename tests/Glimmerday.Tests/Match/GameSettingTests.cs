@@ -1,5 +1,6 @@
-using Glimmerday.Engine;
 using static Glimmerday.Tests.Match.MatchHost;
+using Glimmerday.Engine.Storage;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Match;
 

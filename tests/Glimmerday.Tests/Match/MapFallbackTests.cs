@@ -1,4 +1,3 @@
-using Glimmerday.Engine;
 
 namespace Glimmerday.Tests.Match;
 

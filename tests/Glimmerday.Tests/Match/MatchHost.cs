@@ -1,7 +1,20 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
 using Glimmerday.Tests.Game;
+using Glimmerday.Audio;
+using Glimmerday.Config;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Match;
+using Glimmerday.Scenes;
+using Glimmerday.Sdk;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
+using OrbitKit;
 
 namespace Glimmerday.Tests.Match;
 

@@ -1,5 +1,8 @@
-using Glimmerday.Engine;
 using Glimmerday.LevelForge;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Match;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Match;
 

@@ -1,5 +1,10 @@
-using Glimmerday.Engine;
 using static Glimmerday.Tests.Match.MatchHost;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Match;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Match;
 

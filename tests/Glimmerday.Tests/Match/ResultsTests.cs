@@ -1,5 +1,10 @@
-using Glimmerday.Engine;
 using static Glimmerday.Tests.Match.MatchHost;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Game;
+using Glimmerday.UI;
+using OrbitKit;
 
 namespace Glimmerday.Tests.Match;
 

@@ -1,7 +1,12 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
 using Glimmerday.Tests.Game;
 using static Glimmerday.Tests.Match.MatchHost;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Match;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Match;
 

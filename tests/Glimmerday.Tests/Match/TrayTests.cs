@@ -1,5 +1,7 @@
-using Glimmerday.Engine;
 using static Glimmerday.Tests.Match.MatchHost;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Match;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Match;
 

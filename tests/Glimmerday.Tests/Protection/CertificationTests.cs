@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
+using Glimmerday.Config;
+using Glimmerday.Engine.Core;
+using Glimmerday.Protection;
+using OrbitKit;
 
 namespace Glimmerday.Tests.Protection;
 

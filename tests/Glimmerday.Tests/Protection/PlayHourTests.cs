@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Game;
+using Glimmerday.Protection;
+using OrbitKit;
 
 namespace Glimmerday.Tests.Protection;
 

@@ -1,7 +1,14 @@
 using System.Diagnostics;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Economy;
 using Glimmerday.Tests.Game;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Protection;
+using OrbitKit;
 
 namespace Glimmerday.Tests.Protection;
 

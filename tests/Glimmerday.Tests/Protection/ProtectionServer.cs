@@ -4,6 +4,8 @@ using Glimmerday.ContentServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Glimmerday.Core;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Tests.Protection;
 

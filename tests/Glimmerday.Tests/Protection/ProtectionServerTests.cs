@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Glimmerday.ContentServer;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
+using Glimmerday.Protection;
 
 namespace Glimmerday.Tests.Protection;
 

@@ -1,7 +1,10 @@
 using System.Text.Json;
-using Glimmerday.Engine;
 using Glimmerday.NativeSdk.Desktop;
 using Glimmerday.Tests.Game;
+using Glimmerday.Engine.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Sdk;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Glimmerday.Engine;
 using Glimmerday.NativeSdk.Desktop;
 using Glimmerday.Tests.Game;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Tests.Sdk;
 

@@ -1,7 +1,11 @@
-using Glimmerday.Engine;
 using Glimmerday.NativeSdk.Desktop;
 using Glimmerday.Tests.Game;
 using OrbitKit;
+using Glimmerday.Audio;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Native;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Sdk;
 
 namespace Glimmerday.Tests.Sdk;
 

@@ -1,5 +1,9 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Game;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Story;
 

@@ -1,4 +1,12 @@
-using Glimmerday.Engine;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Scenes;
+using Glimmerday.Story;
+using Glimmerday.UI;
+
 
 namespace Glimmerday.Tests.Story;
 

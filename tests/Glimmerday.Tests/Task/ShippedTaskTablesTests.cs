@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Glimmerday.Tests.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Story;
 
 namespace Glimmerday.Tests.Tasks;
 

@@ -1,6 +1,9 @@
 using System.Text.Json;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Core;
+using Glimmerday.Core;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Game;
+using Glimmerday.Story;
 
 namespace Glimmerday.Tests.Tasks;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Match;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Match;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Tutorial;
 

@@ -1,5 +1,6 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;
 

@@ -1,5 +1,12 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.UI;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Prefabs;
+using Glimmerday.Scenes;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;
 

@@ -1,5 +1,10 @@
-using Glimmerday.Engine;
 using Glimmerday.Tests.Game;
+using Glimmerday.Audio;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Protection;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;
 

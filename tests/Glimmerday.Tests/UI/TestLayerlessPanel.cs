@@ -1,3 +1,5 @@
+using Glimmerday.UI;
+
 namespace Glimmerday.Tests.UI;
 
 /// <summary>A panel whose template forgot its layer.</summary>

@@ -1,3 +1,5 @@
+using Glimmerday.UI;
+
 namespace Glimmerday.Tests.UI;
 
 /// <summary>A queued pop-up for the queue tests.</summary>

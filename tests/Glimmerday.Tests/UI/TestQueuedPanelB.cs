@@ -1,3 +1,5 @@
+using Glimmerday.UI;
+
 namespace Glimmerday.Tests.UI;
 
 /// <summary>A second queued pop-up, so two can wait in the queue at once.</summary>

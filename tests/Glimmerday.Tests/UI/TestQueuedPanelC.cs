@@ -1,3 +1,5 @@
+using Glimmerday.UI;
+
 namespace Glimmerday.Tests.UI;
 
 public class TestQueuedPanelC : UIPanel

@@ -1,3 +1,0 @@
-namespace Glimmerday.Engine;
-
-public enum HorizontalWrapMode { Wrap, Overflow }

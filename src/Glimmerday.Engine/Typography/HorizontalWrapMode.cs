@@ -1,0 +1,3 @@
+namespace Glimmerday.Engine.Typography;
+
+public enum HorizontalWrapMode { Wrap, Overflow }

@@ -1,0 +1,478 @@
+using System.Collections;
+using System.Numerics;
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Skeletal;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.UI;
+using Glimmerday.Game;
+using Glimmerday.Match;
+using Glimmerday.Story;
+using Glimmerday.UI;
+
+namespace Glimmerday.Characters;
+
+/// <summary>
+/// The dress-up editor: changes the current character's look one dress-up slot at a time, in body or face mode,
+/// and carries out completed story tasks (animations, newly unlocked slots).
+/// </summary>
+public class EditPanel : UIPanel
+{
+    public const string FaceSlots = "toushi,mianshi,ershi,xianglian,saihong,meimao,yanying,yanjing,zuiba,toufa";
+    public const string BodySlots = "shoulian,shouguawu,lianyiqun,shangbanshen,xiabanshen,xiezi";
+    public const string MakeUpAnimations = "saihong|saihong,meimao|meimao,yanying|yanying,zuiba|kouhong";
+    public const string ShowAnim = "zhanshi";
+    public const string BareIdle = "suyanzhuangtai";
+    public static readonly Color TabBrown = new(0.47058824f, 0.23137255f, 0.05882353f, 1f);
+
+    public GameObject? chooseModePanel;
+    public GameObject? choosePanel;
+    public UISlotListViews? slotViews;
+    public UIMakeupListViews? makeUpViews;
+    public GameObject? ObjOK;
+    public GameObject? ObjCancel;
+    public GameObject? ObjViewBG;
+    public GameObject? ObjViews;
+
+    public Image? clothImg, faceImg;
+    public Sprite?[] clothSps = new Sprite?[2];
+    public Sprite?[] faceSps = new Sprite?[2];
+    public Image? clothIcon, faceIcon;
+    public Text? clothText, faceText;
+
+    public Vector3 faceCamera = new(1.8f, 5.0f, -10f);
+    public Vector3 bodyCamera = new(0f, 0f, -10f);
+    public float faceSize = 9f;
+    public float bodySize = 16f;
+    public Action<Vector3, float>? cameraMoveCallback;
+
+    public CharacterController? character;
+    public Action? onClickBackCallback;
+
+    public List<UnLockSlotData> faceUnlockSlot = new();
+    public List<UnLockSlotData> bodyUnlockSlot = new();
+    public Dictionary<string, string> slotAnimDict = new();
+    public List<string> faceSlot = new();
+    public List<string> bodySlot = new();
+    public MakeUpCellData? currentSelectInfo;
+    public GameObject? bg;
+    public string currentAnimName = Character.DefaultIdle;
+    public BackPanelType backType = BackPanelType.Edit;
+    public TaskData? curTaskData;
+    public int type;
+
+    /// <summary>The purchase panel opened for a locked item; taps on items wait while it is up.</summary>
+    [NonSerialized] private UIPanel? _purchase;
+
+    private static string CurrentName => CharacterController.characterName;
+    private Character? Figure => character != null ? character.currentCharacter : null;
+
+    public override void Init()
+    {
+        base.Init();
+        faceSlot = new List<string>(FaceSlots.Split(','));
+        bodySlot = new List<string>(BodySlots.Split(','));
+    }
+
+    public void InitPanel(CharacterController controller, Action back)
+    {
+        character = controller;
+        onClickBackCallback = back;
+    }
+
+    /// <summary>Whether the character can be dressed; if not the editor says so and closes.</summary>
+    private bool CheckCharacterReady()
+    {
+        var figure = Figure;
+        if (figure != null && figure.isBuilt && figure.CharacterSlots.Count > 0 && figure.playerSpine != null) return true;
+        Debug.LogError("EditPanel: character " + CurrentName + " is not ready to be dressed (its bundles are missing); the editor closes");
+        var pop = UIMgr.Instance?.getPanel("PopPanel") as PopPanel;
+        if (pop != null)
+        {
+            pop.SetContent(LanaguageManager.Instance?.GetLocalizedValue("EditLoadFailed") ?? "", 2f);
+            UIMgr.Instance!.ShowPanel(pop);
+        }
+        onBack();
+        return false;
+    }
+
+    public void OpenEditPanelByType(int mode)
+    {
+        if (!CheckCharacterReady()) return;
+        SetPanelShow(0);
+        SetModeBtnState(mode);
+        SetCameraState(mode);
+        OpenMode(mode);
+        ObjCancel?.SetActive(true);
+        backType = BackPanelType.Edit;
+        currentAnimName = Character.SavedIdle(CurrentName);
+    }
+
+    public void OpenPanelByTaskData(TaskData task, GameObject? showBg)
+    {
+        curTaskData = task;
+        backType = BackPanelType.Task;
+        bg = showBg;
+        currentAnimName = Character.SavedIdle(CurrentName);
+        if (!CheckCharacterReady()) return;
+        if (task.TaskType == 1) PlayerSaving.setInteger(EditKeys.UnlockSlot(task.slotName, CurrentName), 1);
+        InitSlotList();
+        SetCameraState(task.ChangeType);
+        switch (task.TaskType)
+        {
+            case 0:
+                SetPanelShow(-1);
+                currentAnimName = task.AnimName + "2";
+                CommonEnding(task);
+                break;
+            case 1:
+                if (Figure!.GetSlots(task.slotName) is not { Count: > 0 })
+                {
+                    // A slot the figure does not have can never be dressed; the player would be stuck here.
+                    Debug.LogError("EditPanel: task " + task.id + " unlocks slot " + task.slotName + ", which character " + CurrentName + " lacks; back home");
+                    onBack();
+                    return;
+                }
+                if (PlayerSaving.getInteger(EditKeys.EditorOpen(CurrentName), 0) == 0) PlayerSaving.setInteger(EditKeys.EditorOpen(CurrentName), 1);
+                SetModeBtnState(task.ChangeType);
+                ObjCancel?.SetActive(false);
+                SelectSlot(task.slotName);
+                OpenMode(task.ChangeType);
+                break;
+            case 2:
+                SetPanelShow(-1);
+                currentAnimName = BareIdle;
+                PlayerSaving.setString(Character.IdleKey(CurrentName), currentAnimName);
+                bg?.SetActive(true);
+                PlayAnimByName(task.AnimName, false, 0f, OnAnimCompletedCallback);
+                break;
+            case 3:
+                SetPanelShow(-1);
+                currentAnimName = BareIdle;
+                CommonEnding(task);
+                break;
+            default:
+                Debug.LogError("EditPanel: task " + task.id + " has unknown type " + task.TaskType + "; only the editor is shown");
+                break;
+        }
+    }
+
+    private void CommonEnding(TaskData task)
+    {
+        PlayerSaving.setString(Character.IdleKey(CurrentName), currentAnimName);
+        PlayAnimByName(task.AnimName + "1", false, 0f, OnAnimCompletedCallback);
+    }
+
+    public void OpenMode(int mode)
+    {
+        InitSlotList();
+        FillSlotList(mode);
+    }
+
+    private void FillSlotList(int mode)
+    {
+        if (slotViews == null) return;
+        if (slotViews.isInit) slotViews.CleanData();
+        slotViews.InitData(mode == 1 ? faceUnlockSlot : bodyUnlockSlot);
+    }
+
+    public void InitSlotList()
+    {
+        FillUnlocked(faceUnlockSlot, faceSlot);
+        FillUnlocked(bodyUnlockSlot, bodySlot);
+        foreach (var pair in MakeUpAnimations.Split(','))
+        {
+            var parts = pair.Split('|');
+            if (parts.Length != 2 || slotAnimDict.ContainsKey(parts[0])) continue;
+            slotAnimDict[parts[0]] = parts[1];
+        }
+    }
+
+    private void FillUnlocked(List<UnLockSlotData> list, List<string> names)
+    {
+        list.Clear();
+        var asset = Figure?.characterUIAssetbundle;
+        foreach (var name in names)
+        {
+            if (PlayerSaving.getInteger(EditKeys.UnlockSlot(name, CurrentName), 0) != 1) continue;
+            list.Add(new UnLockSlotData { unLockSlotName = name, imageName = name, onClickCallback = SelectSlot, asset = asset });
+        }
+    }
+
+    public void SelectSlot(string slotName)
+    {
+        var figure = Figure;
+        var slots = figure?.GetSlots(slotName);
+        if (figure == null || slots == null || slots.Count == 0) return;
+        PlayerPrefs.DeleteKey(EditKeys.TrialItem(slotName, CurrentName));
+        var inUse = PlayerSaving.getString(EditKeys.UseItem(slotName, CurrentName), slotName + "1");
+        ObjOK?.SetActive(inUse != slotName + "1");
+
+        var entries = new List<MakeUpCellData>();
+        for (int i = 1; i < slots[0].MakeUpObjs.Count; i++)
+        {
+            var entry = new MakeUpCellData
+            {
+                slotIdx = i, slotName = slotName, slots = slots, imageName = slotName + (i + 1),
+                asset = figure.characterUIAssetbundle, onClickItemCallback = OnClickItemCallback,
+            };
+            var row = figure.GetItemData(entry.imageName);
+            if (row != null) { entry.unlockType = row.unlockType; entry.cost = row.cost; }
+            entries.Add(entry);
+        }
+        currentSelectInfo = null;
+        SetPanelShow(1);
+        ObjViews?.SetActive(true);
+        ObjViewBG?.SetActive(true);
+        if (makeUpViews != null)
+        {
+            if (makeUpViews.isInit) makeUpViews.CleanData();
+            makeUpViews.InitData(entries);
+            var scroll = makeUpViews.collections?.scrollRect;
+            if (scroll != null) scroll.horizontal = false;
+        }
+    }
+
+    /// <summary>True while the purchase panel for a locked item is on screen.</summary>
+    public bool IsPurchaseOpen => _purchase != null && _purchase.gameObject.activeInHierarchy;
+
+    public void OnClickItemCallback(MakeUpCellData entry)
+    {
+        if (IsPurchaseOpen)
+        {
+            // The purchase on screen is for the item chosen before; a second choice under it would change what it sells.
+            Debug.Log("EditPanel: " + entry.imageName + " tapped while a purchase is open; ignored");
+            return;
+        }
+        var particles = MainGameLogic.instance?.ParticleMgr;
+        if (particles != null)
+        {
+            var eyes = Figure?.boneRoot?.Find("yanjing_huan");
+            if (type != 0 && eyes != null) particles.CreateChangeClothParticle(eyes.gameObject);
+            else if (character != null) particles.CreateChangeClothParticle(character.gameObject);
+        }
+        currentSelectInfo = entry;
+        PlayerSaving.setString(EditKeys.TrialItem(entry.slotName, CurrentName), entry.imageName);
+        ObjOK?.SetActive(true);
+        ObjCancel?.SetActive(backType == BackPanelType.Edit);
+        makeUpViews?.RefreshCurrentItemList();
+        SelectItem(entry);
+    }
+
+    public void OnClickBtnOkCallback()
+    {
+        PlayBtnSound();
+        DoMakeUp();
+        var entry = currentSelectInfo;
+        if (entry == null) return;
+        if (PlayerSaving.getInteger(EditKeys.UnlockItem(entry.imageName), 0) == 1 && entry.unlockType == 0) entry.unlockType = -1;
+        if (entry.unlockType != 0)
+        {
+            SetCurrentItemUseState();
+            return;
+        }
+        if (IsPurchaseOpen) return;
+        var buy = UIMgr.Instance?.getPanel("StageBuyPanel") as StageBuyPanel;
+        if (buy == null)
+        {
+            Debug.LogError("EditPanel: no purchase panel; " + entry.imageName + " stays locked");
+            return;
+        }
+        buy.InitPanel(entry.asset?.LoadAsset<Sprite>(entry.imageName), "UI12", entry.cost, OnItemUnLockCompletedCallback, stageType.none);
+        UIMgr.Instance!.ShowPanel(buy);
+        _purchase = buy;
+        Resources.UnloadUnusedAssets();
+    }
+
+    public void OnItemUnLockCompletedCallback()
+    {
+        var entry = currentSelectInfo;
+        if (entry == null) return;
+        PlayerSaving.setInteger(EditKeys.UnlockItem(entry.slotName + (entry.slotIdx + 1)), 1);
+        SetCurrentItemUseState();
+        makeUpViews?.RefreshCurrentItemList();
+    }
+
+    public void SetCurrentItemUseState()
+    {
+        var entry = currentSelectInfo;
+        var figure = Figure;
+        if (entry == null || figure == null) return;
+        foreach (var slot in entry.slots)
+            PlayerSaving.setString(Slot.UseImageKey(slot.boneName, CurrentName), slot.boneName + (entry.slotIdx + 1));
+        PlayerSaving.setString(EditKeys.UseItem(entry.slotName, CurrentName), entry.slotName + (entry.slotIdx + 1));
+        OutfitRule.SaveAfterConfirm(figure, entry.slotName);
+        if (entry.slotName.Contains("shangbanshen") || entry.slotName.Contains("xiabanshen"))
+        {
+            var particles = MainGameLogic.instance?.ParticleMgr;
+            if (particles != null && character != null) particles.CreateConfirmChangeClothParticle(character.gameObject);
+        }
+        if (slotAnimDict.TryGetValue(entry.slotName, out var anim))
+        {
+            SetPanelShow(-1);
+            PlayAnimByName(anim, false, 0f, OnMakeUpAnimCompletedCallback);
+            return;
+        }
+        FinishItem(false);
+    }
+
+    /// <summary>Steps 5 and 6 of a confirmed item: put it on, then the task's dialogue or the way back.</summary>
+    private void FinishItem(bool playIdle)
+    {
+        if (playIdle) PlayAnimByName(currentAnimName, false, 0f, null);
+        var entry = currentSelectInfo;
+        if (curTaskData == null || string.IsNullOrEmpty(curTaskData.taskDialogue))
+        {
+            if (entry != null) SelectItem(entry);
+            CheckBackType();
+            return;
+        }
+        var dialogue = UIMgr.Instance?.getPanel("TaskFinishDialoguePanel") as TaskFinishDialoguePanel;
+        if (dialogue == null)
+        {
+            Debug.LogError("EditPanel: no TaskFinishDialoguePanel; the task ends without its dialogue");
+            if (entry != null) SelectItem(entry);
+            CheckBackType();
+            return;
+        }
+        dialogue.setContent(curTaskData.taskDialogue);
+        UIMgr.Instance!.ShowPanel(dialogue);
+        ObjOK?.SetActive(false);
+        ObjCancel?.SetActive(false);
+        ObjViewBG?.SetActive(false);
+        ObjViews?.SetActive(false);
+        if (entry != null) SelectItem(entry);
+        EventMgr.taskDialogueFinishCallBack = CheckBackType;
+    }
+
+    public void OnMakeUpAnimCompletedCallback(SpineAnimData data) => FinishItem(true);
+
+    public void OnAnimCompletedCallback(SpineAnimData data)
+    {
+        PlayAnimByName(currentAnimName, true, 0f, null);
+        if (data.animName == ShowAnim) StartCoroutine(WaitShow());
+        else onBack();
+    }
+
+    public IEnumerator WaitShow()
+    {
+        yield return new WaitForSeconds(1f);
+        bg?.SetActive(false);
+        if (PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1") == CharacterController.characterName) onBack();
+        else EventMgr.ShowCompletedCallback?.Invoke();
+    }
+
+    public void OnClickBtnCancelCallback()
+    {
+        PlayBtnSound();
+        DoMakeUp();
+        PlayAnimByName(currentAnimName, false, 0f, null);
+        CheckBackType();
+    }
+
+    public void OnClickBtnBackCallback()
+    {
+        PlayBtnSound();
+        // Back leaves the look as saved: an item only tried on comes off again.
+        DoMakeUp();
+        onBack();
+    }
+
+    public void OnClickBtnClothCallback() => SwitchMode(0);
+
+    public void OnClickBtnMakeUPCallback() => SwitchMode(1);
+
+    private void SwitchMode(int mode)
+    {
+        PlayBtnSound();
+        SetModeBtnState(mode);
+        SetCameraState(mode);
+        FillSlotList(mode);
+    }
+
+    public void SetPanelShow(int n)
+    {
+        chooseModePanel?.SetActive(n == 0);
+        choosePanel?.SetActive(n == 1);
+    }
+
+    public void SetModeBtnState(int mode)
+    {
+        type = mode;
+        if (clothImg != null) clothImg.color = clothImg.color.WithAlpha(mode == 0 ? 1f : 0f);
+        if (faceImg != null) faceImg.color = faceImg.color.WithAlpha(mode == 1 ? 1f : 0f);
+        if (clothText != null) clothText.color = mode == 0 ? Color.white : TabBrown;
+        if (faceText != null) faceText.color = mode == 1 ? Color.white : TabBrown;
+        if (clothIcon != null) clothIcon.sprite = clothSps[mode == 0 ? 0 : 1];
+        if (faceIcon != null) faceIcon.sprite = faceSps[mode == 1 ? 0 : 1];
+    }
+
+    public void SetCameraState(int mode)
+    {
+        if (mode != 0) cameraMoveCallback?.Invoke(faceCamera, faceSize);
+        else cameraMoveCallback?.Invoke(bodyCamera, bodySize);
+    }
+
+    public void SelectItem(MakeUpCellData entry)
+    {
+        Figure?.Wear(entry.slotName, entry.slotIdx);
+    }
+
+    public void DoMakeUp()
+    {
+        var entry = currentSelectInfo;
+        var figure = Figure;
+        if (entry == null || figure == null) return;
+        if (entry.slotName == OutfitRule.Dress || OutfitRule.IsTopOrBottom(entry.slotName)) OutfitRule.PutSavedOutfitOn(figure);
+        else figure.PutSavedOn(entry.slotName);
+    }
+
+    public void PlayAnimByName(string animName, bool loop, float delay, Action<SpineAnimData>? callback)
+    {
+        var spine = Figure?.playerSpine;
+        if (spine == null) return;
+        if (spine.SkeletonComponent?.Skeleton?.Data.FindAnimation(animName) == null)
+        {
+            // A task naming an animation the figure lacks must still finish, or the editor would wait for ever.
+            Debug.LogError("EditPanel: character " + CurrentName + " has no animation " + animName + "; it is skipped");
+            if (callback != null)
+            {
+                var data = new SpineAnimData { animName = animName };
+                StartCoroutine(CallNextFrame(() => callback(data)));
+            }
+            return;
+        }
+        spine.DoAnim(animName, loop, delay, callback);
+    }
+
+    private static IEnumerator CallNextFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
+
+    public void CheckBackType()
+    {
+        if (backType == BackPanelType.Edit) SetPanelShow(0);
+        else onBack();
+    }
+
+    public void onBack()
+    {
+        SetCameraState(0);
+        onClickBackCallback?.Invoke();
+        curTaskData = null;
+    }
+
+    protected override void Update()
+    {
+        // On the desktop Esc leaves the editor as its back button does; a dialogue or purchase on top keeps Esc.
+        if (!BackKey.EscPressed()) return;
+        if (IsPurchaseOpen || UIPanelMgr.Instance.getPanel("TaskFinishDialoguePanel") is { } d && d.gameObject.activeInHierarchy) return;
+        OnClickBtnBackCallback();
+    }
+}

@@ -1,0 +1,9 @@
+using Glimmerday.Engine.Assets;
+
+namespace Glimmerday.Characters;
+
+public enum SpineLoadType
+{
+    localFolder = 0,
+    AssetBundle = 1,
+}

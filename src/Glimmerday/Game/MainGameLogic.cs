@@ -1,0 +1,57 @@
+using Glimmerday.Audio;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Match;
+using Glimmerday.Story;
+
+
+namespace Glimmerday.Game;
+
+/// <summary>The game's root object: lives in the first scene for the whole run and drives the state machine.</summary>
+public class MainGameLogic : Behaviour
+{
+    public static MainGameLogic? instance;
+
+    public AnimMgr? animMgr;
+    public ParticleMgr? ParticleMgr;
+
+    internal SceneStateController? m_sceneStateController;
+    internal GlobalData? globalData;
+
+    public bool IsNeedWait { get; set; }
+
+    public Action? OnCreateCompletedCallback { get; set; }
+
+    public Action? OnCreateCompletedMainCallback { get; set; }
+
+    public SceneStateController? StateController => m_sceneStateController;
+
+    protected override void Start()
+    {
+        // The first scene can be loaded again; only the first root keeps running.
+        if (!SingleInstance.Claim(ref instance, this)) return;
+        DontDestroyOnLoad(gameObject);
+
+        m_sceneStateController = new SceneStateController();
+        m_sceneStateController.setState(new SplashSceneState(m_sceneStateController), "Splash", false);
+
+        StageSystem.Instance.InitStage();
+        StrengthSystem.Instance.InitStrength();
+
+        globalData = new GlobalData();
+        globalData.Init();
+    }
+
+    protected override void Update()
+    {
+        m_sceneStateController?.StateUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        SingleInstance.Release(ref instance, this);
+    }
+
+    public TaskDataMgr? getTaskMgr() => globalData?.TaskData;
+}

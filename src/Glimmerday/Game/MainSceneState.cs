@@ -1,0 +1,319 @@
+using System.Numerics;
+using Glimmerday.Audio;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
+using Glimmerday.Protection;
+using Glimmerday.Scenes;
+using Glimmerday.Sdk;
+using Glimmerday.Story;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
+
+namespace Glimmerday.Game;
+
+/// <summary>
+/// The home scene: the character on her background, the home panel's three buttons, the dress-up editor, the
+/// story's callbacks, the two-phase home tutorial and the editor's camera moves.
+/// </summary>
+public class MainSceneState : ISceneState
+{
+    public const string TutorPhaseKey = "TutorPhase";
+
+    public SpriteRenderer? bg;
+    public SpriteRenderer? show_BG;
+    public CharacterController? characterController;
+    public MainScenePanel? mainScenePanel;
+    public EditPanel? editPanel;
+    public Vector2 StaticScreenSize = new(1440f, 3200f);
+    public string CurrentTutorPhase = "1";
+    public int currentTutorStep = 1;
+    public bool showTutor;
+    public float showTutorWaitTimer = 1f;
+    public float startSize;
+    public Vector3 startPos;
+    public bool moveCamera;
+    public float cameraMoveTimer;
+    public Vector3 CamTargetPos;
+    public float CamtargetOrthSize;
+
+    private Action? _built;
+    private bool _panelsBuilt;
+
+    public MainSceneState(SceneStateController controller) : base(controller)
+    {
+        StateName = "MainSceneState";
+    }
+
+    public bool PanelsBuilt => _panelsBuilt;
+
+    public override void StateBegin()
+    {
+        var fcm = PlayerSaving.getString("fcmNetWork", "");
+        if (!string.IsNullOrEmpty(fcm)) AntiAddictionMgr.instance?.CheckFCM(fcm);
+        if (UIMgr.Instance?.GetComponent<Canvas>() is { } canvas) canvas.worldCamera = Camera.main;
+        AudioMgr.Instance?.PlayBgmByType(1);
+        Debug.Log(ToString());
+
+        characterController = GameObject.Find(CharacterController.ObjectName)?.GetComponent<CharacterController>();
+        bg = GameObject.Find("BG")?.GetComponent<SpriteRenderer>();
+        show_BG = GameObject.Find("Show_BG")?.GetComponent<SpriteRenderer>();
+        show_BG?.gameObject.SetActive(false);
+
+        var root = MainGameLogic.instance;
+        _built = OnCreateCompletedMainCallback;
+        if (root == null || !root.IsNeedWait) OnCreateCompletedMainCallback();
+        else root.OnCreateCompletedMainCallback += _built;
+    }
+
+    public void OnCreateCompletedMainCallback()
+    {
+        if (_panelsBuilt) return;
+        _panelsBuilt = true;
+        LoadBG();
+        var ui = UIMgr.Instance;
+        mainScenePanel = ui?.getPanel("MainScenePanel") as MainScenePanel;
+        editPanel = ui?.getPanel("EditPanel") as EditPanel;
+        if (editPanel != null)
+        {
+            editPanel.HideComplete();
+            if (characterController != null) editPanel.InitPanel(characterController, OnClickBtnBackCallback);
+        }
+        if (mainScenePanel != null)
+        {
+            mainScenePanel.CheckEditBtnState();
+            mainScenePanel.InitPanel(OnClickBtnTaskCallback, OnClickBtnPlayCallback, OnClickBtnEditCallback);
+            mainScenePanel.isShow = true;
+            ui!.ShowPanel(mainScenePanel);
+        }
+        EventMgr.taskComplete = OnGetTaskInfoCallback;
+        EventMgr.ChangeCharacterCallBack = OnChangeCharacterCallback;
+        EventMgr.ShowCompletedCallback = OnShowCompletedCallback;
+        CurrentTutorPhase = PlayerSaving.getString(TutorPhaseKey, "1");
+        if (MainGameLogic.instance != null && _built != null) MainGameLogic.instance.OnCreateCompletedMainCallback -= _built;
+        ShowTutor(0.2f);
+    }
+
+    public void LoadBG()
+    {
+        var name = CharacterController.characterName;
+        if (name == "1")
+        {
+            var sprite = Resources.Load<Sprite>("Background/BG2");
+            if (bg != null && sprite != null) bg.sprite = sprite;
+        }
+        else if (bg != null && DataDownLoader.instance != null)
+        {
+            var target = bg;
+            DataDownLoader.instance.DownloadTexture(UrlConfig.GetBGTextureUrl(name), bg, true, record =>
+            {
+                // Offline, her story's own backdrop (her profile card's) stands in for the picture that did not come,
+                // rather than the first character's room.
+                if (record.state != DownloadState.fail || target == null) return;
+                var fallback = OfflineBackground(name);
+                if (fallback != null) target.sprite = fallback;
+            });
+        }
+        float scale = ((float)Screen.width / Math.Max(1, Screen.height)) / (StaticScreenSize.X / StaticScreenSize.Y);
+        if (bg != null) bg.transform.localScale = new Vector3(scale, scale, 1f);
+        if (show_BG != null) show_BG.transform.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>The background of the character's profile card in the story documents, if any.</summary>
+    public static Sprite? OfflineBackground(string character)
+    {
+        foreach (var row in StoryShowState.GetDataList<profileShowTypeData>("ProfileShowData"))
+            if (row.CharacterName == character && !string.IsNullOrEmpty(row.BackgroundSpriteName))
+                return Resources.Load<Sprite>(row.BackgroundSpriteName);
+        return null;
+    }
+
+    public override void StateUpdate()
+    {
+        if (showTutor)
+        {
+            showTutorWaitTimer -= Time.deltaTime;
+            if (showTutorWaitTimer <= 0f && !moveCamera) ShowTutorCheck();
+        }
+        if (moveCamera) StepCamera();
+    }
+
+    public void ShowTutor(float wait)
+    {
+        TutorMgr.instance?.HideTutor();
+        showTutorWaitTimer = wait;
+        showTutor = true;
+    }
+
+    public void ShowTutorCheck()
+    {
+        showTutor = false;
+        if (mainScenePanel == null) return;
+        if (CurrentTutorPhase != PlayerSaving.getInteger("zenMatchLevel", 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            mainScenePanel.CheckHandTutorShow();
+            return;
+        }
+        var key = CurrentTutorPhase + "_" + currentTutorStep;
+        currentTutorStep += 1;
+        switch (key)
+        {
+            case "1_1":
+                mainScenePanel.ShowTaskBtnTutor("xinshouyindao01");
+                PlayerSaving.setString(TutorPhaseKey, "2");
+                break;
+            case "1_2":
+                OpenTaskPanel()?.ShowTutor("xinshouyindao02");
+                break;
+            case "1_3":
+                mainScenePanel.ShowLevelBtnTutor();
+                currentTutorStep = 1;
+                break;
+            case "2_1":
+                mainScenePanel.ShowTaskBtnTutor("xinshouyindao07");
+                PlayerSaving.setString(TutorPhaseKey, "3");
+                break;
+            case "2_2":
+                OpenTaskPanel()?.ShowTutor("xinshouyindao08");
+                break;
+            default:
+                mainScenePanel.CheckHandTutorShow();
+                break;
+        }
+    }
+
+    /// <summary>The task panel the tutorial points into; the task button has shown it, this only finds it.</summary>
+    private static TaskPanel? OpenTaskPanel()
+    {
+        var panel = UIPanelMgr.Instance.getPanel("TaskPanel") as TaskPanel;
+        return panel != null && panel.gameObject.activeSelf ? panel : null;
+    }
+
+    public void MoveCamera(Vector3 target, float size)
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
+        startSize = camera.orthographicSize;
+        startPos = camera.transform.position;
+        CamTargetPos = target;
+        CamtargetOrthSize = size;
+        cameraMoveTimer = 0f;
+        moveCamera = true;
+    }
+
+    private void StepCamera()
+    {
+        var camera = Camera.main;
+        if (camera == null) { moveCamera = false; return; }
+        cameraMoveTimer = Math.Min(1f, cameraMoveTimer + 2f * Time.deltaTime);
+        camera.transform.position = startPos + (CamTargetPos - startPos) * cameraMoveTimer;
+        camera.orthographicSize = startSize + (CamtargetOrthSize - startSize) * cameraMoveTimer;
+        if (cameraMoveTimer >= 1f) moveCamera = false;
+    }
+
+    public void OnClickBtnTaskCallback()
+    {
+        if (TutorMgr.instance != null && TutorMgr.instance.TutorShowing) return;
+        var ui = UIMgr.Instance;
+        if (ui?.getPanel("TaskPanel") is { } tasks) ui.ShowPanel(tasks);
+        new TGAEventObject("task_pageclick").SentEvent();
+        if (mainScenePanel != null) mainScenePanel.isShow = false;
+        ShowTutor(0.5f);
+    }
+
+    public void OnClickBtnPlayCallback()
+    {
+        var ui = UIMgr.Instance;
+        if (StrengthData.Strength <= 0)
+        {
+            if (ui?.getPanel("StrengthPanel") is { } strength) ui.ShowPanel(strength);
+            return;
+        }
+        if (PlayerSaving.getInteger("maxLevel", 34) < PlayerSaving.getInteger("zenMatchLevel", 0))
+        {
+            if (ui?.getPanel("PopPanel") is PopPanel pop)
+            {
+                pop.SetContent(StoryArt.Localise("Common01"), 1.5f);
+                ui.ShowPanel(pop);
+            }
+            return;
+        }
+        TutorMgr.instance?.HideTutor();
+        m_Controller.setState(new ZenMatchGameState(m_Controller), "ZenMatch", true);
+        PlayerSaving.setInteger("addUpLevel", PlayerSaving.getInteger("addUpLevel", 0) + 1);
+    }
+
+    public void OnClickBtnEditCallback()
+    {
+        if (editPanel == null) return;
+        mainScenePanel?.HideAnim();
+        mainScenePanel?.HidePanel();
+        editPanel.cameraMoveCallback = MoveCamera;
+        UIMgr.Instance?.ShowPanel(editPanel);
+        editPanel.OpenEditPanelByType(0);
+        new TGAEventObject("editmode_enter").SentEvent();
+    }
+
+    public void OnClickBtnBackCallback()
+    {
+        editPanel?.HidePanel();
+        if (mainScenePanel != null)
+        {
+            mainScenePanel.CheckEditBtnState();
+            UIMgr.Instance?.ShowPanel(mainScenePanel);
+            mainScenePanel.isShow = true;
+        }
+        ShowTutor(0.5f);
+    }
+
+    public void OnGetTaskInfoCallback(TaskData task)
+    {
+        mainScenePanel?.HideAnim();
+        mainScenePanel?.HidePanel();
+        if (editPanel == null) return;
+        UIMgr.Instance?.ShowPanel(editPanel);
+        editPanel.cameraMoveCallback = MoveCamera;
+        editPanel.OpenPanelByTaskData(task, show_BG?.gameObject);
+    }
+
+    public void OnShowCompletedCallback()
+    {
+        m_Controller.setState(new StoryShowState(m_Controller), "StoryScene", true);
+    }
+
+    public void OnChangeCharacterCallback(string name)
+    {
+        PlayerSaving.setString(TaskDataMgr.CurrentCharacterKey, name);
+        // The clothes by the name the figure loads ("cloths"), not the older "cloth" it would never read.
+        Character.PrefetchBundles(name);
+    }
+
+    /// <summary>
+    /// The current character's bundles, asked for while the splash waits its three seconds: they stay registered, so
+    /// the first scene that builds her (home or the opening story) finds them loaded instead of reading them then.
+    /// </summary>
+    public static void PrefetchCharacter(DataDownLoader downloader)
+    {
+        var name = PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1");
+        foreach (var bundle in Character.BundleNames(name))
+            if (GameAssets.getAsset(bundle) == null) downloader.DownloadAssetBundle(bundle, 1, false, null);
+    }
+
+    public override void StateEnd()
+    {
+        if (MainGameLogic.instance != null && _built != null) MainGameLogic.instance.OnCreateCompletedMainCallback -= _built;
+        // The hooks point at this state; a later state must not call into a home that has gone.
+        if (EventMgr.taskComplete == OnGetTaskInfoCallback) EventMgr.taskComplete = null;
+        if (EventMgr.ChangeCharacterCallBack == OnChangeCharacterCallback) EventMgr.ChangeCharacterCallBack = null;
+        if (EventMgr.ShowCompletedCallback == OnShowCompletedCallback) EventMgr.ShowCompletedCallback = null;
+        mainScenePanel?.DestroyPanel();
+        editPanel?.DestroyPanel();
+        TutorMgr.instance?.HideTutor();
+    }
+}

@@ -1,0 +1,614 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Glimmerday.Audio;
+using Glimmerday.Config;
+using Glimmerday.Core;
+using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Async;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Tweening;
+using Glimmerday.Engine.UI;
+using Glimmerday.Engine.World;
+using Glimmerday.Game;
+using Glimmerday.Prefabs;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
+
+namespace Glimmerday.Match;
+
+/// <summary>
+/// The level scene's controller: fetches the level map, builds the board, keeps the level's counters and the two
+/// input locks, and runs the in-level tutorial, the end of the level, the match prop and the revive.
+/// </summary>
+public class GameMainController : Behaviour
+{
+    /// <summary>One tile unit in board units: the tile pitch in a row, a whole row step, and the cover distance.</summary>
+    public const float TileUnit = 166f;
+    public const string TileTemplatePrefix = "Prefebs/ZenMatch/cell_";
+    public const string ShippedMapPrefix = "Json/ZenMatch/map_data";
+    public const string NullEntry = "null";
+
+    public static readonly string[] RowKeys =
+    {
+        "row1", "row1.5", "row2", "row2.5", "row3", "row3.5", "row4", "row4.5",
+        "row5", "row5.5", "row6", "row6.5", "row7", "row7.5",
+    };
+
+    public static GameMainController? Instance;
+
+    public List<GameItem> gameItemList = new();
+    public GameObject[] layerAry = Array.Empty<GameObject>();
+    public float[] cellTrans_x = Array.Empty<float>();
+    public List<cellObj> BottomGroup = new();
+    public GameObject? BottonRow;
+    public Text? groupNum;
+    public StagesButton? matchPropBtn;
+    public int bottomNum;
+    public int allGroup;
+    public int allMatch;
+    public Text? level;
+    public int gameLevel = 1;
+    public Action? closeCallback;
+    public Action? restartCallback;
+    public GameObject? midPoint;
+    public bool isInit;
+    public float clickTime;
+    public float matchPropTime;
+    public bool propCanUse = true;
+    public List<GameObject> level1Tutorial = new();
+    public DateTime startTime;
+    public int showLevelTutor;
+    public UIPanel? finishUIPanel;
+    public UIPanel? restartPanel;
+    public UIPanel? revivePanel;
+    public GameSettingPanel? gameSettingPanel;
+    public bool isOpenSetting;
+    public bool enterFailed;
+    public bool enterSuccess;
+
+    /// <summary>Small boards are drawn larger, up to this scale, so the first levels do not look lost on the screen.</summary>
+    public const float MaxBoardScale = 1.35f;
+
+    /// <summary>Canvas height taken by the top bar and counters (above the board) and the tray and prop button (below).</summary>
+    public const float ReservedHeight = 1160f;
+
+    /// <summary>The board area the build scales the board into (canvas units).</summary>
+    public Vector2 boardArea = new(1320f, 1500f);
+
+    // Rows by layer index and half-row number (row × 2), so the per-frame cover tests need no names.
+    [NonSerialized] private TileRow?[][]? _rows;
+    [NonSerialized] internal readonly List<cellObj> pickScratch = new(8);
+
+    protected override void Awake()
+    {
+        EngineObject? current = Instance;
+        if (current != null && current != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        // The tile pictures load while the map downloads, so the board builds in one short step when it arrives.
+        TileTemplates.Warm();
+        DownloadGameData();
+        var canvas = UIMgr.Instance?.GetComponent<Canvas>();
+        if (canvas != null) canvas.worldCamera = Camera.main;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update() => TickLocks(Time.deltaTime);
+
+    /// <summary>The tap lock and the prop cooldown, counted down once a frame.</summary>
+    public void TickLocks(float dt)
+    {
+        if (clickTime > 0f) clickTime -= dt;
+        else clickTime = 0f;
+        if (matchPropTime > 0f)
+        {
+            matchPropTime -= dt;
+            propCanUse = false;
+        }
+        else
+        {
+            matchPropTime = 0f;
+            propCanUse = true;
+        }
+    }
+
+    // ----- the map -----
+
+    public void DownloadGameData()
+    {
+        gameLevel = PlayerSaving.getInteger("zenMatchLevel", 1);
+        var number = gameLevel.ToString(CultureInfo.InvariantCulture);
+        var url = GameSettings.Get(GameSettings.LevelMapUrl) + number + ".json";
+        var loader = DataDownLoader.instance;
+        if (loader == null)
+        {
+            Debug.LogError("GameMainController: no downloader, level " + number + " is built from the shipped map");
+            Complete(new DownloadObj { downloadUrl = url, state = DownloadState.fail });
+            return;
+        }
+        loader.DownloadTxt(url, "GameData" + number + ".db", true, Complete);
+    }
+
+    public void Complete(DownloadObj record)
+    {
+        string? text = null;
+        bool remote = false;
+        if (record.state == DownloadState.fail)
+        {
+            Debug.Log("download fail");
+            text = ShippedMap();
+        }
+        else if (record.state == DownloadState.finish)
+        {
+            text = record.content;
+            remote = true;
+        }
+        if (string.IsNullOrEmpty(text)) return;
+
+        var items = ReadMap(text, out var fault);
+        if (items == null && remote)
+        {
+            // A broken map from the server is treated like a failed download: the level is still playable.
+            Debug.LogError("level " + gameLevel + ": the downloaded map is unusable (" + fault + "); the shipped map is built instead");
+            text = ShippedMap();
+            items = string.IsNullOrEmpty(text) ? null : ReadMap(text, out fault);
+        }
+        if (items == null)
+        {
+            Debug.LogError("level " + gameLevel + ": no usable map (" + fault + ")");
+            return;
+        }
+        gameItemList = items;
+        InitGame();
+    }
+
+    private string? ShippedMap()
+    {
+        var asset = Resources.Load<TextAsset>(ShippedMapPrefix + gameLevel.ToString(CultureInfo.InvariantCulture));
+        if (asset == null) Debug.LogError("level " + gameLevel + ": no shipped map " + ShippedMapPrefix + gameLevel);
+        return asset?.text;
+    }
+
+    /// <summary>The layers of a map text, or null with the reason when the board could not be built from it.</summary>
+    public List<GameItem>? ReadMap(string text, out string fault)
+    {
+        fault = "";
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e)
+        {
+            fault = "not JSON: " + e.Message;
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Array) { fault = "not a JSON array of layers"; return null; }
+            if (root.GetArrayLength() > layerAry.Length) { fault = root.GetArrayLength() + " layers, the board has " + layerAry.Length; return null; }
+            foreach (var layerObj in root.EnumerateArray())
+            {
+                if (layerObj.ValueKind != JsonValueKind.Object) { fault = "a layer is not a JSON object"; return null; }
+                foreach (var key in RowKeys)
+                {
+                    if (!layerObj.TryGetProperty(key, out var value)) continue;
+                    if (value.ValueKind != JsonValueKind.String) { fault = "row " + key + " is not a string"; return null; }
+                    var entries = value.GetString()!.Split(',');
+                    for (int j = 0; j < entries.Length - 1; j++)
+                    {
+                        if (entries[j] != NullEntry && !Resources.HasTemplate(TileTemplatePrefix + entries[j]))
+                        {
+                            fault = "unknown tile \"" + entries[j] + "\" in " + key;
+                            return null;
+                        }
+                    }
+                }
+            }
+            return ConvertNoticeItemList(root, "");
+        }
+    }
+
+    public List<GameItem> ConvertNoticeItemList(JsonElement array, string name)
+    {
+        var list = new List<GameItem>();
+        foreach (var layerObj in array.EnumerateArray())
+        {
+            var item = new GameItem();
+            if (layerObj.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var key in RowKeys)
+                    if (layerObj.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String)
+                        item.rawDic[key] = value.GetString()!;
+            }
+            list.Add(item);
+        }
+        return list;
+    }
+
+    public void InitGameList() { }
+
+    // ----- the board -----
+
+    public void InitGame()
+    {
+        if (isInit) return;
+        isInit = true;
+        EconomyLink.Event("level_start", ("sequence", gameLevel));
+        startTime = DateTime.Now;
+        if (level != null) level.text = gameLevel.ToString(CultureInfo.InvariantCulture);
+        if (matchPropBtn != null)
+        {
+            matchPropBtn.InitBtn(MatchPropUsed);
+            if (gameLevel <= 1) matchPropBtn.gameObject.SetActive(false);
+        }
+
+        for (int k = 0; k < gameItemList.Count && k < layerAry.Length; k++)
+        {
+            foreach (var (rowName, rowText) in gameItemList[k].rawDic)
+            {
+                var rowT = layerAry[k].transform.Find(rowName);
+                if (rowT == null) continue;
+                var rowComp = rowT.GetComponent<TileRow>() ?? rowT.gameObject.AddComponent<TileRow>();
+                float rowNumber = float.Parse(rowName.AsSpan(rowName.IndexOf('w') + 1), NumberStyles.Float, CultureInfo.InvariantCulture);
+                var entries = rowText.Split(',');
+                for (int j = 0; j < entries.Length - 1; j++)
+                {
+                    var entry = entries[j];
+                    if (entry != NullEntry) allMatch += 1;
+                    var template = Resources.Load<GameObject>(TileTemplatePrefix + entry);
+                    if (template == null)
+                    {
+                        Debug.LogError("no tile " + TileTemplatePrefix + entry);
+                        continue;
+                    }
+                    var tileObj = Instantiate(template, rowT, false);
+                    tileObj.name = entry;
+                    var tile = tileObj.GetComponent<cellObj>()!;
+                    tile.sequence = j;
+                    tile.layer = k + 1;
+                    tile.row = rowNumber;
+                    tileObj.transform.localPosition = Vector3.Zero;
+                    tileObj.transform.localScale = Vector3.One;
+                    rowComp.tiles.Add(tile);
+                    if (gameLevel == 1 && entry == "fruits_banana") level1Tutorial.Add(tileObj);
+                }
+                rowComp.Arrange();
+                var offset = entries[^1].Split('|');
+                if (offset.Length == 2
+                    && float.TryParse(offset[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var dx)
+                    && float.TryParse(offset[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dy))
+                {
+                    var p = rowT.localPosition;
+                    rowT.localPosition = new Vector3(p.X + dx * TileUnit, p.Y + dy * TileUnit, 0f);
+                }
+            }
+        }
+        FitBoard();
+        Debug.LogError("allMatch: " + allMatch);
+        allGroup = allMatch / 3;
+        ShowGroups();
+        Invoke(nameof(ShowTutor), 0.3f);
+    }
+
+    /// <summary>Scales the board so its widest and tallest rows fit the board area, small boards up to <see cref="MaxBoardScale"/>.</summary>
+    private void FitBoard()
+    {
+        if (layerAry.Length == 0) return;
+        var board = layerAry[0].transform.parent;
+        if (board == null) return;
+        float halfW = 0f, halfH = 0f;
+        foreach (var layerObj in layerAry)
+        {
+            for (int i = 0; i < layerObj.transform.childCount; i++)
+            {
+                var rowT = layerObj.transform.GetChild(i);
+                var rowComp = rowT.GetComponent<TileRow>();
+                if (rowComp == null || rowComp.tiles.Count == 0) continue;
+                var p = rowT.localPosition + layerObj.transform.localPosition;
+                float reach = Math.Abs(TileRow.EntryX(0, rowComp.tiles.Count)) + TileUnit / 2f;
+                halfW = Math.Max(halfW, Math.Abs(p.X) + reach);
+                halfH = Math.Max(halfH, Math.Abs(p.Y) + TileUnit / 2f);
+            }
+        }
+        if (halfW <= 0f) return;
+        // Between the top bar and the tray, whatever the window's shape: short windows get a smaller board.
+        var canvasRect = board.parent?.gameObject.rectTransform;
+        float height = canvasRect != null && canvasRect.rect.height > 0f ? canvasRect.rect.height : UIPanel.DesignHeight;
+        var area = new Vector2(boardArea.X, Math.Min(boardArea.Y, height - ReservedHeight));
+        float scale = Math.Min(MaxBoardScale, Math.Min(area.X / (2f * halfW), area.Y / (2f * halfH)));
+        board.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    public void ShowGroups()
+    {
+        if (groupNum != null) groupNum.text = allGroup.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public float SlotX(int slot)
+    {
+        if (cellTrans_x.Length == 0) return 0f;
+        return cellTrans_x[Math.Clamp(slot, 0, cellTrans_x.Length - 1)];
+    }
+
+    /// <summary>
+    /// True when no visible tile of the layers from index <paramref name="layerIndex"/> upwards, in the same row or
+    /// half a row above or below, lies less than one tile unit away horizontally.
+    /// </summary>
+    public bool CheckTop(int layerIndex, float row, float curx)
+    {
+        var rows = _rows ??= IndexRows();
+        int h = (int)MathF.Round(row * 2f);
+        for (int l = layerIndex; l < rows.Length; l++)
+        {
+            var layerRows = rows[l];
+            for (int d = -1; d <= 1; d++)
+            {
+                int idx = h + d;
+                if ((uint)idx >= (uint)layerRows.Length) continue;
+                var rowComp = layerRows[idx];
+                if (rowComp == null) continue;
+                var tiles = rowComp.tiles;
+                for (int i = 0; i < tiles.Count; i++)
+                {
+                    var t = tiles[i];
+                    if (t.Covers && MathF.Abs(t.boardX - curx) < TileUnit) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private TileRow?[][] IndexRows()
+    {
+        var rows = new TileRow?[layerAry.Length][];
+        for (int l = 0; l < layerAry.Length; l++)
+        {
+            rows[l] = new TileRow?[RowKeys.Length + 3];
+            foreach (var key in RowKeys)
+            {
+                var rowT = layerAry[l].transform.Find(key);
+                if (rowT == null) continue;
+                var rowComp = rowT.GetComponent<TileRow>() ?? rowT.gameObject.AddComponent<TileRow>();
+                rowComp.row = float.Parse(key.AsSpan(3), NumberStyles.Float, CultureInfo.InvariantCulture);
+                rows[l][(int)MathF.Round(rowComp.row * 2f)] = rowComp;
+            }
+        }
+        return rows;
+    }
+
+    /// <summary>The board's tiles bottom layer first, rows in their order in the layer, tiles in row order.</summary>
+    public IEnumerable<cellObj> BoardTiles()
+    {
+        foreach (var layerObj in layerAry)
+        {
+            for (int i = 0; i < layerObj.transform.childCount; i++)
+            {
+                var rowComp = layerObj.transform.GetChild(i).GetComponent<TileRow>();
+                if (rowComp == null) continue;
+                foreach (var t in rowComp.tiles) yield return t;
+            }
+        }
+    }
+
+    // ----- the in-level tutorial -----
+
+    public void ShowTutor()
+    {
+        var current = PlayerSaving.getInteger("zenMatchLevel", 1).ToString(CultureInfo.InvariantCulture);
+        var step = PlayerSaving.getString("ZenMatchTutor", "1");
+        if (current != step) return;
+        var tutor = TutorMgr.instance;
+        if (step == "1")
+        {
+            PlayerSaving.setString("ZenMatchTutor", "2");
+            var trayPanel = BottonRow?.transform.parent?.gameObject;
+            if (tutor == null || trayPanel == null) return;
+            tutor.ShowArrowWithDialogueTutor(trayPanel, SizeOf(trayPanel), "xinshouyindao04", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
+            EventMgr.TutorAllScreenBtnCallBack = AllScreenCallBack;
+            tutor.ShowAllScreenBtn("1");
+        }
+        else if (step == "2")
+        {
+            PlayerSaving.setString("ZenMatchTutor", "3");
+            if (tutor == null || matchPropBtn == null) return;
+            var btn = matchPropBtn.gameObject;
+            tutor.ShowArrowWithDialogueTutor(btn, SizeOf(btn), "xinshouyindao09", btn.GetComponent<Image>()?.sprite, new Vector2(650f, 430f), 1200f, ArrowDirection.FaceBotRight);
+        }
+    }
+
+    internal static Vector2 SizeOf(GameObject obj) => obj.rectTransform?.rect.size ?? Vector2.Zero;
+
+    public void AllScreenCallBack(string name)
+    {
+        if (level1Tutorial.Count < 2 || TutorMgr.instance == null) return;
+        TutorMgr.instance.ShowArrowWithDialogueTutor(level1Tutorial[1], new Vector2(180f, 510f), "xinshouyindao05", null, new Vector2(300f, 570f), 600f, ArrowDirection.FaceBot);
+        showLevelTutor = 1;
+    }
+
+    public void dimiss()
+    {
+        if (showLevelTutor != 1) return;
+        showLevelTutor = 2;
+        if (TutorMgr.instance != null && midPoint != null)
+            TutorMgr.instance.ShowArrowWithDialogueTutor(midPoint, new Vector2(1300f, 900f), "xinshouyindao06", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
+    }
+
+    public void ClickTutor()
+    {
+        if (showLevelTutor == 2) TutorMgr.instance?.HideTutor();
+    }
+
+    // ----- the end of the level -----
+
+    public void GameSuccess()
+    {
+        Debug.Log("Enter Success");
+        gameLevel += 1;
+        PlayerSaving.setInteger("zenMatchLevel", gameLevel);
+        EconomyLink.AddMoney(MoneyType.diamondsMoney, EconomyLink.CompletionDiamonds());
+        EconomyLink.AddMoney(MoneyType.goldCoinsMoney, EconomyLink.CompletionCoins());
+        EconomyLink.AddEnergy(1);
+        BottonRow?.transform.parent?.gameObject.SetActive(false);
+        var panel = UIMgr.Instance?.getPanel("FinishUIPanel") as FinishUIPanel;
+        finishUIPanel = panel;
+        if (panel == null) return;
+        UIMgr.Instance!.ShowPanel(panel);
+        panel.closeCallback = closeCallback;
+        panel.doubleCallback = DoubleClick;
+        panel.nextCallback = restartCallback;
+    }
+
+    public void GameFailed()
+    {
+        AudioMgr.Instance?.PlaySoundByName("Game_Failed ");
+        var panel = UIMgr.Instance?.getPanel("RevivePanel") as RevivePanel;
+        revivePanel = panel;
+        if (panel == null) return;
+        if (panel.groupText != null) panel.groupText.text = groupNum?.text ?? allGroup.ToString(CultureInfo.InvariantCulture);
+        UIMgr.Instance!.ShowPanel(panel);
+        Action close = EconomyLink.Energy() <= 0 ? () => closeCallback?.Invoke() : GameRestartClick;
+        panel.InitPanel(close, RevivePropUsed, RevivePropUsed);
+    }
+
+    public void GameRestartClick()
+    {
+        var panel = UIMgr.Instance?.getPanel("RestartPanel") as RestartPanel;
+        restartPanel = panel;
+        if (panel == null) return;
+        if (panel.groupText != null) panel.groupText.text = allGroup.ToString(CultureInfo.InvariantCulture);
+        if (panel.LevelText != null)
+            panel.LevelText.text = string.Format(CultureInfo.InvariantCulture, StageBuyPanel.Localise("UI22"), gameLevel);
+        UIMgr.Instance!.ShowPanel(panel);
+        panel.closeCallback = closeCallback;
+        panel.restartCallback = restartCallback;
+    }
+
+    public void BackBtnClick() => closeCallback?.Invoke();
+
+    public void RestartBtnClick() => restartCallback?.Invoke();
+
+    public void SettingBtnClick()
+    {
+        isOpenSetting = true;
+        if (gameSettingPanel == null) return;
+        gameSettingPanel.SetButtonState();
+        gameSettingPanel.gameObject.SetActive(true);
+        gameSettingPanel.ShowGameSetting();
+        gameSettingPanel.quitGameCallback = closeCallback;
+    }
+
+    public void DoubleClick() { }
+
+    // ----- the match prop and the revive -----
+
+    public void MatchPropUsed()
+    {
+        if (allGroup <= 0 || matchPropTime > 0f) return;
+        matchPropTime = 0.5f;
+        // Locked now, not at the next countdown: a button tap read later in this frame must not spend a prop for nothing.
+        propCanUse = false;
+        if (BottonRow == null) return;
+        var tray = BottonRow.transform;
+        objType kind;
+        int chosen;
+        if (bottomNum <= 0 || tray.childCount == 0)
+        {
+            var first = FirstVisible(null);
+            if (first == null) return;
+            kind = first.type;
+            chosen = 0;
+        }
+        else if (tray.childCount == 1)
+        {
+            kind = TrayTile(0)!.type;
+            chosen = 1;
+        }
+        else
+        {
+            kind = TrayTile(0)!.type;
+            chosen = 1;
+            bool paired = false;
+            for (int i = 0; i < tray.childCount && !paired; i++)
+            {
+                for (int j = i + 1; j < tray.childCount; j++)
+                {
+                    if (TrayTile(i)!.type != TrayTile(j)!.type) continue;
+                    kind = TrayTile(i)!.type;
+                    chosen = 2;
+                    paired = true;
+                    break;
+                }
+            }
+        }
+
+        int c = chosen;
+        foreach (var tile in BoardTiles())
+        {
+            if (c > 2) break;
+            if (tile.type != kind || tile.img == null || !tile.img.enabled) continue;
+            tile.StartCoroutine(tile.PropClickEvent());
+            c += 1;
+        }
+    }
+
+    private cellObj? TrayTile(int index) => BottonRow!.transform.GetChild(index).GetComponent<cellObj>();
+
+    private cellObj? FirstVisible(objType? kind)
+    {
+        foreach (var tile in BoardTiles())
+            if (tile.type != objType.nulls && tile.img != null && tile.img.enabled && (kind == null || tile.type == kind)) return tile;
+        return null;
+    }
+
+    public void RevivePropUsed()
+    {
+        if (bottomNum > 6) StartCoroutine(RevivePropEvent());
+    }
+
+    public IEnumerator RevivePropEvent()
+    {
+        for (int idx = 6; idx >= 4; idx--)
+        {
+            if (BottonRow == null || idx >= BottonRow.transform.childCount || idx >= BottomGroup.Count) break;
+            var trayTile = BottonRow.transform.GetChild(idx);
+            var boardTile = BottomGroup[idx];
+            trayTile.DOMove(boardTile.transform.position, 0.3f).OnComplete(() =>
+            {
+                if (boardTile.img != null) boardTile.img.enabled = true;
+                BottomGroup.Remove(boardTile);
+                Destroy(trayTile.gameObject, 0.3f);
+            });
+            trayTile.DOScale(boardTile.transform.lossyScale.X, 0.3f);
+            yield return new WaitForSeconds(0.3f);
+        }
+        clickTime = 1f;
+        bottomNum -= 3;
+        Invoke(nameof(TestFunc), 0.7f);
+        Invoke(nameof(TestFunc), 1.4f);
+        Invoke(nameof(TestFunc), 2.1f);
+        Invoke(nameof(TestFunc), 2.8f);
+    }
+
+    public void TestFunc()
+    {
+        if (bottomNum <= 0) return;
+        Debug.LogError("enter match propused");
+        clickTime += 1f;
+        MatchPropUsed();
+    }
+}

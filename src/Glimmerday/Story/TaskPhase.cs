@@ -1,0 +1,87 @@
+using System.Text.Json.Serialization;
+using Glimmerday.Core;
+using Glimmerday.UI;
+
+namespace Glimmerday.Story;
+
+/// <summary>One phase of the story and the player's progress in it.</summary>
+public class TaskPhase
+{
+    public const string RemainingSuffix = "allMission";
+    public const string VisibleSuffix = "currentShow";
+
+    public string id = "";
+    public string allMissions = "";
+    public string initialMissions = "";
+    public int coin;
+    public int diamond;
+    public string story_title = "";
+
+    [JsonIgnore] public List<string>? AllMissionIds;
+    [JsonIgnore] public List<string>? CurrentMissionIds;
+    [JsonIgnore] public float progress;
+    [JsonIgnore] public int allMissionCount;
+
+    /// <summary>The character the phase is about: the text after the first underscore of the id, up to the next one.</summary>
+    [JsonIgnore]
+    public string CharacterName
+    {
+        get
+        {
+            var parts = (id ?? "").Split('_');
+            return parts.Length > 1 ? parts[1] : "";
+        }
+    }
+
+    /// <summary>The tasks of the phase not yet completed.</summary>
+    public List<string> allMissionIds() => AllMissionIds ??= LoadList(RemainingSuffix, allMissions);
+
+    /// <summary>The tasks the task panel lists now.</summary>
+    public List<string> getCurrentMissions() => CurrentMissionIds ??= LoadList(VisibleSuffix, initialMissions);
+
+    /// <summary>A saved list wins; otherwise the table's list, which is saved only once a task of the phase completes.</summary>
+    private List<string> LoadList(string suffix, string tableList)
+    {
+        return PlayerSaving.getList<string>(id + suffix, null) ?? SplitIds(tableList);
+    }
+
+    public void setAllMissionCount()
+    {
+        allMissionCount = (allMissions ?? "").Split(',').Length;
+    }
+
+    public void MissionComplete(string missionId)
+    {
+        var visible = getCurrentMissions();
+        var remaining = allMissionIds();
+        visible.Remove(missionId);
+        remaining.Remove(missionId);
+        PlayerSaving.setList(id + VisibleSuffix, visible);
+        PlayerSaving.setList(id + RemainingSuffix, remaining);
+    }
+
+    public void addMiision(string ids)
+    {
+        if (string.IsNullOrEmpty(ids)) return;
+        var visible = getCurrentMissions();
+        foreach (var missionId in ids.Split(','))
+        {
+            visible.Add(missionId);
+            PlayerSaving.setList(id + VisibleSuffix, visible);
+            if (UIMgr.Instance?.getPanel("TaskPanel") is ITaskCellList list) list.CreateMissionObj(missionId);
+        }
+    }
+
+    public float getProgress()
+    {
+        if (allMissionCount <= 0) setAllMissionCount();
+        progress = allMissionCount <= 0 ? 1f : (float)(allMissionCount - allMissionIds().Count) / allMissionCount;
+        return progress;
+    }
+
+    public static List<string> SplitIds(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return new List<string>();
+        return new List<string>(text.Split(','));
+    }
+}

@@ -1,9 +1,0 @@
-namespace Glimmerday;
-
-/// <summary>One record of the audio table.</summary>
-public class AudioData
-{
-    public string name { get; set; } = "";
-    public string resourceName { get; set; } = "";
-    public int type { get; set; }
-}

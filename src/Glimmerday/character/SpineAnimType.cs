@@ -1,7 +1,0 @@
-namespace Glimmerday;
-
-public enum SpineAnimType
-{
-    UI = 0,
-    Sprite = 1,
-}

@@ -1,7 +1,0 @@
-namespace Glimmerday;
-
-public enum SpineLoadType
-{
-    localFolder = 0,
-    AssetBundle = 1,
-}

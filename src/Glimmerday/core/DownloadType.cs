@@ -1,8 +1,0 @@
-namespace Glimmerday;
-
-public enum DownloadType
-{
-    Text = 1,
-    Texture = 2,
-    AssetBundle = 3,
-}

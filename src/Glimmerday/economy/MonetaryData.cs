@@ -1,8 +1,0 @@
-namespace Glimmerday;
-
-/// <summary>A prop's name and price.</summary>
-public class MonetaryData
-{
-    public string propsName = "";
-    public int propsPrice;
-}

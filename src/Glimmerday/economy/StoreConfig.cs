@@ -1,7 +1,0 @@
-namespace Glimmerday;
-
-/// <summary>The store catalogue document: its offers in order.</summary>
-public class StoreConfig
-{
-    public List<StoreItem>? stores { get; set; }
-}

@@ -1,6 +1,0 @@
-namespace Glimmerday;
-
-/// <summary>Says that no rewarded video is ready; its text and close button come from its template.</summary>
-public class AdNotReadyPanel : UIPanel
-{
-}

@@ -1,9 +1,0 @@
-namespace Glimmerday;
-
-/// <summary>The contact of a phone conversation: name and status line (localisation keys) and head picture.</summary>
-public class FriendItemData
-{
-    public string name = "";
-    public string des = "";
-    public string imageName = "";
-}

@@ -1,7 +1,0 @@
-namespace Glimmerday;
-
-public enum UIAnimationType
-{
-    Scale = 1,
-    Move = 2,
-}
