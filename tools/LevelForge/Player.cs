@@ -1,11 +1,11 @@
 namespace Glimmerday.LevelForge;
 
 /// <summary>
-/// A fair player who sees the board but does not plan ahead: finishes a triple when one is free, pairs up what the
+/// The aim the forty-level forge dealt towards: a player who sees the board but does not plan ahead: finishes a triple when one is free, pairs up what the
 /// tray holds, starts a kind it can see three of, and otherwise takes any free tile. Its win rate over many plays
 /// is how hard a level feels.
 /// </summary>
-public static class Player
+internal static class Player
 {
     public static bool Plays(Puzzle puzzle, Random random)
     {

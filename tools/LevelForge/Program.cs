@@ -7,13 +7,6 @@ using Glimmerday.Engine.UI;
 //   dotnet run -c Release --project tools/LevelForge                 forge levels 1-40 into the repository
 //   dotnet run -c Release --project tools/LevelForge -- --check      prove every shipped and remote map
 //   dotnet run -c Release --project tools/LevelForge -- FILE.json…   prove the given maps
-static string FindRepo()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Glimmerday.sln"))) return dir.FullName;
-    return Directory.GetCurrentDirectory();
-}
-
 static int Check(IEnumerable<string> files)
 {
     int failed = 0;
@@ -38,7 +31,7 @@ static int Check(IEnumerable<string> files)
     return failed == 0 ? 0 : 1;
 }
 
-var repo = FindRepo();
+var repo = Levels.Repo;
 if (args.Length == 0)
 {
     Forge.Run(repo, Console.WriteLine);
@@ -49,5 +42,21 @@ if (args[0] == "--check")
     var maps = Directory.GetFiles(Path.Combine(repo, "assets", "Resources", "Json", "ZenMatch"), "map_data*.json")
         .Concat(Directory.GetFiles(Path.Combine(repo, "content", "maps"), "*.json")).Order();
     return Check(maps);
+}
+if (args[0] == "curve")
+{
+    int count = Directory.GetFiles(Levels.ShippedDir, "map_data*.json").Length;
+    var rows = new (int Tiles, double Casual, double Fair, double Ms)[count];
+    Parallel.For(1, count + 1, n =>
+    {
+        var puzzle = Levels.Load(n);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double casual = Players.Casual.WinRate(puzzle, 200, n);
+        double fair = Players.Fair.WinRate(puzzle, 100, n);
+        rows[n - 1] = (puzzle.Count, casual, fair, clock.Elapsed.TotalMilliseconds);
+    });
+    for (int n = 1; n <= count; n++)
+        Console.WriteLine($"{n,3} {rows[n - 1].Tiles,4} casual {rows[n - 1].Casual,5:P0} fair {rows[n - 1].Fair,5:P0}  {rows[n - 1].Ms,6:0} ms");
+    return 0;
 }
 return Check(args);

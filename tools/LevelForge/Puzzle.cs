@@ -61,6 +61,7 @@ public sealed class PlayState
     readonly Puzzle _puzzle;
     readonly int[] _coverLeft;
     readonly int[] _tray;
+    readonly int[] _freeOfKind;
     readonly ulong[] _picked;
 
     public PlayState(Puzzle puzzle)
@@ -68,8 +69,16 @@ public sealed class PlayState
         _puzzle = puzzle;
         _coverLeft = puzzle.CoveredBy.Select(c => c.Length).ToArray();
         _tray = new int[Fruits.Names.Length];
+        _freeOfKind = new int[Fruits.Names.Length];
         _picked = new ulong[(Puzzle.MaxTiles + 63) / 64];
+        for (int i = 0; i < puzzle.Count; i++)
+            if (_coverLeft[i] == 0) { _freeOfKind[puzzle.Kind[i]]++; FreeCount++; }
     }
+
+    public Puzzle Puzzle => _puzzle;
+    /// <summary>Tiles on the board that nothing covers.</summary>
+    public int FreeCount { get; private set; }
+    public int FreeOfKind(int kind) => _freeOfKind[kind];
 
     public int PickedCount { get; private set; }
     /// <summary>Tiles in the tray once the last pick has settled.</summary>
@@ -90,11 +99,14 @@ public sealed class PlayState
 
     public StateKey Key => new(_picked[0], _picked[1], _picked[2], _picked[3]);
 
+    /// <summary>Takes a tile off the board into the tray. A covered tile may be taken too (the match prop does).</summary>
     public void Pick(int tile)
     {
         _picked[tile >> 6] |= 1UL << tile;
         PickedCount++;
-        foreach (int below in _puzzle.Covering[tile]) _coverLeft[below]--;
+        if (_coverLeft[tile] == 0) { _freeOfKind[_puzzle.Kind[tile]]--; FreeCount--; }
+        foreach (int below in _puzzle.Covering[tile])
+            if (--_coverLeft[below] == 0 && !IsPicked(below)) { _freeOfKind[_puzzle.Kind[below]]++; FreeCount++; }
         int kind = _puzzle.Kind[tile];
         if (_tray[kind] == 2) { _tray[kind] = 0; TrayCount -= 2; Triples++; }
         else { _tray[kind]++; TrayCount++; }
@@ -104,7 +116,9 @@ public sealed class PlayState
     {
         _picked[tile >> 6] &= ~(1UL << tile);
         PickedCount--;
-        foreach (int below in _puzzle.Covering[tile]) _coverLeft[below]++;
+        foreach (int below in _puzzle.Covering[tile])
+            if (_coverLeft[below]++ == 0 && !IsPicked(below)) { _freeOfKind[_puzzle.Kind[below]]--; FreeCount--; }
+        if (_coverLeft[tile] == 0) { _freeOfKind[_puzzle.Kind[tile]]++; FreeCount++; }
         int kind = _puzzle.Kind[tile];
         if (_tray[kind] == 0) { _tray[kind] = 2; TrayCount += 2; Triples--; }
         else { _tray[kind]--; TrayCount--; }
@@ -113,8 +127,15 @@ public sealed class PlayState
     public int[] FreeTiles()
     {
         var free = new List<int>();
-        for (int i = 0; i < _puzzle.Count; i++) if (IsFree(i)) free.Add(i);
+        FreeTiles(free);
         return free.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="free"/> with the free tiles in build order.</summary>
+    public void FreeTiles(List<int> free)
+    {
+        free.Clear();
+        for (int i = 0; i < _puzzle.Count; i++) if (IsFree(i)) free.Add(i);
     }
 }
 
