@@ -90,5 +90,5 @@ public class GameSettingPanel : Behaviour
 
     public void OnClickBtnContactUsCallback() => SettingPanel.OpenPage(GameSettings.ServicePolicyUrl);
 
-    public void OnClickBtnTermOfUseCallback() => SettingPanel.MailContact(nameof(GameSettingPanel));
+    public void OnClickBtnTermOfUseCallback() => SettingPanel.MailContact(nameof(GameSettingPanel), GameSettings.LevelProductName, "Glimmerday Match");
 }

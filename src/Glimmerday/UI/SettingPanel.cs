@@ -65,7 +65,7 @@ public class SettingPanel : UIPanel
         UIMgr.Instance?.getPanel("PrivacyPanel")?.Show();
     }
 
-    public void OnClickBtnContactUsCallback() => MailContact(nameof(SettingPanel));
+    public void OnClickBtnContactUsCallback() => MailContact(nameof(SettingPanel), GameSettings.ProductName, "Glimmerday");
 
     public void OnClickBtnTermOfUseCallback()
     {
@@ -77,8 +77,9 @@ public class SettingPanel : UIPanel
         ClickHideBtn();
     }
 
-    /// <summary>Opens a mail to the contact address, titled with the product's name; <paramref name="owner"/> names the panel in the log.</summary>
-    internal static void MailContact(string owner)
+    /// <summary>Opens a mail to the contact address, its body naming the product of the setting
+    /// <paramref name="productSetting"/>; <paramref name="owner"/> names the panel in the log.</summary>
+    internal static void MailContact(string owner, string productSetting, string productFallback)
     {
         var address = GameSettings.Get(GameSettings.ContactEmail);
         if (string.IsNullOrEmpty(address))
@@ -86,7 +87,7 @@ public class SettingPanel : UIPanel
             Debug.LogError(owner + ": no contact address is set (" + GameSettings.ContactEmail + ")");
             return;
         }
-        CommonUtils.SendEmail(address, "", GameSettings.Get(GameSettings.ProductName, "Glimmerday"));
+        CommonUtils.SendEmail(address, "", GameSettings.Get(productSetting, productFallback));
     }
 
     internal static void OpenPage(string settingName)

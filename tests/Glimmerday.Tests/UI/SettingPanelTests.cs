@@ -123,6 +123,22 @@ public class SettingPanelTests
         Assert.True(game.Logged("No web page set for ChildrenPrivacyUrl"));
     }
 
+    [Fact]
+    public void InLevelPanel_MailsWithTheLevelProductName()
+    {
+        var settings = new Dictionary<string, string>
+        {
+            ["ContactEmail"] = "help@example.org",
+            ["ProductName"] = "Glimmerday",
+            ["LevelProductName"] = "Glimmerday Match Deluxe",
+        };
+        var (game, _) = Open(settings);
+        using var __ = game;
+        var inLevel = new GameObject("gameSettingPanel").AddComponent<GameSettingPanel>();
+        inLevel.OnClickBtnTermOfUseCallback();
+        Assert.Equal(new[] { "mailto:help@example.org?subject=&body=Glimmerday Match Deluxe" }, game.OpenedUrls);
+    }
+
     private static string Opener(string dir, string body)
     {
         var script = Path.Combine(dir, "opener.sh");
