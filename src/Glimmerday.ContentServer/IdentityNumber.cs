@@ -43,11 +43,12 @@ public static class IdentityNumber
         return null;
     }
 
-    /// <summary>Full years of age on <paramref name="today"/>.</summary>
+    /// <summary>Full years of age on <paramref name="today"/>. A birthday is reached when its month and day come; one
+    /// on 29 February is reached on 1 March of a year without that day, never on 28 February.</summary>
     public static int Age(DateOnly birthday, DateOnly today)
     {
         int age = today.Year - birthday.Year;
-        if (today < birthday.AddYears(age)) age--;
+        if ((today.Month, today.Day).CompareTo((birthday.Month, birthday.Day)) < 0) age--;
         return age;
     }
 

@@ -139,9 +139,10 @@ public sealed class ProtectionEndpoints
             if (fields.Any(f => f == null)) return Answer(400, "4000", "packageName, name, cardNo, shushuDistinctId and sign are strings");
             (packageName, name, cardNo, distinctId, sign) = (fields[0]!, fields[1]!, fields[2]!, fields[3]!, fields[4]!);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            return Answer(400, "4000", "the request is not JSON");
+            // Text that is not UTF-8 fails only when a member is read (as ArgumentException/InvalidOperationException).
+            return Answer(400, "4000", "the request is not UTF-8 JSON");
         }
 
         var expected = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(_signKey + packageName + name + cardNo + distinctId)));

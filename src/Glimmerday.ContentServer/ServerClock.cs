@@ -13,8 +13,12 @@ public sealed class ServerClock
 
     public DateTimeOffset Now => _system.GetUtcNow() + _shift;
 
-    /// <summary>The server's local calendar day now (the game reads the Date header in its own local time).</summary>
-    public DateOnly Today => DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(Now, TimeZoneInfo.Local).DateTime);
+    /// <summary>The rules, the holiday calendar and the age of majority are meant in China's time (UTC+8, no daylight
+    /// saving), whatever zone the machine is set to; the game reads the Date header in the same zone.</summary>
+    public static readonly TimeSpan ChinaOffset = TimeSpan.FromHours(8);
+
+    /// <summary>The calendar day now in China's time.</summary>
+    public DateOnly Today => DateOnly.FromDateTime(Now.ToOffset(ChinaOffset).DateTime);
 
     /// <summary>From now on the clock reads <paramref name="moment"/>, running on from there.</summary>
     public void Set(DateTimeOffset moment) => _shift = moment - _system.GetUtcNow();

@@ -210,18 +210,22 @@ public class AntiAddictionMgr : Behaviour
         getTimeSpan = endCheck > 0f && beginCheck <= 0f;
     }
 
-    /// <summary>The Date header as a local date-time; the earliest date-time (00:00) when it cannot be read.</summary>
+    /// <summary>The Date header as a date-time in China's time (UTC+8), the zone the play hour is meant in, whatever
+    /// zone the computer is set to; the earliest date-time (00:00) when it cannot be read.</summary>
     public static DateTime ParseWebTime(string text)
     {
         try
         {
             const DateTimeStyles universal = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal;
+            DateTimeOffset moment;
             if (text.Contains("+0", StringComparison.Ordinal))
-                return DateTime.ParseExact(text.Replace("GMT", "", StringComparison.Ordinal).Trim(), "ddd, dd MMM yyyy HH':'mm':'ss zzz",
-                    CultureInfo.InvariantCulture, universal).ToLocalTime();
-            if (text.Contains("GMT", StringComparison.OrdinalIgnoreCase))
-                return DateTime.ParseExact(text.Trim(), "ddd, dd MMM yyyy HH':'mm':'ss 'GMT'", CultureInfo.InvariantCulture, universal).ToLocalTime();
-            return DateTime.Parse(text, CultureInfo.CurrentCulture);
+                moment = DateTimeOffset.ParseExact(text.Replace("GMT", "", StringComparison.Ordinal).Trim(), "ddd, dd MMM yyyy HH':'mm':'ss zzz",
+                    CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+            else if (text.Contains("GMT", StringComparison.OrdinalIgnoreCase))
+                moment = DateTimeOffset.ParseExact(text.Trim(), "ddd, dd MMM yyyy HH':'mm':'ss 'GMT'", CultureInfo.InvariantCulture, universal);
+            else
+                moment = DateTimeOffset.Parse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeUniversal);
+            return ChinaTime.Of(moment);
         }
         catch (FormatException e)
         {

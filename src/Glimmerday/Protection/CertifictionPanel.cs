@@ -80,13 +80,15 @@ public class CertifictionPanel : Behaviour
     static bool VerifyDateIsBeforeToday()
     {
         var text = addictionData.getVerifyDate();
-        if (!DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var last))
+        if (!addictionData.TryReadVerifyDate(text, out var last))
         {
-            // Unreadable: keep the count rather than hand out fresh attempts.
-            Debug.LogError("verifyDate could not be read; the day's attempts are kept");
+            // Unreadable: the day's attempts are kept, and the date starts again from now, so the count is given
+            // back tomorrow rather than never.
+            Debug.LogError("verifyDate could not be read; the day's attempts are kept until tomorrow");
+            addictionData.saveVerifyDate(addictionData.NowText());
             return false;
         }
-        return last.Date < DateTime.Now.Date;
+        return ChinaTime.Of(last).Date < ChinaTime.Of(ChinaTime.Now).Date;
     }
 
     public void ShowPanel()
@@ -98,7 +100,8 @@ public class CertifictionPanel : Behaviour
     public void submit()
     {
         // The check character ten is written "X"; a lower-case "x" is the same number, not a failed try.
-        var id = (idInput?.text ?? "").ToUpperInvariant();
+        // Spaces typed around the number or the name are not part of them, and must not cost a try.
+        var id = (idInput?.text ?? "").Trim().ToUpperInvariant();
         if (id.Length != 18)
         {
             IDNotCorrectWindow?.SetActive(true);
@@ -111,7 +114,7 @@ public class CertifictionPanel : Behaviour
             return;
         }
         loading?.SetActive(true);
-        SendToVerify(nameInput?.text ?? "", id);
+        SendToVerify((nameInput?.text ?? "").Trim(), id);
     }
 
     public void SendToVerify(string name, string id)

@@ -18,10 +18,35 @@ public static class addictionData
 
     public static void saveVerifyDate(string text) => PlayerPrefs.SetString(VerifyDateKey, text);
 
-    /// <summary>The date-time of the last attempt in the device's general format; now when none is stored.</summary>
+    /// <summary>How the date-time of the last attempt is stored: the same text whatever the computer's language and
+    /// region settings, in China's time with its offset.</summary>
+    public const string VerifyDateFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'sszzz";
+
+    /// <summary>The stored date-time of the last attempt; now when none is stored.</summary>
     public static string getVerifyDate() => PlayerPrefs.GetString(VerifyDateKey, NowText());
 
-    public static string NowText() => DateTime.Now.ToString(CultureInfo.CurrentCulture);
+    public static string NowText() => FormatVerifyDate(ChinaTime.Now);
+
+    public static string FormatVerifyDate(DateTimeOffset moment) =>
+        moment.ToOffset(ChinaTime.Offset).ToString(VerifyDateFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>Reads a stored attempt date: the invariant form, or the computer's general format in its own zone
+    /// that earlier versions stored (read with the current settings, then the invariant ones).</summary>
+    public static bool TryReadVerifyDate(string text, out DateTimeOffset moment)
+    {
+        if (DateTimeOffset.TryParseExact(text, VerifyDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment)) return true;
+        foreach (var culture in new[] { CultureInfo.CurrentCulture, CultureInfo.InvariantCulture })
+        {
+            if (DateTime.TryParse(text, culture, DateTimeStyles.None, out var local))
+            {
+                var unspecified = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+                moment = new DateTimeOffset(unspecified, TimeZoneInfo.Local.GetUtcOffset(unspecified));
+                return true;
+            }
+        }
+        moment = default;
+        return false;
+    }
 
     /// <summary>Stores the adult flag (−1 not certified, 1 adult, 0 minor) and reports it as a user property.</summary>
     public static void setAdult(int adult)

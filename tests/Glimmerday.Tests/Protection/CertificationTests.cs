@@ -24,7 +24,7 @@ public class CertificationTests
     public async Task An_adult_certifies_once_and_is_never_asked_again()
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 23, 20, 30, 0));
+        server.SetChinaTime(new DateTime(2026, 12, 23, 20, 30, 0));
         using var rig = ProtectionRig.Against(server);
         rig.Check();
         Assert.Equal("form", rig.Seen);
@@ -53,7 +53,7 @@ public class CertificationTests
         var withX = Enumerable.Range(100, 900).Select(n => SyntheticId.For(new DateOnly(1988, 2, 9), n.ToString(CultureInfo.InvariantCulture)))
             .First(id => id[17] == 'X');
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 23, 20, 30, 0));
+        server.SetChinaTime(new DateTime(2026, 12, 23, 20, 30, 0));
         using var rig = ProtectionRig.Against(server);
         rig.Check();
         rig.Submit("Lin Mei", withX[..17] + "x");
@@ -65,7 +65,7 @@ public class CertificationTests
     public async Task A_minor_certified_in_the_play_hour_plays_until_21_00_and_is_then_stopped()
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 26, 20, 59, 57));
+        server.SetChinaTime(new DateTime(2026, 12, 26, 20, 59, 57));
         using var rig = ProtectionRig.Against(server);
         rig.Check();
         rig.Submit("林小梅", MinorId);
@@ -81,7 +81,7 @@ public class CertificationTests
     public async Task Three_failures_a_day_then_no_request_until_the_next_day()
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 23, 15, 0, 0));
+        server.SetChinaTime(new DateTime(2026, 12, 23, 15, 0, 0));
         using var rig = ProtectionRig.Against(server);
         rig.Check();
         var wrong = SyntheticId.WrongCheck(AdultId);
@@ -111,10 +111,64 @@ public class CertificationTests
     }
 
     [Fact]
+    public async Task Spaces_typed_around_the_name_do_not_cost_a_try()
+    {
+        await using var server = await ProtectionServer.StartAsync();
+        server.SetChinaTime(new DateTime(2026, 12, 23, 15, 0, 0));
+        using var rig = ProtectionRig.Against(server);
+        rig.Check();
+        rig.Submit("Lin Mei  ", " " + AdultId);
+        Assert.Equal((1, 0), (addictionData.getAdult(), addictionData.getVerifyTime()));
+    }
+
+    [Fact]
+    public async Task The_attempt_date_is_stored_alike_in_every_region_setting_and_the_old_form_still_reads()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            await using var server = await ProtectionServer.StartAsync();
+            server.SetChinaTime(new DateTime(2026, 12, 23, 15, 0, 0));
+            using var rig = ProtectionRig.Against(server);
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+            rig.Check();
+            rig.Submit("Lin Mei", SyntheticId.WrongCheck(AdultId));
+            Assert.Equal(1, addictionData.getVerifyTime());
+            var stored = addictionData.getVerifyDate();
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\+08:00$", stored);
+
+            // The region setting changes: the date still reads, and the day's count stays.
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            rig.Check();
+            Assert.Equal(1, addictionData.getVerifyTime());
+
+            // What earlier versions stored, the general format of the settings of the time, still reads.
+            addictionData.SetVerifyTime(3);
+            addictionData.saveVerifyDate(DateTime.Now.AddDays(-2).ToString(CultureInfo.CurrentCulture));
+            rig.Check();
+            Assert.Equal(0, addictionData.getVerifyTime());
+
+            // A date nothing can read keeps today's count but starts the day again, so tomorrow the tries are back.
+            addictionData.SetVerifyTime(3);
+            addictionData.saveVerifyDate("le 23 décembre, vers midi");
+            rig.Check();
+            Assert.Equal(3, addictionData.getVerifyTime());
+            Assert.True(addictionData.TryReadVerifyDate(addictionData.getVerifyDate(), out var restarted));
+            addictionData.saveVerifyDate(addictionData.FormatVerifyDate(restarted.AddDays(-1)));
+            rig.Check();
+            Assert.Equal(0, addictionData.getVerifyTime());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
     public async Task An_unreachable_check_asks_to_try_again_without_counting_a_try()
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 23, 15, 0, 0));
+        server.SetChinaTime(new DateTime(2026, 12, 23, 15, 0, 0));
         using var rig = ProtectionRig.Against(server, identityUrl: "http://127.0.0.1:9");
         rig.Check();
         rig.Submit("Lin Mei", AdultId);
@@ -130,7 +184,7 @@ public class CertificationTests
     public async Task Closing_the_form_uncertified_keeps_it_with_the_notice()
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 23, 15, 0, 0));
+        server.SetChinaTime(new DateTime(2026, 12, 23, 15, 0, 0));
         using var rig = ProtectionRig.Against(server);
         rig.Check();
         Assert.Equal(0, rig.Game.Host.RunScript("click //CertifictionPanel//CertifictionWindow//closeBtn\nwait 0.5"));

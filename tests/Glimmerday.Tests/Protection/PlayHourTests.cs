@@ -26,7 +26,7 @@ public class PlayHourTests
     public async Task A_minor_plays_only_in_the_hour_from_20_on_Fridays_and_rest_days(string local, int adult, int holidaySwitch, string seen)
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(DateTime.Parse(local, CultureInfo.InvariantCulture));
+        server.SetChinaTime(DateTime.Parse(local, CultureInfo.InvariantCulture));
         using var rig = ProtectionRig.Against(server, new FCMObject { organic = 1, nonOrganic = 1, holidaySwitch = holidaySwitch });
         ProtectionRig.Certified(adult);
         rig.Check();
@@ -39,14 +39,14 @@ public class PlayHourTests
     public async Task A_minor_playing_on_a_Friday_working_day_is_stopped_when_21_00_comes()
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 25, 20, 0, 0));
+        server.SetChinaTime(new DateTime(2026, 12, 25, 20, 0, 0));
         using var rig = ProtectionRig.Against(server);
         ProtectionRig.Certified(0);
         rig.Check();
         Assert.Equal("none", rig.Seen);
         Assert.InRange(rig.Mgr.endCheck, 3590f, 3600f);   // until 21:00:00
 
-        server.SetLocal(new DateTime(2026, 12, 25, 20, 59, 59));
+        server.SetChinaTime(new DateTime(2026, 12, 25, 20, 59, 59));
         rig.Check();
         Assert.Equal("none", rig.Seen);
         rig.Step(20);
@@ -59,8 +59,8 @@ public class PlayHourTests
         Assert.Equal("fcm_endgame_shijian", rig.Events.Last());
     }
 
-    static string Local(DateTime local) =>
-        new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local)).ToUniversalTime().ToString("R", CultureInfo.InvariantCulture);
+    static string China(DateTime china) =>
+        new DateTimeOffset(china, TimeSpan.FromHours(8)).ToUniversalTime().ToString("R", CultureInfo.InvariantCulture);
 
     static ScriptedServer.Reply WithDate(string? date, string body) => async (stream, _, _) =>
     {
@@ -77,7 +77,7 @@ public class PlayHourTests
     public void With_the_rules_off_no_panel_shows_but_both_requests_are_still_made()
     {
         using var server = new ScriptedServer();
-        server.On("/", WithDate(Local(new DateTime(2026, 12, 23, 15, 0, 0)), "ok"));
+        server.On("/", WithDate(China(new DateTime(2026, 12, 23, 15, 0, 0)), "ok"));
         server.On("/api/holiday/info", WithDate(null, Saturday));
         using var rig = new ProtectionRig(server.Url("/"), server.Url(""), server.Url(""), new FCMObject { organic = 0, nonOrganic = 1, holidaySwitch = 1 });
         rig.Check("organic");
@@ -129,7 +129,7 @@ public class PlayHourTests
         }
 
         using var server = new ScriptedServer();
-        var saturdayEvening = Local(new DateTime(2026, 12, 26, 20, 30, 0));
+        var saturdayEvening = China(new DateTime(2026, 12, 26, 20, 30, 0));
         server.On("/", WithDate(saturdayEvening, "ok"));
         server.On("/api/holiday/info", WithDate(null, "<html>busy</html>"));
         using (var rig = new ProtectionRig(server.Url("/"), server.Url(""), server.Url("")))
@@ -167,10 +167,10 @@ public class PlayHourTests
     [InlineData("Sat, 26 Dec 2026 20:30:00 +08:00", "2026-12-26T12:30:00Z")]
     [InlineData("Sat, 26 Dec 2026 20:30:00 GMT+08:00", "2026-12-26T12:30:00Z")]
     [InlineData("yesterday at noon", null)]
-    public void The_Date_header_is_read_as_universal_time_and_shown_in_local_time(string header, string? utc)
+    public void The_Date_header_is_read_as_universal_time_and_taken_in_China_time(string header, string? utc)
     {
-        var local = AntiAddictionMgr.ParseWebTime(header);
-        if (utc == null) Assert.Equal(DateTime.MinValue, local);
-        else Assert.Equal(DateTime.Parse(utc, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).ToLocalTime(), local);
+        var china = AntiAddictionMgr.ParseWebTime(header);
+        if (utc == null) Assert.Equal(DateTime.MinValue, china);
+        else Assert.Equal(DateTime.Parse(utc, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddHours(8), china);
     }
 }

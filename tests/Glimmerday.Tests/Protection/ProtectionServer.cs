@@ -11,7 +11,7 @@ namespace Glimmerday.Tests.Protection;
 
 /// <summary>
 /// A content server in-process on a free port over a folder holding the repository's holiday calendar, with a
-/// signing key of the test's own and a clock the test sets to the local moment it needs.
+/// signing key of the test's own and a clock the test sets to the moment it needs.
 /// </summary>
 public sealed class ProtectionServer : IAsyncDisposable
 {
@@ -45,8 +45,16 @@ public sealed class ProtectionServer : IAsyncDisposable
         return new ProtectionServer(app, dir, address.TrimEnd('/'));
     }
 
-    /// <summary>Sets the clock to a moment of the machine's local time, as the game reads the Date header.</summary>
-    public void SetLocal(DateTime local) => Clock.Set(new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local)));
+    /// <summary>Sets the clock to a moment given in China's time (UTC+8), the zone the rules are meant in.</summary>
+    public void SetChinaTime(DateTime china) => Clock.Set(new DateTimeOffset(china, TimeSpan.FromHours(8)));
+
+    public async Task<(int Status, string Body)> PostBytesAsync(byte[] body)
+    {
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        using var response = await Http.PostAsync(BaseUrl + "/anti/identity/check", content);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
 
     public static string Sign(string package, string name, string card, string distinct, string key = Key) =>
         CFunc.CommonMD5(key + package + name + card + distinct);

@@ -34,7 +34,7 @@ public class ProtectionServerTests
     public async Task The_holiday_service_answers_the_day_type_and_week_of_today(string day, int type, int week)
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(DateTime.Parse(day).AddHours(20.5));
+        server.SetChinaTime(DateTime.Parse(day).AddHours(20.5));
         using var response = await server.GetAsync("/api/holiday/info");
         var answer = AntiAddictionMgr.ReadHoliday(await response.Content.ReadAsStringAsync());
         Assert.Equal((type, week), answer);
@@ -85,13 +85,30 @@ public class ProtectionServerTests
     public async Task The_identity_check_tests_format_check_character_birth_date_and_name(string name, string card, int valid, int adult)
     {
         await using var server = await ProtectionServer.StartAsync();
-        server.SetLocal(new DateTime(2026, 12, 26, 10, 0, 0));
+        server.SetChinaTime(new DateTime(2026, 12, 26, 10, 0, 0));
         var (status, body) = await server.CheckAsync(name, card);
         Assert.Equal(200, status);
         Assert.Equal("6000", body.GetProperty("code").GetString());
         var records = body.GetProperty("records");
         Assert.Equal((valid, adult), (records.GetProperty("valid").GetInt32(), records.GetProperty("adult").GetInt32()));
         if (valid == 1) Assert.Equal($"{card[6..10]}-{card[10..12]}-{card[12..14]}", records.GetProperty("birthday").GetString());
+    }
+
+    // Ages and days are China's: 16:00 UTC on 28 February is already 1 March there.
+    [Theory]
+    [InlineData("2008-02-29", "2026-02-28T12:00:00+08:00", 0)]
+    [InlineData("2008-02-29", "2026-03-01T00:00:10+08:00", 1)]
+    [InlineData("2008-02-29", "2026-02-28T16:00:10+00:00", 1)]
+    [InlineData("2008-02-29", "2026-02-28T15:59:50+00:00", 0)]
+    [InlineData("2010-02-28", "2028-02-28T09:00:00+08:00", 1)]
+    [InlineData("2010-03-01", "2028-02-29T09:00:00+08:00", 0)]
+    public async Task A_birthday_counts_in_China_and_29_February_comes_on_1_March_in_other_years(string birthday, string now, int adult)
+    {
+        await using var server = await ProtectionServer.StartAsync();
+        server.Clock.Set(DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        var (status, body) = await server.CheckAsync("Lin Mei", SyntheticId.For(DateOnly.Parse(birthday, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(200, status);
+        Assert.Equal((1, adult), (body.GetProperty("records").GetProperty("valid").GetInt32(), body.GetProperty("records").GetProperty("adult").GetInt32()));
     }
 
     [Fact]
@@ -103,6 +120,13 @@ public class ProtectionServerTests
         Assert.Equal(401, (await server.CheckAsync("Lin Mei", card, sign: ProtectionServer.Sign(ProtectionServer.Package, "Lin Mei", card, "distinct-1").ToUpperInvariant())).Status);
         Assert.Equal(400, (await server.PostAsync($$"""{"packageName":"{{ProtectionServer.Package}}","name":"Lin Mei","cardNo":"{{card}}","shushuDistinctId":"d"}""")).Status);
         Assert.Equal(400, (await server.PostAsync("name=Lin&cardNo=1")).Status);
+        // Bytes that are no UTF-8 in a member: a plain refusal, no error page and no stack trace.
+        var broken = System.Text.Encoding.UTF8.GetBytes($$"""{"packageName":"{{ProtectionServer.Package}}","name":"Lin NAME","cardNo":"{{card}}","shushuDistinctId":"d","sign":"00"}""");
+        int at = broken.AsSpan().IndexOf("NAME"u8);
+        broken[at] = 0xC3; broken[at + 1] = 0x28; broken[at + 2] = 0xFF;
+        var (brokenStatus, brokenBody) = await server.PostBytesAsync(broken);
+        Assert.Equal(400, brokenStatus);
+        Assert.DoesNotContain("   at ", brokenBody);
         var other = "com.example.other";
         Assert.Equal(403, (await server.CheckAsync("Lin Mei", card, sign: ProtectionServer.Sign(other, "Lin Mei", card, "distinct-1"), package: other)).Status);
 
@@ -111,7 +135,7 @@ public class ProtectionServerTests
     }
 
     [Fact]
-    public async Task The_server_log_never_holds_a_name_or_an_identity_number()
+    public async Task The_server_process_keeps_China_days_in_another_zone_and_never_logs_a_name_or_a_number()
     {
         var names = new[] { "Lin Mei", "林小梅", "<b>Lin</b>" };
         var cards = new[] { SyntheticId.For(new DateOnly(1990, 5, 17)), SyntheticId.For(new DateOnly(2012, 3, 8), "456") };
@@ -123,6 +147,9 @@ public class ProtectionServerTests
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerday.ContentServer.dll"), "--urls", $"http://127.0.0.1:{port}", "--content", content })
             start.ArgumentList.Add(a);
+        // A machine in another zone: 06:00 on Saturday in China is still Friday there, and in UTC.
+        start.ArgumentList.Add("--clock=2026-12-26T06:00:00+08:00");
+        start.Environment["TZ"] = "Pacific/Honolulu";
         start.Environment["GLIMMERDAY_IdentitySignKey"] = ProtectionServer.Key;
         start.Environment["GLIMMERDAY_IdentityPackageName"] = ProtectionServer.Package;
         using var process = Process.Start(start)!;
@@ -139,6 +166,12 @@ public class ProtectionServerTests
             {
                 try { (await http.GetAsync($"http://127.0.0.1:{port}/")).Dispose(); break; }
                 catch (HttpRequestException) when (ready.Elapsed.TotalSeconds < 20) { await Task.Delay(100); }
+            }
+            using (var day = await http.GetAsync($"http://127.0.0.1:{port}/api/holiday/info"))
+            {
+                var text = await day.Content.ReadAsStringAsync();
+                Assert.Contains("\"date\":\"2026-12-26\"", text);
+                Assert.Equal((1, 6), AntiAddictionMgr.ReadHoliday(text));
             }
             int answered = 0;
             foreach (var name in names)
