@@ -43,6 +43,9 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <summary>Writes until the scope ends reach the file in one commit (see <see cref="PrefsStore.BeginAtomic"/>).</summary>
+    public static IDisposable Atomic() => Store.BeginAtomic();
+
     /// <summary>Commits everything written since the last flush.</summary>
     public static void Save() => Store.Save();
 

@@ -32,6 +32,8 @@ public sealed class PrefsStore : IDisposable
     // After a deliberate wipe the empty file is the truth, and the backup must say so too, or the next start
     // would take the wipe for damage and bring the old values back.
     private bool _wiped;
+    // Inside an atomic scope a flush waits for the scope's end, so what the scope writes reaches the file together.
+    private int _atomicDepth;
 
     public string DatabasePath => _file.DatabasePath;
     public string BackupPath => _file.BackupPath;
@@ -189,11 +191,44 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes made until the returned scope is disposed are committed in one flush at its end: a killed process
+    /// leaves either all of them in the file or none. Flushes asked for inside the scope wait for its end.
+    /// Scopes nest; the outermost one commits.
+    /// </summary>
+    public IDisposable BeginAtomic()
+    {
+        lock (_gate) _atomicDepth++;
+        return new AtomicScope(this);
+    }
+
+    private sealed class AtomicScope(PrefsStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndAtomic();
+        }
+    }
+
+    private void EndAtomic()
+    {
+        lock (_gate)
+        {
+            if (--_atomicDepth > 0) return;
+            Save();
+        }
+    }
+
     /// <summary>Commits the writes since the last flush. Cheap when nothing changed.</summary>
     public void Save()
     {
         lock (_gate)
         {
+            if (_atomicDepth > 0) return;
             if (_db == null || !(_inTransaction || _unsynced)) return;
             try
             {
@@ -258,6 +293,7 @@ public sealed class PrefsStore : IDisposable
         lock (_gate)
         {
             if (_db == null) return;
+            _atomicDepth = 0;
             Save();
             foreach (var c in new[] { _upsert, _delete, _deleteAll, _begin, _commit }) c?.Dispose();
             _db.Dispose();

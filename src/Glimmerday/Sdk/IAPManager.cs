@@ -5,6 +5,7 @@ using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Native;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 using Glimmerday.Game;
 using Glimmerday.Match;
 using Glimmerday.Sdk;
@@ -174,7 +175,14 @@ public class IAPManager : Behaviour
             Debug.LogError("IAPManager: a purchase report could not be read: " + e.Message);
             return;
         }
-        var product = controller?.WithID(productId) ?? new IAPProduct { id = productId, storeSpecificId = productId };
+        var listed = controller?.WithID(productId);
+        var product = listed == null ? new IAPProduct { id = productId, storeSpecificId = productId } : new IAPProduct
+        {
+            id = listed.id, storeSpecificId = listed.storeSpecificId, type = listed.type, availableToPurchase = listed.availableToPurchase,
+            localizedTitle = listed.localizedTitle, localizedDescription = listed.localizedDescription,
+            localizedPriceString = listed.localizedPriceString, receipt = listed.receipt,
+        };
+        product.transactionID = transactionId;
         if (ProcessPurchase(product) == PurchaseProcessingResult.Complete)
             controller?.ConfirmPendingPurchase(productId, transactionId);
     }
@@ -327,6 +335,18 @@ public class IAPManager : Behaviour
         Debug.Log("ProcessPurchase: " + product.id);
         bool requested = !return_complete;
         return_complete = true;
+        // A game killed after granting but before the service heard back gets the same purchase again at the
+        // next start; the grant went to disk with its transaction id, so the copy is only confirmed.
+        if (product.transactionID.Length > 0 && WasDelivered(product.transactionID))
+        {
+            Debug.Log("ProcessPurchase: transaction " + product.transactionID + " of " + product.id + " was already delivered; the pending copy is dropped");
+            if (requested && nowItem != null && nowItem.id == product.id)
+            {
+                nowCallback?.Invoke(nowItem, 1, nowCallbackValues);
+                nowCallback = null;
+            }
+            return PurchaseProcessingResult.Complete;
+        }
         // With no purchase in progress, the offer of an earlier one says nothing about this delivery: several
         // purchases left pending by an earlier run arrive one after another and each is matched by its product.
         if (nowItem == null || (!requested && product.id != nowItem.id))
@@ -343,7 +363,7 @@ public class IAPManager : Behaviour
         {
             var offer = nowItem;
             if (offer.type == 2) subscriptInsert(offer.itemId);
-            ProductSuccess(offer);
+            ProductSuccess(offer, product.transactionID);
             nowCallback?.Invoke(offer, 1, nowCallbackValues);
             nowCallback = null;
             return PurchaseProcessingResult.Complete;
@@ -406,16 +426,37 @@ public class IAPManager : Behaviour
 
     public void SetSubscrition(int value) => PlayerSaving.setInteger("sub", value);
 
+    /// <summary>Transaction ids whose grants are in the save, kept so a purchase reported twice is granted once.</summary>
+    public const string DeliveredKey = "iapDelivered";
+
+    public static bool WasDelivered(string transactionId) =>
+        PlayerSaving.getList<string>(DeliveredKey, null)?.Contains(transactionId) == true;
+
     /// <summary>Delivers an offer: markers, grants in a fixed order, the store refresh and the event.</summary>
-    public void ProductSuccess(ShopXML offer)
+    public void ProductSuccess(ShopXML offer) => ProductSuccess(offer, "");
+
+    /// <summary>
+    /// The markers, the grants and the transaction id reach the save in one commit, so a kill leaves either the
+    /// whole delivery on disk (and the id says so) or none of it.
+    /// </summary>
+    public void ProductSuccess(ShopXML offer, string transactionId)
     {
-        PlayerSaving.setInteger(offer.itemId, 1);
-        PlayerSaving.setInteger(offer.id, 1);
-        MultipleProps(offer);
-        if (offer.PurchaseType == (int)StorePurchaseType.Purchase_DayOnce)
-            PlayerSaving.setString(StorePurchaseType.Purchase_DayOnce + "_" + offer.itemId, PlayerSaving.FormatTime(DateTime.Now));
-        else if (offer.PurchaseType == (int)StorePurchaseType.Purchase_OnlyOnce)
-            PlayerSaving.setInteger(StorePurchaseType.Purchase_OnlyOnce + "_" + offer.itemId, 1);
+        using (PlayerPrefs.Atomic())
+        {
+            if (transactionId.Length > 0)
+            {
+                var delivered = PlayerSaving.getList<string>(DeliveredKey, null) ?? new List<string>();
+                delivered.Add(transactionId);
+                PlayerSaving.setList(DeliveredKey, delivered);
+            }
+            PlayerSaving.setInteger(offer.itemId, 1);
+            PlayerSaving.setInteger(offer.id, 1);
+            MultipleProps(offer);
+            if (offer.PurchaseType == (int)StorePurchaseType.Purchase_DayOnce)
+                PlayerSaving.setString(StorePurchaseType.Purchase_DayOnce + "_" + offer.itemId, PlayerSaving.FormatTime(DateTime.Now));
+            else if (offer.PurchaseType == (int)StorePurchaseType.Purchase_OnlyOnce)
+                PlayerSaving.setInteger(StorePurchaseType.Purchase_OnlyOnce + "_" + offer.itemId, 1);
+        }
         RefreshShopPanel?.Invoke();
         new TGAEventObject("store_buy").addString("id", offer.itemId).SentEvent();
     }

@@ -11,6 +11,8 @@ public class IAPProduct
     public string localizedDescription = "";
     public string localizedPriceString = "";
     public string? receipt;
+    /// <summary>The store's id of the purchase being delivered; empty outside a delivery.</summary>
+    public string transactionID = "";
 
     public bool hasReceipt => !string.IsNullOrEmpty(receipt);
 }
