@@ -97,7 +97,8 @@ public class MainSceneState : ISceneState
         EventMgr.ShowCompletedCallback = OnShowCompletedCallback;
         CurrentTutorPhase = PlayerSaving.getString(TutorPhaseKey, "1");
         if (MainGameLogic.instance != null && _built != null) MainGameLogic.instance.OnCreateCompletedMainCallback -= _built;
-        ShowTutor(0.2f);
+        // A completion left due by the last run opens the editor with its effect; the tutorial waits for its back.
+        if (!TaskPanel.FinishDueCompletion()) ShowTutor(0.2f);
     }
 
     public void LoadBG()

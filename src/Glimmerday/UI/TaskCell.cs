@@ -6,6 +6,7 @@ using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
 using Glimmerday.Sdk;
@@ -84,7 +85,19 @@ public class TaskCell : Behaviour
         completed = true;
         taskPanel?.PlayBtnSound();
         new TGAEventObject("task_startclick").addString("id", taskData.id).SentEvent();
-        if (!GameSystem.instance.CostMonetary(MoneyType.goldCoinsMoney, taskData.cost))
+        // Paid already by a run that ended before the task was done: it is done now, without a second charge.
+        bool paid = PlayerSaving.getString(TaskPanel.CompletionDueKey, "") == taskData.id;
+        if (!paid)
+        {
+            // The payment and the "completion due" mark reach the save together: a game closed or killed before the
+            // task completes finishes it at the next start instead of keeping the stars and the task.
+            using (PlayerPrefs.Atomic())
+            {
+                paid = GameSystem.instance.CostMonetary(MoneyType.goldCoinsMoney, taskData.cost);
+                if (paid) PlayerSaving.setString(TaskPanel.CompletionDueKey, taskData.id);
+            }
+        }
+        if (!paid)
         {
             // The stars panel is up instead; the cell stays payable for when the player comes back with more, and a
             // tutorial veil left over it would hold the stars panel under it.
@@ -100,6 +113,14 @@ public class TaskCell : Behaviour
         TutorMgr.instance?.HideTutor();
         taskPanel?.LockTaps(true);
         Invoke(MissionComplete, CompleteDelay);
+    }
+
+    /// <summary>Paid and done by the start-up that finished it: the next opening ticks it off like any other.</summary>
+    public void MarkPaid()
+    {
+        completed = true;
+        _done = true;
+        coinLbl?.transform.parent?.gameObject.SetActive(false);
     }
 
     public void MissionComplete()

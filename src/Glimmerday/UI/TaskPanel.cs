@@ -27,6 +27,8 @@ public class TaskPanel : UIPanel, ITaskCellList
     public const float CellStep = 302f;
     /// <summary>Set while a finished phase's reward has not been paid yet; it survives a closed game.</summary>
     public const string RewardDueKey = "phaseRewardDue";
+    /// <summary>The id of a task paid for whose completion has not been saved yet; it survives a closed game.</summary>
+    public const string CompletionDueKey = "taskCompletionDue";
 
     public Text? progressText;
     public Image? progressFill;
@@ -89,6 +91,9 @@ public class TaskPanel : UIPanel, ITaskCellList
     {
         var phase = currentTaskPhase;
         if (phase == null || dataMgr == null) return;
+        // The phase's lists, the reward mark and the end of the "completion due" mark go to the save in one commit.
+        using var atomic = PlayerPrefs.Atomic();
+        if (PlayerSaving.getString(CompletionDueKey, "") == task.id) PlayerPrefs.DeleteKey(CompletionDueKey);
         lastProgress = phase.getProgress();
         phase.MissionComplete(task.id);
         phase.addMiision(task.nextMission);
@@ -108,6 +113,31 @@ public class TaskPanel : UIPanel, ITaskCellList
             Debug.Log("MISSION ALL DONE");
         }
         HidePanel();
+    }
+
+    /// <summary>
+    /// A task paid for in a run that ended before it completed is completed now, its effect included; the cell's
+    /// own animation is skipped. A mark for a task no longer listed (done, or of another phase) is dropped.
+    /// </summary>
+    public static bool FinishDueCompletion()
+    {
+        var id = PlayerSaving.getString(CompletionDueKey, "");
+        if (id.Length == 0) return false;
+        var panel = UIMgr.Instance?.getPanel("TaskPanel") as TaskPanel;
+        var task = panel?.dataMgr?.getTaskData(id);
+        if (panel == null || task == null || panel.currentTaskPhase?.getCurrentMissions().Contains(id) != true)
+        {
+            Debug.LogError("TaskPanel: the task " + id + " paid for earlier is not listed now; its completion mark is dropped");
+            PlayerPrefs.DeleteKey(CompletionDueKey);
+            PlayerPrefs.Save();
+            return false;
+        }
+        Debug.Log("TaskPanel: the task " + id + " paid for before the game ended is completed now");
+        for (int i = 1; panel.taskCellParent != null && i < panel.taskCellParent.childCount; i++)
+            if (panel.taskCellParent.GetChild(i).GetComponent<TaskCell>() is { } cell && cell.taskData?.id == id)
+                cell.MarkPaid();
+        panel.missionComplete(task);
+        return true;
     }
 
     public void TaskCompleteAnim(TaskCell cell)

@@ -18,6 +18,8 @@ public static class ChildProgram
             {
                 PurchaseChild.BuyAndHang when args.Length == 3 => PurchaseChild.RunBuyAndHang(args[1], args[2]),
                 PurchaseChild.Balances when args.Length == 2 => PurchaseChild.RunBalances(args[1]),
+                TaskChild.PayAndRun when args.Length == 2 => TaskChild.RunPayAndRun(args[1]),
+                TaskChild.Home when args.Length == 2 => TaskChild.RunHome(args[1]),
                 _ => Usage(args[0]),
             };
         }

@@ -35,9 +35,10 @@ public sealed class HomeFixture : IDisposable
     public readonly MainGameLogic Root;
     public readonly List<TaskData> Completed = new();
 
-    public HomeFixture(string phases = Phases, string tasks = Tasks)
+    /// <param name="dataDir">the data folder of an earlier run to start again from; a fresh one otherwise</param>
+    public HomeFixture(string phases = Phases, string tasks = Tasks, string? dataDir = null)
     {
-        Game = new GameTestHost();
+        Game = new GameTestHost(dataDir: dataDir);
         File.WriteAllText(Path.Combine(Game.DataDir, TaskDataMgr.PhaseFile), phases);
         File.WriteAllText(Path.Combine(Game.DataDir, TaskDataMgr.TaskFile), tasks);
         Game.CreatePanelCanvas();
