@@ -206,12 +206,18 @@ public static class CharacterForge
             // The feature on a little face, so that eyes, brows and blush read at icon size.
             float k = s / 620f;
             c.Scale(k);
-            c.Translate(0, 1130);
+            // Headwear sits on top of the head: the view moves up to show it whole.
+            c.Translate(0, slot == "toushi" ? 1330 : 1130);
+            // Headwear and face jewellery are shown on her everyday hair: on a bare head they read as a bald doll.
+            bool onHair = slot is "toushi" or "mianshi";
             if (slot == "toufa") GirlArt.Draw(c, girl, "toufa-hou", index);
+            else if (onHair) GirlArt.Draw(c, girl, "toufa-hou", 2);
             GirlArt.Draw(c, girl, "skin_head", 1);
             foreach (var stem in new[] { "yanjing", "meimao", "zuiba" })
                 if (stem != slot) GirlArt.Draw(c, girl, stem, 2);
             if (slot == "toufa") GirlArt.Draw(c, girl, "toufa-qian", index);
+            else if (slot == "toushi") { GirlArt.Draw(c, girl, "toufa-qian", 2); GirlArt.Draw(c, girl, slot, index); }
+            else if (slot == "mianshi") { GirlArt.Draw(c, girl, slot, index); GirlArt.Draw(c, girl, "toufa-qian", 2); }
             else if (slot == "yanying") { GirlArt.Draw(c, girl, "yanying", index); GirlArt.Draw(c, girl, "yanjing", 2); }
             else GirlArt.Draw(c, girl, slot, index);
         }

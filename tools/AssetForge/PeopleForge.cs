@@ -40,7 +40,7 @@ public static class PeopleForge
         o.WriteResourcePng("HeadImage/self", CharacterForge.Portrait(GirlLook.Girl1 with { Accent = Palette.Hex("#8EDCB8") }, _ => 2, 256), sheetLabel: "HeadImage/self");
         // Pictures sent in phone messages.
         o.WriteResourcePng("HeadImage/photo_cake", Photo(Palette.Hex("#FFF0E0"), (c, s) => Cake(c, s)), sheetLabel: "photo_cake");
-        o.WriteResourcePng("HeadImage/photo_flowers", Photo(Palette.Hex("#E8FAEF"), (c, s) => { c.Translate(0, s * 0.1f); SlotSymbols.Draw(c, "shouguawu", s); }), sheetLabel: "photo_flowers");
+        o.WriteResourcePng("HeadImage/photo_flowers", Photo(Palette.Hex("#E8FAEF"), (c, s) => Bouquet(c, s)), sheetLabel: "photo_flowers");
         o.WriteResourcePng("HeadImage/photo_dress", Photo(Palette.Hex("#F1E9FF"), (c, s) => SlotSymbols.Draw(c, "lianyiqun", s)), sheetLabel: "photo_dress");
         o.WriteResourcePng("HeadImage/sticker_heart", UiForge.Icon(256, (c, s) => { Icons.Heart(c, s * 0.8f); Icons.Sparkle(c, s * 0.3f, -s * 0.3f, s * 0.1f, SKColors.White, Palette.PinkDeep); }), sheetLabel: "sticker_heart");
     }
@@ -60,6 +60,52 @@ public static class PeopleForge
         draw(c, 220);
         c.Restore();
     });
+
+    /// <summary>A bunch of roses in a paper cone, tied with a bow: what a flower stall sells.</summary>
+    private static void Bouquet(SKCanvas c, float s)
+    {
+        // Leaves behind the heads.
+        var leaf = Palette.Hex("#7CCB8E");
+        var leafEdge = Palette.Hex("#3E8A56");
+        foreach (var (x, y, turn) in new[] { (-0.30f, -0.02f, -40f), (0.30f, -0.02f, 40f), (-0.12f, -0.36f, -15f), (0.16f, -0.38f, 20f) })
+        {
+            c.Save();
+            c.Translate(x * s, y * s);
+            c.RotateDegrees(turn);
+            using var p = new SKPath();
+            p.MoveTo(0, s * 0.10f);
+            p.QuadTo(-s * 0.09f, -s * 0.02f, 0, -s * 0.14f);
+            p.QuadTo(s * 0.09f, -s * 0.02f, 0, s * 0.10f);
+            p.Close();
+            Ink.Blob(c, p, leaf, leafEdge, s * 0.012f, gloss: false);
+            c.Restore();
+        }
+        // The paper cone.
+        using (var cone = new SKPath())
+        {
+            cone.MoveTo(-s * 0.34f, -s * 0.04f);
+            cone.LineTo(s * 0.34f, -s * 0.04f);
+            cone.LineTo(s * 0.05f, s * 0.44f);
+            cone.LineTo(-s * 0.05f, s * 0.44f);
+            cone.Close();
+            Ink.Blob(c, cone, Palette.Hex("#FFF4E2"), Palette.Hex("#C8A27A"), s * 0.014f, gloss: false);
+        }
+        // Rose heads: a round bloom with a curl in the middle.
+        var roses = new (float X, float Y, float R, string Fill, string Edge)[]
+        {
+            (-0.20f, -0.10f, 0.12f, "#FF9EBB", "#D0507A"), (0.20f, -0.10f, 0.12f, "#FFD27A", "#D09030"),
+            (0f, -0.16f, 0.13f, "#F2739A", "#B03C62"), (-0.10f, -0.30f, 0.11f, "#FFFFFF", "#C8A0B0"),
+            (0.12f, -0.30f, 0.11f, "#C9B2F5", "#8A6AC8"),
+        };
+        foreach (var (x, y, r, fill, edge) in roses)
+        {
+            using (var head = Ink.Circle(x * s, y * s, r * s)) Ink.Blob(c, head, Palette.Hex(fill), Palette.Hex(edge), s * 0.012f);
+            using var curl = Ink.Stroke(Palette.Hex(edge), s * 0.014f);
+            c.DrawArc(new SKRect((x - r * 0.55f) * s, (y - r * 0.55f) * s, (x + r * 0.55f) * s, (y + r * 0.55f) * s), 200, 250, false, curl);
+            c.DrawArc(new SKRect((x - r * 0.25f) * s, (y - r * 0.25f) * s, (x + r * 0.25f) * s, (y + r * 0.25f) * s), 20, 250, false, curl);
+        }
+        Icons.Bow(c, 0, s * 0.22f, s * 0.45f, Palette.PinkDeep);
+    }
 
     private static void Cake(SKCanvas c, float s)
     {

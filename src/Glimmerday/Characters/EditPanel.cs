@@ -38,6 +38,11 @@ public class EditPanel : UIPanel
     public GameObject? ObjViewBG;
     public GameObject? ObjViews;
 
+    /// <summary>Shown in place of an empty slot list: what unlocks the first slot.</summary>
+    public Text? emptyHint;
+    public GameObject? emptyHintCard;
+    public const string EmptyUnlockKey = "EditEmptyUnlock", EmptyLaterKey = "EditEmptyLater";
+
     public Image? clothImg, faceImg;
     public Sprite?[] clothSps = new Sprite?[2];
     public Sprite?[] faceSps = new Sprite?[2];
@@ -177,7 +182,28 @@ public class EditPanel : UIPanel
     {
         if (slotViews == null) return;
         if (slotViews.isInit) slotViews.CleanData();
-        slotViews.InitData(mode == 1 ? faceUnlockSlot : bodyUnlockSlot);
+        var list = mode == 1 ? faceUnlockSlot : bodyUnlockSlot;
+        slotViews.InitData(list);
+        ShowEmptyHint(list.Count == 0 ? EmptyHint(mode == 1 ? faceSlot : bodySlot) : null);
+    }
+
+    /// <summary>
+    /// What an empty list says: which task of the story unlocks the first slot of this mode, so the player knows
+    /// where to go instead of facing a blank column.
+    /// </summary>
+    public static string EmptyHint(List<string> slots)
+    {
+        var next = MainGameLogic.instance?.getTaskMgr()?.NextSlotUnlock(CurrentName, slots,
+            slot => PlayerSaving.getInteger(EditKeys.UnlockSlot(slot, CurrentName), 0) == 1);
+        if (next == null) return StoryArt.Localise(EmptyLaterKey);
+        var caption = StoryArt.Localise(next.taskinfo);
+        return string.Format(StoryArt.Localise(EmptyUnlockKey), caption.Length > 0 ? caption : next.taskinfo);
+    }
+
+    private void ShowEmptyHint(string? text)
+    {
+        emptyHintCard?.SetActive(text != null);
+        if (text != null && emptyHint != null) emptyHint.text = text;
     }
 
     public void InitSlotList()

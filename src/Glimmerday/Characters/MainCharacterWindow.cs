@@ -24,12 +24,15 @@ public class MainCharacterWindow : CharacterWindow
         character.Init(characterName, characterCreateComplete);
     }
 
+    /// <summary>Where the ready figure stands in the window (the layout's choice).</summary>
+    public Vector2 figurePosition = new(0f, -432f);
+
     public void characterCreateComplete()
     {
         character?.playerSpine?.DoAnim(Character.SavedIdle(currentCharacterName), true, 0f, null);
         var rect = UICharacter?.rectTransform;
         if (rect == null) return;
-        rect.anchoredPosition = new Vector2(0f, -432f);
+        rect.anchoredPosition = figurePosition;
         rect.localScale = new Vector3(-0.7f, 0.7f, 1f);
     }
 }

@@ -39,6 +39,14 @@ public static class EditPanelTemplate
         var slotBg = PanelBuilder.Node("slotListBG", mode, new Vector2(ListX, -60f), new Vector2(330f, 2000f));
         PanelBuilder.Picture(slotBg, UiSkin.Inner, Plate).raycastTarget = false;
         panel.slotViews = List<UISlotListViews>(mode, "slotList", new Vector2(ListX, -60f), new Vector2(310f, 1960f), SlotLine());
+        // Nothing unlocked in this mode yet: a note card across the top of the list says which task opens a slot.
+        var hint = PanelBuilder.Node("emptyHint", mode, new Vector2(290f, 700f), new Vector2(780f, 420f));
+        PanelBuilder.Picture(hint, UiSkin.Inner, PanelBuilder.Cream).raycastTarget = false;
+        var hintWords = PanelBuilder.Node("words", hint, Vector2.Zero, new Vector2(700f, 360f));
+        panel.emptyHint = PanelBuilder.Label(hintWords, "text", "", 50, PanelBuilder.Ink);
+        panel.emptyHint.lineSpacing = 1.15f;
+        panel.emptyHintCard = hint;
+        hint.SetActive(false);
 
         // Item choice: the items of one slot, confirm and cancel.
         var choose = PanelBuilder.Fill("choosePanel", root);

@@ -24,6 +24,9 @@ public static class StoryPanelTemplates
 
     public static readonly Color Plum = new(0.42f, 0.22f, 0.40f);
 
+    /// <summary>The main speaker's place across the dialogue, and the column of answers beside her.</summary>
+    public const float FigureX = -330f, AnswerX = 330f, AnswerWidth = 700f;
+
     public static void Register()
     {
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "ProfileShowPanel", BuildProfile);
@@ -96,10 +99,13 @@ public static class StoryPanelTemplates
         window.parent = parent;
         if (main)
         {
-            var figure = PanelBuilder.Node("UICharacter", parent, new Vector2(0f, -432f), new Vector2(900f, 1500f));
+            // The speaker stands on the left, under her name plate, so that her answers have the right half to
+            // themselves and never cover her.
+            var figure = PanelBuilder.Node("UICharacter", parent, new Vector2(FigureX, -432f), new Vector2(900f, 1500f));
             figure.transform.localScale = new Vector3(-0.7f, 0.7f, 1f);
             figure.AddComponent<Character>().showType = CharacterShowType.UI;
             window.UICharacter = figure;
+            ((MainCharacterWindow)(CharacterWindow)window).figurePosition = figure.rectTransform!.anchoredPosition;
         }
         else
         {
@@ -124,10 +130,11 @@ public static class StoryPanelTemplates
         {
             for (int k = 0; k < 3; k++)
             {
-                var btn = PanelBuilder.Node("ChoiceBtn" + k, parent, new Vector2(0f, 200f - 190f * k), new Vector2(1080f, 160f));
+                var btn = PanelBuilder.Node("ChoiceBtn" + k, parent, new Vector2(AnswerX, 300f - 230f * k), new Vector2(AnswerWidth, 200f));
                 PanelBuilder.Picture(btn, AnswerButton, PanelBuilder.Cream);
                 window.ChoiceBtns.Add(PanelBuilder.Bind(btn, "ClickChoice" + k));
-                PanelBuilder.Label(btn, "text", "", 56, Plum);
+                var words = PanelBuilder.Node("words", btn, Vector2.Zero, new Vector2(AnswerWidth - 70f, 180f));
+                PanelBuilder.Label(words, "text", "", 48, Plum);
                 btn.SetActive(false);
             }
         }

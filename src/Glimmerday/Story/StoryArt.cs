@@ -12,6 +12,21 @@ public static class StoryArt
 {
     public const string HeadFolder = "HeadImage/";
 
+    /// <summary>The owner of the player's own messages.</summary>
+    public const string SelfOwner = "self";
+
+    /// <summary>
+    /// The head picture of a message's sender. The player's own messages are the heroine's: the phone in a story is
+    /// hers, so they show the head of the character the story is about ("HeadImage/" + her name), and the neutral
+    /// "HeadImage/self" only when she has none.
+    /// </summary>
+    public static string HeadPicture(string owner)
+    {
+        if (owner != SelfOwner) return HeadFolder + owner;
+        var heroine = HeadFolder + PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1");
+        return Resources.Load<Sprite>(heroine) != null ? heroine : HeadFolder + SelfOwner;
+    }
+
     public static void SetBackground(Image? image, string path)
     {
         if (image == null) return;

@@ -126,6 +126,26 @@ public class TaskDataMgr
         return false;
     }
 
+    /// <summary>
+    /// The next slot-unlock task still ahead for <paramref name="character"/> whose slot is one of
+    /// <paramref name="slots"/> and not yet <paramref name="unlocked"/>: from the current phase on, in play order, the
+    /// tasks of each of the character's phases as the table lists them. None when the story holds no such task.
+    /// </summary>
+    public TaskData? NextSlotUnlock(string character, ICollection<string> slots, Func<string, bool> unlocked)
+    {
+        for (int i = Math.Max(0, currentPhaseIndex); i < taskPhases.Count; i++)
+        {
+            var phase = taskPhases[i];
+            if (phase.CharacterName != character) continue;
+            // The current phase's finished tasks are gone from its remaining list; later phases are whole.
+            var ids = i == currentPhaseIndex ? phase.allMissionIds() : TaskPhase.SplitIds(phase.allMissions);
+            foreach (var id in ids)
+                if (taskDatas.TryGetValue(id, out var task) && task.TaskType == 1 && slots.Contains(task.slotName) && !unlocked(task.slotName))
+                    return task;
+        }
+        return null;
+    }
+
     /// <summary>True once the last phase is complete (or there is none): the story has nothing left to offer.</summary>
     public bool AllPhasesDone => currentPhaseIndex >= taskPhases.Count;
 

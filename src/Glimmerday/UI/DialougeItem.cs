@@ -25,7 +25,7 @@ public class DialougeItem : Behaviour
     {
         var data = currentItemData;
         if (data == null) return;
-        StoryArt.SetPicture(headImage, StoryArt.HeadFolder + data.onwerName);
+        StoryArt.SetPicture(headImage, StoryArt.HeadPicture(data.onwerName));
         bool picture = string.IsNullOrEmpty(data.dialougeStr);
         dialougeImage?.gameObject.SetActive(picture);
         dialougeText?.gameObject.SetActive(!picture);

@@ -47,7 +47,7 @@ public class PhoneDialoguePanel : UIPanel
         yield return new WaitForSeconds(0.5f);
         foreach (var message in messages)
         {
-            var template = message.onwerName == "self" ? selfItem : friendItem;
+            var template = message.onwerName == StoryArt.SelfOwner ? selfItem : friendItem;
             if (template == null || contentRect == null) continue;
             var obj = Instantiate(template, contentRect.transform);
             obj.name = template.name + "_" + contentRect.transform.childCount;

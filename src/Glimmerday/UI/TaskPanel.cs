@@ -214,6 +214,9 @@ public class TaskPanel : UIPanel, ITaskCellList
         if (progressFill != null) progressFill.rectTransform.sizeDelta = new Vector2(p * FillWidth, FillHeight);
     }
 
+    /// <summary>Where the price sits across a task cell, from its centre, and the tutorial arrow's length.</summary>
+    private const float PriceX = 400f, ArrowLength = 200f;
+
     public void ShowTutor(string contentKey)
     {
         if (taskCellParent == null || taskCellParent.childCount < 2) return;
@@ -225,8 +228,12 @@ public class TaskPanel : UIPanel, ITaskCellList
         // The window may be shrunk to fit a short canvas; the highlight has to match the cell as drawn.
         float shrink = transform.lossyScale.X != 0f ? cell.transform.lossyScale.X / transform.lossyScale.X : 1f;
         size *= shrink;
-        tutor.ShowArrowWithDialogueTutor(bg.gameObject, size, contentKey, bg.sprite, new Vector2(300f, 270f), 600f, ArrowDirection.FaceUp);
-        tutor.setArrowPosOffset(new Vector2(400f, 0f));
+        // The arrow stands under the price and bobs up to just short of the cell's lower edge: it points at the price
+        // without covering it (the arrow is ArrowLength long from its base).
+        float edge = size.Y / 2f;
+        tutor.ShowArrowWithDialogueTutor(bg.gameObject, size, contentKey, bg.sprite,
+            new Vector2(edge + ArrowLength + 45f, edge + ArrowLength + 12f), 600f, ArrowDirection.FaceUp);
+        tutor.setArrowPosOffset(new Vector2(PriceX * shrink, 0f));
     }
 
     public void OnClickBtnCloseCallback()

@@ -41,6 +41,21 @@ public class EditPanelTests
     }
 
     [Fact]
+    public void An_empty_mode_says_so_on_a_card_and_a_mode_with_slots_shows_them()
+    {
+        using var rig = new DressUpRig().Build(beforeBuild: () => PlayerSaving.setInteger(EditKeys.UnlockSlot("toufa", "1"), 1));
+        rig.Editor.Show();
+        rig.Editor.OpenEditPanelByType(0);
+        Assert.Empty(rig.Editor.bodyUnlockSlot);
+        Assert.True(rig.Editor.emptyHintCard!.activeSelf);
+        Assert.False(string.IsNullOrWhiteSpace(rig.Editor.emptyHint!.text));
+        rig.Editor.OnClickBtnMakeUPCallback();
+        Assert.False(rig.Editor.emptyHintCard.activeSelf);
+        rig.Editor.OnClickBtnClothCallback();
+        Assert.True(rig.Editor.emptyHintCard.activeSelf);
+    }
+
+    [Fact]
     public void Trying_on_and_cancelling_leaves_the_saved_look_saved_and_on_screen()
     {
         using var rig = Editing("toufa");

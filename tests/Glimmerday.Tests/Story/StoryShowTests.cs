@@ -174,10 +174,14 @@ public class StoryShowTests
         Assert.Equal(2, story.currentStep);
     }
 
-    [Fact]
-    public void A_conversation_shows_texts_and_pictures_in_turn_then_lights_its_button()
+    // The player's own messages carry the head of the heroine whose story it is, or the neutral one if she has none.
+    [Theory]
+    [InlineData("2", "2")]
+    [InlineData("nobody", "self")]
+    public void A_conversation_shows_texts_and_pictures_in_turn_then_lights_its_button(string heroine, string selfHead)
     {
         using var f = new StoryFixture();
+        PlayerSaving.setString(TaskDataMgr.CurrentCharacterKey, heroine);
         Story(f, "PhoneMessageShow_c");
         var story = f.BeginStory();
         Assert.True(f.Game.Logged("message \"broken\" is not owner_kind_value"));
@@ -195,7 +199,7 @@ public class StoryShowTests
         Assert.True(items[1].dialougeImage!.gameObject.activeSelf);
         Assert.False(items[1].dialougeText!.gameObject.activeSelf);
         Assert.Equal("photo_cake", items[1].dialougeImage!.sprite?.name);
-        Assert.Equal("self", items[1].headImage!.sprite?.name);
+        Assert.Equal(selfHead, items[1].headImage!.sprite?.name);
         f.Game.Host.StepSeconds(3f);
         Assert.Equal(1f, phone.sureButton!.GetComponent<Image>()!.color.a, 2);
         Click(phone.sureButton.gameObject);

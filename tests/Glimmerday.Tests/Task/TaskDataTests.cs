@@ -187,4 +187,35 @@ public class TaskDataTests : IDisposable
         Assert.True(mgr.AllPhasesDone);
         Assert.False(mgr.CanDoTask());
     }
+
+    [Fact]
+    public void The_next_slot_unlock_is_found_from_the_current_phase_on_for_the_character_and_skips_open_slots()
+    {
+        const string phases = """
+            [ { "id": "phase_1", "allMissions": "a,b", "initialMissions": "a", "coin": 0, "diamond": 0, "story_title": "t1" },
+              { "id": "phase_2", "allMissions": "c", "initialMissions": "c", "coin": 0, "diamond": 0, "story_title": "t2" },
+              { "id": "phase_1_late", "allMissions": "d,e", "initialMissions": "d", "coin": 0, "diamond": 0, "story_title": "t3" } ]
+            """;
+        const string tasks = """
+            [ { "id": "a", "nextMission": "b", "TaskType": 1, "slotName": "toufa", "cost": 1 },
+              { "id": "b", "TaskType": 0, "AnimName": "wave", "cost": 1 },
+              { "id": "c", "TaskType": 1, "slotName": "xiezi", "cost": 1 },
+              { "id": "d", "TaskType": 1, "slotName": "toufa", "cost": 1 },
+              { "id": "e", "TaskType": 1, "slotName": "lianyiqun", "cost": 1 } ]
+            """;
+        var mgr = Manager(phases, tasks);
+        var body = new[] { "lianyiqun", "xiezi" };
+        var open = new HashSet<string>();
+        // Character 2's xiezi task is no business of character 1; her own later phase has the dress.
+        Assert.Equal("e", mgr.NextSlotUnlock("1", body, open.Contains)?.id);
+        Assert.Equal("a", mgr.NextSlotUnlock("1", new[] { "toufa" }, open.Contains)?.id);
+        open.Add("toufa");
+        Assert.Null(mgr.NextSlotUnlock("1", new[] { "toufa" }, open.Contains));
+        Assert.Equal("c", mgr.NextSlotUnlock("2", body, open.Contains)?.id);
+        Complete(mgr, "a");
+        Complete(mgr, "b");
+        Complete(mgr, "c");
+        // Past phases are not offered again.
+        Assert.Null(mgr.NextSlotUnlock("2", body, open.Contains));
+    }
 }
