@@ -52,7 +52,7 @@ public sealed class DesktopGame : Game
     private int _presented;
     private bool _firstPresentedLogged, _firstPictureLogged;
 
-    private static double SinceStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    private static double SinceStartMs() => (Clock.System.GetLocalNow().LocalDateTime - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>What the process should return: 0, or the automation script's failure code.</summary>
     public int ExitCode { get; private set; }

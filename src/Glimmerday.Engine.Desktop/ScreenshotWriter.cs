@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Xna.Framework.Graphics;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Engine.Desktop;
 
@@ -17,7 +18,7 @@ internal sealed class ScreenshotWriter
     /// <summary>Where F12 puts a picture: the data folder's screenshots, named by time and frame.</summary>
     public static string DefaultPath(string dataDir, int frame) =>
         Path.Combine(dataDir, "screenshots",
-            string.Create(CultureInfo.InvariantCulture, $"glimmerday-{DateTime.Now:yyyyMMdd-HHmmss}-{frame}.png"));
+            string.Create(CultureInfo.InvariantCulture, $"glimmerday-{Clock.Now:yyyyMMdd-HHmmss}-{frame}.png"));
 
     public void WritePending(GraphicsDevice device)
     {

@@ -94,8 +94,9 @@ public sealed class LocalClickHouse : IAsyncDisposable
         process.BeginErrorReadLine();
         var server = new LocalClickHouse(process, folder, http);
         using var http1 = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        var deadline = DateTime.UtcNow + (wait ?? TimeSpan.FromSeconds(30));
-        while (DateTime.UtcNow < deadline)
+        var limit = wait ?? TimeSpan.FromSeconds(30);
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < limit)
         {
             if (process.HasExited)
             {

@@ -43,6 +43,7 @@ public sealed class EngineContext : IDisposable
             Log.Current.Error("a new engine context replaces one that was not disposed");
             previous.Dispose();
         }
+        Clock = options.Clock ?? TimeProvider.System;
         Application.Attach(options);
         FixedStep = options.FixedStep is > 0f ? options.FixedStep : null;
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -67,6 +68,9 @@ public sealed class EngineContext : IDisposable
     public static EngineContext? CurrentOrNull => _current;
 
     public EngineOptions Options { get; }
+
+    /// <summary>Where the date comes from (read through <see cref="Hosting.Clock"/>): the system's, or the host's own.</summary>
+    public TimeProvider Clock { get; }
 
     public MainThreadQueue MainThread { get; } = new();
 
@@ -242,6 +246,7 @@ public sealed class EngineContext : IDisposable
         UnscaledTime += unscaled;
         // Stepped time keeps real-time waits reproducible: they follow the steps, not the wall clock.
         RealTime = FixedStep.HasValue ? RealTime + unscaled : _clock.Elapsed.TotalSeconds;
+        if (Clock is ManualClock manual) manual.AdvanceFrame(unscaled);
     }
 
     private void StartsAndUpdates()

@@ -18,8 +18,9 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
 
     /// <param name="dataDir">The persistent data folder; null makes a fresh temporary one, removed on dispose.</param>
     /// <param name="settings">Null reads assets/settings.json and settings.json of the data folder (not the environment).</param>
+    /// <param name="clock">The date the game sees; null starts a <see cref="ManualClock"/> at the system's now, moving with the frames.</param>
     public HeadlessHost(string? dataDir = null, Settings? settings = null, float fixedStep = 1f / 60f, string? assetsDir = null,
-        int width = 1440, int height = 2560)
+        int width = 1440, int height = 2560, ManualClock? clock = null)
     {
         if (fixedStep <= 0f || !float.IsFinite(fixedStep)) throw new ArgumentOutOfRangeException(nameof(fixedStep));
         if (dataDir == null)
@@ -30,6 +31,7 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
         Directory.CreateDirectory(dataDir);
         var assets = assetsDir ?? EngineOptions.FindAssetsDir();
         FixedStep = fixedStep;
+        Clock = clock ?? new ManualClock();
         Screen.SetSize(width, height);
         var options = new EngineOptions
         {
@@ -37,12 +39,16 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
             AssetsDir = assets,
             Settings = settings ?? Settings.Load(assets, dataDir, null, _ => null),
             FixedStep = fixedStep,
+            Clock = Clock,
         };
         Context = new EngineContext(options);
         Application.QuitHandler = () => QuitRequested = true;
     }
 
     public EngineContext Context { get; }
+
+    /// <summary>The game's clock: set it, or advance it, to put the game at any moment.</summary>
+    public ManualClock Clock { get; }
 
     public float FixedStep { get; }
 

@@ -22,6 +22,9 @@ public sealed record EngineOptions
     /// <summary>Seconds per frame when time is stepped rather than measured; null runs on real time.</summary>
     public float? FixedStep { get; init; }
 
+    /// <summary>Where the date comes from; null is the system's clock. The headless host gives a <see cref="Hosting.ManualClock"/>.</summary>
+    public TimeProvider? Clock { get; init; }
+
     public string LogPath => LogFile ?? Path.Combine(DataDir, "log.txt");
 
     /// <summary>Options for a data folder with settings layered from the assets folder, the data folder and the environment.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Engine.Platform;
 
@@ -54,7 +55,7 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string message)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO")} {message}");
+            $"{Clock.System.GetUtcNow().UtcDateTime:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO")} {message}");
         lock (_gate)
         {
             if (WriteToConsole)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Engine.Storage;
 
@@ -230,7 +231,7 @@ internal sealed class PrefsFile
 
     private static string? MoveAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var stamp = Clock.System.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var aside = $"{path}.broken-{stamp}";
         // Two recoveries in one millisecond (main file, then its backup) must not collide.
         for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.broken-{stamp}-{n}";

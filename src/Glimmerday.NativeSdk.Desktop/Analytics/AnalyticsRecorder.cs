@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.NativeSdk.Desktop;
 
@@ -63,7 +64,7 @@ public sealed class AnalyticsRecorder : IDisposable
     public void Record(string kind, string name, string? propertiesJson)
     {
         if (_stopping) return;
-        _queue.Enqueue(new Pending(Guid.NewGuid(), DateTime.UtcNow.Ticks, kind, name, propertiesJson, Volatile.Read(ref _account), _distinctId, null));
+        _queue.Enqueue(new Pending(Guid.NewGuid(), Clock.UtcNow.Ticks, kind, name, propertiesJson, Volatile.Read(ref _account), _distinctId, null));
         _signal.Release();
     }
 

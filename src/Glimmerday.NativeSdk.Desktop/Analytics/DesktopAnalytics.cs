@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.NativeSdk.Desktop;
 
@@ -38,7 +39,7 @@ public sealed class DesktopAnalytics
         if (_timedEvents.Remove(eventName, out var started))
         {
             // A timed event carries its duration, as the phone SDK adds it.
-            double seconds = (DateTime.UtcNow.Ticks - started) / (double)TimeSpan.TicksPerSecond;
+            double seconds = (Clock.UtcNow.Ticks - started) / (double)TimeSpan.TicksPerSecond;
             json = WithDuration(json, seconds);
         }
         Record(AnalyticsKinds.Track, eventName, json);
@@ -74,7 +75,7 @@ public sealed class DesktopAnalytics
     public void logThinkingDataTimeEvent(string? name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        _timedEvents[name] = DateTime.UtcNow.Ticks;
+        _timedEvents[name] = Clock.UtcNow.Ticks;
         Record(AnalyticsKinds.TimeEvent, name, null);
     }
 

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Glimmerday.Engine.Native;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.NativeSdk.Desktop;
 
@@ -215,7 +216,7 @@ public sealed class DesktopPurchaseService
             orderId = transactionId,
             packageName = DesktopDeviceSettings.Package,
             productId = product.Id,
-            purchaseTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            purchaseTime = Clock.Current.GetUtcNow().ToUnixTimeMilliseconds(),
             purchaseState = 0,
             developerPayload,
             purchaseToken = Guid.NewGuid().ToString("N"),

@@ -3,13 +3,14 @@ using System.Security.Cryptography;
 using System.Text;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Core;
 
 /// <summary>Conversions, the game's text encodings, MD5, local paths and file operations that never throw.</summary>
 public static class CFunc
 {
-    public static readonly long tick = DateTime.Now.Ticks;
+    public static readonly long tick = Clock.Now.Ticks;
     public static readonly Random randomn = new((int)((uint)tick | (uint)(tick >> 32)));
     public const string filelink = "file://";
 

@@ -107,7 +107,7 @@ public class TimerSystem : Behaviour
 
     public void Reset() => curTimer = 0f;
 
-    public static DateTime currentTime => DateTime.Now;
+    public static DateTime currentTime => Clock.Now;
 
     public static DateTime lastTimeOut => GetTime(StaticTimeKey.outTimeKey);
 
@@ -123,7 +123,7 @@ public class TimerSystem : Behaviour
         var text = PlayerPrefs.GetString(key, "");
         if (text.Length > 0 && PlayerSaving.TryParseTime(text, out var parsed)) return parsed;
         if (text.Length > 0) Debug.LogError($"TimerSystem: \"{key}\" holds \"{text}\", not a date-time; now is used");
-        var now = DateTime.Now;
+        var now = Clock.Now;
         return new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second, now.Kind);
     }
 

@@ -9,6 +9,7 @@ using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
 using Glimmerday.UI;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Economy;
 
@@ -126,7 +127,7 @@ public class StorePanel : UIPanel
     /// <summary>A once-a-day offer comes back when its last purchase was on an earlier calendar day.</summary>
     public static bool NoCurrentDay(string itemId)
     {
-        var now = DateTime.Now;
+        var now = Clock.Now;
         var text = PlayerSaving.getString(StorePurchaseType.Purchase_DayOnce + "_" + itemId, PlayerSaving.FormatTime(now));
         if (!PlayerSaving.TryParseTime(text, out var stored) && !DateTime.TryParse(text, PlayerSaving.TimeCulture, DateTimeStyles.None, out stored))
         {

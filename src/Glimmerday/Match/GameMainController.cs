@@ -249,7 +249,7 @@ public class GameMainController : Behaviour
         if (isInit) return;
         isInit = true;
         EconomyLink.Event("level_start", ("sequence", gameLevel));
-        startTime = DateTime.Now;
+        startTime = Clock.Now;
         if (level != null) level.text = gameLevel.ToString(CultureInfo.InvariantCulture);
         if (matchPropBtn != null)
         {

@@ -1,3 +1,5 @@
+using Glimmerday.Engine.Hosting;
+
 namespace Glimmerday.Protection;
 
 /// <summary>
@@ -12,5 +14,5 @@ public static class ChinaTime
     public static DateTime Of(DateTimeOffset moment) => moment.ToOffset(Offset).DateTime;
 
     /// <summary>Now, in China.</summary>
-    public static DateTimeOffset Now => DateTimeOffset.UtcNow.ToOffset(Offset);
+    public static DateTimeOffset Now => Clock.Current.GetUtcNow().ToOffset(Offset);
 }

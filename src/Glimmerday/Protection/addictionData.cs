@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Sdk;
 
@@ -40,7 +41,7 @@ public static class addictionData
             if (DateTime.TryParse(text, culture, DateTimeStyles.None, out var local))
             {
                 var unspecified = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-                moment = new DateTimeOffset(unspecified, TimeZoneInfo.Local.GetUtcOffset(unspecified));
+                moment = new DateTimeOffset(unspecified, Clock.LocalZone.GetUtcOffset(unspecified));
                 return true;
             }
         }

@@ -1,3 +1,4 @@
+using Glimmerday.Engine.Hosting;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerday.Core;
@@ -453,7 +454,7 @@ public class IAPManager : Behaviour
             PlayerSaving.setInteger(offer.id, 1);
             MultipleProps(offer);
             if (offer.PurchaseType == (int)StorePurchaseType.Purchase_DayOnce)
-                PlayerSaving.setString(StorePurchaseType.Purchase_DayOnce + "_" + offer.itemId, PlayerSaving.FormatTime(DateTime.Now));
+                PlayerSaving.setString(StorePurchaseType.Purchase_DayOnce + "_" + offer.itemId, PlayerSaving.FormatTime(Clock.Now));
             else if (offer.PurchaseType == (int)StorePurchaseType.Purchase_OnlyOnce)
                 PlayerSaving.setInteger(StorePurchaseType.Purchase_OnlyOnce + "_" + offer.itemId, 1);
         }

@@ -5,6 +5,7 @@ using Glimmerday.Core;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.Sdk;
 
@@ -48,7 +49,7 @@ public class OMCommonData : Behaviour
 
     public void Init()
     {
-        dateTime = DateTime.Now;
+        dateTime = Clock.Now;
         string now = dateTime.ToString(TimeFormat, PlayerSaving.TimeCulture);
         if (PlayerSaving.getInteger("HasTrackFirstOpen", 0) == 0)
         {

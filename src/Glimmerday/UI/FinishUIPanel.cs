@@ -6,6 +6,7 @@ using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
 using Glimmerday.Match;
+using Glimmerday.Engine.Hosting;
 
 namespace Glimmerday.UI;
 
@@ -105,8 +106,9 @@ public class FinishUIPanel : UIPanel
     /// <summary>The level-complete report; only the seconds part of the time on the board counts, as it always has.</summary>
     public void ReportComplete()
     {
-        var start = GameMainController.Instance?.startTime ?? DateTime.Now;
-        int seconds = (DateTime.Now - start).Seconds;
+        var now = Clock.Now;
+        var start = GameMainController.Instance?.startTime ?? now;
+        int seconds = (now - start).Seconds;
         EconomyLink.Event("level_complete", ("sequence", _finishedLevel), ("duration", Number(seconds)));
         EconomyLink.AddUserProperty("level_count", 1);
     }

@@ -58,3 +58,60 @@ public sealed class TimeTests
         Assert.False(Directory.Exists(dir));
     }
 }
+
+public sealed class ClockTests
+{
+    [Fact]
+    public void The_headless_clock_moves_exactly_with_the_frames_and_ignores_time_scale()
+    {
+        var start = new DateTimeOffset(2026, 3, 14, 9, 30, 0, TimeSpan.Zero);
+        using var host = new HeadlessHost(clock: new ManualClock(start, TimeZoneInfo.Utc));
+        Time.timeScale = 0.25f;
+        host.Step(60);
+        Assert.Equal(start.AddSeconds(1).UtcDateTime, Clock.UtcNow);
+        host.Step(3600 * 60);
+        Assert.Equal(start.AddHours(1).AddSeconds(1).UtcDateTime, Clock.UtcNow);
+
+        host.Clock.FollowsFrames = false;
+        host.Step(10);
+        Assert.Equal(start.AddHours(1).AddSeconds(1).UtcDateTime, Clock.UtcNow);
+        host.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(new DateTime(2026, 3, 15, 10, 30, 1, DateTimeKind.Utc), Clock.UtcNow);
+    }
+
+    [Theory]
+    [InlineData("Asia/Shanghai", 2026, 3, 15, 6)]     // UTC+8: already the next morning
+    [InlineData("America/Los_Angeles", 2026, 3, 14, 15)]   // UTC-7 in March (summer time)
+    [InlineData("UTC", 2026, 3, 14, 22)]
+    public void Local_dates_follow_the_clock_zone_not_the_machine(string zoneId, int year, int month, int day, int hour)
+    {
+        var zone = TimeZoneInfo.FindSystemTimeZoneById(zoneId);
+        using var host = new HeadlessHost(clock: new ManualClock(new DateTimeOffset(2026, 3, 14, 22, 0, 0, TimeSpan.Zero), zone));
+        Assert.Equal(new DateTime(year, month, day, hour, 0, 0), Clock.Now);
+        Assert.Equal(new DateTime(year, month, day), Clock.Today);
+        Assert.Equal(new DateTime(2026, 3, 14, 22, 0, 0, DateTimeKind.Utc), Clock.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, Clock.UtcNow.Kind);
+
+        host.Clock.SetLocal(new DateTime(2026, 12, 31, 23, 59, 59));
+        Assert.Equal(new DateTime(2026, 12, 31, 23, 59, 59), Clock.Now);
+        host.Step(60);
+        Assert.Equal(new DateTime(2027, 1, 1), Clock.Today);
+    }
+
+    [Fact]
+    public void Without_an_engine_and_in_the_window_the_system_clock_is_used()
+    {
+        var dir = Directory.CreateTempSubdirectory("glimmerday-clock-").FullName;
+        Assert.Null(EngineContext.CurrentOrNull);
+        Assert.Same(TimeProvider.System, Clock.Current);
+        using (var ctx = new EngineContext(new EngineOptions { DataDir = dir, AssetsDir = dir }))
+        {
+            Assert.Same(TimeProvider.System, Clock.Current);
+            var before = DateTime.UtcNow;
+            var read = Clock.UtcNow;
+            Assert.InRange(read, before, DateTime.UtcNow);
+            Assert.Equal(DateTimeKind.Local, Clock.Now.Kind);
+        }
+        Directory.Delete(dir, true);
+    }
+}

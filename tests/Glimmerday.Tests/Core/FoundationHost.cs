@@ -19,6 +19,9 @@ public sealed class FoundationHost : IDisposable
     private readonly (int width, int height) _screen;
     public List<string> Lines { get; } = new();
 
+    /// <summary>The date the game sees: starts at the system's now and moves 1/60 s a frame; tests set it where it matters.</summary>
+    public ManualClock Clock { get; } = new();
+
     public static string RepoRoot { get; } = FindRepoRoot();
     public static string AssetsDir => Path.Combine(RepoRoot, "assets");
 
@@ -35,6 +38,7 @@ public sealed class FoundationHost : IDisposable
             AssetsDir = assetsDir ?? AssetsDir,
             Settings = Settings.FromValues(values),
             FixedStep = 1f / 60,
+            Clock = Clock,
             LogFile = Path.Combine(DataDir, "log.txt"),
         });
         _screen = (Screen.width, Screen.height);

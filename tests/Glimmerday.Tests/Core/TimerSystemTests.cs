@@ -1,5 +1,6 @@
 using Glimmerday.Core;
 using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Storage;
 
 
@@ -8,6 +9,11 @@ namespace Glimmerday.Tests.Core;
 public sealed class TimerSystemTests : IDisposable
 {
     private readonly FoundationHost _host = new();
+
+    // A whole second, so the stored texts (kept to the second) and the clock agree exactly.
+    private static readonly DateTime Start = new(2026, 3, 14, 10, 0, 0);
+
+    public TimerSystemTests() => _host.Clock.SetLocal(Start);
 
     public void Dispose() => _host.Dispose();
 
@@ -43,11 +49,11 @@ public sealed class TimerSystemTests : IDisposable
     {
         PlayerPrefs.SetInt("strengthNum", 1);
         PlayerPrefs.SetFloat("currentTime", 100f);
-        PlayerSaving.setTime("timeOut", DateTime.Now.AddSeconds(-3600));
+        PlayerSaving.setTime("timeOut", Start.AddSeconds(-3600));
         var timer = AddTimer();
         timer.InitTimer();
         Assert.Equal(3, Energy);
-        Assert.InRange(timer.curTimer, 3700f, 3702f);
+        Assert.Equal(3700f, timer.curTimer);
 
         _host.Step();
         Assert.Equal(4, Energy);
@@ -59,7 +65,7 @@ public sealed class TimerSystemTests : IDisposable
     public void Start_fills_energy_and_a_full_clock_stays_at_zero_while_timeOut_follows_the_clock()
     {
         PlayerPrefs.SetInt("strengthNum", 4);
-        PlayerSaving.setTime("timeOut", DateTime.Now.AddSeconds(-3600));
+        PlayerSaving.setTime("timeOut", Start.AddSeconds(-3600));
         var timer = AddTimer();
         timer.InitTimer();
         Assert.Equal(5, Energy);
@@ -67,17 +73,18 @@ public sealed class TimerSystemTests : IDisposable
         int ticks = 0;
         timer.TimerAct += () => ticks++;
         _host.Step(30);
+        Assert.Equal(Start, PlayerSaving.getTime("timeOut", DateTime.MinValue));   // 10:00:00.5
+        _host.Step(60);
         Assert.Equal(0f, timer.curTimer);
         Assert.Equal(0, ticks);
-        var saved = PlayerSaving.getTime("timeOut", DateTime.MinValue);
-        Assert.InRange((DateTime.Now - saved).TotalSeconds, 0, 2);
+        Assert.Equal(Start.AddSeconds(1), PlayerSaving.getTime("timeOut", DateTime.MinValue));   // 10:00:01.5
     }
 
     [Fact]
     public void A_clock_set_back_adds_nothing()
     {
         PlayerPrefs.SetInt("strengthNum", 2);
-        PlayerSaving.setTime("timeOut", DateTime.Now.AddHours(5));
+        PlayerSaving.setTime("timeOut", Start.AddHours(5));
         var timer = AddTimer();
         timer.InitTimer();
         Assert.Equal(2, Energy);
@@ -92,7 +99,7 @@ public sealed class TimerSystemTests : IDisposable
         _host.Step(70);
         Assert.Contains(_host.Errors, e => e.Contains("TimerAct add Event failed!"));
         Assert.Equal(2, Energy);
-        Assert.InRange(timer.curTimer, 0.05f, 0.25f);
+        Assert.Equal(9 / 60f, timer.curTimer, 4);   // the tick at frame 61 started the count again
 
         // The catch-up of InitTimer would credit the second that passed; only the tick is wanted here.
         timer.TimerAct += () => TimerSystem.AddStrength(1);
@@ -105,15 +112,19 @@ public sealed class TimerSystemTests : IDisposable
     {
         PlayerPrefs.SetInt("strengthNum", 1);
         var timer = AddTimer();
-        Assert.True(timer.UnlimitedTime <= 0f);
+        Assert.Equal(0f, timer.UnlimitedTime);
         timer.UnlimitedTime = 1800f;
+        Assert.Equal(Start.AddMinutes(30), PlayerSaving.getTime("timeUnlimited", DateTime.MinValue));
         Assert.Equal("30:00", timer.GetUnlimitedTime(timer.GetUnlimitedTime()));
 
         _host.Step();
         Assert.True(timer.unlimitedType);
         Assert.Equal(5, Energy);
+        _host.Step(59);
+        Assert.Equal(1799f, timer.UnlimitedTime);
+        Assert.Equal("29:59", timer.GetUnlimitedTime(timer.GetUnlimitedTime()));
 
-        PlayerSaving.setTime("timeUnlimited", DateTime.Now.AddSeconds(-1));
+        _host.Clock.SetLocal(Start.AddMinutes(30).AddSeconds(1));
         PlayerPrefs.SetInt("strengthNum", 3);
         _host.Step();
         Assert.False(timer.unlimitedType);
@@ -125,11 +136,11 @@ public sealed class TimerSystemTests : IDisposable
     {
         PlayerPrefs.SetInt("strengthNum", 1);
         var timer = AddTimer();
-        PlayerSaving.setTime("timeUnlimited", DateTime.Now.AddHours(-5));
+        PlayerSaving.setTime("timeUnlimited", Start.AddHours(-5));
         Assert.Equal(0f, timer.UnlimitedTime);
 
         timer.UnlimitedTime += 1800f;   // read, add, write: how gifts and purchases grant minutes
-        Assert.InRange(timer.UnlimitedTime, 1798f, 1801f);
+        Assert.Equal(1800f, timer.UnlimitedTime);
         _host.Step();
         Assert.True(timer.unlimitedType);
         Assert.Equal(5, Energy);
@@ -139,8 +150,8 @@ public sealed class TimerSystemTests : IDisposable
     public void A_corrupt_stored_time_counts_as_now()
     {
         PlayerPrefs.SetString("timeOut", "yesterday-ish");
-        var before = DateTime.Now.AddSeconds(-1);
-        Assert.InRange(TimerSystem.lastTimeOut, before, DateTime.Now.AddSeconds(1));
+        _host.Clock.SetLocal(Start.AddMilliseconds(750));
+        Assert.Equal(Start, TimerSystem.lastTimeOut);   // to the second
         Assert.Contains(_host.Errors, e => e.Contains("timeOut"));
     }
 

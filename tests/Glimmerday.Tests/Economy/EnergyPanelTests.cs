@@ -49,6 +49,7 @@ public class EnergyPanelTests
         Assert.False(Up(panel.timerTip));
         Assert.Equal("5", panel.hearNum!.text);
 
+        eco.Host.Clock.SetLocal(new DateTime(2026, 3, 14, 10, 0, 0));
         TimerSystem.Instance!.UnlimitedTime = 600f;
         eco.Host.Step(3);
         Assert.Equal((false, false, true), (Up(panel.buyAllBtn), Up(panel.adBtn), Up(panel.sureBtn)));
@@ -56,7 +57,7 @@ public class EnergyPanelTests
         Assert.False(panel.normalHear!.activeSelf);
         Assert.Equal("∞", panel.hearNum.text);
         Assert.True(Up(panel.timerTip));
-        Assert.InRange(panel.timerTip!.text, "09:58", "10:00");
+        Assert.Equal("09:59", panel.timerTip!.text);   // 0.05 s gone
 
         // Losing a point mid-period changes nothing shown: the clock fills it back at once.
         StrengthData.SubtractStrength(2);

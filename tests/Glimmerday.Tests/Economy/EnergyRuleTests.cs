@@ -37,13 +37,15 @@ public class EnergyRuleTests
         PlayerPrefs.SetInt("strengthNum", 1);
         PlayerPrefs.SetFloat("currentTime", 600f);
         // Closed for 65 minutes: two whole periods, and 600 + 3900 s on the clock towards the next.
-        PlayerSaving.setTime("timeOut", DateTime.Now.AddMinutes(-65));
+        var now = new DateTime(2026, 3, 14, 10, 0, 0);
+        game.Host.Clock.SetLocal(now);
+        PlayerSaving.setTime("timeOut", now.AddMinutes(-65));
         // As at the game root's start: the clock has not run a frame yet when the energy service starts it.
         new GameObject("TimerSystem").AddComponent<TimerSystem>();
         StrengthSystem.Instance.InitStrength();
         Assert.Equal(3, StrengthData.Strength);
         game.Host.Step();
         Assert.Equal(4, StrengthData.Strength);
-        Assert.InRange(TimerSystem.Instance!.GetRemainTime(), 1790f, 1800f);
+        Assert.Equal(1800f, TimerSystem.Instance!.GetRemainTime());
     }
 }

@@ -199,12 +199,33 @@ public sealed class PurchaseTests : IDisposable
     {
         using var run = new Run(_data);
         run.Eco.Host.Step();
+        // The clock stands at a whole second, so the stored ends (kept to the second) give exact remainders.
+        run.Eco.Host.Clock.SetLocal(new DateTime(2026, 3, 14, 10, 0, 0));
+        run.Eco.Host.Clock.FollowsFrames = false;
         TimerSystem.Instance!.UnlimitedTime = left;
         run.Tap("energy");
         run.Eco.Host.Step();
         run.Choose(PaymentSheet.Choice.Buy);
-        Assert.InRange(TimerSystem.Instance.UnlimitedTime, after - 2f, after + 2f);   // ends are kept to the second, rounded up
+        Assert.Equal(after, TimerSystem.Instance.UnlimitedTime);
         Assert.True(StorePanel.IsOffered(run.Shop.dictShop["energy"]));
+    }
+
+    [Fact]
+    public void A_daily_offer_bought_in_the_last_second_of_a_day_comes_back_at_midnight()
+    {
+        using var run = new Run(_data);
+        run.Eco.Host.Clock.SetLocal(new DateTime(2026, 3, 14, 23, 59, 59));
+        run.Eco.Host.Clock.FollowsFrames = false;
+        var daily = run.Shop.dictShop["daily"];
+        Assert.True(StorePanel.IsOffered(daily));
+        run.Tap("daily");
+        run.Eco.Host.Step();
+        run.Choose(PaymentSheet.Choice.Buy);
+        Assert.Equal("2026-03-14 23:59:59", PlayerPrefs.GetString("Purchase_DayOnce_daily", ""));
+        Assert.False(StorePanel.IsOffered(daily));
+
+        run.Eco.Host.Clock.SetLocal(new DateTime(2026, 3, 15, 0, 0, 0));
+        Assert.True(StorePanel.IsOffered(daily));
     }
 
     [Fact]

@@ -122,12 +122,14 @@ public class StoreTests
     public void Large_offers_follow_their_purchase_rule(int purchase, string? marker, bool shown)
     {
         using var eco = new EconomyHost();
+        var today = new DateTime(2026, 3, 14);
+        eco.Host.Clock.SetLocal(today.AddHours(23).AddMinutes(59).AddSeconds(59));
         var offer = new ShopXML { itemId = "x", itemType = 1, PurchaseType = purchase };
         switch (marker)
         {
             case "bought": PlayerPrefs.SetInt("Purchase_OnlyOnce_x", 1); break;
-            case "today": PlayerSaving.setString("Purchase_DayOnce_x", PlayerSaving.FormatTime(DateTime.Now.Date)); break;
-            case "yesterday": PlayerSaving.setString("Purchase_DayOnce_x", PlayerSaving.FormatTime(DateTime.Now.Date.AddSeconds(-1))); break;
+            case "today": PlayerSaving.setString("Purchase_DayOnce_x", PlayerSaving.FormatTime(today)); break;
+            case "yesterday": PlayerSaving.setString("Purchase_DayOnce_x", PlayerSaving.FormatTime(today.AddSeconds(-1))); break;
             case "garbage": PlayerSaving.setString("Purchase_DayOnce_x", "soon"); break;
         }
         Assert.Equal(shown, StorePanel.IsOffered(offer));

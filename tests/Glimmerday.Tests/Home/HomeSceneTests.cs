@@ -83,12 +83,14 @@ public class HomeSceneTests
     {
         using var f = new HomeFixture();
         var timer = TimerSystem.Instance!;
+        f.Game.Host.Clock.SetLocal(new DateTime(2026, 3, 14, 10, 0, 0));
+        f.Game.Host.Clock.FollowsFrames = false;
         float before = timer.UnlimitedTime;
         MainScenePanel.FirstFree30MinStrength();
-        Assert.InRange(timer.UnlimitedTime, before + 1799f, before + 1801f);
+        Assert.Equal(before + 1800f, timer.UnlimitedTime);
         Assert.Equal("alreadyGet", PlayerSaving.getString("firstFree30MinStrength", ""));
         MainScenePanel.FirstFree30MinStrength();
-        Assert.InRange(timer.UnlimitedTime, before + 1799f, before + 1801f);
+        Assert.Equal(before + 1800f, timer.UnlimitedTime);
         Assert.True(f.Game.Logged("已经领取过了免费送30分钟体力..."));
     }
 

@@ -61,7 +61,7 @@ public class ResultsTests
         int closed = 0;
         var panel = m.Panel<FinishUIPanel>()!;
         panel.closeCallback = () => closed++;
-        m.Level.startTime = DateTime.Now - TimeSpan.FromSeconds(125);
+        m.Level.startTime = Clock.Now - TimeSpan.FromSeconds(125);
         panel.OnCloseBtn();
         panel.OnCloseBtn();
         Assert.False(panel.nextBtn!.activeSelf);
@@ -70,7 +70,8 @@ public class ResultsTests
         m.Host.StepSeconds(0.3f);
         Assert.Equal(1, closed);
         var report = Assert.Single(m.Events, e => e.name == "level_complete");
-        Assert.Equal("{\"sequence\":7,\"duration\":\"5\"}", report.json);
+        // 125 s on the board and 2.2 s of flying rewards: 127 s, of which the report keeps the seconds.
+        Assert.Equal("{\"sequence\":7,\"duration\":\"7\"}", report.json);
         Assert.Contains("{\"level_count\":1}", m.Analytics.UserCalls("setThinkingDataUserAdd"));
         m.Host.Step(2);
         Assert.Null(m.Panel<FinishUIPanel>());

@@ -1,3 +1,4 @@
+using Glimmerday.Engine.Hosting;
 using System.Globalization;
 using System.Text;
 using Glimmerday.Tests.Core;
@@ -83,6 +84,10 @@ public class CertificationTests
         await using var server = await ProtectionServer.StartAsync();
         server.SetChinaTime(new DateTime(2026, 12, 23, 15, 0, 0));
         using var rig = ProtectionRig.Against(server);
+        // The tries are counted by China's calendar day: its last minute, standing still, whatever the zone.
+        var china = TimeSpan.FromHours(8);
+        rig.Game.Host.Clock.Set(new DateTimeOffset(2026, 12, 23, 23, 59, 0, china));
+        rig.Game.Host.Clock.FollowsFrames = false;
         rig.Check();
         var wrong = SyntheticId.WrongCheck(AdultId);
         string[] tips = ["firstTip", "firstTip", "SecondTip"];
@@ -99,8 +104,11 @@ public class CertificationTests
         Assert.Equal(3, rig.Panel.RequestsSent);
         Assert.Equal(-1, addictionData.getAdult());
 
-        // The next calendar day the count starts again.
-        addictionData.saveVerifyDate(DateTime.Now.AddDays(-1).ToString(CultureInfo.CurrentCulture));
+        // The day's last second still counts the three; midnight starts the count again.
+        rig.Game.Host.Clock.Set(new DateTimeOffset(2026, 12, 23, 23, 59, 59, china));
+        rig.Check();
+        Assert.Equal(3, addictionData.getVerifyTime());
+        rig.Game.Host.Clock.Set(new DateTimeOffset(2026, 12, 24, 0, 0, 0, china));
         rig.Check();
         Assert.Equal(0, addictionData.getVerifyTime());
         rig.Panel!.SecondTip!.SetActive(false);
@@ -144,7 +152,7 @@ public class CertificationTests
 
             // What earlier versions stored, the general format of the settings of the time, still reads.
             addictionData.SetVerifyTime(3);
-            addictionData.saveVerifyDate(DateTime.Now.AddDays(-2).ToString(CultureInfo.CurrentCulture));
+            addictionData.saveVerifyDate(Clock.Now.AddDays(-2).ToString(CultureInfo.CurrentCulture));
             rig.Check();
             Assert.Equal(0, addictionData.getVerifyTime());
 
