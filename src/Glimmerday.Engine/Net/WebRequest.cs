@@ -89,6 +89,10 @@ public sealed class WebRequest : IDisposable
     public byte[]? uploadData { get; set; }
     public string? contentType { get; set; }
 
+    /// <summary>When set, the request ends as soon as the answer's status and headers are in: the body is never
+    /// read (nor unpacked), whatever its size, and <see cref="data"/> stays empty. For callers that need a header only.</summary>
+    public bool headersOnly { get; set; }
+
     /// <summary>When set, the body goes into this file; a failed request leaves it incomplete for the caller to discard.</summary>
     public string? downloadPath { get; set; }
 
@@ -300,6 +304,13 @@ public sealed class WebRequest : IDisposable
                 var charset = resp.Content.Headers.ContentType?.CharSet;
                 // A HEAD answer, 204 and 304 carry no body whatever length their headers name.
                 long? length = currentMethod.Equals("HEAD", StringComparison.OrdinalIgnoreCase) || code is 204 or 304 ? 0 : resp.Content.Headers.ContentLength;
+
+                if (headersOnly)
+                {
+                    return code >= 400
+                        ? new(WebRequestResult.ProtocolError, $"HTTP/{resp.Version} {code} {resp.ReasonPhrase}", code, [], charset, headers)
+                        : new(WebRequestResult.Success, null, code, [], charset, headers);
+                }
 
                 byte[] received;
                 await using (var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))

@@ -102,7 +102,8 @@ public sealed class AnalyticsRecorder : IDisposable
             long start = FindLineStart(file);
             file.Seek(0, SeekOrigin.End);
             file.WriteByte((byte)'\n');
-            Debug.LogError($"analytics: the last line of {EventsFile} was cut off ({file.Length - 1 - start} bytes, an earlier run was stopped mid-write); it is kept but not sent");
+            var size = start >= 0 ? $"{file.Length - 1 - start} bytes" : $"over {LineSearchBytes} bytes";
+            Debug.LogError($"analytics: the last line of {EventsFile} was cut off ({size}, an earlier run was stopped mid-write); it is kept but not sent");
         }
         catch (IOException e)
         {
@@ -170,16 +171,28 @@ public sealed class AnalyticsRecorder : IDisposable
         File.Move(temp, path, true);
     }
 
-    private static long FindLineStart(FileStream file)
+    /// <summary>How far back the start of a cut-off last line is looked for. A longer one is no event anyway, and
+    /// the start must not wait on a file of any size.</summary>
+    internal const int LineSearchBytes = 1 << 20;
+
+    /// <summary>Where the last line starts (the byte after the last line break before the final byte), searched
+    /// backwards in blocks; -1 when no line break lies within <see cref="LineSearchBytes"/> of the end.</summary>
+    internal static long FindLineStart(FileStream file)
     {
-        long pos = file.Length - 1;
-        while (pos > 0)
+        var block = new byte[64 * 1024];
+        long end = file.Length - 1;
+        long floor = Math.Max(0, end - LineSearchBytes);
+        while (end > floor)
         {
-            file.Seek(pos - 1, SeekOrigin.Begin);
-            if (file.ReadByte() == '\n') break;
-            pos--;
+            int n = (int)Math.Min(block.Length, end - floor);
+            long from = end - n;
+            file.Seek(from, SeekOrigin.Begin);
+            file.ReadExactly(block, 0, n);
+            int i = block.AsSpan(0, n).LastIndexOf((byte)'\n');
+            if (i >= 0) return from + i + 1;
+            end = from;
         }
-        return pos;
+        return floor == 0 ? 0 : -1;
     }
 
     private void WriteLoop()

@@ -247,6 +247,8 @@ public sealed class AnalyticsUploader : IDisposable
         }
         file.Seek(pos, SeekOrigin.Begin);
         var line = new MemoryStream();
+        // A line past this size is no event of ours; it is skipped unread rather than held in memory.
+        bool overlong = false;
         int bytes = 0;
         var chunk = new byte[8192];
         while (lines.Count < limit && bytes < MaxBatchBytes)
@@ -257,8 +259,16 @@ public sealed class AnalyticsUploader : IDisposable
             for (int i = 0; i < n && lines.Count < limit && bytes < MaxBatchBytes; i++)
             {
                 if (chunk[i] != (byte)'\n') continue;
-                line.Write(chunk, start, i - start);
                 long lineEnd = file.Position - n + i + 1;
+                if (overlong)
+                {
+                    Debug.LogError($"analytics: a line of {AnalyticsRecorder.EventsFile} at byte {pos} is longer than {AnalyticsRecorder.LineSearchBytes} bytes and is skipped");
+                    overlong = false;
+                    start = i + 1;
+                    pos = lineEnd;
+                    continue;
+                }
+                line.Write(chunk, start, i - start);
                 var text = Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length);
                 line.SetLength(0);
                 start = i + 1;
@@ -275,7 +285,12 @@ public sealed class AnalyticsUploader : IDisposable
             }
             if (lines.Count >= limit || bytes >= MaxBatchBytes) break;
             // The rest of the chunk is a line still being written; it is read again next time.
-            line.Write(chunk, start, n - start);
+            if (!overlong && line.Length + (n - start) > AnalyticsRecorder.LineSearchBytes)
+            {
+                overlong = true;
+                line.SetLength(0);
+            }
+            if (!overlong) line.Write(chunk, start, n - start);
         }
         return new Batch(lines, pos);
     }

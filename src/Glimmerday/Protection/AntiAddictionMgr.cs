@@ -158,6 +158,10 @@ public class AntiAddictionMgr : Behaviour
         {
             using (var request = WebRequest.Get(GameSettings.Get(GameSettings.WebTimeUrl)))
             {
+                // Only the Date header counts: the body is never read, and a server that keeps silent is given the
+                // start-up documents' time, then counts as no web time at all (outside the play hour).
+                request.headersOnly = true;
+                request.timeout = AsyncTaskLoader.TextTimeout;
                 yield return request.SendWebRequest();
                 if (request.result != WebRequestResult.Success)
                 {

@@ -150,6 +150,43 @@ public class RecorderTests
         }
     }
 
+    // A 200 MB events file with no line break (sparse: zeros on a disk that holds none of them). Looking for the
+    // start of its cut-off last line one byte at a time took minutes; the start must not depend on the size.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_huge_events_file_without_line_breaks_does_not_hold_up_the_start(bool withUrl)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-huge-" + Guid.NewGuid().ToString("N"));
+        var events = Path.Combine(data, AnalyticsRecorder.Folder, AnalyticsRecorder.EventsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(events)!);
+        try
+        {
+            using (var file = new FileStream(events, FileMode.Create)) file.SetLength(200L << 20);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using (var recorder = new AnalyticsRecorder(data, withUrl ? "http://127.0.0.1:9/collect" : null))
+            {
+                Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
+                recorder.Record(AnalyticsKinds.Track, "level_win", "{}");
+                Assert.True(recorder.Flush(TimeSpan.FromSeconds(5)));
+            }
+            var tail = new byte[4096];
+            using (var file = new FileStream(events, FileMode.Open, FileAccess.Read))
+            {
+                file.Seek(Math.Max(0, file.Length - tail.Length), SeekOrigin.Begin);
+                tail = tail[..file.Read(tail)];
+            }
+            var last = System.Text.Encoding.UTF8.GetString(tail).TrimEnd('\n').Split('\n')[^1];
+            Assert.Equal("level_win", JsonDocument.Parse(last).RootElement.GetProperty("name").GetString());
+            // Kept only while it waits to be sent; with nowhere to send it, the cap drops the line.
+            if (!withUrl) Assert.InRange(new FileInfo(events).Length, 1, 4096);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     [Fact]
     public void The_half_written_side_file_of_a_trim_killed_before_its_rename_is_removed_at_the_next_start()
     {

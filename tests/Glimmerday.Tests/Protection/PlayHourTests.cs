@@ -161,6 +161,44 @@ public class PlayHourTests
         }
     }
 
+    // Zeros without end, packed about a thousand to one, after a good Date header.
+    static ScriptedServer.Reply GzipBomb(string date) => async (stream, _, stop) =>
+    {
+        var head = "HTTP/1.1 200 OK\r\nDate: " + date + "\r\nContent-Type: text/html\r\nContent-Encoding: gzip\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
+        try
+        {
+            using var gzip = new System.IO.Compression.GZipStream(stream, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true);
+            var zeros = new byte[1 << 20];
+            while (!stop.IsCancellationRequested) await gzip.WriteAsync(zeros, stop);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
+    };
+
+    [Fact]
+    public void The_web_clock_is_read_from_its_headers_alone_and_one_that_keeps_silent_counts_as_outside_the_hour()
+    {
+        using var server = new ScriptedServer();
+        server.On("/", GzipBomb(China(new DateTime(2026, 12, 26, 20, 30, 0))));
+        server.On("/api/holiday/info", WithDate(null, Saturday));
+        using (var rig = new ProtectionRig(server.Url("/"), server.Url(""), server.Url("")))
+        {
+            ProtectionRig.Certified(0);
+            rig.Check();
+            // The hour came from the header; the endless body was never unpacked.
+            Assert.Equal("none", rig.Seen);
+        }
+
+        server.Hang("/");
+        using (var rig = new ProtectionRig(server.Url("/"), server.Url(""), server.Url("")))
+        {
+            ProtectionRig.Certified(0);
+            rig.Check();
+            Assert.Equal("stop", rig.Seen);
+            Assert.Contains("web time unavailable (Request timeout)", rig.AllLog);
+        }
+    }
+
     [Theory]
     [InlineData("Sat, 26 Dec 2026 12:30:00 GMT", "2026-12-26T12:30:00Z")]
     [InlineData("sat, 26 Dec 2026 12:30:00 gmt", null)]
