@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Glimmerday.Engine.Desktop;
 using Glimmerday.NativeSdk.Desktop;
+#if DEVELOPER_BUILD
 using Glimmerday.Samples;
+#endif
 using Debug = Glimmerday.Engine.Platform.Debug;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
@@ -23,6 +25,15 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+
+#if !DEVELOPER_BUILD
+        // A player's build has no demonstration scenes and no automation: those are for a build from source.
+        if (options.Sample != null || options.Script != null || options.RawTwin)
+        {
+            Console.Error.WriteLine("--sample, --script and --raw-twin are for a build from source; this is a player's build");
+            return 2;
+        }
+#endif
 
         // A settings file named on the command line that is not there is a mistake to stop at, not to run past.
         if (options.SettingsFile != null && !File.Exists(options.SettingsFile))
@@ -49,7 +60,7 @@ public static class Program
         using var engine = new EngineContext(engineOptions);
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"Glimmerday starting: process started {started:yyyy-MM-ddTHH:mm:ss.fffZ}, args: {string.Join(' ', args)}"));
+            $"Glimmerday starting: version {AppVersion.Current}, process started {started:yyyy-MM-ddTHH:mm:ss.fffZ}, args: {string.Join(' ', args)}"));
 
         // The stand-in for the phone's native SDK answers the classes the game opens by name.
         DesktopPlatformSdk.Register();
@@ -81,6 +92,7 @@ public static class Program
 
     private static bool OpenFirstScene(string? sample)
     {
+#if DEVELOPER_BUILD
         if (sample != null)
         {
             // The engine samples know nothing of the game; the game's own demonstration scene is named here.
@@ -100,6 +112,7 @@ public static class Program
             SceneManager.LoadSceneAsync(scene);
             return true;
         }
+#endif
         StartGame();
         return true;
     }

@@ -23,6 +23,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>The device backend, or the silent one (with its one log line) when no device opens.</summary>
     public static IAudioBackend CreateOrSilent()
     {
+        // Where there is plainly nothing to play on, the sound library is not woken at all (it would only log errors).
+        if (SoundDevicePresence.Absent() is { } none) return new SilentAudioBackend(reason: none);
         try
         {
             SoundEffect.Initialize();

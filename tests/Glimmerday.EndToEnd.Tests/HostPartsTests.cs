@@ -188,4 +188,39 @@ public class HostPartsTests
         }
         Directory.Delete(dir, true);
     }
+
+    [Theory]
+    // name=value pairs of the environment, files that exist (home is /h), whether the sound library is asked.
+    [InlineData("", "", false)]                                                   // nothing at all: silent, and OpenAL never woken
+    [InlineData("", "/dev/snd/controlC0", false)]                                  // a card's control node is no playback device
+    [InlineData("", "/dev/snd/pcmC0D0p", true)]                                    // a kernel card
+    [InlineData("XDG_RUNTIME_DIR=/run/user/1", "/run/user/1/pipewire-0", true)]    // PipeWire
+    [InlineData("XDG_RUNTIME_DIR=/run/user/1", "/run/user/1/pulse/native", true)]  // PulseAudio
+    [InlineData("XDG_RUNTIME_DIR=/run/user/1", "", false)]                         // a session with no sound server
+    [InlineData("ALSOFT_DRIVERS=null", "", true)]                                  // the player chose a driver by hand
+    [InlineData("ALSOFT_CONF=/x/alsoft.conf", "", true)]                           // ... or a configuration file
+    [InlineData("", "/h/.alsoftrc", true)]
+    [InlineData("XDG_CONFIG_HOME=/c", "/c/alsoft.conf", true)]
+    [InlineData("PULSE_SERVER=tcp:10.0.0.2", "", true)]                            // a sound server elsewhere
+    public void The_sound_library_is_asked_only_where_something_can_play(string env, string files, bool asked)
+    {
+        var vars = env.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var present = files.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var why = SoundDevicePresence.Absent(n => vars.GetValueOrDefault(n), present.Contains,
+            d => present.Where(f => Path.GetDirectoryName(f) == d), "/h");
+        Assert.Equal(asked, why == null);
+    }
+
+    [Theory]
+    [InlineData("linux", "", "/home/p/.local/share/Glimmerday")]
+    [InlineData("linux", "XDG_DATA_HOME=/data", "/data/Glimmerday")]
+    [InlineData("linux", "XDG_DATA_HOME=relative/dir", "/home/p/.local/share/Glimmerday")] // XDG says: ignore a relative one
+    [InlineData("macos", "XDG_DATA_HOME=/data", "/home/p/Library/Application Support/Glimmerday")]
+    [InlineData("windows", "APPDATA=/home/p/Roaming", "/home/p/Roaming/Glimmerday")]
+    [InlineData("windows", "", "/home/p/AppData/Roaming/Glimmerday")]
+    public void The_data_folder_follows_each_system(string system, string env, string expected)
+    {
+        var vars = env.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        Assert.Equal(expected, EngineOptions.DefaultDataDir(system, n => vars.GetValueOrDefault(n), "/home/p"));
+    }
 }

@@ -12,6 +12,7 @@ public static class Forge
         AudioForge.Run(output);
         FigureForge.Run(output);
         CharacterForge.Run(output);
+        IconForge.Run(output);
         ContactSheet.Run(output);
         return output.Written;
     }

@@ -39,17 +39,33 @@ public sealed record EngineOptions
         };
     }
 
-    /// <summary>$XDG_DATA_HOME/Glimmerday, or ~/.local/share/Glimmerday when XDG_DATA_HOME is unset.</summary>
-    public static string DefaultDataDir()
+    /// <summary>
+    /// The data folder where each system keeps an application's own files: %APPDATA%\Glimmerday on Windows,
+    /// ~/Library/Application Support/Glimmerday on macOS, and $XDG_DATA_HOME/Glimmerday (~/.local/share/Glimmerday
+    /// when XDG_DATA_HOME is unset or not absolute) elsewhere.
+    /// </summary>
+    public static string DefaultDataDir() => DefaultDataDir(
+        OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux",
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The data folder for a system (<c>windows</c>, <c>macos</c> or anything else for XDG), its environment and home.</summary>
+    public static string DefaultDataDir(string system, Func<string, string?> environment, string? home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        switch (system)
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-            xdg = Path.Combine(home, ".local", "share");
+            case "windows":
+                var appData = environment("APPDATA");
+                if (string.IsNullOrWhiteSpace(appData) || !Path.IsPathRooted(appData)) appData = Path.Combine(home, "AppData", "Roaming");
+                return Path.Combine(appData, "Glimmerday");
+            case "macos":
+                return Path.Combine(home, "Library", "Application Support", "Glimmerday");
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
+                return Path.Combine(xdg, "Glimmerday");
         }
-        return Path.Combine(xdg, "Glimmerday");
     }
 
     /// <summary>

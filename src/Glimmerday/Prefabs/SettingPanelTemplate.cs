@@ -34,6 +34,12 @@ public static class SettingPanelTemplate
         var privacy = WideButton(window, "privacyBtn", "Privacy", null, -640f, nameof(SettingPanel.OnClickBtnPravicyCallback), UiSkin.ButtonPink, PanelBuilder.Rose);
         panel.privacyText = privacy;
 
+        // Which build this is, for a player writing to support.
+        var version = PanelBuilder.Node("versionText", window, new Vector2(0f, -735f), new Vector2(660f, 50f));
+        var versionLabel = PanelBuilder.Label(version, "text", "v" + AppVersion.Current, 42, new Color(0.36f, 0.24f, 0.30f, 0.6f));
+        versionLabel.raycastTarget = false;
+        panel.versionText = versionLabel;
+
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 730f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(SettingPanel.OnClickBtnCloseCallback));

@@ -20,6 +20,7 @@ public class SettingPanel : UIPanel
     public Image? voiceSetCloseImg;
     public Image? musicSetCloseImg;
     public Text? privacyText;
+    public Text? versionText;
     public bool musicBtnToggle;
     public bool soundBtnToggle;
     public bool vibrateBtnToggle;

@@ -29,6 +29,19 @@ public class SettingPanelTests
         NativeClass.Open(DesktopCommonUtils.ClassName)!.GetStatic<int>("VibrationCount");
 
     [Fact]
+    public void ThePanel_ShowsTheVersionTheBuildWasStampedWith()
+    {
+        var (game, panel) = Open();
+        using var _ = game;
+        // The one definition of the version, as a release build overrides it.
+        var props = File.ReadAllText(Path.Combine(Glimmerday.Tests.Art.ArtPaths.Root, "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal(version, AppVersion.Current);
+        Assert.Equal("v" + version, panel.versionText!.text);
+        Assert.True(panel.versionText.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void NothingSaved_AllSwitchesShowOn()
     {
         var (game, panel) = Open();
