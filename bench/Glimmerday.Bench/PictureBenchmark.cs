@@ -1,16 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
-using Glimmerday.Engine.Desktop;
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Desktop;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Rendering;
 using Glimmerday.Engine.UI;
 using Glimmerday.Prefabs;
+using Glimmerday.UI;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework;
 
 namespace Glimmerday.Bench;
 

@@ -1,7 +1,7 @@
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Prefabs;
-
+using Glimmerday.UI;
 
 namespace Glimmerday.Samples;
 

@@ -3,8 +3,8 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Prefabs;
 using Glimmerday.Protection;
 using Glimmerday.Scenes;
+using Glimmerday.Story;
 using Glimmerday.UI;
-
 
 namespace Glimmerday;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Game;
+using Glimmerday.Match;
 
 namespace Glimmerday.LevelForge;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Glimmerday.Game;
+using Glimmerday.Match;
 
 namespace Glimmerday.LevelForge;
 

@@ -1,5 +1,6 @@
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Game;
+using Glimmerday.Match;
 
 namespace Glimmerday.LevelForge;
 

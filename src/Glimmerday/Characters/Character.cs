@@ -5,6 +5,7 @@ using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Skeletal;
+using Glimmerday.Figures;
 
 namespace Glimmerday.Characters;
 

@@ -8,6 +8,7 @@ using Glimmerday.Engine.Skeletal;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.World;
 using Glimmerday.Game;
+using Glimmerday.Prefabs;
 using Glimmerday.Story;
 
 namespace Glimmerday.Characters;

@@ -1,6 +1,6 @@
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Skeletal;
-
+using Glimmerday.Figures;
 
 namespace Glimmerday.Characters;
 

@@ -4,7 +4,7 @@ using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
-
+using Glimmerday.UI;
 
 namespace Glimmerday.Characters;
 

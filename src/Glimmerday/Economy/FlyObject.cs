@@ -3,6 +3,7 @@ using Glimmerday.Audio;
 using Glimmerday.Characters;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Tweening;
+using Glimmerday.Figures;
 using Glimmerday.Game;
 using Glimmerday.UI;
 

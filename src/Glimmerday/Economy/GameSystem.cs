@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using OrbitKit;
 using Glimmerday.Config;
 using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
@@ -10,8 +9,10 @@ using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
+using Glimmerday.Match;
 using Glimmerday.Sdk;
 using Glimmerday.UI;
+using OrbitKit;
 
 namespace Glimmerday.Economy;
 

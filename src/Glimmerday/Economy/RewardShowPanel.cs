@@ -5,6 +5,7 @@ using Glimmerday.Core;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
+using Glimmerday.Figures;
 using Glimmerday.Game;
 using Glimmerday.UI;
 

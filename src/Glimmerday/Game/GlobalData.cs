@@ -1,3 +1,4 @@
+using Glimmerday.Core;
 using Glimmerday.Story;
 
 namespace Glimmerday.Game;

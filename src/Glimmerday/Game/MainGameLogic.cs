@@ -4,7 +4,7 @@ using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
 using Glimmerday.Match;
 using Glimmerday.Story;
-
+using Glimmerday.UI;
 
 namespace Glimmerday.Game;
 

@@ -1,9 +1,9 @@
 using Glimmerday.Audio;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Match;
 using Glimmerday.Scenes;
 using Glimmerday.UI;
-
 
 namespace Glimmerday.Game;
 

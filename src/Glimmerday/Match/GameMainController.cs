@@ -5,6 +5,7 @@ using System.Text.Json;
 using Glimmerday.Audio;
 using Glimmerday.Config;
 using Glimmerday.Core;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Async;
 using Glimmerday.Engine.Core;

@@ -1,10 +1,10 @@
 using Glimmerday.Audio;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
 using Glimmerday.Tutorial;
 using Glimmerday.UI;
-
 
 namespace Glimmerday.Match;
 

@@ -4,7 +4,9 @@ using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Typography;
 using Glimmerday.Engine.UI;
+using Glimmerday.Game;
 using Glimmerday.Scenes;
+using Glimmerday.Story;
 using Glimmerday.UI;
 
 namespace Glimmerday.Prefabs;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.UI;
+using Glimmerday.Match;
 using Glimmerday.UI;
 
 namespace Glimmerday.Prefabs;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerday.Engine.Core;
+using Glimmerday.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Prefabs;

@@ -1,8 +1,8 @@
 using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
+using Glimmerday.Game;
 using Glimmerday.Sdk;
 using Glimmerday.UI;
-
 
 namespace Glimmerday.Prefabs;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.UI;
+using Glimmerday.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Prefabs;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
+using Glimmerday.Match;
 using Glimmerday.UI;
 
 namespace Glimmerday.Prefabs;

@@ -5,6 +5,7 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Typography;
 using Glimmerday.Engine.UI;
 using Glimmerday.Scenes;
+using Glimmerday.Story;
 using Glimmerday.UI;
 
 namespace Glimmerday.Prefabs;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerday.Audio;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;

@@ -4,6 +4,7 @@ using Glimmerday.Core;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
 namespace Glimmerday.Story;
 

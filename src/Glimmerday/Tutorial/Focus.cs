@@ -3,6 +3,7 @@ using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.UI;
+using Glimmerday.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tutorial;

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Glimmerday.Core;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.World;
 using Glimmerday.Game;
+using Glimmerday.Match;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tutorial;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.UI;
 using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
 namespace Glimmerday.Tutorial;
 

@@ -2,10 +2,10 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
+using Glimmerday.Game;
 using Glimmerday.Scenes;
 using Glimmerday.Sdk;
 using Glimmerday.Tutorial;
-
 
 namespace Glimmerday.UI;
 

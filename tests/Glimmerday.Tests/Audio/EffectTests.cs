@@ -1,11 +1,12 @@
 using System.Numerics;
-using Glimmerday.Tests.Game;
 using Glimmerday.Audio;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Prefabs;
 using Glimmerday.Scenes;
+using Glimmerday.Tests.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Audio;

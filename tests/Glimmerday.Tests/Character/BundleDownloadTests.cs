@@ -1,10 +1,11 @@
 using System.IO.Compression;
-using Glimmerday.Tests.Core;
-using Glimmerday.Tests.Game;
 using Glimmerday.Characters;
 using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
+using Glimmerday.Prefabs;
+using Glimmerday.Tests.Core;
+using Glimmerday.Tests.Game;
 
 namespace Glimmerday.Tests.Character;
 

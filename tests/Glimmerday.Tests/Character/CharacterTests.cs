@@ -3,8 +3,8 @@ using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Skeletal;
+using Glimmerday.Prefabs;
 using Glimmerday.UI;
-
 using Slot = Glimmerday.Characters.Slot;
 
 namespace Glimmerday.Tests.Character;

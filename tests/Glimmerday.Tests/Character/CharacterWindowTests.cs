@@ -1,13 +1,13 @@
 using System.Numerics;
-using Glimmerday.Tests.Core;
-using Glimmerday.Tests.Game;
 using Glimmerday.Characters;
 using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Skeletal;
 using Glimmerday.Engine.UI;
-
+using Glimmerday.Prefabs;
+using Glimmerday.Tests.Core;
+using Glimmerday.Tests.Game;
 using Slot = Glimmerday.Characters.Slot;
 
 namespace Glimmerday.Tests.Character;

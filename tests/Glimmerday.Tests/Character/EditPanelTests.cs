@@ -9,6 +9,7 @@ using Glimmerday.Engine.Skeletal;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.World;
 using Glimmerday.Game;
+using Glimmerday.Match;
 using Glimmerday.Story;
 using Glimmerday.UI;
 

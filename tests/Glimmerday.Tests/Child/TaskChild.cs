@@ -1,6 +1,7 @@
 using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Game;
+using Glimmerday.Story;
 using Glimmerday.Tests.Home;
 using Glimmerday.UI;
 

@@ -5,6 +5,7 @@ using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.UI;
+using Glimmerday.Game;
 using Glimmerday.Prefabs;
 using Glimmerday.UI;
 

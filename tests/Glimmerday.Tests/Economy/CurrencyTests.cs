@@ -1,11 +1,12 @@
-using Glimmerday.Tests.Core;
-using Glimmerday.Tests.Game;
 using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Game;
+using Glimmerday.Match;
+using Glimmerday.Tests.Core;
+using Glimmerday.Tests.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Economy;

@@ -6,6 +6,7 @@ using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Skeletal;
 using Glimmerday.Engine.UI;
+using Glimmerday.Figures;
 
 namespace Glimmerday.Tests.Game;
 

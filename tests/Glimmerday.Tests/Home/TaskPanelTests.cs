@@ -2,8 +2,9 @@ using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Game;
+using Glimmerday.Match;
+using Glimmerday.Story;
 using Glimmerday.UI;
-
 
 namespace Glimmerday.Tests.Home;
 

@@ -1,7 +1,8 @@
-using Glimmerday.LevelForge;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Game;
+using Glimmerday.LevelForge;
+using Glimmerday.Match;
 
 namespace Glimmerday.Tests.Levels;
 

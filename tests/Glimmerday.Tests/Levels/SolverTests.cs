@@ -1,6 +1,7 @@
-using Glimmerday.LevelForge;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Game;
+using Glimmerday.LevelForge;
+using Glimmerday.Match;
 
 namespace Glimmerday.Tests.Levels;
 

@@ -1,5 +1,6 @@
-using Glimmerday.LevelForge;
 using Glimmerday.Game;
+using Glimmerday.LevelForge;
+using Glimmerday.Match;
 
 namespace Glimmerday.Tests.Levels;
 

@@ -1,6 +1,8 @@
-using static Glimmerday.Tests.Match.MatchHost;
 using Glimmerday.Engine.Storage;
+using Glimmerday.Game;
+using Glimmerday.Match;
 using Glimmerday.UI;
+using static Glimmerday.Tests.Match.MatchHost;
 
 namespace Glimmerday.Tests.Match;
 

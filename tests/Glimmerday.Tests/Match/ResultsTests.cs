@@ -1,10 +1,11 @@
-using static Glimmerday.Tests.Match.MatchHost;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Game;
+using Glimmerday.Match;
 using Glimmerday.UI;
 using OrbitKit;
+using static Glimmerday.Tests.Match.MatchHost;
 
 namespace Glimmerday.Tests.Match;
 

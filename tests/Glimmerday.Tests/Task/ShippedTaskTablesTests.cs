@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Glimmerday.Tests.Core;
+using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Story;
+using Glimmerday.Tests.Core;
 
 namespace Glimmerday.Tests.Tasks;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Glimmerday.Tests.Match;
+using Glimmerday.Core;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
 using Glimmerday.Match;
+using Glimmerday.Tests.Match;
 using Glimmerday.Tutorial;
 using Glimmerday.UI;
 

@@ -1,5 +1,6 @@
-using Glimmerday.Tests.Game;
+using Glimmerday.Game;
 using Glimmerday.Prefabs;
+using Glimmerday.Tests.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;

@@ -1,4 +1,3 @@
-using Glimmerday.Tests.Game;
 using Glimmerday.Characters;
 using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
@@ -6,6 +5,9 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Skeletal;
 using Glimmerday.Engine.UI;
+using Glimmerday.Figures;
+using Glimmerday.Game;
+using Glimmerday.Tests.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;

@@ -1,11 +1,12 @@
-using Glimmerday.NativeSdk.Desktop;
-using Glimmerday.Tests.Game;
 using Glimmerday.Audio;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Native;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
+using Glimmerday.Match;
+using Glimmerday.NativeSdk.Desktop;
+using Glimmerday.Tests.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;

@@ -1,9 +1,10 @@
-using Glimmerday.Tests.Game;
 using Glimmerday.Audio;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Storage;
+using Glimmerday.Game;
 using Glimmerday.Protection;
+using Glimmerday.Tests.Game;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tests.UI;

@@ -1,7 +1,0 @@
-namespace Glimmerday.Characters;
-
-/// <summary>What a figure reports when one of its animations completes.</summary>
-public class SpineAnimData
-{
-    public string animName = "";
-}

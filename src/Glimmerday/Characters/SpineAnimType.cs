@@ -1,9 +1,0 @@
-using Glimmerday.Engine.Assets;
-
-namespace Glimmerday.Characters;
-
-public enum SpineAnimType
-{
-    UI = 0,
-    Sprite = 1,
-}

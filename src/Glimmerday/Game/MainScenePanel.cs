@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerday.Characters;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.UI;
+using Glimmerday.Story;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
+
+namespace Glimmerday.Game;
+
+/// <summary>The home panel: the balances and energy, the level to play, and the task, play, dress-up and settings buttons.</summary>
+public class MainScenePanel : UIPanel
+{
+    public const string FirstGiftKey = "firstFree30MinStrength";
+    public const int FirstGiftSeconds = 1800;
+
+    public Text? levelText;
+    public GameObject? editObj;
+    public GameObject? taskObj;
+    public GameObject? LevelPlayObj;
+    public GameObject? coinTrans;
+    public GameObject? diamondTrans;
+    public GameObject? anim;
+    public GameObject? leftTrans;
+    public GameObject? rightTrans;
+    public Action? taskCallback;
+    public Action? playCallback;
+    public Action? editCallback;
+    public bool isShow = true;
+
+    public void InitPanel(Action task, Action play, Action edit)
+    {
+        taskCallback = task;
+        playCallback = play;
+        editCallback = edit;
+        if (levelText != null)
+        {
+            var format = StoryArt.Localise("UI3");
+            var level = PlayerSaving.getInteger("zenMatchLevel", 1);
+            levelText.text = string.IsNullOrEmpty(format) ? level.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, format, level);
+        }
+    }
+
+    public void CheckEditBtnState()
+    {
+        editObj?.SetActive(PlayerSaving.getInteger("character_" + CharacterController.characterName, 0) == 1);
+    }
+
+    public void CheckHandTutorShow()
+    {
+        if (anim == null) return;
+        if ((TutorMgr.instance != null && TutorMgr.instance.InTutor) || !isShow)
+        {
+            anim.SetActive(false);
+            return;
+        }
+        if (PlayerSaving.getInteger("zenMatchLevel", 0) >= PlayerSaving.getInteger("handTutor", 10)) return;
+        var canDo = MainGameLogic.instance?.getTaskMgr()?.CanDoTask() ?? false;
+        var place = canDo ? leftTrans : rightTrans;
+        if (place != null)
+        {
+            anim.transform.position = place.transform.position;
+            anim.transform.localScale = place.transform.localScale;
+        }
+        anim.SetActive(true);
+    }
+
+    // The hand hint shares its name with the base class's closing routine, which the base still calls for itself.
+    public new void HideAnim() => anim?.SetActive(false);
+
+    public void OnClickBtnTask()
+    {
+        PlayBtnSound();
+        taskCallback?.Invoke();
+    }
+
+    public void OnClickBtnPlay()
+    {
+        PlayBtnSound();
+        FirstFree30MinStrength();
+        playCallback?.Invoke();
+    }
+
+    public void OnClickBtnEdit()
+    {
+        PlayBtnSound();
+        editCallback?.Invoke();
+    }
+
+    public void OnClickBtnSetting()
+    {
+        PlayBtnSound();
+        if (UIMgr.Instance?.getPanel("SettingPanel") is SettingPanel setting)
+        {
+            setting.Show();
+            setting.SetButtonState();
+        }
+    }
+
+    public static void FirstFree30MinStrength()
+    {
+        if (PlayerPrefs.HasKey(FirstGiftKey))
+        {
+            Debug.Log("已经领取过了免费送30分钟体力...");
+            return;
+        }
+        Debug.Log("第一次免费送30分钟体力...");
+        var timer = TimerSystem.Instance;
+        if (timer != null) timer.UnlimitedTime += FirstGiftSeconds;
+        PlayerSaving.setString(FirstGiftKey, "alreadyGet");
+    }
+
+    public void ShowTaskBtnTutor(string key) => ShowButtonTutor(taskObj, key);
+
+    public void ShowLevelBtnTutor() => ShowButtonTutor(LevelPlayObj, "xinshouyindao03");
+
+    private static void ShowButtonTutor(GameObject? target, string key)
+    {
+        var tutor = TutorMgr.instance;
+        if (target == null || tutor == null) return;
+        var size = target.rectTransform?.sizeDelta ?? new Vector2(300f, 300f);
+        tutor.ShowArrowWithDialogueTutor(target, size, key, target.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.UI;
+using Glimmerday.Tutorial;
+using Glimmerday.UI;
+
+namespace Glimmerday.Match;
+
+/// <summary>Offered when the tray is full: send three tiles back and clear the tray, for diamonds, an advertisement, or once free.</summary>
+public class RevivePanel : UIPanel
+{
+    public Image? bg;
+    public Text? groupText;
+    public Text? diamondText;
+    public GameObject? diamondBtn;
+    public GameObject? freeBtn;
+    public Action? closeCallback;
+    public Action? diamondCallback;
+    public Action? adCallback;
+    public Action? restartCallback;
+
+    // Buttons stay live while the panel animates away; a second press must not pay or revive twice.
+    private bool _chosen;
+
+    public override void Init()
+    {
+        Debug.Log("restart panel init");
+        base.Init();
+        if (diamondText != null) diamondText.text = EconomyLink.ReviveDiamonds().ToString(CultureInfo.InvariantCulture);
+        if (PlayerSaving.getInteger("freeRevive", 0) == 0)
+        {
+            freeBtn?.SetActive(true);
+            PlayerSaving.setInteger("freeRevive", 1);
+        }
+    }
+
+    public void InitPanel(Action close, Action diamond, Action ad)
+    {
+        closeCallback = close;
+        diamondCallback = diamond;
+        adCallback = ad;
+    }
+
+    public void OnDiamondBtn()
+    {
+        if (_chosen) return;
+        PlayBtnSound();
+        if (!EconomyLink.ContinueGame())
+        {
+            // The diamond offer opens under the tutorial's veil; a step still up there would leave it out of reach.
+            TutorMgr.instance?.HideTutor();
+            return;
+        }
+        _chosen = true;
+        HidePanel();
+        Invoke(DiamondStep, 0.5f);
+    }
+
+    public void OnFreeBtn()
+    {
+        if (_chosen) return;
+        _chosen = true;
+        PlayBtnSound();
+        HidePanel();
+        Invoke(DiamondStep, 0.5f);
+    }
+
+    public void OnAdBtn()
+    {
+        if (_chosen) return;
+        PlayBtnSound();
+        EconomyLink.ShowRewardAd("levelcontinue", () =>
+        {
+            if (_chosen) return;
+            _chosen = true;
+            HidePanel();
+            if (GameMainController.Instance != null) GameMainController.Instance.enterFailed = false;
+            adCallback?.Invoke();
+            Invoke(DestroyPanel, 0.5f);
+        });
+    }
+
+    private void DiamondStep()
+    {
+        if (GameMainController.Instance != null) GameMainController.Instance.enterFailed = false;
+        TutorMgr.instance?.HideTutor();
+        diamondCallback?.Invoke();
+        DestroyPanel();
+    }
+
+    public void OnCloseBtn()
+    {
+        if (_chosen) return;
+        _chosen = true;
+        PlayBtnSound();
+        if (EconomyLink.Energy() <= 0)
+            EconomyLink.Event("level_giveup", ("sequence", GameMainController.Instance?.gameLevel ?? 0));
+        HidePanel();
+        Invoke(() =>
+        {
+            closeCallback?.Invoke();
+            if (GameMainController.Instance != null) GameMainController.Instance.enterFailed = false;
+            DestroyPanel();
+        }, 0.5f);
+    }
+
+    /// <summary>The step's speech box stands this far above the diamond button: clear of the window's title ribbon.</summary>
+    public const float SpeechAboveTitle = 880f;
+
+    public override void ShowComplete()
+    {
+        if (PlayerSaving.getInteger("firstShowRevive", 1) != 1 || diamondBtn == null) return;
+        PlayerSaving.setInteger("firstShowRevive", 2);
+        TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, GameMainController.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
+            diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), SpeechAboveTitle, ArrowDirection.FaceBot);
+    }
+}
