@@ -95,7 +95,7 @@ public static class ContentServerApp
             log.LogError("content folder {Root} does not exist; every request will answer 404", root);
         }
 
-        Analytics.AnalyticsCollector.Map(app, root, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("analytics"));
+        Analytics.AnalyticsCollector.Map(app, root, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("analytics"), options.LocalOnly);
         app.MapGet("/", () => Results.Text("Glimmerday content server\n"));
         return app;
     }

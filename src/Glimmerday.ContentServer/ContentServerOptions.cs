@@ -7,6 +7,11 @@ public sealed class ContentServerOptions
     public string ContentRoot { get; private set; } = "";
     public string[] RemainingArgs { get; private set; } = [];
 
+    /// <summary>Whether every address the server listens on is this machine's own 127.0.0.1 (or ::1, localhost):
+    /// only then can nobody else reach it.</summary>
+    public bool LocalOnly => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .All(u => Uri.TryCreate(u, UriKind.Absolute, out var uri) && uri.Host is "127.0.0.1" or "[::1]" or "localhost");
+
     public static ContentServerOptions Parse(string[] args)
     {
         var options = new ContentServerOptions();

@@ -44,10 +44,7 @@ public sealed class ProtectionEndpoints
     /// <summary>Adds the Date header to every answer and maps the two services. Call before any other middleware.</summary>
     public static ProtectionEndpoints Install(WebApplication app, string contentRoot, ILogger log)
     {
-        var settings = SettingsNear(contentRoot);
-        string? Setting(string name) =>
-            NonEmpty(app.Configuration[name]) ?? NonEmpty(Environment.GetEnvironmentVariable("GLIMMERDAY_" + name))
-            ?? (settings.TryGetValue(name, out var v) ? NonEmpty(v) : null);
+        var Setting = ServerSettings(app, contentRoot);
         var services = new ProtectionEndpoints(contentRoot, log, Setting(SignKeySetting), Setting(PackageSetting));
         Installed.Add(app, services);
 
@@ -80,6 +77,15 @@ public sealed class ProtectionEndpoints
     }
 
     static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    /// <summary>The server's settings, each later source losing: the command line (<c>--Name=value</c>), the
+    /// environment (<c>GLIMMERDAY_Name</c>), then the repository's assets/settings.json. Blank counts as unset.</summary>
+    public static Func<string, string?> ServerSettings(WebApplication app, string contentRoot)
+    {
+        var settings = SettingsNear(contentRoot);
+        return name => NonEmpty(app.Configuration[name]) ?? NonEmpty(Environment.GetEnvironmentVariable("GLIMMERDAY_" + name))
+            ?? (settings.TryGetValue(name, out var v) ? NonEmpty(v) : null);
+    }
 
     /// <summary>The development values sit in the repository's settings file next to the content folder.</summary>
     static Dictionary<string, string> SettingsNear(string contentRoot)

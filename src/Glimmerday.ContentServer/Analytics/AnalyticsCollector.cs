@@ -38,8 +38,9 @@ public static class AnalyticsCollector
     public static string DefaultSqlitePath(string contentRoot) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar)) ?? ".", "analytics.db");
 
-    public static void Map(WebApplication app, string contentRoot, ILogger log)
+    public static void Map(WebApplication app, string contentRoot, ILogger log, bool localOnly = true)
     {
+        var guard = new CollectorGuard(localOnly, ProtectionEndpoints.ServerSettings(app, contentRoot), log);
         var store = CreateStore(app.Configuration[StoreOption], contentRoot);
         int maxBytes = int.TryParse(app.Configuration[MaxBytesOption], out var m) && m > 0 ? m : DefaultMaxBytes;
         // Opened on the first request, so a server that is only asked for content never creates a store.
@@ -47,10 +48,17 @@ public static class AnalyticsCollector
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             if (opened.IsValueCreated) store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            guard.Dispose();
         });
 
         app.MapPost("/collect", async (HttpContext context) =>
         {
+            if (!guard.MayCollect(context))
+            {
+                log.LogWarning("collect: {Client} sent more than {PerMinute} batches in a minute; refused", context.Connection.RemoteIpAddress, guard.PerMinute);
+                context.Response.Headers.RetryAfter = "60";
+                return Results.Text($"at most {guard.PerMinute} batches a minute", statusCode: StatusCodes.Status429TooManyRequests);
+            }
             if (!await opened.Value) return Results.Text("the analytics store is not available", statusCode: StatusCodes.Status503ServiceUnavailable);
             var body = await ReadBody(context.Request, maxBytes);
             if (body == null)
@@ -77,8 +85,36 @@ public static class AnalyticsCollector
             }
         });
 
+        app.MapPost("/analytics", async (HttpContext context) =>
+        {
+            // The token form. Its tries count against the same share as batches, so the token cannot be guessed fast.
+            if (!guard.MayCollect(context))
+            {
+                context.Response.Headers.RetryAfter = "60";
+                return Results.Text("too many tries; wait a minute", statusCode: StatusCodes.Status429TooManyRequests);
+            }
+            if (context.Request.ContentLength is null or > 4096 || !context.Request.HasFormContentType)
+                return Results.Text("the form sends one token", statusCode: StatusCodes.Status400BadRequest);
+            var form = await context.Request.ReadFormAsync(context.RequestAborted);
+            return guard.PageAccess(context, form["token"].ToString()) switch
+            {
+                CollectorGuard.Access.Allowed => Results.Redirect("/analytics", permanent: false, preserveMethod: false),
+                CollectorGuard.Access.NoTokenSet => Results.Text($"no {CollectorGuard.TokenSetting} is set: the page is closed on this address", statusCode: StatusCodes.Status503ServiceUnavailable),
+                _ => TokenForm(log, context, "That is not the maintainer token."),
+            };
+        });
+
         app.MapGet("/analytics", async (HttpContext context) =>
         {
+            switch (guard.PageAccess(context, null))
+            {
+                case CollectorGuard.Access.NoTokenSet:
+                    return Results.Text($"no {CollectorGuard.TokenSetting} is set: the page is closed on this address", statusCode: StatusCodes.Status503ServiceUnavailable);
+                case CollectorGuard.Access.AskForToken:
+                    return TokenForm(log, context, null);
+                case CollectorGuard.Access.WrongToken:
+                    return TokenForm(log, context, "That is not the maintainer token.");
+            }
             if (!await opened.Value) return Results.Text("the analytics store is not available", statusCode: StatusCodes.Status503ServiceUnavailable);
             var watch = Stopwatch.StartNew();
             try
@@ -92,6 +128,12 @@ public static class AnalyticsCollector
                 return Results.Text("the analytics store failed", statusCode: StatusCodes.Status503ServiceUnavailable);
             }
         });
+    }
+
+    private static IResult TokenForm(ILogger log, HttpContext context, string? problem)
+    {
+        if (problem != null) log.LogWarning("analytics page: a wrong maintainer token from {Client}", context.Connection.RemoteIpAddress);
+        return Results.Content(AnalyticsPage.TokenForm(problem), "text/html; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
     }
 
     private static async Task<bool> InitializeAsync(IAnalyticsStore store, ILogger log)

@@ -13,12 +13,20 @@ public static class AnalyticsPage
     private static string H(string s) => WebUtility.HtmlEncode(s);
     private static string N(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 
-    public static string Render(AnalyticsReport report, string storeKind, TimeSpan queryTime)
+    /// <summary>Longer event names are cut to this many characters on the page; the full name is the cell's tooltip.</summary>
+    public const int NameChars = 40;
+
+    /// <summary>An event name as the page shows it: cut with an ellipsis past <see cref="NameChars"/> (never inside a
+    /// surrogate pair), whole in its tooltip.</summary>
+    private static string Name(string name)
     {
-        var html = new StringBuilder(16 * 1024);
-        html.Append("""
-            <!DOCTYPE html>
-            <html lang="en"><head><meta charset="utf-8"><title>Glimmerday analytics</title>
+        if (name.Length <= NameChars) return "<span class=\"ev\">" + H(name) + "</span>";
+        int cut = NameChars - 1;
+        if (char.IsHighSurrogate(name[cut - 1])) cut--;
+        return "<span class=\"ev\" title=\"" + H(name) + "\">" + H(name[..cut]) + "…</span>";
+    }
+
+    private const string Style = """
             <style>
             body{font-family:"DejaVu Sans",Arial,sans-serif;margin:0;background:#fbf5f1;color:#4d3340}
             header{background:#f39bb0;color:#fff;padding:18px 32px}
@@ -33,8 +41,35 @@ public static class AnalyticsPage
             th{color:#8c2350;font-weight:600} td.kind{color:#a08090;text-align:left}
             .empty{color:#a08090;font-style:italic}
             svg text{font-family:"DejaVu Sans",Arial,sans-serif}
+            .ev{overflow-wrap:anywhere;word-break:break-word}
+            form{display:flex;gap:10px;align-items:center;margin-top:8px}
+            input{font-size:16px;padding:6px 10px;border:1px solid #e3c6d1;border-radius:8px}
+            button{font-size:16px;padding:6px 16px;border:0;border-radius:8px;background:#f07a98;color:#fff}
+            .problem{color:#b3261e}
             </style></head><body>
-            """);
+            """;
+
+    private const string Head = """
+            <!DOCTYPE html>
+            <html lang="en"><head><meta charset="utf-8"><title>Glimmerday analytics</title>
+            """;
+
+    /// <summary>The page that asks for the maintainer token (the collector listens beyond this machine).</summary>
+    public static string TokenForm(string? problem)
+    {
+        var html = new StringBuilder(Head).Append(Style);
+        html.Append("<header><h1>Glimmerday analytics</h1><p>For the game's maintainers</p></header><main><section class=\"wide\">")
+            .Append("<h2>Maintainer token</h2><p>This page is reachable from other computers; give the maintainer token to see it.</p>");
+        if (problem != null) html.Append("<p class=\"problem\">").Append(H(problem)).Append("</p>");
+        html.Append("<form method=\"post\" action=\"/analytics\"><input type=\"password\" name=\"token\" autocomplete=\"current-password\" required autofocus>")
+            .Append("<button type=\"submit\">Open</button></form></section></main></body></html>\n");
+        return html.ToString();
+    }
+
+    public static string Render(AnalyticsReport report, string storeKind, TimeSpan queryTime)
+    {
+        var html = new StringBuilder(16 * 1024);
+        html.Append(Head).Append(Style);
         html.Append("<header><h1>Glimmerday analytics</h1><p>")
             .Append(N(report.TotalEvents)).Append(report.TotalEvents == 1 ? " event from " : " events from ")
             .Append(N(report.Players)).Append(report.Players == 1 ? " player · store: " : " players · store: ")
@@ -56,7 +91,7 @@ public static class AnalyticsPage
         {
             html.Append("<table><tr><th>Event</th><th>Kind</th><th>Count</th></tr>");
             foreach (var (kind, name, count) in perEvent)
-                html.Append("<tr><td class=\"name\">").Append(H(name)).Append("</td><td class=\"kind\">").Append(H(kind)).Append("</td><td>").Append(N(count)).Append("</td></tr>");
+                html.Append("<tr><td class=\"name\">").Append(Name(name)).Append("</td><td class=\"kind\">").Append(H(kind)).Append("</td><td>").Append(N(count)).Append("</td></tr>");
             html.Append("</table>");
         }
         html.Append("</section>");
@@ -132,7 +167,7 @@ public static class AnalyticsPage
         var columns = perEvent.Where(e => e.kind == "track").Take(DayColumns).Select(e => e.name).ToList();
         var cells = report.PerDay.Where(d => d.Kind == "track").ToDictionary(d => (d.Day, d.Name), d => d.Count);
         html.Append("<table><tr><th>Day</th><th>All events</th>");
-        foreach (var c in columns) html.Append("<th>").Append(H(c)).Append("</th>");
+        foreach (var c in columns) html.Append("<th>").Append(Name(c)).Append("</th>");
         html.Append("</tr>");
         foreach (var (day, total) in days)
         {

@@ -28,6 +28,11 @@ public class cellObj : Behaviour
     /// <summary>The tile's horizontal place in its row, fixed when the row is laid out.</summary>
     [NonSerialized] public float boardX;
 
+    // A tray tile's move to its slot: the slot it is heading for (-1: none yet) and the tween taking it there.
+    // A later move replaces it, so two moves never pull one tile two ways.
+    [NonSerialized] internal int slotTarget = -1;
+    [NonSerialized] internal Tween? slotMove;
+
     protected override void Awake()
     {
         img ??= GetComponent<Image>();
@@ -83,6 +88,13 @@ public class cellObj : Behaviour
 
         var tray = level.BottonRow.transform;
         int c = tray.childCount;
+        // A triple's gap closes 0.5 s after its tap; a tile picked before then would land on a slot a tile still
+        // standing beside the gap is about to cross. The gap closes now instead, while the new tile is on its way.
+        for (int i = 0; i < c; i++)
+        {
+            var waiting = tray.GetChild(i).GetComponent<cellObj>();
+            if (waiting != null && waiting.slotTarget != waiting.rowIndex - 1) MoveToSlot(waiting, level, waiting.rowIndex - 1, 0.2f);
+        }
         var copy = MakeTrayCopy(tray, byProp);
 
         if (img != null) img.enabled = false;
@@ -96,13 +108,12 @@ public class cellObj : Behaviour
             if (t != null && t.type == type) same.Add(t);
         }
         int n = same.Count;
-        var copyRect = copy.gameObject.rectTransform!;
 
         if (n <= 1)
         {
             level.BottomGroup.Add(this);
             copy.rowIndex = level.bottomNum;
-            copyRect.DOAnchorPos(new Vector2(level.SlotX(c), TrayY), 0.2f);
+            MoveToSlot(copy, level, c, 0.2f);
         }
         else
         {
@@ -110,12 +121,12 @@ public class cellObj : Behaviour
             copy.rowIndex = before.rowIndex + 1;
             copy.transform.SetSiblingIndex(before.rowIndex);
             level.BottomGroup.Insert(Math.Clamp(copy.rowIndex - 1, 0, level.BottomGroup.Count), this);
-            copyRect.DOAnchorPos(new Vector2(level.SlotX(copy.rowIndex - 1), TrayY), 0.2f);
+            MoveToSlot(copy, level, copy.rowIndex - 1, 0.2f);
             for (int i = copy.rowIndex; i < tray.childCount; i++)
             {
                 var shifted = tray.GetChild(i).GetComponent<cellObj>();
                 if (shifted == null) continue;
-                shifted.gameObject.rectTransform!.DOAnchorPos(new Vector2(level.SlotX(i), TrayY), 0.5f);
+                MoveToSlot(shifted, level, i, 0.5f);
                 shifted.rowIndex = i + 1;
             }
         }
@@ -148,7 +159,7 @@ public class cellObj : Behaviour
             {
                 var rest = tray.GetChild(i).GetComponent<cellObj>();
                 if (rest == null) continue;
-                rest.gameObject.rectTransform!.DOAnchorPos(new Vector2(level.SlotX(rest.rowIndex - 1), TrayY), 0.3f);
+                MoveToSlot(rest, level, rest.rowIndex - 1, 0.3f);
             }
             if (level.allGroup < 1 && !level.enterSuccess)
             {
@@ -167,11 +178,20 @@ public class cellObj : Behaviour
         }
     }
 
+    private static void MoveToSlot(cellObj tile, GameMainController level, int slot, float seconds)
+    {
+        if (tile.slotMove != null && tile.slotMove.IsActive()) tile.slotMove.Kill();
+        tile.slotTarget = slot;
+        tile.slotMove = tile.gameObject.rectTransform!.DOAnchorPos(new Vector2(level.SlotX(slot), TrayY), seconds);
+    }
+
     /// <summary>The tray's copy of this tile: inert, at full size, starting where the board tile is on screen.</summary>
     private cellObj MakeTrayCopy(Transform tray, bool byProp)
     {
         var copy = Instantiate(this);
         copy.name = name;
+        copy.slotTarget = -1;
+        copy.slotMove = null;
         copy.enabled = false;
         var button = copy.GetComponent<Button>();
         if (button != null) button.enabled = false;

@@ -28,12 +28,15 @@ public sealed class CollectorHost : IAsyncDisposable
     }
 
     /// <summary>"sqlite" gives a file in the test's folder; a "clickhouse=…" option is passed as it is.</summary>
-    public static async Task<CollectorHost> StartAsync(string store, int port = 0, params string[] extra)
+    public static Task<CollectorHost> StartAsync(string store, int port = 0, params string[] extra) => StartOnAsync("127.0.0.1", store, port, extra);
+
+    /// <summary>The same on another address of this machine's loopback range (127.0.0.2 stands for "not only here").</summary>
+    public static async Task<CollectorHost> StartOnAsync(string host, string store, int port = 0, params string[] extra)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gd-collector-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "content"));
         var option = store == "sqlite" ? "sqlite=" + Path.Combine(dir, "analytics.db") : store;
-        var app = ContentServerApp.Build(["--urls", $"http://127.0.0.1:{port}", "--content", Path.Combine(dir, "content"), "--analytics-store", option, .. extra]);
+        var app = ContentServerApp.Build(["--urls", $"http://{host}:{port}", "--content", Path.Combine(dir, "content"), "--analytics-store", option, .. extra]);
         await app.StartAsync();
         var address = ((IServer)app.Services.GetService(typeof(IServer))!).Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new CollectorHost(app, dir, address.TrimEnd('/'), option);

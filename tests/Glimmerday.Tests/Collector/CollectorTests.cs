@@ -45,6 +45,20 @@ public class CollectorTests(ClickHouseFixture clickHouse)
     }
 
     [Fact]
+    public async Task A_very_long_event_name_is_cut_on_the_page_with_the_whole_name_in_its_tooltip()
+    {
+        await using var host = await CollectorHost.StartAsync("sqlite");
+        var name = "level_" + string.Concat(Enumerable.Repeat("very_long_", 11)) + "end";
+        Assert.Equal(200, (await host.Post(Batch(Event("n1", name, 1), Event("n2", "level_start", 1)))).status);
+        var page = await host.Page();
+        var shown = name[..(AnalyticsPage.NameChars - 1)] + "…";
+        // In the events table and as a per-day column: cut, whole only in the title.
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Matches(page, $"<span class=\"ev\" title=\"{name}\">{shown}</span>").Count);
+        Assert.DoesNotContain(">" + name + "<", page);
+        Assert.Contains("<span class=\"ev\">level_start</span>", page);
+    }
+
+    [Fact]
     public async Task A_batch_over_the_size_limit_is_answered_413_whether_or_not_it_says_its_length()
     {
         await using var host = await CollectorHost.StartAsync("sqlite", 0, "--collect-max-bytes", "4096");

@@ -54,6 +54,50 @@ public class TrayTests
         Assert.DoesNotContain(m.Level.BottonRow!.transform.parent!.GetComponentsInChildren<cellObj>(true), t => t.type == objType.Apple);
     }
 
+    // A tap while a triple's gap is still open (it closes 0.5 s after the triple's tap): at every frame, no two
+    // tiles resting on the tray row stand within half a slot of each other, and each ends on its own slot.
+    [Theory]
+    [InlineData("AABC", 'B', 0.06f)]
+    [InlineData("AABC", 'B', 0.25f)]
+    [InlineData("AABC", 'B', 0.45f)]
+    [InlineData("AABC", 'C', 0.25f)]
+    [InlineData("AABC", 'D', 0.1f)]
+    [InlineData("AABC", 'D', 0.3f)]
+    [InlineData("BAAC", 'B', 0.3f)]
+    [InlineData("BAAC", 'C', 0.2f)]
+    [InlineData("BAAC", 'D', 0.2f)]
+    public void ATapWhileTheGapOfATripleIsOpen_NeverStacksTwoTrayTiles(string tray, char next, float after)
+    {
+        static string Kind(char k) => k switch { 'A' => A, 'B' => B, 'C' => C, _ => D };
+        // Row 1: the tray's tiles, the third A, then one spare each of B, C and D.
+        var kinds = tray.Select(Kind).Concat(new[] { A, B, C, D }).ToArray();
+        using var m = Free(kinds);
+        for (int i = 0; i < tray.Length; i++) m.Tap(m.Tile(1, "row1", i));
+        m.Host.StepSeconds(0.6f);
+        m.Tile(1, "row1", tray.Length).OnItemClick();
+        var spare = m.Tile(1, "row1", tray.Length + 1 + "BCD".IndexOf(next));
+        float pitch = m.Level.cellTrans_x[1] - m.Level.cellTrans_x[0];
+        bool tapped = false;
+        for (float t = 0; t < 1.6f; t += 1f / 60f)
+        {
+            if (!tapped && t >= after)
+            {
+                spare.OnItemClick();
+                tapped = true;
+            }
+            m.Host.Step();
+            var resting = m.Tray().Select(c => c.gameObject.rectTransform!.anchoredPosition)
+                .Where(p => Math.Abs(p.Y - cellObj.TrayY) < 1f).ToList();
+            for (int i = 0; i < resting.Count; i++)
+                for (int j = i + 1; j < resting.Count; j++)
+                    Assert.True(Math.Abs(resting[i].X - resting[j].X) >= pitch / 2,
+                        $"at {t:0.000} s two tray tiles stand at x {resting[i].X:0} and {resting[j].X:0}");
+        }
+        Assert.Equal(tray.Replace("A", "").Length + 1, m.Tray().Count);
+        Assert.Equal(Enumerable.Range(1, m.Tray().Count), m.Tray().Select(c => c.rowIndex));
+        Assert.Equal(m.Tray().Select(c => m.Level.cellTrans_x[c.rowIndex - 1]), m.Tray().Select(c => c.gameObject.rectTransform!.anchoredPosition.X));
+    }
+
     [Fact]
     public void ASeventhTileWithoutATriple_LosesAfter02s_AndATapMeanwhileIsRefused()
     {
