@@ -165,12 +165,12 @@ public class AudioMgr : Behaviour
 
     public void ResetFromSetting()
     {
-        if (musicSource != null) musicSource.volume = PlayerPrefs.GetFloat("music_on", 0.5f);
-        if (soundSource != null) soundSource.volume = PlayerPrefs.GetInt("sound_on", 1);
+        if (musicSource != null) musicSource.volume = SaveKeys.Music.Get();
+        if (soundSource != null) soundSource.volume = SaveKeys.Sound.Get();
     }
 
     public void Vibrate()
     {
-        if (PlayerPrefs.GetInt("vibrate_on", 1) > 0) CommonUtils.Vibrator(1);
+        if (SaveKeys.Vibrate.Get() > 0) CommonUtils.Vibrator(1);
     }
 }

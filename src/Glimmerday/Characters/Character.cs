@@ -15,8 +15,8 @@ namespace Glimmerday.Characters;
 /// </summary>
 public class Character : Behaviour
 {
-    public const string IdleKeyFormat = "currentCharacter_{0}_AnimName";
-    public const string DefaultIdle = "latazhuangtai";
+    public const string IdleKeyFormat = PlayerPrefsKey.CurrentCharacterAnimName;
+    public const string DefaultIdle = SaveKeys.DefaultIdleAnimation;
     public const string LockDocument = "LockItem";
 
     public string CharacterName = "";
@@ -43,9 +43,9 @@ public class Character : Behaviour
     /// <summary>An empty picture that takes a garment off while keeping the slot's place in the custom skin.</summary>
     public static Sprite Blank => _blank ??= Sprite.Create(new Texture2D(1, 1, null, "blank"), name: "blank");
 
-    public static string IdleKey(string character) => string.Format(IdleKeyFormat, character);
+    public static string IdleKey(string character) => SaveKeys.IdleAnimation.Of(character).Name;
 
-    public static string SavedIdle(string character) => PlayerSaving.getString(IdleKey(character), DefaultIdle);
+    public static string SavedIdle(string character) => SaveKeys.IdleAnimation.Of(character).Get();
 
     /// <summary>The three bundles a character is built from, by the names the figure asks for them.</summary>
     public static string[] BundleNames(string name) => new[] { "character" + name + "cloths", "character" + name + "ui", "character" + name };
@@ -242,7 +242,7 @@ public class Character : Behaviour
         for (int s = 0; s < slots.Count; s++)
         {
             var slot = slots[s];
-            var saved = PlayerSaving.getString(Slot.UseImageKey(slot.boneName, CharacterName), slot.boneName + "1");
+            var saved = SaveKeys.SlotImage.Of(slot.boneName, CharacterName).Get();
             for (int i = 0; i < slot.MakeUpObjs.Count; i++)
             {
                 if (slot.MakeUpObjs[i].spriteName != saved) continue;

@@ -48,7 +48,7 @@ public class CharacterController : Behaviour
 
     protected override void Start()
     {
-        characterName = PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1");
+        characterName = SaveKeys.CurrentCharacter.Get();
         createCharacter(characterName);
     }
 

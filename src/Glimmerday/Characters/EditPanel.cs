@@ -24,8 +24,8 @@ namespace Glimmerday.Characters;
 /// </summary>
 public class EditPanel : UIPanel
 {
-    public const string FaceSlots = "toushi,mianshi,ershi,xianglian,saihong,meimao,yanying,yanjing,zuiba,toufa";
-    public const string BodySlots = "shoulian,shouguawu,lianyiqun,shangbanshen,xiabanshen,xiezi";
+    public const string FaceSlots = PlayerPrefsKey.faceSlot;
+    public const string BodySlots = PlayerPrefsKey.bodySlot;
     public const string MakeUpAnimations = "saihong|saihong,meimao|meimao,yanying|yanying,zuiba|kouhong";
     public const string ShowAnim = "zhanshi";
     public const string BareIdle = "suyanzhuangtai";
@@ -126,7 +126,7 @@ public class EditPanel : UIPanel
         bg = showBg;
         currentAnimName = Character.SavedIdle(CurrentName);
         if (!CheckCharacterReady()) return;
-        if (task.TaskType == 1) PlayerSaving.setInteger(EditKeys.UnlockSlot(task.slotName, CurrentName), 1);
+        if (task.TaskType == 1) SaveKeys.SlotUnlocked.Of(task.slotName, CurrentName).Set(1);
         InitSlotList();
         SetCameraState(task.ChangeType);
         switch (task.TaskType)
@@ -144,7 +144,7 @@ public class EditPanel : UIPanel
                     onBack();
                     return;
                 }
-                if (PlayerSaving.getInteger(EditKeys.EditorOpen(CurrentName), 0) == 0) PlayerSaving.setInteger(EditKeys.EditorOpen(CurrentName), 1);
+                if (SaveKeys.EditorOpened.Of(CurrentName).Get() == 0) SaveKeys.EditorOpened.Of(CurrentName).Set(1);
                 SetModeBtnState(task.ChangeType);
                 ObjCancel?.SetActive(false);
                 SelectSlot(task.slotName);
@@ -153,7 +153,7 @@ public class EditPanel : UIPanel
             case 2:
                 SetPanelShow(-1);
                 currentAnimName = BareIdle;
-                PlayerSaving.setString(Character.IdleKey(CurrentName), currentAnimName);
+                SaveKeys.IdleAnimation.Of(CurrentName).Set(currentAnimName);
                 bg?.SetActive(true);
                 PlayAnimByName(task.AnimName, false, 0f, OnAnimCompletedCallback);
                 break;
@@ -170,7 +170,7 @@ public class EditPanel : UIPanel
 
     private void CommonEnding(TaskData task)
     {
-        PlayerSaving.setString(Character.IdleKey(CurrentName), currentAnimName);
+        SaveKeys.IdleAnimation.Of(CurrentName).Set(currentAnimName);
         PlayAnimByName(task.AnimName + "1", false, 0f, OnAnimCompletedCallback);
     }
 
@@ -196,7 +196,7 @@ public class EditPanel : UIPanel
     public static string EmptyHint(List<string> slots)
     {
         var next = MainGameLogic.instance?.getTaskMgr()?.NextSlotUnlock(CurrentName, slots,
-            slot => PlayerSaving.getInteger(EditKeys.UnlockSlot(slot, CurrentName), 0) == 1);
+            slot => SaveKeys.SlotUnlocked.Of(slot, CurrentName).Get() == 1);
         if (next == null) return StoryArt.Localise(EmptyLaterKey);
         var caption = StoryArt.Localise(next.taskinfo);
         return string.Format(StoryArt.Localise(EmptyUnlockKey), caption.Length > 0 ? caption : next.taskinfo);
@@ -226,7 +226,7 @@ public class EditPanel : UIPanel
         var asset = Figure?.characterUIAssetbundle;
         foreach (var name in names)
         {
-            if (PlayerSaving.getInteger(EditKeys.UnlockSlot(name, CurrentName), 0) != 1) continue;
+            if (SaveKeys.SlotUnlocked.Of(name, CurrentName).Get() != 1) continue;
             list.Add(new UnLockSlotData { unLockSlotName = name, imageName = name, onClickCallback = SelectSlot, asset = asset });
         }
     }
@@ -236,8 +236,8 @@ public class EditPanel : UIPanel
         var figure = Figure;
         var slots = figure?.GetSlots(slotName);
         if (figure == null || slots == null || slots.Count == 0) return;
-        PlayerPrefs.DeleteKey(EditKeys.TrialItem(slotName, CurrentName));
-        var inUse = PlayerSaving.getString(EditKeys.UseItem(slotName, CurrentName), slotName + "1");
+        SaveKeys.EditorTrial.Of(slotName, CurrentName).Delete();
+        var inUse = SaveKeys.EditorItem.Of(slotName, CurrentName).Get();
         ObjOK?.SetActive(inUse != slotName + "1");
 
         var entries = new List<MakeUpCellData>();
@@ -284,7 +284,7 @@ public class EditPanel : UIPanel
             else if (character != null) particles.CreateChangeClothParticle(character.gameObject);
         }
         currentSelectInfo = entry;
-        PlayerSaving.setString(EditKeys.TrialItem(entry.slotName, CurrentName), entry.imageName);
+        SaveKeys.EditorTrial.Of(entry.slotName, CurrentName).Set(entry.imageName);
         ObjOK?.SetActive(true);
         ObjCancel?.SetActive(backType == BackPanelType.Edit);
         makeUpViews?.RefreshCurrentItemList();
@@ -297,7 +297,7 @@ public class EditPanel : UIPanel
         DoMakeUp();
         var entry = currentSelectInfo;
         if (entry == null) return;
-        if (PlayerSaving.getInteger(EditKeys.UnlockItem(entry.imageName), 0) == 1 && entry.unlockType == 0) entry.unlockType = -1;
+        if (SaveKeys.ItemUnlocked.Of(entry.imageName).Get() == 1 && entry.unlockType == 0) entry.unlockType = -1;
         if (entry.unlockType != 0)
         {
             SetCurrentItemUseState();
@@ -320,7 +320,7 @@ public class EditPanel : UIPanel
     {
         var entry = currentSelectInfo;
         if (entry == null) return;
-        PlayerSaving.setInteger(EditKeys.UnlockItem(entry.slotName + (entry.slotIdx + 1)), 1);
+        SaveKeys.ItemUnlocked.Of(entry.slotName + (entry.slotIdx + 1)).Set(1);
         SetCurrentItemUseState();
         makeUpViews?.RefreshCurrentItemList();
     }
@@ -331,8 +331,8 @@ public class EditPanel : UIPanel
         var figure = Figure;
         if (entry == null || figure == null) return;
         foreach (var slot in entry.slots)
-            PlayerSaving.setString(Slot.UseImageKey(slot.boneName, CurrentName), slot.boneName + (entry.slotIdx + 1));
-        PlayerSaving.setString(EditKeys.UseItem(entry.slotName, CurrentName), entry.slotName + (entry.slotIdx + 1));
+            SaveKeys.SlotImage.Of(slot.boneName, CurrentName).Set(slot.boneName + (entry.slotIdx + 1));
+        SaveKeys.EditorItem.Of(entry.slotName, CurrentName).Set(entry.slotName + (entry.slotIdx + 1));
         OutfitRule.SaveAfterConfirm(figure, entry.slotName);
         if (entry.slotName.Contains("shangbanshen") || entry.slotName.Contains("xiabanshen"))
         {
@@ -390,7 +390,7 @@ public class EditPanel : UIPanel
     {
         yield return new WaitForSeconds(1f);
         bg?.SetActive(false);
-        if (PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1") == CharacterController.characterName) onBack();
+        if (SaveKeys.CurrentCharacter.Get() == CharacterController.characterName) onBack();
         else EventMgr.ShowCompletedCallback?.Invoke();
     }
 

@@ -21,7 +21,7 @@ public static class OutfitRule
     {
         var slots = character.GetSlots(slotName);
         if (slots == null || slots.Count == 0) return -1;
-        var saved = PlayerSaving.getString(Slot.UseImageKey(slots[0].boneName, character.CharacterName), "");
+        var saved = (SaveKeys.SlotImage.Of(slots[0].boneName, character.CharacterName).TryGet(out var worn) ? worn : "");
         return slots[0].IndexOf(saved);
     }
 
@@ -68,7 +68,7 @@ public static class OutfitRule
         var dress = character.GetSlots(Dress);
         if (dress == null) return;
         foreach (var slot in dress)
-            PlayerSaving.setString(Slot.UseImageKey(slot.boneName, character.CharacterName), slot.boneName + "1");
-        PlayerSaving.setString(EditKeys.UseItem(Dress, character.CharacterName), Dress + "1");
+            SaveKeys.SlotImage.Of(slot.boneName, character.CharacterName).Set(slot.boneName + "1");
+        SaveKeys.EditorItem.Of(Dress, character.CharacterName).Set(Dress + "1");
     }
 }

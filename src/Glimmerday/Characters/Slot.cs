@@ -18,14 +18,14 @@ public class Slot
     public MakeUpObj? currentMakeUpObj;
     public List<MakeUpObj> MakeUpObjs = new();
 
-    public static string UseImageKey(string boneName, string character) => "slot_" + boneName + "_character_" + character + "_UseImageName";
+    public static string UseImageKey(string boneName, string character) => SaveKeys.SlotImage.Of(boneName, character).Name;
 
-    public string getCurrentMakeUp() => PlayerSaving.getString(UseImageKey(boneName, CharacaterName), "");
+    public string getCurrentMakeUp() => (SaveKeys.SlotImage.Of(boneName, CharacaterName).TryGet(out var worn) ? worn : "");
 
     public void setCurrentMakeUp()
     {
         if (currentMakeUpObj == null) return;
-        PlayerSaving.setString(UseImageKey(boneName, CharacaterName), currentMakeUpObj.spriteName);
+        SaveKeys.SlotImage.Of(boneName, CharacaterName).Set(currentMakeUpObj.spriteName);
     }
 
     /// <summary>The index of the named picture in this slot's series, or -1.</summary>

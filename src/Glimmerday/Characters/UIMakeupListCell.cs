@@ -39,7 +39,7 @@ public class UIMakeupListCell : ListCell
         if (_entry == null) return;
         gameObject.name = _entry.imageName;
         if (icon != null) icon.sprite = _entry.asset?.LoadAsset<Sprite>(_entry.imageName);
-        bool bought = PlayerSaving.getInteger(EditKeys.UnlockItem(_entry.imageName), 0) == 1;
+        bool bought = SaveKeys.ItemUnlocked.Of(_entry.imageName).Get() == 1;
         if (bought && _entry.unlockType == 0) _entry.unlockType = -1;
         bool open = bought || _entry.unlockType == -1;
         if (bg != null && bgSprites.Length > 1) bg.sprite = bgSprites[open ? 0 : 1] ?? bg.sprite;
@@ -48,8 +48,8 @@ public class UIMakeupListCell : ListCell
         if (priceText != null) priceText.text = _entry.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var character = CharacterController.characterName;
-        var trial = PlayerSaving.getString(EditKeys.TrialItem(_entry.slotName, character), "");
-        var selected = trial.Length > 0 ? trial : PlayerSaving.getString(EditKeys.UseItem(_entry.slotName, character), _entry.slotName + "1");
+        var trial = SaveKeys.EditorTrial.Of(_entry.slotName, character).Get();
+        var selected = trial.Length > 0 ? trial : SaveKeys.EditorItem.Of(_entry.slotName, character).Get();
         selectMark?.SetActive(selected == _entry.imageName);
         if (hoverText != null) hoverText.text = ItemName(_entry);
         hoverTip?.SetActive(false);

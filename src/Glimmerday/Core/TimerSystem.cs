@@ -14,7 +14,7 @@ namespace Glimmerday.Core;
 public class TimerSystem : Behaviour
 {
     public const int MaxStrength = 5;
-    public const string StrengthKey = "strengthNum";
+    public static string StrengthKey => SaveKeys.Strength.Name;
 
     public static TimerSystem? Instance;
 
@@ -54,8 +54,8 @@ public class TimerSystem : Behaviour
         else Run();
         SaveNow();
         // Rewriting an unchanged value changes nothing on disk but costs a database write every frame.
-        if (!PlayerPrefs.HasKey(StaticTimeKey.currentTimeKey) || PlayerPrefs.GetFloat(StaticTimeKey.currentTimeKey, float.NaN) != curTimer)
-            PlayerPrefs.SetFloat(StaticTimeKey.currentTimeKey, curTimer);
+        if (!SaveKeys.CurrentTime.TryGet(out var stored) || stored != curTimer)
+            SaveKeys.CurrentTime.Set(curTimer);
         PlayerPrefs.Save();
     }
 
@@ -81,8 +81,8 @@ public class TimerSystem : Behaviour
 
     private void DealWithTime()
     {
-        curTimer += PlayerPrefs.GetFloat(StaticTimeKey.currentTimeKey, 0f);
-        var elapsed = PlayerPrefs.HasKey(StaticTimeKey.outTimeKey) ? currentTime - lastTimeOut : TimeSpan.Zero;
+        curTimer += SaveKeys.CurrentTime.Get();
+        var elapsed = SaveKeys.TimeOut.Exists ? currentTime - lastTimeOut : TimeSpan.Zero;
         if (!IsStrengthFull() && elapsed.TotalSeconds > 0) curTimer += (float)elapsed.TotalSeconds;
         float wholeSeconds = (int)elapsed.TotalSeconds;
         AddStrength((int)(wholeSeconds / maxTime));
@@ -142,8 +142,8 @@ public class TimerSystem : Behaviour
             _savedSecond = second;
             _savedText = PlayerSaving.FormatTime(now);
         }
-        if (!string.Equals(PlayerPrefs.GetString(StaticTimeKey.outTimeKey, ""), _savedText, StringComparison.Ordinal))
-            PlayerPrefs.SetString(StaticTimeKey.outTimeKey, _savedText);
+        if (!string.Equals(SaveKeys.TimeOut.Get(), _savedText, StringComparison.Ordinal))
+            SaveKeys.TimeOut.Set(_savedText);
         PlayerPrefs.Save();
     }
 
@@ -160,13 +160,13 @@ public class TimerSystem : Behaviour
     }
 
     // The energy rules live with the energy store; the clock needs only these three of them, over the same key.
-    public static bool IsStrengthFull() => PlayerPrefs.GetInt(StrengthKey, MaxStrength) > 4;
+    public static bool IsStrengthFull() => SaveKeys.Strength.Get() > 4;
 
     public static void AddStrength(int points)
     {
         if (points < 0) return;
-        var now = PlayerPrefs.GetInt(StrengthKey, MaxStrength);
-        PlayerPrefs.SetInt(StrengthKey, Math.Min(MaxStrength, now + points));
+        var now = SaveKeys.Strength.Get();
+        SaveKeys.Strength.Set(Math.Min(MaxStrength, now + points));
         PlayerPrefs.Save();
     }
 }

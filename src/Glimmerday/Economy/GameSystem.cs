@@ -42,8 +42,8 @@ public class GameSystem
     private GameSystem()
     {
         // A stored balance is the truth from the first use; only a missing one waits for the configured default.
-        _goldCoinsMoney = PlayerSaving.getInteger(nameof(MoneyType.goldCoinsMoney), 0);
-        _diamondsMoney = PlayerSaving.getInteger(nameof(MoneyType.diamondsMoney), 0);
+        _goldCoinsMoney = SaveKeys.GoldCoins.Get();
+        _diamondsMoney = SaveKeys.Diamonds.Get();
     }
 
     private int _goldCoinsMoney;
@@ -147,7 +147,7 @@ public class GameSystem
             foreach (var type in _defaultUnapplied.ToArray())
             {
                 _defaultUnapplied.Remove(type);
-                int stored = PlayerSaving.getInteger(type.ToString(), 0);
+                int stored = KeyOf(type).Get();
                 Debug.Log($"GameSystem: the starting {type} ({DefaultOf(type)}) is added to the {stored} stored before the configuration loaded");
                 SetMonetary(type, stored + DefaultOf(type));
             }
@@ -170,6 +170,9 @@ public class GameSystem
         return 0;
     }
 
+    // The balances are stored under the money types' names.
+    private static IntKey KeyOf(MoneyType type) => type == MoneyType.goldCoinsMoney ? SaveKeys.GoldCoins : SaveKeys.Diamonds;
+
     private int DefaultOf(MoneyType type) => type == MoneyType.goldCoinsMoney ? DefaultGoldCoin : DefaultDiamonds;
 
     public int GetMonetary(MoneyType type)
@@ -177,9 +180,9 @@ public class GameSystem
         switch (type)
         {
             case MoneyType.goldCoinsMoney:
-                return _goldCoinsMoney = PlayerSaving.getInteger(type.ToString(), DefaultOf(type));
+                return _goldCoinsMoney = KeyOf(type).TryGet(out var coins) ? coins : DefaultOf(type);
             case MoneyType.diamondsMoney:
-                return _diamondsMoney = PlayerSaving.getInteger(type.ToString(), DefaultOf(type));
+                return _diamondsMoney = KeyOf(type).TryGet(out var diamonds) ? diamonds : DefaultOf(type);
             default:
                 return 0;
         }
@@ -192,8 +195,8 @@ public class GameSystem
             Debug.LogError("GameSystem: no balance of money type " + (int)type);
             return;
         }
-        if (!_configLoaded && !PlayerPrefs.HasKey(type.ToString())) _defaultUnapplied.Add(type);
-        PlayerSaving.setInteger(type.ToString(), value);
+        if (!_configLoaded && !KeyOf(type).Exists) _defaultUnapplied.Add(type);
+        KeyOf(type).Set(value);
         if (getMonetary == null) return;
         GetMonetary(type);
         getMonetary(type, value);

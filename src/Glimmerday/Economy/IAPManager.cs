@@ -71,7 +71,7 @@ public class IAPManager : Behaviour
     {
         if (!SingleInstance.Claim(ref instance, this)) return;
         DontDestroyOnLoad(gameObject);
-        _beSub = PlayerSaving.getInteger("sub", 0) == 1;
+        _beSub = SaveKeys.Subscription.Get() == 1;
     }
 
     protected override void OnDestroy()
@@ -246,11 +246,11 @@ public class IAPManager : Behaviour
                 subscriptionDict[product.id] = true;
                 beSub = true;
                 nowSub = offer.itemId;
-                PlayerSaving.setInteger("sub", 1);
+                SaveKeys.Subscription.Set(1);
                 Debug.Log("subscription held: " + offer.itemId);
             }
         }
-        PlayerSaving.setInteger("sub", beSub ? 1 : 0);
+        SaveKeys.Subscription.Set(beSub ? 1 : 0);
         OnInitFinished?.Invoke();
     }
 
@@ -422,16 +422,16 @@ public class IAPManager : Behaviour
         subscriptionDict[key] = true;
         beSub = true;
         nowSub = key;
-        PlayerSaving.setInteger("sub", 1);
+        SaveKeys.Subscription.Set(1);
     }
 
-    public void SetSubscrition(int value) => PlayerSaving.setInteger("sub", value);
+    public void SetSubscrition(int value) => SaveKeys.Subscription.Set(value);
 
     /// <summary>Transaction ids whose grants are in the save, kept so a purchase reported twice is granted once.</summary>
-    public const string DeliveredKey = "iapDelivered";
+    public static string DeliveredKey => SaveKeys.DeliveredPurchases.Name;
 
     public static bool WasDelivered(string transactionId) =>
-        PlayerSaving.getList<string>(DeliveredKey, null)?.Contains(transactionId) == true;
+        SaveKeys.DeliveredPurchases.Get()?.Contains(transactionId) == true;
 
     /// <summary>Delivers an offer: markers, grants in a fixed order, the store refresh and the event.</summary>
     public void ProductSuccess(ShopXML offer) => ProductSuccess(offer, "");
@@ -446,17 +446,17 @@ public class IAPManager : Behaviour
         {
             if (transactionId.Length > 0)
             {
-                var delivered = PlayerSaving.getList<string>(DeliveredKey, null) ?? new List<string>();
+                var delivered = SaveKeys.DeliveredPurchases.Get() ?? new List<string>();
                 delivered.Add(transactionId);
-                PlayerSaving.setList(DeliveredKey, delivered);
+                SaveKeys.DeliveredPurchases.Set(delivered);
             }
-            PlayerSaving.setInteger(offer.itemId, 1);
-            PlayerSaving.setInteger(offer.id, 1);
+            SaveKeys.Bought.Of(offer.itemId).Set(1);
+            SaveKeys.Bought.Of(offer.id).Set(1);
             MultipleProps(offer);
             if (offer.PurchaseType == (int)StorePurchaseType.Purchase_DayOnce)
-                PlayerSaving.setString(StorePurchaseType.Purchase_DayOnce + "_" + offer.itemId, PlayerSaving.FormatTime(Clock.Now));
+                SaveKeys.BoughtToday.Of(offer.itemId).Set(PlayerSaving.FormatTime(Clock.Now));
             else if (offer.PurchaseType == (int)StorePurchaseType.Purchase_OnlyOnce)
-                PlayerSaving.setInteger(StorePurchaseType.Purchase_OnlyOnce + "_" + offer.itemId, 1);
+                SaveKeys.BoughtOnce.Of(offer.itemId).Set(1);
         }
         RefreshShopPanel?.Invoke();
         new TGAEventObject("store_buy").addString("id", offer.itemId).SentEvent();

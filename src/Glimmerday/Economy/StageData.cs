@@ -2,13 +2,14 @@ using System.Text.Json;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Match;
+using Glimmerday.Core;
 
 namespace Glimmerday.Economy;
 
 /// <summary>The player's prop counts (saved as one JSON object) and the prop price list.</summary>
 public static class StageData
 {
-    public const string SaveKey = "stageNumDic";
+    public static string SaveKey => SaveKeys.StageCounts.Name;
 
     public static Dictionary<string, BuyStageItemData> BuyStageItemDic = new();
 
@@ -32,7 +33,7 @@ public static class StageData
     /// <summary>A new player owns three match props; nothing is stored until the first change.</summary>
     public static Dictionary<string, int> GetData()
     {
-        var text = PlayerPrefs.GetString(SaveKey, "");
+        var text = SaveKeys.StageCounts.Get();
         if (!string.IsNullOrEmpty(text))
         {
             try
@@ -51,7 +52,7 @@ public static class StageData
 
     public static void SaveData(Dictionary<string, int> counts)
     {
-        PlayerPrefs.SetString(SaveKey, JsonSerializer.Serialize(counts));
+        SaveKeys.StageCounts.Set(JsonSerializer.Serialize(counts));
         PlayerPrefs.Save();
     }
 

@@ -116,9 +116,9 @@ public class StorePanel : UIPanel
             case StorePurchaseType.Purchase_Unlimited:
                 return true;
             case StorePurchaseType.Purchase_OnlyOnce:
-                return !PlayerPrefs.HasKey(StorePurchaseType.Purchase_OnlyOnce + "_" + offer.itemId);
+                return !SaveKeys.BoughtOnce.Of(offer.itemId).Exists;
             case StorePurchaseType.Purchase_DayOnce:
-                return !PlayerPrefs.HasKey(StorePurchaseType.Purchase_DayOnce + "_" + offer.itemId) || NoCurrentDay(offer.itemId);
+                return !SaveKeys.BoughtToday.Of(offer.itemId).Exists || NoCurrentDay(offer.itemId);
             default:
                 return false;
         }
@@ -128,7 +128,7 @@ public class StorePanel : UIPanel
     public static bool NoCurrentDay(string itemId)
     {
         var now = Clock.Now;
-        var text = PlayerSaving.getString(StorePurchaseType.Purchase_DayOnce + "_" + itemId, PlayerSaving.FormatTime(now));
+        var text = SaveKeys.BoughtToday.Of(itemId).TryGet(out var stamp) ? stamp : PlayerSaving.FormatTime(now);
         if (!PlayerSaving.TryParseTime(text, out var stored) && !DateTime.TryParse(text, PlayerSaving.TimeCulture, DateTimeStyles.None, out stored))
         {
             // A marker that cannot be read must not hide the offer for good.

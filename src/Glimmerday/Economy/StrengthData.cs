@@ -1,5 +1,6 @@
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Storage;
+using Glimmerday.Core;
 
 
 namespace Glimmerday.Economy;
@@ -7,9 +8,9 @@ namespace Glimmerday.Economy;
 /// <summary>The energy rules over the stored count: 0 to 5 points, every change written and flushed at once.</summary>
 public static class StrengthData
 {
-    public const string Key = "strengthNum";
+    public static string Key => SaveKeys.Strength.Name;
 
-    public static int GetStrengthData() => PlayerPrefs.GetInt(Key, MaxStrength);
+    public static int GetStrengthData() => SaveKeys.Strength.Get();
 
     public static int Strength => GetStrengthData();
 
@@ -19,7 +20,7 @@ public static class StrengthData
 
     public static void SaveStrengthData(int n)
     {
-        PlayerPrefs.SetInt(Key, n);
+        SaveKeys.Strength.Set(n);
         PlayerPrefs.Save();
     }
 

@@ -15,7 +15,7 @@ namespace Glimmerday.Game;
 /// <summary>The home panel: the balances and energy, the level to play, and the task, play, dress-up and settings buttons.</summary>
 public class MainScenePanel : UIPanel
 {
-    public const string FirstGiftKey = "firstFree30MinStrength";
+    public static string FirstGiftKey => SaveKeys.FirstFreeGift.Name;
     public const int FirstGiftSeconds = 1800;
 
     public Text? levelText;
@@ -40,14 +40,14 @@ public class MainScenePanel : UIPanel
         if (levelText != null)
         {
             var format = StoryArt.Localise("UI3");
-            var level = PlayerSaving.getInteger("zenMatchLevel", 1);
+            var level = SaveKeys.Level.Get();
             levelText.text = string.IsNullOrEmpty(format) ? level.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, format, level);
         }
     }
 
     public void CheckEditBtnState()
     {
-        editObj?.SetActive(PlayerSaving.getInteger("character_" + CharacterController.characterName, 0) == 1);
+        editObj?.SetActive(SaveKeys.EditorOpened.Of(CharacterController.characterName).Get() == 1);
     }
 
     public void CheckHandTutorShow()
@@ -58,7 +58,7 @@ public class MainScenePanel : UIPanel
             anim.SetActive(false);
             return;
         }
-        if (PlayerSaving.getInteger("zenMatchLevel", 0) >= PlayerSaving.getInteger("handTutor", 10)) return;
+        if (SaveKeys.Level.Get() >= SaveKeys.HandTutor.Get()) return;
         var canDo = MainGameLogic.instance?.getTaskMgr()?.CanDoTask() ?? false;
         var place = canDo ? leftTrans : rightTrans;
         if (place != null)
@@ -103,7 +103,7 @@ public class MainScenePanel : UIPanel
 
     public static void FirstFree30MinStrength()
     {
-        if (PlayerPrefs.HasKey(FirstGiftKey))
+        if (SaveKeys.FirstFreeGift.Exists)
         {
             Debug.Log("已经领取过了免费送30分钟体力...");
             return;
@@ -111,7 +111,7 @@ public class MainScenePanel : UIPanel
         Debug.Log("第一次免费送30分钟体力...");
         var timer = TimerSystem.Instance;
         if (timer != null) timer.UnlimitedTime += FirstGiftSeconds;
-        PlayerSaving.setString(FirstGiftKey, "alreadyGet");
+        SaveKeys.FirstFreeGift.Set("alreadyGet");
     }
 
     public void ShowTaskBtnTutor(string key) => ShowButtonTutor(taskObj, key);

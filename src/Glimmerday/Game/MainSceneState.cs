@@ -24,7 +24,7 @@ namespace Glimmerday.Game;
 /// </summary>
 public class MainSceneState : ISceneState
 {
-    public const string TutorPhaseKey = "TutorPhase";
+    public static string TutorPhaseKey => SaveKeys.HomeTutorPhase.Name;
 
     public SpriteRenderer? bg;
     public SpriteRenderer? show_BG;
@@ -55,7 +55,7 @@ public class MainSceneState : ISceneState
 
     public override void StateBegin()
     {
-        var fcm = PlayerSaving.getString("fcmNetWork", "");
+        var fcm = SaveKeys.FcmNetwork.Get();
         if (!string.IsNullOrEmpty(fcm)) AntiAddictionMgr.instance?.CheckFCM(fcm);
         if (UIMgr.Instance?.GetComponent<Canvas>() is { } canvas) canvas.worldCamera = Camera.main;
         AudioMgr.Instance?.PlayBgmByType(1);
@@ -95,7 +95,7 @@ public class MainSceneState : ISceneState
         EventMgr.taskComplete = OnGetTaskInfoCallback;
         EventMgr.ChangeCharacterCallBack = OnChangeCharacterCallback;
         EventMgr.ShowCompletedCallback = OnShowCompletedCallback;
-        CurrentTutorPhase = PlayerSaving.getString(TutorPhaseKey, "1");
+        CurrentTutorPhase = SaveKeys.HomeTutorPhase.Get();
         if (MainGameLogic.instance != null && _built != null) MainGameLogic.instance.OnCreateCompletedMainCallback -= _built;
         // A completion left due by the last run opens the editor with its effect; the tutorial waits for its back.
         if (!TaskPanel.FinishDueCompletion()) ShowTutor(0.2f);
@@ -156,7 +156,7 @@ public class MainSceneState : ISceneState
     {
         showTutor = false;
         if (mainScenePanel == null) return;
-        if (CurrentTutorPhase != PlayerSaving.getInteger("zenMatchLevel", 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
+        if (CurrentTutorPhase != SaveKeys.Level.Get().ToString(System.Globalization.CultureInfo.InvariantCulture))
         {
             mainScenePanel.CheckHandTutorShow();
             return;
@@ -167,7 +167,7 @@ public class MainSceneState : ISceneState
         {
             case "1_1":
                 mainScenePanel.ShowTaskBtnTutor("xinshouyindao01");
-                PlayerSaving.setString(TutorPhaseKey, "2");
+                SaveKeys.HomeTutorPhase.Set("2");
                 break;
             case "1_2":
                 OpenTaskPanel()?.ShowTutor("xinshouyindao02");
@@ -178,7 +178,7 @@ public class MainSceneState : ISceneState
                 break;
             case "2_1":
                 mainScenePanel.ShowTaskBtnTutor("xinshouyindao07");
-                PlayerSaving.setString(TutorPhaseKey, "3");
+                SaveKeys.HomeTutorPhase.Set("3");
                 break;
             case "2_2":
                 OpenTaskPanel()?.ShowTutor("xinshouyindao08");
@@ -236,7 +236,7 @@ public class MainSceneState : ISceneState
             if (ui?.getPanel("StrengthPanel") is { } strength) ui.ShowPanel(strength);
             return;
         }
-        if (PlayerSaving.getInteger("maxLevel", 34) < PlayerSaving.getInteger("zenMatchLevel", 0))
+        if (SaveKeys.MaxLevel.Get() < SaveKeys.Level.Get())
         {
             if (ui?.getPanel("PopPanel") is PopPanel pop)
             {
@@ -247,7 +247,7 @@ public class MainSceneState : ISceneState
         }
         TutorMgr.instance?.HideTutor();
         m_Controller.setState(new ZenMatchGameState(m_Controller), "ZenMatch", true);
-        PlayerSaving.setInteger("addUpLevel", PlayerSaving.getInteger("addUpLevel", 0) + 1);
+        SaveKeys.AddUpLevel.Set(SaveKeys.AddUpLevel.Get() + 1);
     }
 
     public void OnClickBtnEditCallback()
@@ -290,7 +290,7 @@ public class MainSceneState : ISceneState
 
     public void OnChangeCharacterCallback(string name)
     {
-        PlayerSaving.setString(TaskDataMgr.CurrentCharacterKey, name);
+        SaveKeys.CurrentCharacter.Set(name);
         // The clothes by the name the figure loads ("cloths"), not the older "cloth" it would never read.
         Character.PrefetchBundles(name);
     }
@@ -301,7 +301,7 @@ public class MainSceneState : ISceneState
     /// </summary>
     public static void PrefetchCharacter(DataDownLoader downloader)
     {
-        var name = PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1");
+        var name = SaveKeys.CurrentCharacter.Get();
         foreach (var bundle in Character.BundleNames(name))
             if (GameAssets.getAsset(bundle) == null) downloader.DownloadAssetBundle(bundle, 1, false, null);
     }

@@ -56,7 +56,7 @@ public class SplashSceneState : ISceneState
         splashPanel?.SetLoading(Math.Clamp((SplashSeconds - loadTimer) / SplashSeconds, 0f, 1f));
         if (loadTimer > 0f) return;
 
-        if (PlayerSaving.getInteger("StoryShowIndex", 1) == 1)
+        if (SaveKeys.StoryShowIndex.Get() == 1)
         {
             m_Controller.setState(new StoryShowState(m_Controller), "StoryScene", false);
         }
@@ -131,9 +131,9 @@ public class SplashSceneState : ISceneState
                 }
                 if (name == "level_max_limit") max = v; else next = v;
             }
-            if (max is int m) PlayerSaving.setInteger("maxLevel", m);
-            if (next is int n) PlayerSaving.setInteger("nextLevelAppearValue", n);
-            Debug.Log("level limits: maxLevel " + PlayerSaving.getInteger("maxLevel", 34) + ", nextLevelAppearValue " + PlayerSaving.getInteger("nextLevelAppearValue", 0));
+            if (max is int m) SaveKeys.MaxLevel.Set(m);
+            if (next is int n) SaveKeys.NextLevelAppear.Set(n);
+            Debug.Log("level limits: maxLevel " + SaveKeys.MaxLevel.Get() + ", nextLevelAppearValue " + SaveKeys.NextLevelAppear.Get());
         }
         catch (JsonException e)
         {

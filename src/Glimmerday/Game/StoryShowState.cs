@@ -14,7 +14,7 @@ namespace Glimmerday.Game;
 /// </summary>
 public class StoryShowState : ISceneState
 {
-    public const string SaveKey = "StoryShowIndex";
+    public static string SaveKey => SaveKeys.StoryShowIndex.Name;
     public const string ResourceFolder = "Config/storyShow/";
 
     /// <summary>The panels a story plays on; they go with the story, so the next one starts with fresh figures.</summary>
@@ -46,7 +46,7 @@ public class StoryShowState : ISceneState
     public override void StateBegin()
     {
         Debug.Log(ToString());
-        int index = PlayerSaving.getInteger(SaveKey, 1);
+        int index = SaveKeys.StoryShowIndex.Get();
         currentStoryName = "story" + index;
         currentStoryShowData = GetDataList<storyShowData>("StoryShow").FirstOrDefault(s => s.name == currentStoryName);
         profileShowDatas = ById(GetDataList<profileShowTypeData>("ProfileShowData"), r => r.id, "ProfileShowData");
@@ -202,7 +202,7 @@ public class StoryShowState : ISceneState
         _ended = true;
         if (storyTold)
         {
-            PlayerSaving.setInteger(SaveKey, PlayerSaving.getInteger(SaveKey, 1) + 1);
+            SaveKeys.StoryShowIndex.Set(SaveKeys.StoryShowIndex.Get() + 1);
             // The story counts as told once it has ended: flushed now, a kill on the way home cannot replay it.
             PlayerPrefs.Save();
         }

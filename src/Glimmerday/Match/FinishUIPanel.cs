@@ -37,9 +37,9 @@ public class FinishUIPanel : UIPanel
         AudioMgr.Instance?.PlaySoundByName("Game_Win");
         ShowBalances();
         SetReward(1);
-        int next = GameMainController.Instance?.gameLevel ?? PlayerSaving.getInteger("zenMatchLevel", 1);
+        int next = GameMainController.Instance?.gameLevel ?? SaveKeys.Level.Get();
         _finishedLevel = next - 1;
-        bool more = PlayerSaving.getInteger("maxLevel", 34) >= next && next - 1 >= PlayerSaving.getInteger("nextLevelAppearValue", 0);
+        bool more = SaveKeys.MaxLevel.Get() >= next && next - 1 >= SaveKeys.NextLevelAppear.Get();
         nextBtn?.SetActive(more);
     }
 

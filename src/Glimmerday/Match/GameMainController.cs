@@ -133,7 +133,7 @@ public class GameMainController : Behaviour
 
     public void DownloadGameData()
     {
-        gameLevel = PlayerSaving.getInteger("zenMatchLevel", 1);
+        gameLevel = SaveKeys.Level.Get();
         var number = gameLevel.ToString(CultureInfo.InvariantCulture);
         var url = GameSettings.Get(GameSettings.LevelMapUrl) + number + ".json";
         var loader = DataDownLoader.instance;
@@ -410,13 +410,13 @@ public class GameMainController : Behaviour
 
     public void ShowTutor()
     {
-        var current = PlayerSaving.getInteger("zenMatchLevel", 1).ToString(CultureInfo.InvariantCulture);
-        var step = PlayerSaving.getString("ZenMatchTutor", "1");
+        var current = SaveKeys.Level.Get().ToString(CultureInfo.InvariantCulture);
+        var step = SaveKeys.MatchTutorStep.Get();
         if (current != step) return;
         var tutor = TutorMgr.instance;
         if (step == "1")
         {
-            PlayerSaving.setString("ZenMatchTutor", "2");
+            SaveKeys.MatchTutorStep.Set("2");
             var trayPanel = BottonRow?.transform.parent?.gameObject;
             if (tutor == null || trayPanel == null) return;
             tutor.ShowArrowWithDialogueTutor(trayPanel, SizeOf(trayPanel), "xinshouyindao04", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
@@ -425,7 +425,7 @@ public class GameMainController : Behaviour
         }
         else if (step == "2")
         {
-            PlayerSaving.setString("ZenMatchTutor", "3");
+            SaveKeys.MatchTutorStep.Set("3");
             if (tutor == null || matchPropBtn == null) return;
             var btn = matchPropBtn.gameObject;
             tutor.ShowArrowWithDialogueTutor(btn, SizeOf(btn), "xinshouyindao09", btn.GetComponent<Image>()?.sprite, new Vector2(650f, 430f), 1200f, ArrowDirection.FaceBotRight);
@@ -460,7 +460,7 @@ public class GameMainController : Behaviour
     {
         Debug.Log("Enter Success");
         gameLevel += 1;
-        PlayerSaving.setInteger("zenMatchLevel", gameLevel);
+        SaveKeys.Level.Set(gameLevel);
         EconomyLink.AddMoney(MoneyType.diamondsMoney, EconomyLink.CompletionDiamonds());
         EconomyLink.AddMoney(MoneyType.goldCoinsMoney, EconomyLink.CompletionCoins());
         EconomyLink.AddEnergy(1);

@@ -31,10 +31,10 @@ public class RevivePanel : UIPanel
         Debug.Log("restart panel init");
         base.Init();
         if (diamondText != null) diamondText.text = EconomyLink.ReviveDiamonds().ToString(CultureInfo.InvariantCulture);
-        if (PlayerSaving.getInteger("freeRevive", 0) == 0)
+        if (SaveKeys.FreeRevive.Get() == 0)
         {
             freeBtn?.SetActive(true);
-            PlayerSaving.setInteger("freeRevive", 1);
+            SaveKeys.FreeRevive.Set(1);
         }
     }
 
@@ -113,8 +113,8 @@ public class RevivePanel : UIPanel
 
     public override void ShowComplete()
     {
-        if (PlayerSaving.getInteger("firstShowRevive", 1) != 1 || diamondBtn == null) return;
-        PlayerSaving.setInteger("firstShowRevive", 2);
+        if (SaveKeys.FirstShowRevive.Get() != 1 || diamondBtn == null) return;
+        SaveKeys.FirstShowRevive.Set(2);
         TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, GameMainController.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
             diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), SpeechAboveTitle, ArrowDirection.FaceBot);
     }

@@ -85,7 +85,7 @@ public class AntiAddictionMgr : Behaviour
         cetifictionPrefeb ??= Resources.Load<GameObject>(CertifictionTemplate);
         warningPrefeb ??= Resources.Load<GameObject>(WarningTemplate);
         ADSStateManager.CheckFCM = OnAttribution;
-        if (PlayerPrefs.GetString("fcmNetWork", "") == "")
+        if (SaveKeys.FcmNetwork.Get() == "")
         {
             selfCheckFCM = true;
             waitFCMSec = 5f;
@@ -114,7 +114,7 @@ public class AntiAddictionMgr : Behaviour
             waitFCMSec -= Time.deltaTime;
             if (waitFCMSec <= 0f)
             {
-                PlayerPrefs.SetString("fcmNetWork", "organic");
+                SaveKeys.FcmNetwork.Set("organic");
                 CheckFCM("organic");
                 selfCheckFCM = false;
             }

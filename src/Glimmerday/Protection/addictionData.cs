@@ -2,6 +2,7 @@ using System.Globalization;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Sdk;
+using Glimmerday.Core;
 
 namespace Glimmerday.Protection;
 
@@ -9,22 +10,22 @@ namespace Glimmerday.Protection;
 /// last attempt and the certified adult flag.</summary>
 public static class addictionData
 {
-    public const string VerifyTimeKey = "verifyTime";
-    public const string VerifyDateKey = "verifyDate";
-    public const string AdultKey = "Adult";
+    public static string VerifyTimeKey => SaveKeys.VerifyTime.Name;
+    public static string VerifyDateKey => SaveKeys.VerifyDate.Name;
+    public static string AdultKey => SaveKeys.Adult.Name;
 
-    public static void SetVerifyTime(int count) => PlayerPrefs.SetInt(VerifyTimeKey, count);
+    public static void SetVerifyTime(int count) => SaveKeys.VerifyTime.Set(count);
 
-    public static int getVerifyTime() => PlayerPrefs.GetInt(VerifyTimeKey, 0);
+    public static int getVerifyTime() => SaveKeys.VerifyTime.Get();
 
-    public static void saveVerifyDate(string text) => PlayerPrefs.SetString(VerifyDateKey, text);
+    public static void saveVerifyDate(string text) => SaveKeys.VerifyDate.Set(text);
 
     /// <summary>How the date-time of the last attempt is stored: the same text whatever the computer's language and
     /// region settings, in China's time with its offset.</summary>
     public const string VerifyDateFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'sszzz";
 
     /// <summary>The stored date-time of the last attempt; now when none is stored.</summary>
-    public static string getVerifyDate() => PlayerPrefs.GetString(VerifyDateKey, NowText());
+    public static string getVerifyDate() => SaveKeys.VerifyDate.TryGet(out var text) ? text : NowText();
 
     public static string NowText() => FormatVerifyDate(ChinaTime.Now);
 
@@ -52,10 +53,10 @@ public static class addictionData
     /// <summary>Stores the adult flag (−1 not certified, 1 adult, 0 minor) and reports it as a user property.</summary>
     public static void setAdult(int adult)
     {
-        PlayerPrefs.SetInt(AdultKey, adult);
+        SaveKeys.Adult.Set(adult);
         PlayerPrefs.Save();
         new TGAUserObject(TGAUserObject.UserLogType.Update).addInt("fcm_chengnian", adult).SentEvent();
     }
 
-    public static int getAdult() => PlayerPrefs.GetInt(AdultKey, -1);
+    public static int getAdult() => SaveKeys.Adult.Get();
 }

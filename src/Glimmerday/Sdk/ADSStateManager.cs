@@ -149,11 +149,11 @@ public class ADSStateManager : Behaviour
     {
         var ads = Ads;
         if (ads == null || !ads.IsAvailableInterstitial()) return;
-        if (PlayerSaving.getInteger("zenMatchLevel", 0) < interstitial_start_level) return;
+        if (SaveKeys.Level.Get() < interstitial_start_level) return;
         if (Time.time - lastTime < interstitial_CD) return;
-        if (PlayerSaving.getInteger("addUpLevel", 0) < interstitial_interval) return;
+        if (SaveKeys.AddUpLevel.Get() < interstitial_interval) return;
         lastTime = Time.time;
-        PlayerSaving.setInteger("addUpLevel", 0);
+        SaveKeys.AddUpLevel.Set(0);
         position = placement;
         new TGAEventObject("interstitial_request").addString("position", placement).SentEvent();
         new TGAUserObject(TGAUserObject.UserLogType.Add).addInt("interstitial_frequency", 1).SentEvent();
@@ -214,8 +214,8 @@ public class ADSStateManager : Behaviour
             Debug.LogError("attribution text is not JSON, ignored: " + e.Message);
             return;
         }
-        if (PlayerSaving.getString("fcmNetWork", "") != "") return;
-        PlayerSaving.setString("fcmNetWork", result);
+        if (SaveKeys.FcmNetwork.Get() != "") return;
+        SaveKeys.FcmNetwork.Set(result);
         if (CheckFCM != null) CheckFCM(result);
         else Debug.Log("attribution " + result + " stored; no minor-protection rules to tell");
     }

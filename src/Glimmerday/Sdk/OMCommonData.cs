@@ -51,16 +51,16 @@ public class OMCommonData : Behaviour
     {
         dateTime = Clock.Now;
         string now = dateTime.ToString(TimeFormat, PlayerSaving.TimeCulture);
-        if (PlayerSaving.getInteger("HasTrackFirstOpen", 0) == 0)
+        if (SaveKeys.HasTrackFirstOpen.Get() == 0)
         {
             Send(new TGAUserObject(TGAUserObject.UserLogType.Update).addString("first_open_time", now));
-            PlayerSaving.setString("NewUser_ReqTime", PlayerSaving.FormatTime(dateTime));
-            PlayerSaving.setInteger("HasTrackFirstOpen", 1);
+            SaveKeys.NewUserReqTime.Set(PlayerSaving.FormatTime(dateTime));
+            SaveKeys.HasTrackFirstOpen.Set(1);
             PlayerPrefs.Save();
         }
         Send(new TGAUserObject(TGAUserObject.UserLogType.Update).addString("last_login", now));
         Send(new TGAUserObject(TGAUserObject.UserLogType.Update).addString("channelname", channelName));
-        if (PlayerPrefs.HasKey("addUpLevel")) PlayerPrefs.DeleteKey("addUpLevel");
+        if (SaveKeys.AddUpLevel.Exists) SaveKeys.AddUpLevel.Delete();
     }
 
     private void Send(TGAUserObject obj)

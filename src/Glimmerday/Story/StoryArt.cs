@@ -23,7 +23,7 @@ public static class StoryArt
     public static string HeadPicture(string owner)
     {
         if (owner != SelfOwner) return HeadFolder + owner;
-        var heroine = HeadFolder + PlayerSaving.getString(TaskDataMgr.CurrentCharacterKey, "1");
+        var heroine = HeadFolder + SaveKeys.CurrentCharacter.Get();
         return Resources.Load<Sprite>(heroine) != null ? heroine : HeadFolder + SelfOwner;
     }
 

@@ -14,8 +14,8 @@ namespace Glimmerday.Story;
 /// </summary>
 public static class StoryFigure
 {
-    public const string IdleKeyFormat = "currentCharacter_{0}_AnimName";
-    public const string DefaultIdle = "latazhuangtai";
+    public const string IdleKeyFormat = PlayerPrefsKey.CurrentCharacterAnimName;
+    public const string DefaultIdle = SaveKeys.DefaultIdleAnimation;
 
     /// <summary>The character in her saved look on <paramref name="host"/>; <paramref name="ready"/> gets her once she is dressed.</summary>
     public static void Build(GameObject host, string characterName, Action<Character> ready)
@@ -50,5 +50,5 @@ public static class StoryFigure
     public static bool Started(GameObject host) => host.GetComponent<Character>() != null;
 
     public static string SavedIdle(string characterName) =>
-        PlayerSaving.getString(string.Format(IdleKeyFormat, characterName), DefaultIdle);
+        SaveKeys.IdleAnimation.Of(characterName).Get();
 }

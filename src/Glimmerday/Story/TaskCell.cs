@@ -86,7 +86,7 @@ public class TaskCell : Behaviour
         taskPanel?.PlayBtnSound();
         new TGAEventObject("task_startclick").addString("id", taskData.id).SentEvent();
         // Paid already by a run that ended before the task was done: it is done now, without a second charge.
-        bool paid = PlayerSaving.getString(TaskPanel.CompletionDueKey, "") == taskData.id;
+        bool paid = SaveKeys.TaskCompletionDue.Get() == taskData.id;
         if (!paid)
         {
             // The payment and the "completion due" mark reach the save together: a game closed or killed before the
@@ -94,7 +94,7 @@ public class TaskCell : Behaviour
             using (PlayerPrefs.Atomic())
             {
                 paid = GameSystem.instance.CostMonetary(MoneyType.goldCoinsMoney, taskData.cost);
-                if (paid) PlayerSaving.setString(TaskPanel.CompletionDueKey, taskData.id);
+                if (paid) SaveKeys.TaskCompletionDue.Set(taskData.id);
             }
         }
         if (!paid)

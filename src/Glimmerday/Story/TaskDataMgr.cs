@@ -13,8 +13,8 @@ public class TaskDataMgr
     public const string TaskResource = "Config/Task/TaskData";
     public const string PhaseFile = "TaskPhase.db";
     public const string PhaseResource = "Config/Task/TaskPhaseData";
-    public const string TaskIndexKey = "taskIndex";
-    public const string CurrentCharacterKey = "currentChararcter";
+    public static string TaskIndexKey => SaveKeys.TaskIndex.Name;
+    public static string CurrentCharacterKey => SaveKeys.CurrentCharacter.Name;
 
     /// <summary>Task types the dress-up editor carries out; anything else only shows the editor.</summary>
     public const int MaxTaskType = 3;
@@ -41,8 +41,8 @@ public class TaskDataMgr
 
     public TaskDataMgr()
     {
-        characterName = PlayerSaving.getString(CurrentCharacterKey, "1");
-        currentPhaseIndex = PlayerSaving.getInteger(TaskIndexKey, 0);
+        characterName = SaveKeys.CurrentCharacter.Get();
+        currentPhaseIndex = SaveKeys.TaskIndex.Get();
         loadTaskPhaseData();
         getCurrentPhaseTask();
         loadTaskData();
@@ -110,7 +110,7 @@ public class TaskDataMgr
     public void MissionComplete()
     {
         currentPhaseIndex += 1;
-        PlayerSaving.setInteger(TaskIndexKey, currentPhaseIndex);
+        SaveKeys.TaskIndex.Set(currentPhaseIndex);
         getCurrentPhaseTask();
     }
 

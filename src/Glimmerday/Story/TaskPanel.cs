@@ -26,9 +26,9 @@ public class TaskPanel : UIPanel, ITaskCellList
     public const float FillHeight = 58f;
     public const float CellStep = 302f;
     /// <summary>Set while a finished phase's reward has not been paid yet; it survives a closed game.</summary>
-    public const string RewardDueKey = "phaseRewardDue";
+    public static string RewardDueKey => SaveKeys.PhaseRewardDue.Name;
     /// <summary>The id of a task paid for whose completion has not been saved yet; it survives a closed game.</summary>
-    public const string CompletionDueKey = "taskCompletionDue";
+    public static string CompletionDueKey => SaveKeys.TaskCompletionDue.Name;
 
     public Text? progressText;
     public Image? progressFill;
@@ -66,7 +66,7 @@ public class TaskPanel : UIPanel, ITaskCellList
         SetProgress(CurrentProgress());
         UpdateEmptyHint();
         // A reward left unpaid by a game closed before the tick-off (no completed cell is waiting now) is paid here.
-        if (PlayerSaving.getInteger(RewardDueKey, 0) == 1 && !HasCompletedCell()) Invoke(PayPhaseReward, 0.4f);
+        if (SaveKeys.PhaseRewardDue.Get() == 1 && !HasCompletedCell()) Invoke(PayPhaseReward, 0.4f);
     }
 
     public void setCurrentShowTask()
@@ -93,7 +93,7 @@ public class TaskPanel : UIPanel, ITaskCellList
         if (phase == null || dataMgr == null) return;
         // The phase's lists, the reward mark and the end of the "completion due" mark go to the save in one commit.
         using var atomic = PlayerPrefs.Atomic();
-        if (PlayerSaving.getString(CompletionDueKey, "") == task.id) PlayerPrefs.DeleteKey(CompletionDueKey);
+        if (SaveKeys.TaskCompletionDue.Get() == task.id) SaveKeys.TaskCompletionDue.Delete();
         lastProgress = phase.getProgress();
         phase.MissionComplete(task.id);
         phase.addMiision(task.nextMission);
@@ -101,7 +101,7 @@ public class TaskPanel : UIPanel, ITaskCellList
         if (phase.allMissionIds().Count == 0)
         {
             // Written before anything else can happen: a game closed from here on still owes the reward.
-            PlayerSaving.setInteger(RewardDueKey, 1);
+            SaveKeys.PhaseRewardDue.Set(1);
             PlayerPrefs.Save();
         }
         EventMgr.taskComplete?.Invoke(task);
@@ -121,14 +121,14 @@ public class TaskPanel : UIPanel, ITaskCellList
     /// </summary>
     public static bool FinishDueCompletion()
     {
-        var id = PlayerSaving.getString(CompletionDueKey, "");
+        var id = SaveKeys.TaskCompletionDue.Get();
         if (id.Length == 0) return false;
         var panel = UIMgr.Instance?.getPanel("TaskPanel") as TaskPanel;
         var task = panel?.dataMgr?.getTaskData(id);
         if (panel == null || task == null || panel.currentTaskPhase?.getCurrentMissions().Contains(id) != true)
         {
             Debug.LogError("TaskPanel: the task " + id + " paid for earlier is not listed now; its completion mark is dropped");
-            PlayerPrefs.DeleteKey(CompletionDueKey);
+            SaveKeys.TaskCompletionDue.Delete();
             PlayerPrefs.Save();
             return false;
         }
@@ -178,7 +178,7 @@ public class TaskPanel : UIPanel, ITaskCellList
             SetProgress(lastProgress);
             yield return null;
         }
-        if (targetProgress >= 1f && PlayerSaving.getInteger(RewardDueKey, 0) == 1)
+        if (targetProgress >= 1f && SaveKeys.PhaseRewardDue.Get() == 1)
         {
             SetProgress(0f);
             PayPhaseReward();
@@ -192,8 +192,8 @@ public class TaskPanel : UIPanel, ITaskCellList
     /// <summary>The gift box with the current phase's amounts, paid once: the due mark goes with the payment.</summary>
     public void PayPhaseReward()
     {
-        if (PlayerSaving.getInteger(RewardDueKey, 0) != 1 || currentTaskPhase == null) return;
-        PlayerPrefs.DeleteKey(RewardDueKey);
+        if (SaveKeys.PhaseRewardDue.Get() != 1 || currentTaskPhase == null) return;
+        SaveKeys.PhaseRewardDue.Delete();
         var coins = currentTaskPhase.coin;
         var diamonds = currentTaskPhase.diamond;
         if (UIMgr.Instance?.getPanel("RewardShowPanel") is RewardShowPanel reward)

@@ -7,8 +7,6 @@ namespace Glimmerday.Story;
 /// <summary>One phase of the story and the player's progress in it.</summary>
 public class TaskPhase
 {
-    public const string RemainingSuffix = "allMission";
-    public const string VisibleSuffix = "currentShow";
 
     public string id = "";
     public string allMissions = "";
@@ -34,15 +32,15 @@ public class TaskPhase
     }
 
     /// <summary>The tasks of the phase not yet completed.</summary>
-    public List<string> allMissionIds() => AllMissionIds ??= LoadList(RemainingSuffix, allMissions);
+    public List<string> allMissionIds() => AllMissionIds ??= LoadList(SaveKeys.PhaseRemaining.Of(id), allMissions);
 
     /// <summary>The tasks the task panel lists now.</summary>
-    public List<string> getCurrentMissions() => CurrentMissionIds ??= LoadList(VisibleSuffix, initialMissions);
+    public List<string> getCurrentMissions() => CurrentMissionIds ??= LoadList(SaveKeys.PhaseVisible.Of(id), initialMissions);
 
     /// <summary>A saved list wins; otherwise the table's list, which is saved only once a task of the phase completes.</summary>
-    private List<string> LoadList(string suffix, string tableList)
+    private static List<string> LoadList(ListKey<string> key, string tableList)
     {
-        return PlayerSaving.getList<string>(id + suffix, null) ?? SplitIds(tableList);
+        return key.Get() ?? SplitIds(tableList);
     }
 
     public void setAllMissionCount()
@@ -56,8 +54,8 @@ public class TaskPhase
         var remaining = allMissionIds();
         visible.Remove(missionId);
         remaining.Remove(missionId);
-        PlayerSaving.setList(id + VisibleSuffix, visible);
-        PlayerSaving.setList(id + RemainingSuffix, remaining);
+        SaveKeys.PhaseVisible.Of(id).Set(visible);
+        SaveKeys.PhaseRemaining.Of(id).Set(remaining);
     }
 
     public void addMiision(string ids)
@@ -67,7 +65,7 @@ public class TaskPhase
         foreach (var missionId in ids.Split(','))
         {
             visible.Add(missionId);
-            PlayerSaving.setList(id + VisibleSuffix, visible);
+            SaveKeys.PhaseVisible.Of(id).Set(visible);
             if (UIMgr.Instance?.getPanel("TaskPanel") is ITaskCellList list) list.CreateMissionObj(missionId);
         }
     }

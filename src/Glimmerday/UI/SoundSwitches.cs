@@ -12,25 +12,25 @@ namespace Glimmerday.UI;
 /// </summary>
 internal static class SoundSwitches
 {
-    public static bool MusicOn => PlayerSaving.getFLoat(PlayerPrefsKey.Music_on, 0.5f) > 0f;
-    public static bool SoundOn => PlayerSaving.getInteger(PlayerPrefsKey.Sound_on, 1) > 0;
-    public static bool VibrateOn => PlayerSaving.getInteger(PlayerPrefsKey.Vibrate_on, 1) > 0;
+    public static bool MusicOn => SaveKeys.Music.Get() > 0f;
+    public static bool SoundOn => SaveKeys.Sound.Get() > 0;
+    public static bool VibrateOn => SaveKeys.Vibrate.Get() > 0;
 
     /// <summary>Stores the music switch and starts the given background track or pauses the music.</summary>
     public static void SetMusic(bool on, int bgmType)
     {
-        PlayerSaving.setFloat(PlayerPrefsKey.Music_on, on ? 0.5f : 0f);
+        SaveKeys.Music.Set(on ? 0.5f : 0f);
         if (AudioMgr.Instance == null) return;
         if (on) AudioMgr.Instance.PlayBgmByType(bgmType);
         else AudioMgr.Instance.PauseBgmMusic();
     }
 
-    public static void SetSound(bool on) => PlayerSaving.setInteger(PlayerPrefsKey.Sound_on, on ? 1 : 0);
+    public static void SetSound(bool on) => SaveKeys.Sound.Set(on ? 1 : 0);
 
     /// <summary>Stores the vibration switch; switching it on gives one buzz so the player feels what she chose.</summary>
     public static void SetVibrate(bool on)
     {
-        PlayerSaving.setInteger(PlayerPrefsKey.Vibrate_on, on ? 1 : 0);
+        SaveKeys.Vibrate.Set(on ? 1 : 0);
         if (on) AudioMgr.Instance?.Vibrate();
     }
 
