@@ -17,13 +17,22 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
+    /// <summary>The file holds five numbers; anything longer is not one of ours and is not read at all.</summary>
+    public const int MaxFileBytes = 4096;
+
     public static WindowPlacement? Load(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MaxFileBytes)
+            {
+                Debug.LogWarning($"window: {path} is {file.Length} bytes, more than a window's place ever takes ({MaxFileBytes}); it is not read and the default window is used");
+                return null;
+            }
+            var p = JsonSerializer.Deserialize<WindowPlacement>(file);
             if (p == null || p.Width < MinSide || p.Height < MinSide || p.Width > 16384 || p.Height > 16384)
             {
                 Debug.LogWarning($"window: {path} holds no usable size; the default window is used");

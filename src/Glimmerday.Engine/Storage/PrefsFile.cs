@@ -8,8 +8,9 @@ namespace Glimmerday.Engine.Storage;
 /// <summary>
 /// The preference database on disk: opening it, checking it, and recovering when it is unusable. A database
 /// that fails its integrity check, has another table layout, or is empty while the start-up backup holds values
-/// is renamed aside and the backup restored. The backup is taken only from a database that passed those checks,
-/// so a damaged or wiped file never replaces the last good copy.
+/// is renamed aside and the backup restored; so are a file cut to nothing, a folder in the file's place, and a
+/// database holding only tables of something else. The backup is taken at the start from a database that passed
+/// those checks and again at an orderly close, so a damaged or wiped file never replaces the last good copy.
 /// </summary>
 internal sealed class PrefsFile
 {
@@ -39,7 +40,7 @@ internal sealed class PrefsFile
             return null;
         }
 
-        bool existed = File.Exists(DatabasePath);
+        bool existed = File.Exists(DatabasePath) || Directory.Exists(DatabasePath);
         int backupValues = CountBackupValues();
         var db = TryOpen(values, backupValues, out var reason);
         if (db != null)
@@ -109,6 +110,10 @@ internal sealed class PrefsFile
         SqliteConnection? db = null;
         try
         {
+            // A folder where the file belongs, or a file cut to nothing, is no save that SQLite would refuse:
+            // it would fail to open the one, and silently start the other afresh.
+            if (Directory.Exists(DatabasePath)) throw new InvalidDataException("it is a folder, not a file");
+            if (File.Exists(DatabasePath) && new FileInfo(DatabasePath).Length == 0) throw new InvalidDataException("the file is empty (0 bytes)");
             db = Connect(DatabasePath);
             var mode = Scalar(db, "PRAGMA journal_mode=WAL;");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -159,6 +164,17 @@ internal sealed class PrefsFile
         }
         if (names.Count > 0 && !names.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase))
             throw new InvalidDataException($"wrong table layout ({string.Join(", ", names)})");
+        if (names.Count > 0) return;
+        // No prefs table: a new database has no tables at all; one with tables of its own is somebody else's.
+        var tables = new List<string>();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name;";
+            using var r = c.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count > 0)
+            throw new InvalidDataException($"no preferences table but other tables ({string.Join(", ", tables.Take(5))})");
     }
 
     private static void ReadRows(SqliteConnection db, Dictionary<string, PrefEntry> values)
@@ -237,7 +253,8 @@ internal sealed class PrefsFile
         for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.broken-{stamp}-{n}";
         try
         {
-            if (File.Exists(path)) File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else if (File.Exists(path)) File.Move(path, aside);
             foreach (var suffix in new[] { "-wal", "-shm" })
                 if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
             return aside;

@@ -287,7 +287,8 @@ public sealed class PrefsStore : IDisposable
         _inTransaction = true;
     }
 
-    /// <summary>An orderly close flushes.</summary>
+    /// <summary>An orderly close flushes and, when the flush went through, takes the backup: a restore then loses
+    /// nothing of this run.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -295,6 +296,7 @@ public sealed class PrefsStore : IDisposable
             if (_db == null) return;
             _atomicDepth = 0;
             Save();
+            if (!_inTransaction && !_unsynced) _file.TakeBackup(_db);
             foreach (var c in new[] { _upsert, _delete, _deleteAll, _begin, _commit }) c?.Dispose();
             _db.Dispose();
             _db = null;

@@ -321,8 +321,9 @@ public sealed class AnalyticsUploader : IDisposable
         body.Append(']');
         try
         {
-            using var content = new StringContent(body.ToString(), Encoding.UTF8, "application/json");
-            using var response = await Http.PostAsync(_url, content, token);
+            using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = new StringContent(body.ToString(), Encoding.UTF8, "application/json") };
+            // Only the status counts: whatever body the collector sends is never read, so no answer can fill memory.
+            using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
             if (response.IsSuccessStatusCode) return Outcome.Accepted;
             var code = (int)response.StatusCode;
             Debug.Log($"analytics: the collector answered {code} to a batch of {batch.Lines.Count}");

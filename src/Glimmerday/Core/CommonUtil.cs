@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerday.Config;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
@@ -21,7 +22,11 @@ public static class CommonUtil
         {
             try
             {
-                return File.ReadAllText(cached);
+                // The downloader never keeps a document over the limit; a cached file past it was put there by
+                // something else, and reading it whole could take the game's memory with it.
+                long length = new FileInfo(cached).Length;
+                if (length <= DownloadLimits.DocumentBytes) return File.ReadAllText(cached);
+                Debug.LogError($"CommonUtil: cached {filePath} is {length} bytes, over the document limit of {DownloadLimits.DocumentBytes}; it is not read and the shipped copy is used");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

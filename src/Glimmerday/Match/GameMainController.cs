@@ -165,8 +165,13 @@ public class GameMainController : Behaviour
         var items = ReadMap(text, out var fault);
         if (items == null && remote)
         {
-            // A broken map from the server is treated like a failed download: the level is still playable.
-            Debug.LogError("level " + gameLevel + ": the downloaded map is unusable (" + fault + "); the shipped map is built instead");
+            // A broken map from the server is treated like a failed download: the level is still playable. Its
+            // cached copy goes, so nothing is left behind that holds it.
+            var cached = record.localSaveAddress;
+            bool removed = DropCachedMap(cached);
+            Debug.LogError("level " + gameLevel + ": the downloaded map is unusable (" + fault + "); "
+                + (cached.Length == 0 ? "" : removed ? "its cached copy " + cached + " is removed; " : "its cached copy " + cached + " could not be removed; ")
+                + "the shipped map is built instead");
             text = ShippedMap();
             items = string.IsNullOrEmpty(text) ? null : ReadMap(text, out fault);
         }
@@ -177,6 +182,21 @@ public class GameMainController : Behaviour
         }
         gameItemList = items;
         InitGame();
+    }
+
+    private static bool DropCachedMap(string name)
+    {
+        if (name.Length == 0) return true;
+        try
+        {
+            File.Delete(Path.Combine(Application.persistentDataPath, name));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("level map cache: " + name + ": " + e.Message);
+            return false;
+        }
     }
 
     private string? ShippedMap()

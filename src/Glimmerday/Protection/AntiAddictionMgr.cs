@@ -182,6 +182,7 @@ public class AntiAddictionMgr : Behaviour
             using (var request = WebRequest.Get(GameSettings.Get(GameSettings.HolidayServiceUrl).TrimEnd('/') + HolidayPath))
             {
                 request.timeout = (int)HolidayTimeoutSeconds;
+                request.maxBytes = DownloadLimits.DocumentBytes;
                 yield return request.SendWebRequest();
                 var day = request.result == WebRequestResult.Success ? ReadHoliday(request.text) : null;
                 if (day == null)

@@ -135,6 +135,7 @@ public class CertifictionPanel : Behaviour
         _request = WebRequest.Post(GameSettings.Get(GameSettings.IdentityCheckUrl).TrimEnd('/') + CheckPath, body, "application/json;charset=utf-8");
         _request.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
         _request.timeout = 10;
+        _request.maxBytes = DownloadLimits.DocumentBytes;
         RequestsSent++;
         _inFlight = StartCoroutine(Post(_request));
     }

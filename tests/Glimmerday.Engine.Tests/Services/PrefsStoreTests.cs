@@ -139,7 +139,7 @@ public sealed class PrefsStoreTests : IDisposable
             for (int i = 0; i < 400; i++) s.SetString("filler" + i, new string((char)('a' + i % 26), 200));
             s.SetInt("level", 12);
         }
-        // The second start takes the backup; what it writes afterwards lives only in the main file.
+        // The orderly close of the second run takes the backup too: its last value is not lost to a restore.
         using (var s = PrefsStore.Open(_dir.Path)) s.SetInt("level", 13);
 
         var db = _dir.File(PrefsStore.FileName);
@@ -149,7 +149,7 @@ public sealed class PrefsStoreTests : IDisposable
 
         using var r = PrefsStore.Open(_dir.Path);
         Assert.Equal("restored from backup", r.OpenOutcome);
-        Assert.Equal(12, r.GetInt("level"));
+        Assert.Equal(13, r.GetInt("level"));
         Assert.Equal("aaaa", r.GetString("filler0")[..4]);
         Assert.NotNull(r.SetAsidePath);
         Assert.Equal(damaged, File.ReadAllBytes(r.SetAsidePath!));
@@ -179,6 +179,57 @@ public sealed class PrefsStoreTests : IDisposable
         s.Save();
         Assert.Equal(1, s.GetInt("fresh"));
         Assert.True(_log.HasError("empty preferences"));
+    }
+
+    static void ForeignDatabase(string path)
+    {
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using var c = other.CreateCommand();
+        c.CommandText = "CREATE TABLE scores (name TEXT, score REAL); INSERT INTO scores VALUES ('x', 1.5);";
+        c.ExecuteNonQuery();
+    }
+
+    // Damage SQLite does not see as such: both files cut to nothing, both somebody else's database, or a folder
+    // where the file belongs (with a good backup). Each is said in the log, kept aside, and the backup used if it can.
+    [Theory]
+    [InlineData("both empty", "started empty after recovery", "the file is empty (0 bytes)")]
+    [InlineData("both foreign", "started empty after recovery", "other tables (scores)")]
+    [InlineData("a folder", "restored from backup", "it is a folder")]
+    public void Damage_sqlite_would_not_report_is_said_and_recovered_from(string damage, string outcome, string said)
+    {
+        using (var s = PrefsStore.Open(_dir.Path)) s.SetInt("level", 12);
+        var db = _dir.File(PrefsStore.FileName);
+        var backup = _dir.File(PrefsStore.BackupFileName);
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(db + suffix);
+        switch (damage)
+        {
+            case "both empty":
+                File.WriteAllBytes(db, []);
+                File.WriteAllBytes(backup, []);
+                break;
+            case "both foreign":
+                File.Delete(backup);
+                ForeignDatabase(db);
+                ForeignDatabase(backup);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(db);
+                File.WriteAllText(Path.Combine(db, "note.txt"), "not a save");
+                break;
+        }
+
+        using (var r = PrefsStore.Open(_dir.Path))
+        {
+            Assert.Equal(outcome, r.OpenOutcome);
+            Assert.True(_log.HasError(said), string.Join("\n", _log.All));
+            Assert.Equal(damage == "a folder" ? 12 : 0, r.GetInt("level"));
+            Assert.NotNull(r.SetAsidePath);
+            r.SetInt("after", 1);
+        }
+        if (damage == "a folder") Assert.True(File.Exists(Path.Combine(Directory.GetDirectories(_dir.Path, "*.broken-*").Single(), "note.txt")));
+        using var again = PrefsStore.Open(_dir.Path);
+        Assert.Equal(("opened", 1), (again.OpenOutcome, again.GetInt("after")));
     }
 
     [Fact]

@@ -156,6 +156,31 @@ public class UploaderTests(ClickHouseFixture clickHouse)
     }
 
     [Fact]
+    public void A_collector_whose_answer_never_ends_still_counts_its_status_and_is_not_read()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-endless-" + Guid.NewGuid().ToString("N"));
+        using var server = new Core.ScriptedServer();
+        server.On("/collect", async (stream, _, stop) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"), stop);
+            var spaces = new byte[1 << 16];
+            Array.Fill(spaces, (byte)' ');
+            try { while (!stop.IsCancellationRequested) await stream.WriteAsync(spaces, stop); }
+            catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
+        });
+        try
+        {
+            using var recorder = Run(data, server.Url("/collect"));
+            Record(recorder, 0, 3);
+            SentOnce(recorder, 3);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public async Task A_cut_last_line_is_ended_and_skipped_and_the_events_around_it_all_arrive()
     {
         var data = Path.Combine(Path.GetTempPath(), "gd-cut-" + Guid.NewGuid().ToString("N"));

@@ -30,6 +30,17 @@ public sealed class LocalFileTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_document_over_the_size_limit_is_not_read_and_the_shipped_copy_is_used()
+    {
+        // Sparse, so it takes no disk: one byte over the limit.
+        using (var file = new FileStream(InData("Lang.db"), FileMode.Create)) file.SetLength(Glimmerday.Config.DownloadLimits.DocumentBytes + 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Contains("\"UI3\"", CommonUtil.getJsonContent("Lang.db", "Config/Lanaguage/English"));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2L << 20);
+        Assert.Contains(_host.Errors, e => e.Contains("Lang.db") && e.Contains("over the document limit"));
+    }
+
+    [Fact]
     public void Neither_copy_gives_empty_text_and_an_error()
     {
         Assert.Equal("", CommonUtil.getJsonContent("Nothing.db", "Config/NoSuchDocument"));

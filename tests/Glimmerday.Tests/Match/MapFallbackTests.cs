@@ -17,7 +17,9 @@ public class MapFallbackTests
         if (map == "EIGHT") map = "[" + string.Join(",", Enumerable.Repeat(Layer, 8)) + "]";
         using var m = new MatchHost(map, level: 1);
         Assert.True(m.Level.isInit);
-        Assert.Contains(m.Game.Errors, e => e.Contains("the downloaded map is unusable") && e.Contains(reason));
+        Assert.Contains(m.Game.Errors, e => e.Contains("the downloaded map is unusable") && e.Contains(reason)
+            && e.Contains("its cached copy GameData1.db is removed"));
+        Assert.False(File.Exists(Path.Combine(m.Game.DataDir, "GameData1.db")));
         // Shipped level 1: nine tiles, three of them bananas.
         Assert.Equal(9, m.Level.allMatch);
         Assert.Equal(3, m.Level.level1Tutorial.Count);

@@ -189,6 +189,16 @@ public class PlayHourTests
             Assert.Equal("none", rig.Seen);
         }
 
+        // A holiday service that answers with no end: refused at the document limit, not read for its 4 s.
+        server.On("/api/holiday/info", GzipBomb(China(new DateTime(2026, 12, 26, 20, 30, 0))));
+        using (var rig = new ProtectionRig(server.Url("/"), server.Url(""), server.Url("")))
+        {
+            ProtectionRig.Certified(0);
+            rig.Check();
+            Assert.Equal("stop", rig.Seen);
+            Assert.Contains("holiday service unavailable (Response too large", rig.AllLog);
+        }
+
         server.Hang("/");
         using (var rig = new ProtectionRig(server.Url("/"), server.Url(""), server.Url("")))
         {
