@@ -101,6 +101,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         SetScissor(new PixelRect(0, 0, w, h));
 
         var commands = list.Commands;
+        DecodeNewPictures(commands, list.Count);
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref commands[i];
@@ -119,6 +120,24 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             }
         }
         Flush();
+    }
+
+    private readonly List<Texture2D> _toDecode = new();
+
+    /// <summary>
+    /// A screen that opens with several pictures not yet decoded (the splash, a panel's skins) has them decoded side
+    /// by side on worker threads before they are uploaded one by one, instead of one after another on this thread.
+    /// </summary>
+    private void DecodeNewPictures(DrawCommand[] commands, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var t = commands[i].Texture;
+            if (t != null && commands[i].Kind == DrawCommandKind.Quad && t.RendererData == null && !t.HasPixels && !_toDecode.Contains(t))
+                _toDecode.Add(t);
+        }
+        if (_toDecode.Count > 1) Parallel.ForEach(_toDecode, t => t.PixelsForReading());
+        _toDecode.Clear();
     }
 
     private static Microsoft.Xna.Framework.Matrix Matrix4x4Ortho(int w, int h) =>

@@ -108,6 +108,9 @@ public sealed class Texture2D
     public bool HoldsPixels => Volatile.Read(ref _rgba) != null;
 
     /// <summary>The pixels for reading only (upload, sampling): unlike <see cref="Rgba"/> they may still be let go.</summary>
+    /// <summary>False while a picture known by its header has not been decoded yet (or let its pixels go).</summary>
+    internal bool HasPixels => Volatile.Read(ref _rgba) != null;
+
     internal byte[] PixelsForReading()
     {
         var pixels = Volatile.Read(ref _rgba);
@@ -230,11 +233,12 @@ public sealed class Texture2D
             StbImageSharp.ImageInfo? info;
             using (var header = new MemoryStream(data, writable: false)) info = StbImageSharp.ImageInfo.FromStream(header);
             if (info is { } i && OverLimit(name, i.Width, i.Height, maxPixels)) return null;
-            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (img.Width <= 0 || img.Height <= 0) throw new InvalidDataException("empty picture");
-            var (pw, ph) = KeptPixels(img.Width, img.Height);
-            if (pw == img.Width && ph == img.Height) return new Texture2D(img.Width, img.Height, img.Data, name);
-            return new Texture2D(img.Width, img.Height, pw, ph, Reduce(img.Data, img.Width, img.Height, pw, ph), name);
+            // The common case (8-bit PNG) inflates through the runtime's zlib, several times faster than the general decoder.
+            var (rgba, width, height) = PngDecoder.TryDecode(data, maxPixels) is { } fast ? fast : General(data);
+            if (width <= 0 || height <= 0) throw new InvalidDataException("empty picture");
+            var (pw, ph) = KeptPixels(width, height);
+            if (pw == width && ph == height) return new Texture2D(width, height, rgba, name);
+            return new Texture2D(width, height, pw, ph, Reduce(rgba, width, height, pw, ph), name);
         }
         catch (OutOfMemoryException)
         {
@@ -247,6 +251,12 @@ public sealed class Texture2D
             Log.Current.Error($"picture {name} could not be decoded: {e.Message}");
             return null;
         }
+    }
+
+    private static (byte[], int, int) General(byte[] data)
+    {
+        var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        return (img.Data, img.Width, img.Height);
     }
 
     /// <summary>

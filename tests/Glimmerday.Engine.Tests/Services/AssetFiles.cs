@@ -63,7 +63,8 @@ public static class AssetFiles
 
     public static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
 
-    private static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>One PNG chunk: length, type, body and its CRC.</summary>
+    public static void Chunk(Stream s, string type, byte[] data)
     {
         var len = new byte[4];
         BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
