@@ -306,6 +306,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         Uploads++;
     }
 
+    // A hot loop over every pixel: compiled fully optimised on first use rather than run slowly while the runtime warms up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Premultiply(byte[] src, int srcOffset, byte[] dst, int dstOffset, int count)
     {
         // Premultiply once at upload so blending is the same for pictures, flat colours and glyphs.

@@ -16,7 +16,15 @@ internal static class PngDecoder
     public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(Signature);
 
     /// <summary>RGBA pixels and the size, or null when this path does not take the file.</summary>
-    public static (byte[] Rgba, int Width, int Height)? TryDecode(byte[] data, long maxPixels)
+    public static (byte[] Rgba, int Width, int Height)? TryDecode(byte[] data, long maxPixels) =>
+        TryDecode(data, maxPixels, null) is { } d ? (d.Rgba, d.Width, d.Height) : null;
+
+    /// <summary>
+    /// As <see cref="TryDecode(byte[], long)"/>, but kept at the size <paramref name="keep"/> gives for the picture's
+    /// size (an area average, made row by row as the rows are decoded): Rgba is KeptWidth × KeptHeight.
+    /// </summary>
+    public static (byte[] Rgba, int Width, int Height, int KeptWidth, int KeptHeight)? TryDecode(
+        byte[] data, long maxPixels, Func<int, int, (int, int)>? keep)
     {
         if (!IsPng(data)) return null;
         int width = 0, height = 0, colorType = -1;
@@ -57,29 +65,38 @@ internal static class PngDecoder
 
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         long stride = (long)width * channels;
-        long rawLength = (stride + 1) * height;
-        if (rawLength > int.MaxValue) return null;
-        var raw = new byte[rawLength];
+        if ((long)width * height * 4 > Array.MaxLength) return null;
+        // Row by row straight out of the inflater: no copy of the whole inflated file is held beside the pixels,
+        // and a picture kept smaller never exists at its full size.
+        var (kw, kh) = keep?.Invoke(width, height) ?? (width, height);
+        var reducer = kw < width || kh < height ? new RowReducer(width, height, kw, kh) : null;
+        var rgba = reducer == null ? new byte[(long)width * height * 4] : null;
+        var rowBuffer = reducer != null ? new byte[width * 4] : null;
+        var filtered = new byte[stride + 1];
+        var prior = new byte[stride];
+        var line = new byte[stride];
         try
         {
             using var z = new ZLibStream(new ChunkStream(data, idat), CompressionMode.Decompress);
-            z.ReadExactly(raw);
+            for (int y = 0; y < height; y++)
+            {
+                z.ReadExactly(filtered);
+                if (!Unfilter(filtered[0], filtered.AsSpan(1), line, prior, channels)) return null;
+                if (reducer == null) Expand(line, rgba.AsSpan((int)((long)y * width * 4), width * 4), colorType, palette, alpha);
+                else
+                {
+                    Expand(line, rowBuffer, colorType, palette, alpha);
+                    reducer.Add(rowBuffer);
+                }
+                (prior, line) = (line, prior);
+            }
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException) { return null; }
-
-        var rgba = new byte[(long)width * height * 4];
-        var prior = new byte[stride];
-        var line = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            var src = raw.AsSpan((int)(y * (stride + 1)), (int)stride + 1);
-            if (!Unfilter(src[0], src[1..], line, prior, channels)) return null;
-            Expand(line, rgba.AsSpan((int)((long)y * width * 4), width * 4), colorType, palette, alpha);
-            (prior, line) = (line, prior);
-        }
-        return (rgba, width, height);
+        return (reducer?.Result ?? rgba!, width, height, reducer == null ? width : kw, reducer == null ? height : kh);
     }
 
+    // Hot loops over every pixel: compiled fully optimised on first use rather than run slowly while the runtime warms up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static unsafe bool Unfilter(byte filter, ReadOnlySpan<byte> src, Span<byte> line, ReadOnlySpan<byte> prior, int bpp)
     {
         int n = src.Length;
@@ -128,6 +145,8 @@ internal static class PngDecoder
         return true;
     }
 
+    // Hot loops over every pixel: compiled fully optimised on first use rather than run slowly while the runtime warms up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Expand(ReadOnlySpan<byte> line, Span<byte> dst, int colorType, byte[]? palette, byte[]? alpha)
     {
         int w = dst.Length / 4;

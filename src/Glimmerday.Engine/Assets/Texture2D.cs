@@ -233,12 +233,17 @@ public sealed class Texture2D
             StbImageSharp.ImageInfo? info;
             using (var header = new MemoryStream(data, writable: false)) info = StbImageSharp.ImageInfo.FromStream(header);
             if (info is { } i && OverLimit(name, i.Width, i.Height, maxPixels)) return null;
-            // The common case (8-bit PNG) inflates through the runtime's zlib, several times faster than the general decoder.
-            var (rgba, width, height) = PngDecoder.TryDecode(data, maxPixels) is { } fast ? fast : General(data);
+            // The common case (8-bit PNG) inflates through the runtime's zlib, several times faster than the general
+            // decoder, and reduces as it goes.
+            if (PngDecoder.TryDecode(data, maxPixels, KeptPixels) is { } fast)
+                return fast.KeptWidth == fast.Width && fast.KeptHeight == fast.Height
+                    ? new Texture2D(fast.Width, fast.Height, fast.Rgba, name)
+                    : new Texture2D(fast.Width, fast.Height, fast.KeptWidth, fast.KeptHeight, fast.Rgba, name);
+            var (rgba, width, height) = General(data);
             if (width <= 0 || height <= 0) throw new InvalidDataException("empty picture");
             var (pw, ph) = KeptPixels(width, height);
             if (pw == width && ph == height) return new Texture2D(width, height, rgba, name);
-            return new Texture2D(width, height, pw, ph, Reduce(rgba, width, height, pw, ph), name);
+            return new Texture2D(width, height, pw, ph, RowReducer.Reduce(rgba, width, height, pw, ph), name);
         }
         catch (OutOfMemoryException)
         {
@@ -257,50 +262,5 @@ public sealed class Texture2D
     {
         var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         return (img.Data, img.Width, img.Height);
-    }
-
-    /// <summary>
-    /// Area average down to pw × ph, weighted by alpha so transparent pixels lend no colour to the edges, done row
-    /// band by row band so nothing but the result is held.
-    /// </summary>
-    private static byte[] Reduce(byte[] src, int w, int h, int pw, int ph)
-    {
-        var dst = new byte[pw * ph * 4];
-        var acc = new double[pw * 5];
-        double sx = (double)w / pw, sy = (double)h / ph;
-        for (int oy = 0; oy < ph; oy++)
-        {
-            Array.Clear(acc);
-            int y0 = (int)(oy * sy), y1 = Math.Max(y0 + 1, Math.Min(h, (int)((oy + 1) * sy)));
-            for (int y = y0; y < y1; y++)
-            {
-                int row = y * w * 4;
-                for (int ox = 0; ox < pw; ox++)
-                {
-                    int x0 = (int)(ox * sx), x1 = Math.Max(x0 + 1, Math.Min(w, (int)((ox + 1) * sx)));
-                    int a5 = ox * 5;
-                    for (int x = x0; x < x1; x++)
-                    {
-                        int i = row + x * 4;
-                        double a = src[i + 3];
-                        acc[a5] += src[i] * a; acc[a5 + 1] += src[i + 1] * a; acc[a5 + 2] += src[i + 2] * a;
-                        acc[a5 + 3] += a; acc[a5 + 4] += 1;
-                    }
-                }
-            }
-            for (int ox = 0; ox < pw; ox++)
-            {
-                int a5 = ox * 5, o = (oy * pw + ox) * 4;
-                double alphaSum = acc[a5 + 3], n = acc[a5 + 4];
-                if (alphaSum > 0)
-                {
-                    dst[o] = (byte)Math.Round(acc[a5] / alphaSum);
-                    dst[o + 1] = (byte)Math.Round(acc[a5 + 1] / alphaSum);
-                    dst[o + 2] = (byte)Math.Round(acc[a5 + 2] / alphaSum);
-                }
-                dst[o + 3] = (byte)Math.Round(alphaSum / n);
-            }
-        }
-        return dst;
     }
 }

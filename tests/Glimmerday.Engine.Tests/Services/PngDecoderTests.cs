@@ -39,6 +39,20 @@ public class PngDecoderTests
         Assert.True(count > 100, $"only {count} pictures found");
     }
 
+    [Theory]
+    [InlineData(6, 4, 0.5)]
+    [InlineData(2, 1, 0.37)]
+    [InlineData(3, 2, 0.8)]
+    public void A_picture_kept_smaller_is_reduced_row_by_row_as_the_whole_one_would_be(int colorType, int filter, double keep)
+    {
+        var png = Make(61, 45, colorType, filter, seed: 7);
+        var full = PngDecoder.TryDecode(png, long.MaxValue)!.Value;
+        int pw = (int)(61 * keep), ph = (int)(45 * keep);
+        var kept = PngDecoder.TryDecode(png, long.MaxValue, (_, _) => (pw, ph))!.Value;
+        Assert.Equal((61, 45, pw, ph), (kept.Width, kept.Height, kept.KeptWidth, kept.KeptHeight));
+        Assert.True(RowReducer.Reduce(full.Rgba, 61, 45, pw, ph).AsSpan().SequenceEqual(kept.Rgba));
+    }
+
     [Fact]
     public void What_the_fast_path_does_not_take_still_decodes_or_fails_as_before()
     {
