@@ -134,6 +134,8 @@ public sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice);
+        // A screen's pictures decode on worker threads while its objects are still being built.
+        Glimmerday.Engine.Assets.Texture2D.DecodeAheadOfDrawing = true;
         WindowSurface.SettleBeforeShowing(Window.Handle, () => GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black));
         if (_options.RawTwin)
         {

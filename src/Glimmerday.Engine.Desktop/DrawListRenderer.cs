@@ -308,16 +308,25 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     // A hot loop over every pixel: compiled fully optimised on first use rather than run slowly while the runtime warms up.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Premultiply(byte[] src, int srcOffset, byte[] dst, int dstOffset, int count)
+    private static unsafe void Premultiply(byte[] src, int srcOffset, byte[] dst, int dstOffset, int count)
     {
         // Premultiply once at upload so blending is the same for pictures, flat colours and glyphs.
-        for (int i = 0; i < count; i += 4)
+        if ((uint)srcOffset + (uint)count > (uint)src.Length || (uint)dstOffset + (uint)count > (uint)dst.Length)
+            throw new ArgumentOutOfRangeException(nameof(count));
+        fixed (byte* s0 = &src[srcOffset], d0 = &dst[dstOffset])
         {
-            int a = src[srcOffset + i + 3];
-            dst[dstOffset + i] = (byte)((src[srcOffset + i] * a + 127) / 255);
-            dst[dstOffset + i + 1] = (byte)((src[srcOffset + i + 1] * a + 127) / 255);
-            dst[dstOffset + i + 2] = (byte)((src[srcOffset + i + 2] * a + 127) / 255);
-            dst[dstOffset + i + 3] = (byte)a;
+            byte* s = s0, d = d0, end = s0 + count;
+            for (; s < end; s += 4, d += 4)
+            {
+                int a = s[3];
+                if (a == 255) { *(uint*)d = *(uint*)s; continue; }
+                // x * a / 255 rounded, as (t + (t >> 8)) >> 8 with t = x * a + 128 gives it without a division.
+                int t0 = s[0] * a + 128, t1 = s[1] * a + 128, t2 = s[2] * a + 128;
+                d[0] = (byte)((t0 + (t0 >> 8)) >> 8);
+                d[1] = (byte)((t1 + (t1 >> 8)) >> 8);
+                d[2] = (byte)((t2 + (t2 >> 8)) >> 8);
+                d[3] = (byte)a;
+            }
         }
     }
 

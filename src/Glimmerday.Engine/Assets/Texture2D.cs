@@ -123,8 +123,42 @@ public sealed class Texture2D
     {
         lock (_pixelsGate)
         {
+            _uploaded = true;
             if (_source != null) Volatile.Write(ref _rgba, null);
         }
+    }
+
+    /// <summary>
+    /// On for a host that draws to a screen: a picture that an image starts showing is decoded at once on a worker
+    /// thread, so it is ready when the frame is drawn (a new screen's pictures decode while it is still being built,
+    /// side by side) instead of one after another on the main thread at the first draw.
+    /// </summary>
+    public static bool DecodeAheadOfDrawing { get; set; }
+
+    private bool _uploaded;
+    private int _decodingAhead;
+
+    /// <summary>Starts decoding a picture known by its header alone, when <see cref="DecodeAheadOfDrawing"/> is on.</summary>
+    public void DecodeAhead()
+    {
+        if (!DecodeAheadOfDrawing || _source == null || HasPixels || _uploaded) return;
+        if (Interlocked.Exchange(ref _decodingAhead, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static t =>
+        {
+            try
+            {
+                lock (t._pixelsGate)
+                {
+                    // Drawn meanwhile (decoded by the renderer itself): nothing to do, and nothing to keep.
+                    if (!t._uploaded && t._source != null) t.PixelsLocked();
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Current.Error($"picture {t.name} could not be decoded: {e.Message}");
+            }
+            finally { Volatile.Write(ref t._decodingAhead, 0); }
+        }, this, preferLocal: false);
     }
 
     private byte[] PixelsLocked()

@@ -11,7 +11,22 @@ namespace Glimmerday.Engine.UI;
 /// </summary>
 public class Image : Graphic
 {
-    public Sprite? sprite { get; set; }
+    private Sprite? _sprite;
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            if (value != null && isActiveAndEnabled) value.texture?.DecodeAhead();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _sprite?.texture?.DecodeAhead();
+    }
     public ImageType type { get; set; } = ImageType.Simple;
     public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>

@@ -9,6 +9,14 @@ namespace Glimmerday.Prefabs;
 
 public static class SplashPanelTemplate
 {
+    private static readonly string[] Pictures = ["Splash/splash_bg", "Splash/logo", "Splash/loading_bg", "Splash/loading_fill"];
+
+    /// <summary>Starts decoding the splash's pictures (where the host draws ahead of time), before the panel exists.</summary>
+    public static void DecodeAhead()
+    {
+        foreach (var path in Pictures) UiSkin.Sprite(path)?.texture?.DecodeAhead();
+    }
+
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<SplashPanel>(PanelType.splash);
@@ -21,17 +29,17 @@ public static class SplashPanelTemplate
         // The painted backdrop is 1440 × 3200; drawn a little larger it also covers the tallest window the
         // canvas allows (9:21) without showing an edge.
         var bgObj = PanelBuilder.Node("bg", root, Vector2.Zero, new Vector2(1512f, 3360f));
-        panel.bg = PanelBuilder.Picture(bgObj, "Splash/splash_bg", Color.white);
+        panel.bg = PanelBuilder.Picture(bgObj, Pictures[0], Color.white);
         panel.bg.raycastTarget = false;
 
         // The logo sits inside the backdrop's ring of fruit, whose centre is a little above the middle.
         var logo = PanelBuilder.Node("logo", root, new Vector2(0f, 196f), new Vector2(900f, 330f));
-        PanelBuilder.Picture(logo, "Splash/logo", Color.white).raycastTarget = false;
+        PanelBuilder.Picture(logo, Pictures[1], Color.white).raycastTarget = false;
 
         var barBack = PanelBuilder.Node("loadingBg", root, new Vector2(0f, -900f), new Vector2(960f, 56f));
-        PanelBuilder.Picture(barBack, "Splash/loading_bg", Color.white);
+        PanelBuilder.Picture(barBack, Pictures[2], Color.white);
         var fill = PanelBuilder.Fill("loadingImg", barBack);
-        var fillImage = PanelBuilder.Picture(fill, "Splash/loading_fill", Color.white);
+        var fillImage = PanelBuilder.Picture(fill, Pictures[3], Color.white);
         fillImage.type = ImageType.Filled;
         fillImage.fillMethod = FillMethod.Horizontal;
         fillImage.fillAmount = 0f;

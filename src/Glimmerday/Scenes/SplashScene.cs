@@ -30,6 +30,8 @@ public static class SplashScene
         SceneCamera.Create();
         // The root's first state change loads this scene once more; the services from the first load live on.
         if (MainGameLogic.instance != null) return;
+        // The splash's pictures decode on worker threads while the services below are built and started.
+        SplashPanelTemplate.DecodeAhead();
 
         // Services first, so the root's first state change finds them awake.
         var canvasObj = UINode.RootCanvas("MainCanvas");
