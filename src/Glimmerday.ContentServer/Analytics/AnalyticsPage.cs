@@ -20,11 +20,14 @@ public static class AnalyticsPage
     /// surrogate pair), whole in its tooltip.</summary>
     private static string Name(string name)
     {
-        if (name.Length <= NameChars) return "<span class=\"ev\">" + H(name) + "</span>";
+        if (name.Length <= NameChars) return "<span class=\"ev\">" + Breakable(name) + "</span>";
         int cut = NameChars - 1;
         if (char.IsHighSurrogate(name[cut - 1])) cut--;
-        return "<span class=\"ev\" title=\"" + H(name) + "\">" + H(name[..cut]) + "…</span>";
+        return "<span class=\"ev\" title=\"" + H(name) + "\">" + Breakable(name[..cut]) + "…</span>";
     }
+
+    /// <summary>Event names are words joined by underscores: a narrow column breaks them there, not mid-word.</summary>
+    private static string Breakable(string name) => H(name).Replace("_", "_<wbr>", StringComparison.Ordinal);
 
     private const string Style = """
             <style>
@@ -41,7 +44,7 @@ public static class AnalyticsPage
             th{color:#8c2350;font-weight:600} td.kind{color:#a08090;text-align:left}
             .empty{color:#a08090;font-style:italic}
             svg text{font-family:"DejaVu Sans",Arial,sans-serif}
-            .ev{overflow-wrap:anywhere;word-break:break-word}
+            .ev{overflow-wrap:break-word} td.day{white-space:nowrap}
             form{display:flex;gap:10px;align-items:center;margin-top:8px}
             input{font-size:16px;padding:6px 10px;border:1px solid #e3c6d1;border-radius:8px}
             button{font-size:16px;padding:6px 16px;border:0;border-radius:8px;background:#f07a98;color:#fff}
@@ -171,7 +174,7 @@ public static class AnalyticsPage
         html.Append("</tr>");
         foreach (var (day, total) in days)
         {
-            html.Append("<tr><td>").Append(H(day)).Append("</td><td>").Append(N(total)).Append("</td>");
+            html.Append("<tr><td class=\"day\">").Append(H(day)).Append("</td><td>").Append(N(total)).Append("</td>");
             foreach (var c in columns) html.Append("<td>").Append(N(cells.GetValueOrDefault((day, c)))).Append("</td>");
             html.Append("</tr>");
         }

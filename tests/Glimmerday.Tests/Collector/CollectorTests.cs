@@ -51,11 +51,12 @@ public class CollectorTests(ClickHouseFixture clickHouse)
         var name = "level_" + string.Concat(Enumerable.Repeat("very_long_", 11)) + "end";
         Assert.Equal(200, (await host.Post(Batch(Event("n1", name, 1), Event("n2", "level_start", 1)))).status);
         var page = await host.Page();
-        var shown = name[..(AnalyticsPage.NameChars - 1)] + "…";
+        // Breakable after each underscore, so a narrow column wraps between words.
+        var shown = name[..(AnalyticsPage.NameChars - 1)].Replace("_", "_<wbr>") + "…";
         // In the events table and as a per-day column: cut, whole only in the title.
         Assert.Equal(2, System.Text.RegularExpressions.Regex.Matches(page, $"<span class=\"ev\" title=\"{name}\">{shown}</span>").Count);
         Assert.DoesNotContain(">" + name + "<", page);
-        Assert.Contains("<span class=\"ev\">level_start</span>", page);
+        Assert.Contains("<span class=\"ev\">level_<wbr>start</span>", page);
     }
 
     [Fact]
