@@ -50,8 +50,12 @@ public sealed class ProtectionEndpoints
 
         if (app.Configuration["clock"] is { Length: > 0 } clock)
         {
-            if (!DateTimeOffset.TryParse(clock, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var moment))
+            if (!DateTime.TryParse(clock, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var reading))
                 throw new ArgumentException($"--clock: \"{clock}\" is not a date and time");
+            // A moment without an offset is China's time, like the rules it is there to try, not the machine's.
+            var moment = reading.Kind == DateTimeKind.Unspecified
+                ? new DateTimeOffset(reading, ServerClock.ChinaOffset)
+                : DateTimeOffset.Parse(clock, CultureInfo.InvariantCulture);
             services.Clock.Set(moment);
             log.LogInformation("clock set to {Moment:O}", moment);
         }

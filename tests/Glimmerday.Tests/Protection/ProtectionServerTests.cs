@@ -24,6 +24,17 @@ public class ProtectionServerTests
         }
     }
 
+    [Theory]
+    [InlineData("2026-12-26T20:30:00+08:00")]
+    [InlineData("2026-12-26T12:30:00Z")]
+    [InlineData("2026-12-26T20:30:00")]
+    public async Task A_clock_given_without_an_offset_is_read_in_China_time(string clock)
+    {
+        await using var app = ContentServerApp.Build(["--urls", "http://127.0.0.1:0", "--content", Path.GetTempPath(), "--clock=" + clock]);
+        var now = ProtectionEndpoints.Of(app).Clock.Now;
+        Assert.InRange((now - new DateTimeOffset(2026, 12, 26, 12, 30, 0, TimeSpan.Zero)).TotalSeconds, 0, 5);
+    }
+
     // 2026-12-25 is a Friday, 12-26 a Saturday, 12-23 a Wednesday; 10-01 a holiday; 10-10 a Saturday worked.
     [Theory]
     [InlineData("2026-12-26", 1, 6)]
