@@ -19,7 +19,7 @@ namespace Glimmerday.Engine.Desktop;
 /// The window: runs one engine frame per tick and draws the frame's list at the engine's draw step. Its parts:
 /// pacing (<see cref="FramePacer"/>), input (<see cref="WindowInput"/>), statistics (<see cref="FrameStats"/>),
 /// screenshots (<see cref="ScreenshotWriter"/>), when the run ends (<see cref="ExitPolicy"/>) and where the window
-/// was (<see cref="WindowPlacement"/>). F11 switches full screen (the game keeps its portrait shape between bars),
+/// was (<see cref="WindowPlacement"/>). F11 switches full screen (the game fills the screen, whatever its shape),
 /// F12 takes a screenshot, F3 logs the frame statistics.
 /// </summary>
 public sealed class DesktopGame : Game
@@ -154,7 +154,7 @@ public sealed class DesktopGame : Game
     public bool IsFullScreen => _graphics.IsFullScreen;
 
     /// <summary>
-    /// Full screen is the desktop's own size without a mode switch; the game keeps its portrait shape between bars.
+    /// Full screen is the desktop's own size without a mode switch; the canvases and the camera fill it on the next frame.
     /// Leaving it puts the window back where and as big as it was.
     /// </summary>
     public void SetFullScreen(bool on)
@@ -369,7 +369,7 @@ public sealed class DesktopGame : Game
             $"start-up memory settled in {Ms(Stopwatch.GetTimestamp() - t0):0} ms: rss {before:0} -> {ProcessMemory.ResidentMegabytes():0}MB"));
     }
 
-    /// <summary>The game's area of the window (the rest is bars), top-left origin.</summary>
+    /// <summary>The game's area of the window (all of it), top-left origin.</summary>
     private static PixelRect ContentPixels(int w, int h)
     {
         var r = CanvasViewport.Content(w, h);

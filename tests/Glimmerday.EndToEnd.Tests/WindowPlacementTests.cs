@@ -3,7 +3,7 @@ using Glimmerday.Engine.Desktop;
 
 namespace Glimmerday.EndToEnd.Tests;
 
-/// <summary>F11 full screen with the portrait bars, and the window's place and size kept for the next start.</summary>
+/// <summary>F11 full screen over the whole screen, and the window's place and size kept for the next start.</summary>
 public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
 {
     private readonly WindowFixture _window;
@@ -11,7 +11,7 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
     public WindowPlacementTests(WindowFixture window) => _window = window;
 
     [Fact]
-    public void F11_fills_the_screen_between_bars_and_back_and_the_place_is_kept_for_the_next_start()
+    public void F11_fills_the_whole_screen_and_back_and_the_place_is_kept_for_the_next_start()
     {
         var dir = _window.NewWorkDir("fullscreen");
         var data = Path.Combine(dir, "data");
@@ -33,9 +33,12 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
 
         var shot = Screenshot.Load(full);
         Assert.Equal((1280, 1024), (shot.Width, shot.Height));       // the virtual screen
-        // At most 3:4 wide: 768 px of game in the middle, bars of 256 px either side.
-        Assert.True(Screenshot.Near(shot.Mean(0, 0, 250, 1024), (0, 0, 0), 1), "the left bar is not black");
-        Assert.True(Screenshot.Near(shot.Mean(1030, 0, 250, 1024), (0, 0, 0), 1), "the right bar is not black");
+        // No bars: the scene reaches both edges of the landscape screen.
+        foreach (var (x, side) in new[] { (0, "left"), (1030, "right") })
+        {
+            var edge = shot.Mean(x, 0, 250, 1024);
+            Assert.True(edge.r + edge.g + edge.b > 60, $"the {side} edge is dark: {edge}");
+        }
         var game = shot.Mean(300, 100, 680, 800);
         Assert.True(game.r + game.g + game.b > 60, $"the game's area is dark: {game}");
         var windowed = Screenshot.Load(back);

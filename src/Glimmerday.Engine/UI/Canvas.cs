@@ -90,10 +90,11 @@ public sealed class Canvas : Behaviour
         if (cam != null && cam.gameObject != null && !cam.IsDestroyed)
         {
             // The canvas fills the camera's view: one canvas unit is (view height / canvas height) world units.
-            float unit = 2f * cam.orthographicSize / Math.Max(1f, canvasSize.Y);
+            var camMatrix = cam.WorldToScreenMatrix(content);
+            float unit = content.height / Math.Max(1e-5f, camMatrix.M11) / Math.Max(1f, canvasSize.Y);
             var cp = cam.transform.position;
             SetRootTransform(new Vector3(cp.X, cp.Y, 0), unit);
-            WorldToScreen = cam.WorldToScreenMatrix(content);
+            WorldToScreen = camMatrix;
         }
         else
         {

@@ -6,9 +6,10 @@ using Glimmerday.Engine.UI;
 namespace Glimmerday.Engine.World;
 
 /// <summary>
-/// An orthographic camera: it shows 2 × orthographicSize world units vertically, centred on its position,
-/// inside the window's content area. Screen points are window pixels from the bottom-left; viewport points
-/// run 0..1 across the content area.
+/// An orthographic camera: it shows 2 × orthographicSize world units vertically, centred on its position, over
+/// the whole window (a wider window shows more at the sides); a window taller than 9:21 keeps the width a 9:21
+/// one shows and shows more above and below instead. Screen points are window pixels from the bottom-left;
+/// viewport points run 0..1 across the window.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -41,10 +42,22 @@ public sealed class Camera : Behaviour
 
     public float aspect { get { var c = CanvasViewport.Current; return c.height > 0 ? c.width / c.height : 1f; } }
 
+    /// <summary>World units the camera shows across and up the window at its current size.</summary>
+    public System.Numerics.Vector2 ViewSize
+    {
+        get
+        {
+            var c = CanvasViewport.Current;
+            var m = WorldToScreenMatrix(c);
+            return m.M11 > 0 ? new System.Numerics.Vector2(c.width / m.M11, c.height / m.M11) : System.Numerics.Vector2.Zero;
+        }
+    }
+
     /// <summary>World to screen for a given content area.</summary>
     internal Matrix3x2 WorldToScreenMatrix(Rect content)
     {
-        float ppu = content.height / (2f * Math.Max(1e-5f, orthographicSize));
+        float size = 2f * Math.Max(1e-5f, orthographicSize);
+        float ppu = Math.Min(content.height / size, content.width / (size * CanvasViewport.TallestAspect));
         var p = transform.position;
         return Matrix3x2.CreateTranslation(-p.X, -p.Y) * Matrix3x2.CreateScale(ppu)
              * Matrix3x2.CreateTranslation(content.x + content.width * 0.5f, content.y + content.height * 0.5f);

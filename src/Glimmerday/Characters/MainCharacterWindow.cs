@@ -9,6 +9,7 @@ public class MainCharacterWindow : CharacterWindow
 {
     public Character? character;
     public string currentCharacterName = "";
+    [NonSerialized] private Vector2? _place;
 
     public void ShowCharacter(string characterName, string labelKey)
     {
@@ -32,7 +33,11 @@ public class MainCharacterWindow : CharacterWindow
         character?.playerSpine?.DoAnim(Character.SavedIdle(currentCharacterName), true, 0f, null);
         var rect = UICharacter?.rectTransform;
         if (rect == null) return;
-        rect.anchoredPosition = figurePosition;
+        // figurePosition is measured from the centre of the design screen; a panel's layout has anchored the figure
+        // to its share of the height instead (which follows the window), and then that place is the one to keep.
+        bool centred = rect.anchorMin == rect.anchorMax && rect.anchorMin == new Vector2(0.5f, 0.5f);
+        _place ??= centred ? figurePosition : rect.anchoredPosition;
+        rect.anchoredPosition = _place.Value;
         rect.localScale = new Vector3(-0.7f, 0.7f, 1f);
     }
 }

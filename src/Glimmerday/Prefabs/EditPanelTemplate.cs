@@ -36,9 +36,12 @@ public static class EditPanelTemplate
         panel.clothSps = new[] { UiSkin.Sprite("TaskIcon/lianyiqun"), UiSkin.Sprite("UI/icon_dress") };
         panel.faceSps = new[] { UiSkin.Sprite("TaskIcon/lipstick"), UiSkin.Sprite("TaskIcon/mirror") };
 
-        var slotBg = PanelBuilder.Node("slotListBG", mode, new Vector2(ListX, -60f), new Vector2(330f, 2000f));
+        // The lists run between the tabs (or the back button) and the foot, taking the same share of any height.
+        var slotBg = PanelBuilder.Node("slotListBG", mode, Vector2.Zero, new Vector2(330f, 0f));
+        Between(slotBg, 240f, 360f, 0f);
         PanelBuilder.Picture(slotBg, UiSkin.Inner, Plate).raycastTarget = false;
-        panel.slotViews = List<UISlotListViews>(mode, "slotList", new Vector2(ListX, -60f), new Vector2(310f, 1960f), SlotLine());
+        panel.slotViews = List<UISlotListViews>(mode, "slotList", Vector2.Zero, new Vector2(310f, 1960f), SlotLine());
+        Between(panel.slotViews.gameObject, 240f, 360f, 20f);
         // Nothing unlocked in this mode yet: a note card across the top of the list says which task opens a slot.
         var hint = PanelBuilder.Node("emptyHint", mode, new Vector2(290f, 700f), new Vector2(780f, 420f));
         PanelBuilder.Picture(hint, UiSkin.Inner, PanelBuilder.Cream).raycastTarget = false;
@@ -51,16 +54,31 @@ public static class EditPanelTemplate
         // Item choice: the items of one slot, confirm and cancel.
         var choose = PanelBuilder.Fill("choosePanel", root);
         panel.choosePanel = choose;
-        var viewBg = PanelBuilder.Node("ObjViewBG", choose, new Vector2(ListX, 250f), new Vector2(350f, 1250f));
+        var viewBg = PanelBuilder.Node("ObjViewBG", choose, Vector2.Zero, new Vector2(350f, 0f));
+        Between(viewBg, 905f, 405f, 0f);
         PanelBuilder.Picture(viewBg, UiSkin.Inner, Plate).raycastTarget = false;
         panel.ObjViewBG = viewBg;
-        panel.makeUpViews = List<UIMakeupListViews>(choose, "ObjViews", new Vector2(ListX, 250f), new Vector2(330f, 1210f), ItemLine());
+        panel.makeUpViews = List<UIMakeupListViews>(choose, "ObjViews", Vector2.Zero, new Vector2(330f, 1210f), ItemLine());
+        Between(panel.makeUpViews.gameObject, 905f, 405f, 20f);
         panel.ObjViews = panel.makeUpViews.gameObject;
 
         panel.ObjOK = Wide(choose, "okBtn", new Vector2(330f, -1080f), UiSkin.ButtonGreen, PanelBuilder.Mint, "Confirm", "Confirm", nameof(EditPanel.OnClickBtnOkCallback));
         panel.ObjCancel = Wide(choose, "cancelBtn", new Vector2(-280f, -1080f), UiSkin.ButtonPink, PanelBuilder.Rose, "Cancel", "Cancel", nameof(EditPanel.OnClickBtnCancelCallback));
         choose.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// Stretches a list at the right-hand column between two edges given on the design screen (units from its bottom
+    /// and its top), as shares of the height, so a lower window gives a shorter list and never one under the tabs.
+    /// </summary>
+    private static void Between(GameObject obj, float fromBottom, float fromTop, float inset)
+    {
+        var r = obj.rectTransform!;
+        r.anchorMin = new Vector2(0.5f, fromBottom / UIPanel.DesignHeight);
+        r.anchorMax = new Vector2(0.5f, 1f - fromTop / UIPanel.DesignHeight);
+        r.sizeDelta = new Vector2(r.sizeDelta.X, -2f * inset);
+        r.anchoredPosition = new Vector2(ListX, 0f);
     }
 
     private static void Icon(GameObject parent, string path, float size)

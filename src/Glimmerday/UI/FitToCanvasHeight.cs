@@ -18,13 +18,24 @@ public class FitToCanvasHeight : Behaviour
     public static float ScaleFor(float height, float margin, float canvasHeight) =>
         height <= 0f ? 1f : Math.Clamp((canvasHeight - margin) / height, 0.5f, 1f);
 
+    private float _fittedTo = -1f;
+
     protected override void OnEnable() => Fit();
 
     protected override void Start() => Fit();
 
+    // The window can be resized (or put to full screen) while the window is open.
+    protected override void LateUpdate()
+    {
+        if (CanvasHeight() != _fittedTo) Fit();
+    }
+
+    private static float CanvasHeight() => UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : UIPanel.DesignHeight;
+
     public void Fit()
     {
-        float canvas = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : UIPanel.DesignHeight;
+        float canvas = CanvasHeight();
+        _fittedTo = canvas;
         float s = ScaleFor(height, margin, canvas);
         transform.localScale = new Vector3(s, s, 1f);
     }

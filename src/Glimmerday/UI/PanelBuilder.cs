@@ -132,10 +132,10 @@ public static class PanelBuilder
         return window;
     }
 
-    /// <summary>A veil over the whole canvas that swallows taps meant for what lies beneath.</summary>
+    /// <summary>A veil over the whole canvas, whatever the window's shape, that swallows taps meant for what lies beneath.</summary>
     public static Image Backdrop(GameObject root, Color color)
     {
-        var veil = Node("veil", root, Vector2.Zero, new Vector2(1440f, 4000f));
+        var veil = Fill("veil", root);
         return Picture(veil, null, color);
     }
 }

@@ -60,21 +60,19 @@ public class UIPanel : Behaviour
             var children = new List<Transform>();
             for (int i = 0; i < transform.childCount; i++) children.Add(transform.GetChild(i));
 
+            // Stretched over the panel, which is stretched over its layer: the content follows the window's shape.
             var mp = new GameObject("MoveParent", typeof(RectTransform));
             var mpRect = mp.rectTransform!;
             mp.transform.SetParent(transform, false);
-            mpRect.anchorMin = new Vector2(0.5f, 0.5f);
-            mpRect.anchorMax = new Vector2(0.5f, 0.5f);
-            mpRect.pivot = new Vector2(0.5f, 0.5f);
-            mpRect.sizeDelta = canvasSize;
-            mpRect.anchoredPosition = Vector2.Zero;
+            Stretch(mpRect);
             mp.transform.localScale = Vector3.One;
             moveParent = mp;
 
             foreach (var child in children)
             {
-                if (child.gameObject.name.Contains("parent", StringComparison.Ordinal))
+                if (child.gameObject.name.Contains("parent", StringComparison.Ordinal) && !IsScreenFrame(child.gameObject.rectTransform))
                 {
+                    // A "parent" smaller than the screen: its children keep the position the mapping gives them now.
                     for (int j = 0; j < child.childCount; j++)
                     {
                         var grandChild = child.GetChild(j);
@@ -83,17 +81,75 @@ public class UIPanel : Behaviour
                     }
                 }
                 child.SetParent(mp.transform, false);
-                Remap(child, canvasSize.Y);
+                Anchor(child, canvasSize.Y);
             }
         }
 
         if (rect != null)
         {
-            rect.anchorMin = new Vector2(0.5f, 0.5f);
-            rect.anchorMax = new Vector2(0.5f, 0.5f);
-            rect.anchoredPosition = Vector2.Zero;
-            rect.sizeDelta = canvasSize;
+            Stretch(rect);
+            rect.sizeDelta = Vector2.Zero;
         }
+    }
+
+    private static void Stretch(RectTransform r)
+    {
+        r.anchorMin = Vector2.Zero;
+        r.anchorMax = Vector2.One;
+        r.pivot = new Vector2(0.5f, 0.5f);
+        r.sizeDelta = Vector2.Zero;
+        r.anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>A child laid out over the whole design screen (stretched, or 1440 × 2560 about the centre): a grouping.</summary>
+    private static bool IsScreenFrame(RectTransform? r)
+    {
+        if (r == null) return false;
+        if (r.anchorMin == Vector2.Zero && r.anchorMax == Vector2.One) return true;
+        return r.anchorMin == r.anchorMax && r.anchorMin == new Vector2(0.5f, 0.5f) && r.anchoredPosition == Vector2.Zero
+            && r.sizeDelta.X >= 1440f && r.sizeDelta.Y >= DesignHeight;
+    }
+
+    /// <summary>
+    /// Turns a template child's design position into anchors that give the vertical mapping below on every canvas
+    /// height, so a resized window refits the panel without running this again: the top fifth hangs from the top
+    /// edge, the bottom fifth stands on the bottom edge, the middle band sits at its share of the height. Across, a
+    /// child stays where the design put it from the centre (the 1440-unit column every window has). A screen-sized
+    /// grouping is stretched over the height and its own children are anchored the same way.
+    /// </summary>
+    private void Anchor(Transform child, float canvasHeight)
+    {
+        var r = child.gameObject.rectTransform;
+        if (r == null) return;
+        if (IsScreenFrame(r))
+        {
+            if (r.anchorMin != Vector2.Zero || r.anchorMax != Vector2.One)
+            {
+                var width = r.sizeDelta.X;
+                r.anchorMin = new Vector2(0.5f, 0f);
+                r.anchorMax = new Vector2(0.5f, 1f);
+                r.sizeDelta = new Vector2(width, 0f);
+                r.anchoredPosition = Vector2.Zero;
+            }
+            for (int i = 0; i < child.childCount; i++) Anchor(child.GetChild(i), canvasHeight);
+            return;
+        }
+        // Children a template already anchored to an edge, or stretched, keep their own layout.
+        if (r.anchorMin != r.anchorMax || r.anchorMin != new Vector2(0.5f, 0.5f)) return;
+        var p = r.anchoredPosition;
+        float a = p.Y + DesignHeight / 2f;
+        float share = a / DesignHeight;
+        if (share >= 0.2f && share <= 0.8f) SetAnchorY(r, share, 0f);
+        else if (p.Y < 0f) SetAnchorY(r, 0f, a);
+        else SetAnchorY(r, 1f, -(DesignHeight - a));
+    }
+
+    private static void SetAnchorY(RectTransform r, float anchorY, float y)
+    {
+        var x = r.anchoredPosition.X;
+        r.anchorMin = new Vector2(0.5f, anchorY);
+        r.anchorMax = new Vector2(0.5f, anchorY);
+        r.anchoredPosition = new Vector2(x, y);
     }
 
     private void Remap(Transform child, float canvasHeight)

@@ -89,27 +89,35 @@ public class RectTransformTests
     }
 
     [Theory]
-    [InlineData(1440, 1440, 1080, 1440, 180, 0)]    // too wide: bars left and right at 3:4
-    [InlineData(900, 2600, 900, 2100, 0, 250)]      // too tall: bars top and bottom at 9:21
-    [InlineData(1080, 1920, 1080, 1920, 0, 0)]
-    public void WindowAspectIsKeptBetweenLimits(int w, int h, float cw, float ch, float cx, float cy)
+    [InlineData(540, 960, 1440, 2560)]      // 9:16: the design screen
+    [InlineData(480, 800, 1440, 2400)]      // a small portrait window: 1440 wide, lower
+    [InlineData(1440, 1440, 1920, 1920)]    // wider than 3:4: 1920 high, wider than 1440
+    [InlineData(1280, 720, 3413.333f, 1920)]
+    [InlineData(2560, 1440, 3413.333f, 1920)]
+    [InlineData(900, 2600, 1440, 4160)]     // taller than 9:21: still the whole window
+    public void TheCanvasCoversTheWholeWindowAndAlwaysHoldsA1440By1920Column(int w, int h, float cw, float ch)
     {
-        var c = CanvasViewport.Content(w, h);
-        Assert.Equal(new Rect(cx, cy, cw, ch), c);
+        Assert.Equal(new Rect(0, 0, w, h), CanvasViewport.Content(w, h));
+        var size = CanvasViewport.CanvasSize(CanvasViewport.Content(w, h));
+        Assert.Equal(cw, size.X, 2);
+        Assert.Equal(ch, size.Y, 2);
+        using var f = new UIFixture(w, h);
+        Assert.Equal(cw, f.Root.rect.width, 2);
+        Assert.Equal(ch, f.Root.rect.height, 2);
     }
 
     [Fact]
-    public void ScreenPointsRoundTripThroughLocalSpaceWithBars()
+    public void ScreenPointsRoundTripThroughLocalSpaceOnAWideWindow()
     {
-        using var f = new UIFixture(1440, 1440);   // 180 px bars each side; 0.75 px per unit
+        using var f = new UIFixture(1440, 1440);   // a 1920 x 1920 canvas; 0.75 px per unit, no bars
         var rt = UIFixture.Rect("r", f.Root, Vector2.Zero, Vector2.Zero, new(0.5f), new(720, 960), new(200, 100));
         rt.localRotation = 90;
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(180 + 720 * 0.75f, 960 * 0.75f), null, out var centre));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(720 * 0.75f, 960 * 0.75f), null, out var centre));
         Assert.Equal(0, centre.X, 3);
         Assert.Equal(0, centre.Y, 3);
         // Rotated a quarter turn, a point 80 units above the centre is inside (local x 80 of the 200-wide rect).
-        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(180 + 720 * 0.75f, (960 + 80) * 0.75f), null));
-        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(180 + (720 + 80) * 0.75f, 960 * 0.75f), null));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(720 * 0.75f, (960 + 80) * 0.75f), null));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2((720 + 80) * 0.75f, 960 * 0.75f), null));
     }
 
     [Fact]

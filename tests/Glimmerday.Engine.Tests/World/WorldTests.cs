@@ -13,21 +13,33 @@ public class WorldTests
     [Fact]
     public void CameraConvertsBetweenWorldViewportAndScreenBothWays()
     {
-        using var f = new UIFixture(1440, 1440);   // 3:4 content 1080 x 1440 with 180 px bars
+        using var f = new UIFixture(1440, 1440);   // a square window: the camera shows more at the sides than at 3:4
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.orthographicSize = 8;
         cam.transform.position = new Vector3(10, -4, -10);
-        // The camera's position is the content's centre; 1440 px show 16 units.
-        Assert.Equal(new Vector3(180 + 540, 720, 10), cam.WorldToScreenPoint(new Vector3(10, -4, 0)));
-        Assert.Equal(new Vector3(180 + 540 + 90, 720 - 90, 10), cam.WorldToScreenPoint(new Vector3(11, -5, 0)));
-        var v = cam.WorldToViewportPoint(new Vector3(10 + 6, -4 + 8, 0));
+        // The camera's position is the window's centre; 1440 px show 16 units.
+        Assert.Equal(new Vector3(720, 720, 10), cam.WorldToScreenPoint(new Vector3(10, -4, 0)));
+        Assert.Equal(new Vector3(720 + 90, 720 - 90, 10), cam.WorldToScreenPoint(new Vector3(11, -5, 0)));
+        var v = cam.WorldToViewportPoint(new Vector3(10 + 8, -4 + 8, 0));
         Assert.Equal(1f, v.X, 4);
         Assert.Equal(1f, v.Y, 4);
         var back = cam.ViewportToWorldPoint(new Vector3(0, 0, 10));
-        Assert.Equal(new Vector2(4, -12), new Vector2(back.X, back.Y));
+        Assert.Equal(new Vector2(2, -12), new Vector2(back.X, back.Y));
         var w = cam.ScreenToWorldPoint(new Vector3(810, 630, 0));
         Assert.Equal(new Vector2(11, -5), new Vector2(w.X, w.Y));
+        Assert.Equal(new Vector2(16, 16), cam.ViewSize);
         Assert.Same(cam, Camera.main);
+    }
+
+    [Fact]
+    public void AWindowTallerThan9By21KeepsTheCamerasWidthAndShowsMoreAboveAndBelow()
+    {
+        using var f = new UIFixture(900, 2600);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.orthographicSize = 8;
+        // A 9:21 view of 16 units high is 6.857 wide; this window is narrower still, so the width is kept.
+        Assert.Equal(16f * 9f / 21f, cam.ViewSize.X, 3);
+        Assert.Equal(16f * 9f / 21f * 2600f / 900f, cam.ViewSize.Y, 3);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Glimmerday.Engine.Platform;
 using System.Numerics;
 using Glimmerday.Tests.Game;
 using Glimmerday.Engine.Assets;
@@ -138,7 +139,7 @@ public class PanelFrameworkTests
     }
 
     [Fact]
-    public void Init_OnATallCanvas_MovesContentIntoMoveParent_Remapped()
+    public void Init_MovesContentIntoMoveParent_AnchoredSoTheMappingHoldsOnEveryHeightTheWindowTakesLater()
     {
         using var game = StartWithTestPanels(height: 3200);
         var panel = UIMgr.Instance!.getPanel(nameof(TestQueuedPanelA))!;
@@ -147,9 +148,21 @@ public class PanelFrameworkTests
         Assert.Equal(1, panel.transform.childCount);
         var content = panel.moveParent.transform.Find("content")!.gameObject.rectTransform!;
         var bottom = panel.moveParent.transform.Find("bottomBar")!.gameObject.rectTransform!;
-        Assert.Equal(1320f, content.anchoredPosition.Y, 1);
-        Assert.Equal(-1520f, bottom.anchoredPosition.Y, 1);
-        Assert.Equal(new Vector2(1440f, 3200f), panel.gameObject.rectTransform!.sizeDelta);
+        float CentreY(RectTransform r) => r.localPosition.Y;
+        game.Host.Step();
+        Assert.Equal(new Vector2(1440f, 3200f), panel.gameObject.rectTransform!.rect.size);
+        Assert.Equal(1320f, CentreY(content), 1);
+        Assert.Equal(-1520f, CentreY(bottom), 1);
+
+        // The window is resized while the panel lives: the same mapping for the new height, with no second Init.
+        foreach (var (w, h, canvasH) in new[] { (1280, 720, 1920f), (540, 960, 2560f), (900, 2000, 3200f) })
+        {
+            Screen.SetSize(w, h);
+            game.Host.Step();
+            Assert.Equal(canvasH, panel.gameObject.rectTransform!.rect.height, 1);
+            Assert.Equal(panel.getCurrentScreenYpos(1000f, canvasH), CentreY(content), 1);
+            Assert.Equal(panel.getCurrentScreenYpos(-1200f, canvasH), CentreY(bottom), 1);
+        }
     }
 
     [Theory]
