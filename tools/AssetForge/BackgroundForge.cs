@@ -22,9 +22,50 @@ public static class BackgroundForge
         o.WriteResourcePng("ZenMatch/game_bg", Ink.Draw(W, H, Picnic), sheetLabel: "ZenMatch/game_bg");
         o.WriteResourcePng("Splash/splash_bg", Ink.Draw(W, H, SplashBack), sheetLabel: "Splash/splash_bg");
         o.WriteResourcePng("Splash/logo", Logo(), sheetLabel: "Splash/logo");
+        // What a landscape window shows beside the portrait picture: the same scene, blurred and softened.
+        foreach (var (name, picture) in new[] { ("BG2", home1), ("Garden", home2), ("ShowBG", Ink.Draw(W, H, Stage)),
+                                                ("game_bg", Ink.Draw(W, H, Picnic)), ("splash_bg", Ink.Draw(W, H, SplashBack)) })
+            o.WriteResourcePng(SidePath + name, Side(picture), sheetLabel: name == "BG2" ? SidePath + name : null);
+        o.WriteResourcePng(SidePath + "column_edge", ColumnEdge());
         o.WriteResourcePng("Splash/loading_bg", UiForge.Bar(900, 64, Palette.Hex("#FFFFFF"), Palette.Hex("#E49BB5"), true), UiForge.PillBorder(64));
         o.WriteResourcePng("Splash/loading_fill", UiForge.Bar(900, 64, Palette.Hex("#FF9EBB"), Palette.Hex("#E0658C"), false), UiForge.PillBorder(64));
     }
+
+    /// <summary>Where the blurred companions of the full-screen pictures live, by the picture's own name.</summary>
+    public const string SidePath = "Background/Side/";
+
+    /// <summary>
+    /// A quarter-size copy of a full-screen picture, blurred well past its details and washed a little towards white,
+    /// so that stretched over the sides of a landscape window it reads as the same place, out of focus.
+    /// </summary>
+    public static SKBitmap Side(SKBitmap picture)
+    {
+        const int w = W / 4, h = H / 4;
+        using var small = Ink.Draw(w, h, c =>
+        {
+            using var paint = new SKPaint { IsAntialias = true };
+            using var image = SKImage.FromBitmap(picture);
+            c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+        });
+        return Ink.Draw(w, h, c =>
+        {
+            using var blur = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(14f, 14f, SKShaderTileMode.Clamp) };
+            c.DrawBitmap(small, 0, 0, blur);
+            using var wash = Ink.Fill(SKColors.White.WithAlpha(64));
+            c.DrawRect(0, 0, w, h, wash);
+        });
+    }
+
+    /// <summary>The soft shade a sharp picture casts on its blurred surroundings, dark at the left, gone at the right.</summary>
+    private static SKBitmap ColumnEdge() => Ink.Draw(64, 8, c =>
+    {
+        using var shade = new SKPaint
+        {
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(64, 0),
+                new[] { Palette.Hex("#6A3A52").WithAlpha(96), Palette.Hex("#6A3A52").WithAlpha(0) }, SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(0, 0, 64, 8, shade);
+    });
 
     private static void Sky(SKCanvas c, SKRect r, SKColor top, SKColor bottom)
     {

@@ -121,9 +121,19 @@ public class MainSceneState : ISceneState
                 if (fallback != null) target.sprite = fallback;
             });
         }
-        float scale = ((float)Screen.width / Math.Max(1, Screen.height)) / (StaticScreenSize.X / StaticScreenSize.Y);
+        // Scaled by the window's shape as the art was made for, (width / height) / (1440 / 3200), but no wider than
+        // a 3:4 window needs: a landscape window shows the room beside a blurred copy of it, not a wall blown up 4×.
+        float scale = BackgroundFit.ScaleFor((float)Screen.width / Math.Max(1, Screen.height));
         if (bg != null) bg.transform.localScale = new Vector3(scale, scale, 1f);
         if (show_BG != null) show_BG.transform.localScale = new Vector3(scale, scale, 1f);
+        var fit = bg?.GetComponent<BackgroundFit>();
+        if (fit != null)
+        {
+            // A downloaded room has no companion of its own; her story's backdrop has.
+            var offline = name == "1" ? null : OfflineBackground(name);
+            fit.sideSprite = offline != null ? Resources.Load<Sprite>(ColumnBackground.SideFolder + offline.name) : null;
+            fit.Fit();
+        }
     }
 
     /// <summary>The background of the character's profile card in the story documents, if any.</summary>

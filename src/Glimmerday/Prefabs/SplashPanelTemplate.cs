@@ -9,7 +9,7 @@ namespace Glimmerday.Prefabs;
 
 public static class SplashPanelTemplate
 {
-    private static readonly string[] Pictures = ["Splash/splash_bg", "Splash/logo", "Splash/loading_bg", "Splash/loading_fill"];
+    private static readonly string[] Pictures = ["Splash/splash_bg", "Splash/logo", "Splash/loading_bg", "Splash/loading_fill", ColumnBackground.SideFolder + "splash_bg"];
 
     /// <summary>Starts decoding the splash's pictures (where the host draws ahead of time), before the panel exists.</summary>
     public static void DecodeAhead()
@@ -26,11 +26,8 @@ public static class SplashPanelTemplate
         anim.showScaleAnim = new UIAnimationData(Vector3.One, Vector3.One, 0f);
         anim.hideScaleAnim = new UIAnimationData(Vector3.One, Vector3.One, 0f);
 
-        // The painted backdrop is 1440 × 3200; drawn a little larger it also covers the tallest window the
-        // canvas allows (9:21) without showing an edge.
-        var bgObj = PanelBuilder.Node("bg", root, Vector2.Zero, new Vector2(1512f, 3360f));
-        panel.bg = PanelBuilder.Picture(bgObj, Pictures[0], Color.white);
-        panel.bg.raycastTarget = false;
+        // The painted backdrop (1440 × 3200) covers any window: whole on a portrait one, blurred beyond a wide one's column.
+        panel.bg = ColumnBackground.Create(root, "bg", Pictures[0], Color.white);
 
         // The logo sits inside the backdrop's ring of fruit, whose centre is a little above the middle.
         var logo = PanelBuilder.Node("logo", root, new Vector2(0f, 196f), new Vector2(900f, 330f));

@@ -44,14 +44,8 @@ public static class StoryPanelTemplates
         anim.hideScaleAnim = new UIAnimationData(Vector3.One, Vector3.One, 0f);
     }
 
-    /// <summary>A full-height picture behind everything, tall enough for the tallest window.</summary>
-    private static Image FullBackground(GameObject root)
-    {
-        var bg = PanelBuilder.Node("Background", root, Vector2.Zero, new Vector2(1440f, 3200f));
-        var image = PanelBuilder.Picture(bg, null, new Color(1f, 0.93f, 0.94f));
-        image.preserveAspect = false;
-        return image;
-    }
+    /// <summary>The story's picture behind everything: over the whole window, blurred beyond the column of a wide one.</summary>
+    private static Image FullBackground(GameObject root) => ColumnBackground.Create(root, "Background", null, new Color(1f, 0.93f, 0.94f));
 
     public static GameObject BuildProfile()
     {

@@ -28,6 +28,7 @@ public static class MainScene
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.sprite = Resources.Load<Sprite>(sprite);
         renderer.sortingOrder = order;
+        BackgroundFit.Add(obj, order - 1);
         obj.SetActive(active);
     }
 }

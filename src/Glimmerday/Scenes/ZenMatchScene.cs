@@ -34,8 +34,7 @@ public static class ZenMatchScene
 
         var root = UINode.RootCanvas(Name, SortingOrder);
 
-        var bg = PanelBuilder.Fill("bg", root);
-        PanelBuilder.Picture(bg, "ZenMatch/game_bg", new Color(0.98f, 0.90f, 0.86f)).raycastTarget = false;
+        ColumnBackground.Create(root, "bg", "ZenMatch/game_bg", new Color(0.98f, 0.90f, 0.86f));
 
         var controllerObj = new GameObject("GameMainController");
         var level = controllerObj.AddComponent<GameMainController>();
