@@ -151,7 +151,11 @@ public sealed class DesktopGame : Game
             $"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsAdapter.DefaultAdapter.Description}, {(_options.Fast ? "fast fixed steps" : "real time")}"));
     }
 
-    public bool IsFullScreen => _graphics.IsFullScreen;
+    public bool IsFullScreen => _fullScreen;
+
+    // Full screen is a borderless window over the whole screen: the window library's own full-screen switch leaves
+    // the drawing surface at the windowed size on some X servers, so the picture filled one corner of the screen.
+    private bool _fullScreen;
 
     /// <summary>
     /// Full screen is the desktop's own size without a mode switch; the canvases and the camera fill it on the next frame.
@@ -159,7 +163,7 @@ public sealed class DesktopGame : Game
     /// </summary>
     public void SetFullScreen(bool on)
     {
-        if (on == _graphics.IsFullScreen) return;
+        if (on == _fullScreen) return;
         _resizing = true;
         try
         {
@@ -167,20 +171,21 @@ public sealed class DesktopGame : Game
             {
                 _windowed = CurrentWindowed();
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-                _graphics.HardwareModeSwitch = false;
+                Window.IsBorderless = true;
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;
-                _graphics.IsFullScreen = true;
                 _graphics.ApplyChanges();
+                Window.Position = new Point(0, 0);
             }
             else
             {
-                _graphics.IsFullScreen = false;
+                Window.IsBorderless = false;
                 _graphics.PreferredBackBufferWidth = _windowed.Width;
                 _graphics.PreferredBackBufferHeight = _windowed.Height;
                 _graphics.ApplyChanges();
                 Window.Position = new Point(_windowed.X, _windowed.Y);
             }
+            _fullScreen = on;
         }
         catch (Exception e)
         {
@@ -190,7 +195,7 @@ public sealed class DesktopGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"window: full screen {(_graphics.IsFullScreen ? "on" : "off")}, {pp.BackBufferWidth}x{pp.BackBufferHeight}"));
+            $"window: full screen {(_fullScreen ? "on" : "off")}, {pp.BackBufferWidth}x{pp.BackBufferHeight}"));
     }
 
     private WindowPlacement CurrentWindowed()
@@ -199,11 +204,32 @@ public sealed class DesktopGame : Game
         return new WindowPlacement(Window.Position.X, Window.Position.Y, b.Width, b.Height, false);
     }
 
+    /// <summary>Gives the window a new size, as the player dragging its edge would (leaving full screen first).</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (_fullScreen) SetFullScreen(false);
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"window: resizing to {width}x{height} failed: {e.Message}");
+        }
+        finally { _resizing = false; }
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"window: resized to {pp.BackBufferWidth}x{pp.BackBufferHeight}"));
+    }
+
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (_resizing) return;
         // In full screen the back buffer is the screen's; a late size event from the windowed state must not shrink it.
-        if (_graphics.IsFullScreen) return;
+        if (_fullScreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         _resizing = true;
@@ -227,7 +253,7 @@ public sealed class DesktopGame : Game
     /// <summary>The window's own keys, pressed by the player or by a script.</summary>
     private void WindowKeys(InputState input)
     {
-        if (input.GetKeyDown(Key.F11)) SetFullScreen(!_graphics.IsFullScreen);
+        if (input.GetKeyDown(Key.F11)) SetFullScreen(!_fullScreen);
         if (input.GetKeyDown(Key.F12)) RequestScreenshot(ScreenshotWriter.DefaultPath(_engine.Options.DataDir, _presented));
         if (input.GetKeyDown(Key.F3)) Debug.Log(_stats.Summary());
     }
@@ -382,7 +408,7 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        var kept = _graphics.IsFullScreen ? _windowed with { FullScreen = true } : CurrentWindowed();
+        var kept = _fullScreen ? _windowed with { FullScreen = true } : CurrentWindowed();
         kept.Save(_engine.Options.DataDir);
         if (_exit.Requested == null)
         {

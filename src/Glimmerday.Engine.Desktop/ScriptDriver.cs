@@ -99,6 +99,8 @@ public sealed class ScriptDriver : IAutomationHost
 
     public void TypeText(string text) => _inputFrames.Enqueue(input => input.AddText(text));
 
+    public void ResizeWindow(int width, int height) => _game.ResizeWindow(width, height);
+
     public bool Screenshot(string file)
     {
         _game.RequestScreenshot(file);

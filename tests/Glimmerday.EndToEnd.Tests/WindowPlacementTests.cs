@@ -11,29 +11,34 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
     public WindowPlacementTests(WindowFixture window) => _window = window;
 
     [Fact]
-    public void F11_fills_the_whole_screen_and_back_and_the_place_is_kept_for_the_next_start()
+    public void F11_fills_the_whole_screen_and_back_a_dragged_window_is_filled_too_and_the_size_is_kept_for_the_next_start()
     {
         var dir = _window.NewWorkDir("fullscreen");
         var data = Path.Combine(dir, "data");
-        string full = Path.Combine(dir, "full.png"), back = Path.Combine(dir, "back.png");
+        string full = Path.Combine(dir, "full.png"), back = Path.Combine(dir, "back.png"), dragged = Path.Combine(dir, "dragged.png");
         var script = Path.Combine(dir, "f11.txt");
         File.WriteAllText(script, $"""
-            wait-until-active //playButton 10
+            wait-until-active //ProfileShowPanel 15
+            wait 0.5
             key F11
             wait 0.3
             screenshot {full}
             key F11
             wait 0.3
             screenshot {back}
+            wait 0.2
+            window 1280x720
+            wait 1
+            screenshot {dragged}
             quit
             """);
         var run = DesktopRun.Start(_window.Display, dir,
-            new[] { "--sample", "engine", "--fast", "--window", "540x960", "--data-dir", data, "--script", script }, TimeSpan.FromSeconds(90));
+            new[] { "--fast", "--window", "540x960", "--language", "English", "--data-dir", data, "--script", script }, TimeSpan.FromSeconds(90));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
 
         var shot = Screenshot.Load(full);
         Assert.Equal((1280, 1024), (shot.Width, shot.Height));       // the virtual screen
-        // No bars: the scene reaches both edges of the landscape screen.
+        // No bars: the story's room reaches both edges of the landscape screen.
         foreach (var (x, side) in new[] { (0, "left"), (1030, "right") })
         {
             var edge = shot.Mean(x, 0, 250, 1024);
@@ -43,10 +48,18 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
         Assert.True(game.r + game.g + game.b > 60, $"the game's area is dark: {game}");
         var windowed = Screenshot.Load(back);
         Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+        // Dragged to a landscape shape while the story plays: the open panel is fitted to it on the next frames.
+        var wide = Screenshot.Load(dragged);
+        Assert.Equal((1280, 720), (wide.Width, wide.Height));
+        foreach (var (x, side) in new[] { (0, "left"), (1180, "right") })
+        {
+            var edge = wide.Mean(x, 0, 100, 720);
+            Assert.True(edge.r + edge.g + edge.b > 60, $"the {side} edge of the resized window is dark: {edge}");
+        }
 
         var kept = WindowPlacement.Load(data);
         Assert.NotNull(kept);
-        Assert.Equal((540, 960, false), (kept!.Width, kept.Height, kept.FullScreen));
+        Assert.Equal((1280, 720, false), (kept!.Width, kept.Height, kept.FullScreen));
     }
 
     [Fact]

@@ -16,4 +16,5 @@ public enum AutomationCommandKind
     Scroll,
     Hover,
     Type,
+    Window,
 }

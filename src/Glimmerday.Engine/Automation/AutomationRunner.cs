@@ -102,6 +102,12 @@ public sealed class AutomationRunner
                     return false;
                 }
                 var at = target.GetCanvasCenter();
+                var why = WhyNotReachable(go, at, cmd.Kind == AutomationCommandKind.Click);
+                if (why != null)
+                {
+                    Fail(cmd, $"cannot {verb} {go.name}: {why}");
+                    return false;
+                }
                 if (cmd.Kind == AutomationCommandKind.Click) _host.Click(at);
                 else if (cmd.Kind == AutomationCommandKind.Scroll) _host.Scroll(at, cmd.Seconds);
                 else _host.MovePointer(at);
@@ -111,6 +117,11 @@ public sealed class AutomationRunner
             case AutomationCommandKind.Tap:
                 if (_inputSent) return !_host.InputPending;
                 _host.Click(new System.Numerics.Vector2(cmd.X, cmd.Y));
+                _inputSent = true;
+                return false;
+            case AutomationCommandKind.Window:
+                if (_inputSent) return true;
+                _host.ResizeWindow((int)cmd.X, (int)cmd.Y);
                 _inputSent = true;
                 return false;
             case AutomationCommandKind.Key:
@@ -169,6 +180,36 @@ public sealed class AutomationRunner
         if (IsFinished) return;
         if (_index < _script.Commands.Count) Fail(_script.Commands[_index], reason);
         else Pass("script finished");
+    }
+
+    /// <summary>
+    /// Why a player could not do this to the object, or null when they could: its centre must lie inside the window,
+    /// and a click there must be taken by the object itself (or something inside it, or the control it is part of),
+    /// not by another object drawn over it.
+    /// </summary>
+    private static string? WhyNotReachable(GameObject go, System.Numerics.Vector2 canvasPoint, bool press)
+    {
+        var content = CanvasViewport.Current;
+        float ppu = CanvasViewport.PixelsPerUnit(content);
+        var screen = new System.Numerics.Vector2(content.x + canvasPoint.X * ppu, content.y + canvasPoint.Y * ppu);
+        int w = Screen.width, h = Screen.height;
+        if (!(screen.X >= 0 && screen.X < w && screen.Y >= 0 && screen.Y < h))
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"its centre ({screen.X:0}, {h - screen.Y:0}) is outside the {w}x{h} window");
+        if (!press) return null;
+        var hit = EventSystem.current.PressTarget(screen);
+        if (hit is null) return "nothing there would take a press (the object is not a target for the pointer)";
+        if (hit == go || hit.transform.IsChildOf(go.transform) || go.transform.IsChildOf(hit.transform)) return null;
+        return $"it is covered by {PathOf(hit)}, which would take the press";
+    }
+
+    private static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (Transform? t = go.transform; t != null && names.Count < 4; t = t.parent) names.Add(t.gameObject.name);
+        if (names.Count == 4) names[3] = "…";
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     private static string Describe(GameObject? go) =>

@@ -74,6 +74,16 @@ public sealed class AutomationScript
                 if (!TryNumber(t[1], out var x) || !TryNumber(t[2], out var y)) return $"tap: '{t[1]} {t[2]}' are not two numbers";
                 command = new(AutomationCommandKind.Tap, line, source) { X = x, Y = y };
                 return null;
+            case "window":
+            {
+                // The player drags the window's edge: a new size in window pixels, e.g. "window 1280x720".
+                if (args != 1) return "window takes one argument, the new size as WIDTHxHEIGHT";
+                var parts = t[1].Split('x');
+                if (parts.Length != 2 || !TryNumber(parts[0], out var ww) || !TryNumber(parts[1], out var wh) || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
+                    return $"window: '{t[1]}' is not a size like 1280x720";
+                command = new(AutomationCommandKind.Window, line, source) { X = ww, Y = wh };
+                return null;
+            }
             case "key":
                 if (args != 1) return "key takes one argument, a key name";
                 if (!TryKey(t[1], out var key)) return $"key: '{t[1]}' is not a key name";

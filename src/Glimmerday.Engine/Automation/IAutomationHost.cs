@@ -24,6 +24,9 @@ public interface IAutomationHost
     /// <summary>Text typed on the keyboard, as the window's text input delivers it, over the next frame.</summary>
     void TypeText(string text) => Debug.LogError("this host cannot type text");
 
+    /// <summary>The window takes a new size (as when the player drags its edge), from the next frame on.</summary>
+    void ResizeWindow(int width, int height) => Debug.LogError("this host cannot resize its window");
+
     /// <summary>Writes a picture of the current frame; false when that failed.</summary>
     bool Screenshot(string file);
 

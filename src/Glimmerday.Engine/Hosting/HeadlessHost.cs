@@ -147,6 +147,8 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
 
     public GameObject? FindPath(string path) => ObjectPath.Find(path);
 
+    void IAutomationHost.ResizeWindow(int width, int height) => Screen.SetSize(width, height);
+
     public bool Screenshot(string file)
     {
         if (ScreenshotHandler != null) return ScreenshotHandler(file);

@@ -202,6 +202,9 @@ public sealed class EventSystem
 
     private const int HoverRecheckFrames = 6;
 
+    /// <summary>What a press at the screen point would hit: a UI object, else a world collider, else nothing.</summary>
+    public GameObject? PressTarget(Vector2 screenPoint) => RaycastUI(screenPoint, out _) ?? RaycastWorld(screenPoint);
+
     /// <summary>The UI object a press at the screen point would hit, and the camera of its canvas.</summary>
     public GameObject? RaycastUI(Vector2 screenPoint, out Camera? eventCamera)
     {

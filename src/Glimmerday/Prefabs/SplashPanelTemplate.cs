@@ -27,7 +27,9 @@ public static class SplashPanelTemplate
         anim.hideScaleAnim = new UIAnimationData(Vector3.One, Vector3.One, 0f);
 
         // The painted backdrop (1440 × 3200) covers any window: whole on a portrait one, blurred beyond a wide one's column.
+        // Drawn 5 % larger than it needs, as it always was: the logo sits inside the ring of fruit at that size.
         panel.bg = ColumnBackground.Create(root, "bg", Pictures[0], Color.white);
+        panel.bg.transform.parent!.gameObject.GetComponent<ColumnBackground>()!.overscan = 1.05f;
 
         // The logo sits inside the backdrop's ring of fruit, whose centre is a little above the middle.
         var logo = PanelBuilder.Node("logo", root, new Vector2(0f, 196f), new Vector2(900f, 330f));

@@ -23,6 +23,8 @@ public class ColumnBackground : Behaviour
 
     public Image? picture;
     public Image? side;
+    /// <summary>How much larger than just covering the picture is drawn (a backdrop whose edges should never show).</summary>
+    public float overscan = 1f;
     public RectTransform? leftEdge, rightEdge;
 
     [NonSerialized] private Sprite? _sideFor, _sideSprite;
@@ -86,7 +88,7 @@ public class ColumnBackground : Behaviour
         var sprite = picture.sprite;
         var pictureRect = picture.rectTransform;
         float column = sprite != null ? ColumnWidth(size) : size.X;
-        var target = sprite != null ? Envelope(sprite.nativeSize, new Vector2(column, size.Y)) : size;
+        var target = sprite != null ? Envelope(sprite.nativeSize, new Vector2(column, size.Y)) * overscan : size;
         if (pictureRect.anchorMin != new Vector2(0.5f, 0.5f) || pictureRect.anchorMax != new Vector2(0.5f, 0.5f))
             pictureRect.anchorMin = pictureRect.anchorMax = new Vector2(0.5f, 0.5f);
         if (pictureRect.anchoredPosition != Vector2.Zero) pictureRect.anchoredPosition = Vector2.Zero;

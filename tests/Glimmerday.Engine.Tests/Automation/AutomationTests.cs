@@ -13,13 +13,6 @@ public sealed class AutomationTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class Target : Behaviour, IAutomationTarget
-    {
-        public Vector2 center;
-
-        public Vector2 GetCanvasCenter() => center;
-    }
-
     private sealed class Label : Behaviour, ITextSource
     {
         public string text = "";
@@ -52,14 +45,14 @@ public sealed class AutomationTests : IDisposable
         }
     }
 
+    /// <summary>A canvas with a panel and a button at canvas point (200, 400); the counter sees every press.</summary>
     private ClickCounter BuildScene()
     {
-        var canvas = new GameObject("Canvas");
-        var panel = new GameObject("panel");
-        panel.transform.SetParent(canvas.transform);
-        var ok = new GameObject("okBtn");
-        ok.transform.SetParent(panel.transform);
-        ok.AddComponent<Target>().center = new Vector2(200, 400);
+        var canvas = UINode.RootCanvas("Canvas");
+        var panel = UINode.Stretched("panel", canvas);
+        var ok = UINode.Create("okBtn", panel, new Vector2(200, 400), new Vector2(160, 100), anchor: Vector2.Zero);
+        ok.AddComponent<Image>();
+        UINode.Create("caption", ok, Vector2.Zero, new Vector2(120, 60)).AddComponent<Text>().raycastTarget = false;
         var label = new GameObject("label");
         label.transform.SetParent(panel.transform);
         var done = new GameObject("done");
@@ -68,6 +61,8 @@ public sealed class AutomationTests : IDisposable
         var counter = canvas.AddComponent<ClickCounter>();
         counter.label = label.AddComponent<Label>();
         counter.done = done;
+        // On screen for a frame, as anything a script clicks has been.
+        _host.Step();
         return counter;
     }
 
@@ -78,6 +73,8 @@ public sealed class AutomationTests : IDisposable
     [InlineData("tap 10", "line 1: tap takes two arguments")]
     [InlineData("tap 10 x", "line 1: tap: '10 x' are not two numbers")]
     [InlineData("key Hyper", "line 1: key: 'Hyper' is not a key name")]
+    [InlineData("window 1280", "line 1: window: '1280' is not a size like 1280x720")]
+    [InlineData("window 10x10", "line 1: window: '10x10' is not a size like 1280x720")]
     [InlineData("wait-until-active a -1", "line 1: wait-until-active: '-1' is not a positive number")]
     [InlineData("expect-text a", "line 1: expect-text takes a path and the expected text")]
     [InlineData("quit now", "line 1: quit takes no arguments")]
@@ -139,6 +136,39 @@ public sealed class AutomationTests : IDisposable
         BuildScene();
         Assert.Equal(1, _host.RunScript(script));
         Assert.Contains(message, _host.LastScript!.Message);
+    }
+
+    [Theory]
+    [InlineData("off the left edge", "its centre (-100, 1080) is outside the 720x1280 window")]
+    [InlineData("below the bottom edge", "its centre (100, 1380) is outside the 720x1280 window")]
+    [InlineData("under a curtain", "it is covered by Canvas/curtain, which would take the press")]
+    [InlineData("not a pointer target", "nothing there would take a press")]
+    public void A_click_a_player_could_not_make_fails_and_says_why(string where, string why)
+    {
+        var counter = BuildScene();
+        var ok = _host.FindPath("//okBtn")!;
+        var rect = ok.rectTransform!;
+        switch (where)
+        {
+            case "off the left edge": rect.anchoredPosition = new Vector2(-200, 400); break;
+            case "below the bottom edge": rect.anchoredPosition = new Vector2(200, -200); break;
+            case "under a curtain":
+                // Drawn after the panel, so over the button, and a pointer target.
+                UINode.Stretched("curtain", GameObject.Find("Canvas")!).AddComponent<Image>().color = new Color(0, 0, 0, 0.5f);
+                break;
+            case "not a pointer target": ok.GetComponent<Image>()!.raycastTarget = false; break;
+        }
+        Assert.Equal(1, _host.RunScript("click Canvas/panel/okBtn"));
+        Assert.True(_host.LastScript!.Message.Contains("line 1: click Canvas/panel/okBtn: cannot click okBtn: " + why), _host.LastScript!.Message);
+        Assert.Empty(counter.presses);
+    }
+
+    [Fact]
+    public void A_click_on_a_part_of_a_control_that_takes_no_press_itself_goes_to_the_control()
+    {
+        var counter = BuildScene();
+        Assert.Equal(0, _host.RunScript("click //okBtn/caption"));
+        Assert.Single(counter.presses);
     }
 
     [Fact]
