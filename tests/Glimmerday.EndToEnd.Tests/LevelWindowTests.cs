@@ -35,8 +35,9 @@ public sealed class LevelWindowTests : IClassFixture<WindowFixture>
             screenshot {Shot("veil")}
             click TutorCanvas//allScreenBtn
             wait 0.8
-            # The veil lets only the banana column through: a tap beside it changes nothing.
-            click ZenMatch//layer1/row3.5/#0
+            # The veil lets only the banana column through: a tap on the strawberry beside it (where a script's click
+            # of the tile is refused, the veil being over it) changes nothing.
+            tap 493 1600
             wait 0.3
             click ZenMatch//layer2/row4/#0
             wait 0.3

@@ -70,19 +70,30 @@ public class StorePanel : UIPanel
         StartCoroutine(GameSystem.ShowCoinAni(MonetaryText, balance, MonetaryCounter.ChangeCount, MonetaryCounter.SpaceTime));
     }
 
+    // The window can be resized, or put to full screen, while the store is open.
+    protected override void LateUpdate()
+    {
+        float h = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : DesignHeight;
+        if (h != sceenHeight) SetStorePanelView();
+    }
+
     /// <summary>The title bar takes the top share of the screen and the list the rest.</summary>
     public void SetStorePanelView()
     {
         float h = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : DesignHeight;
         sceenHeight = h;
         float bar = ST_Coefficient * h;
+        // Measured from the centre of the screen, as the layout always was; anchored there so that the panel's own
+        // layout (which hangs a top bar from the top edge) does not move them a second time.
         if (storeTitleGO?.rectTransform is RectTransform title)
         {
+            title.anchorMin = title.anchorMax = new Vector2(0.5f, 0.5f);
             title.sizeDelta = new Vector2(title.sizeDelta.X, bar);
             title.anchoredPosition = new Vector2(0f, (h - bar) / 2f);
         }
         if (scrollViewGo?.rectTransform is RectTransform list)
         {
+            list.anchorMin = list.anchorMax = new Vector2(0.5f, 0.5f);
             list.sizeDelta = new Vector2(list.sizeDelta.X, h - bar);
             list.anchoredPosition = new Vector2(0f, (h - bar - h) / 2f);
         }

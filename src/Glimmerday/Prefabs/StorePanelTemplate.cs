@@ -19,8 +19,7 @@ public static class StorePanelTemplate
         var root = PanelBuilder.Root<StorePanel>(PanelType.PopUp);
         var panel = root.GetComponent<StorePanel>()!;
         PanelBuilder.Backdrop(root, new Color(0.98f, 0.90f, 0.92f));
-        var bg = PanelBuilder.Node("storeBg", root, Vector2.Zero, new Vector2(1440f, 3200f));
-        PanelBuilder.Picture(bg, "Store/store_bg", new Color(0.99f, 0.92f, 0.94f)).raycastTarget = false;
+        ColumnBackground.Create(root, "storeBg", "Store/store_bg", new Color(0.99f, 0.92f, 0.94f));
 
         panel.titleSprite = Enumerable.Range(0, StoreImages).Select(i => UiSkin.Sprite("Store/title_" + i)).ToArray();
         panel.bgSprite = Enumerable.Range(0, StoreImages).Select(i => UiSkin.Sprite("Store/bg_" + i)).ToArray();

@@ -101,13 +101,16 @@ public class UIPanel : Behaviour
         r.anchoredPosition = Vector2.Zero;
     }
 
-    /// <summary>A child laid out over the whole design screen (stretched, or 1440 × 2560 about the centre): a grouping.</summary>
+    /// <summary>
+    /// A child laid out over the whole design screen (stretched, or 1440 × 2560 about the centre) that shows nothing
+    /// itself: a grouping. A screen-sized picture is not one; stretched to the canvas it would lose its shape.
+    /// </summary>
     private static bool IsScreenFrame(RectTransform? r)
     {
         if (r == null) return false;
         if (r.anchorMin == Vector2.Zero && r.anchorMax == Vector2.One) return true;
         return r.anchorMin == r.anchorMax && r.anchorMin == new Vector2(0.5f, 0.5f) && r.anchoredPosition == Vector2.Zero
-            && r.sizeDelta.X >= 1440f && r.sizeDelta.Y >= DesignHeight;
+            && r.sizeDelta.X >= 1440f && r.sizeDelta.Y >= DesignHeight && r.gameObject.GetComponent<Graphic>() == null;
     }
 
     /// <summary>
