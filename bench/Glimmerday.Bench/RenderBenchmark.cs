@@ -95,7 +95,10 @@ public sealed partial class RenderBenchmark : IBenchmark
         LaunchWindow(exe, display, work, name, new[] { "--sample", "engine-large", "--fast" }.Concat(extra).ToArray());
 
     /// <summary>One run of the executable in a 540 × 960 window with its own data folder; its output, or null when it failed.</summary>
-    internal static string? LaunchWindow(string exe, string display, string work, string name, string[] args)
+    internal static string? LaunchWindow(string exe, string display, string work, string name, string[] args) =>
+        LaunchWindow(exe, display, work, name, args, TimeSpan.FromSeconds(120));
+
+    internal static string? LaunchWindow(string exe, string display, string work, string name, string[] args, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(exe);
@@ -112,7 +115,7 @@ public sealed partial class RenderBenchmark : IBenchmark
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); Console.Error.WriteLine("the window run did not finish in 120 s"); return null; }
+        if (!p.WaitForExit(timeout)) { p.Kill(true); Console.Error.WriteLine($"the window run did not finish in {timeout.TotalSeconds:0} s"); return null; }
         p.WaitForExit();
         lock (output)
         {

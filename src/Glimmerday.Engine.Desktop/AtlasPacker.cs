@@ -1,9 +1,20 @@
 namespace Glimmerday.Engine.Desktop;
 
-/// <summary>Shelf packing of rectangles into square pages: rows left to right, a new row when one is full.</summary>
+/// <summary>
+/// Shelf packing of rectangles into square pages: rows left to right, a new row when one is full. A rectangle given
+/// back (its picture let go) is kept as a hole and used again for the next rectangle that fits in it, so pictures
+/// that come and go (downloaded offers, a panel opened again and again) do not fill page after page.
+/// </summary>
 public sealed class AtlasPacker
 {
     private int _x, _y, _rowHeight;
+    private readonly List<(int X, int Y, int W, int H)> _holes = new();
+
+    /// <summary>Rectangles given back and not yet used again.</summary>
+    public int Holes => _holes.Count;
+
+    /// <summary>Gives a placed rectangle back for reuse.</summary>
+    public void Free(int x, int y, int w, int h) => _holes.Add((x, y, w, h));
 
     public AtlasPacker(int size) => Size = size;
 
@@ -38,6 +49,21 @@ public sealed class AtlasPacker
     {
         x = y = 0;
         if (w > Size || h > Size) return false;
+        // The smallest hole it fits in, first: a picture of the size that left fills its place exactly.
+        int best = -1;
+        long bestArea = long.MaxValue;
+        for (int i = 0; i < _holes.Count; i++)
+        {
+            var hole = _holes[i];
+            long area = (long)hole.W * hole.H;
+            if (hole.W >= w && hole.H >= h && area < bestArea) { best = i; bestArea = area; }
+        }
+        if (best >= 0)
+        {
+            (x, y, _, _) = _holes[best];
+            _holes.RemoveAt(best);
+            return true;
+        }
         if (_x + w > Size)
         {
             _y += _rowHeight;

@@ -255,7 +255,11 @@ public sealed class DesktopGame : Game
     {
         if (input.GetKeyDown(Key.F11)) SetFullScreen(!_fullScreen);
         if (input.GetKeyDown(Key.F12)) RequestScreenshot(ScreenshotWriter.DefaultPath(_engine.Options.DataDir, _presented));
-        if (input.GetKeyDown(Key.F3)) Debug.Log(_stats.Summary());
+        if (input.GetKeyDown(Key.F3))
+        {
+            Debug.Log(_stats.Summary());
+            Debug.Log(ProcessMemory.Summary());
+        }
     }
 
     // Until something is drawn, the first engine frames (which build the first scene) are not presented: the

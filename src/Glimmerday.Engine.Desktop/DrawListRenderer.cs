@@ -75,10 +75,46 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     private void Free(GpuTexture gpu)
     {
-        if (gpu.InAtlas || gpu.Texture.IsDisposed) return;
+        if (gpu.Gone) return;
+        gpu.Gone = true;
+        if (gpu.InAtlas)
+        {
+            // The slot is used again for a later picture; quads already queued from it are drawn first.
+            int index = _pages.FindIndex(p => ReferenceEquals(p.page, gpu.Texture));
+            if (index < 0) return;
+            if (ReferenceEquals(_batchTexture, gpu.Texture)) Flush();
+            _pages[index].packer.Free(gpu.PageX - Pad, gpu.PageY - Pad, gpu.Width + 2 * Pad, gpu.Height + 2 * Pad);
+            _pageContents[index].RemoveAll(e => ReferenceEquals(e.Gpu, gpu));
+            return;
+        }
+        if (gpu.Texture.IsDisposed) return;
         _uploaded.Remove(gpu.Texture);
+        _own.RemoveAll(e => ReferenceEquals(e.Gpu, gpu));
         if (ReferenceEquals(_batchTexture, gpu.Texture)) { Flush(); _batchTexture = null; }
         gpu.Texture.Dispose();
+    }
+
+    // Pictures with a texture of their own, weakly, to free the textures of pictures the game let go without releasing.
+    private readonly List<(WeakReference<Texture2D> Source, GpuTexture Gpu)> _own = new();
+    private int _framesToSweep;
+    private const int SweepEveryFrames = 120;
+
+    /// <summary>
+    /// A picture the game dropped without releasing it (a downloaded offer whose panel closed) still held its GPU copy:
+    /// every couple of seconds the copies of pictures no longer alive are given back (page slots) or freed (textures).
+    /// </summary>
+    private void SweepDropped()
+    {
+        if (--_framesToSweep > 0) return;
+        _framesToSweep = SweepEveryFrames;
+        for (int i = _own.Count - 1; i >= 0; i--)
+            if (!_own[i].Source.TryGetTarget(out _)) Free(_own[i].Gpu);
+        for (int p = 0; p < _pageContents.Count; p++)
+        {
+            var contents = _pageContents[p];
+            for (int i = contents.Count - 1; i >= 0; i--)
+                if (!contents[i].Source.TryGetTarget(out _)) Free(contents[i].Gpu);
+        }
     }
 
     /// <summary>Renders the list (window pixels) with nothing reaching outside <paramref name="content"/>, so the bars stay clear.</summary>
@@ -101,6 +137,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         SetScissor(new PixelRect(0, 0, w, h));
 
         var commands = list.Commands;
+        SweepDropped();
         DecodeNewPictures(commands, list.Count);
         for (int i = 0; i < list.Count; i++)
         {
@@ -166,7 +203,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     private GpuTexture? Resolve(Texture2D? texture)
     {
         if (texture == null) return null;
-        if (texture.RendererData is GpuTexture gpu && !gpu.Texture.IsDisposed)
+        if (texture.RendererData is GpuTexture gpu && !gpu.Gone && !gpu.Texture.IsDisposed)
         {
             if (gpu.Version != texture.Version) { Upload(texture, gpu); gpu.Version = texture.Version; }
             return gpu;
@@ -204,14 +241,16 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 _pageContents.Add(new());
                 index = _pages.Count - 1;
             }
-            var placed = new GpuTexture { Texture = page, Version = texture.Version, InAtlas = true, PageX = x + Pad, PageY = y + Pad };
+            var placed = new GpuTexture { Texture = page, Version = texture.Version, InAtlas = true, PageX = x + Pad, PageY = y + Pad, Width = w, Height = h, Released = Free };
             SetPageUv(placed, w, h);
             _pageContents[index].Add((new WeakReference<Texture2D>(texture), placed));
             return placed;
         }
         var own = new XnaTexture(_device, w, h, false, SurfaceFormat.Color);
         _uploaded.Add(own);
-        return new GpuTexture { Texture = own, Version = texture.Version, Released = Free };
+        var gpu = new GpuTexture { Texture = own, Version = texture.Version, Released = Free, Width = w, Height = h };
+        _own.Add((new WeakReference<Texture2D>(texture), gpu));
+        return gpu;
     }
 
     /// <summary>An empty atlas page with the white block at its corner, which flat colours are drawn from.</summary>

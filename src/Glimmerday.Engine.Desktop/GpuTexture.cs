@@ -18,6 +18,10 @@ internal sealed class GpuTexture : IDisposable
     /// <summary>Where the picture sits on its page (without padding); zero size when it has a texture of its own.</summary>
     public int PageX, PageY;
     public bool InAtlas;
+    /// <summary>The picture's own size on its page (without padding).</summary>
+    public int Width, Height;
+    /// <summary>Given back to its page or freed: nothing may be drawn from it any more.</summary>
+    public bool Gone;
 
     public void Dispose() => Released?.Invoke(this);
 }
