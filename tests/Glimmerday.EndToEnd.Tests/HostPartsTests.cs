@@ -98,6 +98,27 @@ public class HostPartsTests
     }
 
     [Fact]
+    public void A_full_page_takes_pictures_again_in_the_places_of_those_let_go()
+    {
+        // A page full of 50 × 50 pictures (an offer's pictures downloaded again each time the store opens).
+        var packer = new AtlasPacker(100);
+        var spots = new List<(int x, int y)>();
+        for (int i = 0; i < 4; i++) { Assert.True(packer.TryPlace(50, 50, out int x, out int y)); spots.Add((x, y)); }
+        Assert.False(packer.TryPlace(50, 50, out _, out _));
+
+        packer.Free(spots[1].x, spots[1].y, 50, 50);
+        packer.Free(spots[2].x, spots[2].y, 50, 50);
+        Assert.False(packer.TryPlace(60, 40, out _, out _));           // wider than any hole
+        Assert.True(packer.TryPlace(40, 30, out int sx, out int sy));  // a smaller one takes a hole...
+        Assert.Contains((sx, sy), spots.Skip(1).Take(2));
+        Assert.True(packer.TryPlace(50, 50, out int bx, out int by));  // ...and the same size the other
+        Assert.Contains((bx, by), spots.Skip(1).Take(2));
+        Assert.NotEqual((sx, sy), (bx, by));
+        Assert.Equal(0, packer.Holes);
+        Assert.False(packer.TryPlace(10, 10, out _, out _));
+    }
+
+    [Fact]
     public void Atlas_rectangles_never_overlap_and_a_full_page_says_so()
     {
         var packer = new AtlasPacker(100);
