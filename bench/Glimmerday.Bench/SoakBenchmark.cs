@@ -30,6 +30,7 @@ public sealed partial class SoakBenchmark : IBenchmark
     {
         var home = HomeTrips_();
         if (home == null) return 1;
+        if (args.Contains("--home-only")) { Console.WriteLine(BenchStats.Line(Name, ("home_rss_growth", Mb(home.Value.Rss)), ("managed_growth", Mb(home.Value.Managed)))); return 0; }
         var store = StoreCycles_(args.Contains("--quick") ? 30 : StoreCycles);
         if (store == null) return 1;
         Console.WriteLine(BenchStats.Line(Name,

@@ -43,6 +43,10 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable() => UISystem.Current.Register(this);
 
+    // A canvas that goes with its scene must not stay on the list: it would hold its whole tree (every object of a
+    // level left long ago) and be visited every frame.
+    protected override void OnDestroy() => UISystem.Current.Unregister(this);
+
     internal Canvas? FindParentCanvas()
     {
         for (var t = transform.parent; t != null; t = t.parent)

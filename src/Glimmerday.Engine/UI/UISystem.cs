@@ -57,8 +57,17 @@ public sealed class UISystem
     internal void Register(Canvas c)
     {
         if (_canvases.Contains(c)) return;
+        // Canvases destroyed without being told (a tree that never woke) go when the next one comes.
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i] == null) _canvases.RemoveAt(i);
         c.RegistrationOrder = _registrations++;
         _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_canvases[i], c)) _canvases.RemoveAt(i);
     }
 
     /// <summary>Layer canvases from the bottom (drawn first) to the top.</summary>

@@ -108,6 +108,9 @@ public class GameMainController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // The tutorial's callback and the (persistent) finish panel's buttons must not keep a level that is gone.
+        if (ReferenceEquals(EventMgr.TutorAllScreenBtnCallBack?.Target, this)) EventMgr.TutorAllScreenBtnCallBack = null;
+        if (finishUIPanel is FinishUIPanel finish && ReferenceEquals(finish.doubleCallback?.Target, this)) finish.doubleCallback = null;
     }
 
     protected override void Update() => TickLocks(Time.deltaTime);

@@ -57,6 +57,31 @@ public class EventTests
     }
 
     [Fact]
+    public void A_destroyed_canvas_is_let_go_with_its_whole_tree()
+    {
+        using var f = new UIFixture();
+        // Screens come and go (a level, then home, again and again): none of them may stay on the canvas list.
+        var gone = new List<WeakReference>();
+        for (int i = 0; i < 5; i++) gone.Add(ShowAndDestroy(f, i));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive, "a destroyed screen's objects are still held"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ShowAndDestroy(UIFixture f, int i)
+    {
+        var screen = new GameObject("Screen" + i, typeof(RectTransform));
+        screen.AddComponent<Canvas>();
+        var button = f.Element<Image>("b", screen.transform, new(0, 0), new(400, 400));
+        f.Step();
+        EngineObject.Destroy(screen);
+        f.Step();
+        return new WeakReference(button);
+    }
+
+    [Fact]
     public void VeilWithAHolePassesPressesOnlyInsideTheHighlight()
     {
         using var f = new UIFixture();
