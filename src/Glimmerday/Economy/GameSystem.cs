@@ -92,7 +92,13 @@ public class GameSystem
     {
         if (obj.state == DownloadState.finish)
         {
-            LoadMonetaryConfig(obj.content);
+            // A document refused (unreadable, a number out of range) is no better than none: without the shipped
+            // copy a new player would start with nothing and every win would pay nothing.
+            if (!LoadMonetaryConfig(obj.content))
+            {
+                Debug.LogError("GameSystem: the downloaded monetary configuration was rejected; the shipped one applies");
+                LoadMonetaryConfig(Resources.Load<TextAsset>(ShippedConfig)?.text);
+            }
         }
         else if (obj.state == DownloadState.fail)
         {
@@ -101,13 +107,16 @@ public class GameSystem
         }
     }
 
-    /// <summary>Copies the document's seven members; a text that is no JSON object keeps the current values.</summary>
-    public void LoadMonetaryConfig(string? text)
+    /// <summary>
+    /// Copies the document's seven members; a text that is no JSON object, or holds a number out of range, keeps
+    /// the current values. True when the document was applied.
+    /// </summary>
+    public bool LoadMonetaryConfig(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
             Debug.LogError("GameSystem: empty monetary configuration, values unchanged");
-            return;
+            return false;
         }
         try
         {
@@ -116,7 +125,7 @@ public class GameSystem
             if (root.ValueKind != JsonValueKind.Object)
             {
                 Debug.LogError("GameSystem: the monetary configuration is not a JSON object, values unchanged");
-                return;
+                return false;
             }
             // Read whole before anything is applied: one number out of range fails the document, so a server
             // cannot hand out negative prices or balances that overflow when an award is added.
@@ -133,7 +142,7 @@ public class GameSystem
                 if (values[i] is < 0 or > MaxConfigValue)
                 {
                     Debug.LogError($"GameSystem: monetary member {names[i]} = {values[i]} is outside 0..{MaxConfigValue}; the configuration is not applied");
-                    return;
+                    return false;
                 }
             }
             DefaultGoldCoin = values[0];
@@ -155,10 +164,12 @@ public class GameSystem
             // must add to the stored balance, not to an unread 0.
             GetMonetary(MoneyType.goldCoinsMoney);
             GetMonetary(MoneyType.diamondsMoney);
+            return true;
         }
         catch (JsonException e)
         {
             Debug.LogError("GameSystem: the monetary configuration could not be read, values unchanged: " + e.Message);
+            return false;
         }
     }
 

@@ -191,4 +191,29 @@ public class CurrencyTests
             Assert.True(game.Logged("download fail"));
         }
     }
+
+    [Theory]
+    [InlineData("""{"DefaultGoldCoin":100,"DefaultDiamonds":50,"Consume_Failed_Fixed":-60}""")]
+    [InlineData("""{"DefaultGoldCoin":100,"GoldCoin_Award_Completion_Fixed":2147483647}""")]
+    [InlineData("<html>maintenance</html>")]
+    public void A_served_configuration_that_is_rejected_gives_a_new_player_the_shipped_one(string served)
+    {
+        using var server = new ScriptedServer();
+        server.Ok("Monetary.db", served);
+        using var game = new GameTestHost(new Dictionary<string, string> { ["MonetaryUrl"] = server.Url("Monetary.db") });
+        var downloader = new GameObject("DataDownLoader");
+        downloader.AddComponent<AsyncTaskLoader>();
+        downloader.AddComponent<DataDownLoader>();
+        game.Host.Step();
+        GameSystem.instance.Init();
+        Assert.True(game.StepUntilAnswered(() => game.Logged("the downloaded monetary configuration was rejected")));
+        Assert.Equal(1, server.Hits("Monetary.db"));
+        using var shipped = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(FoundationHost.AssetsDir, "Resources/Config/MonetaryConfig.json")));
+        int Shipped(string name) => shipped.RootElement.GetProperty(name).GetInt32();
+        var gs = GameSystem.instance;
+        Assert.Equal(Shipped("DefaultGoldCoin"), gs.GetMonetary(MoneyType.goldCoinsMoney));
+        Assert.Equal(Shipped("DefaultDiamonds"), gs.GetMonetary(MoneyType.diamondsMoney));
+        Assert.Equal(Shipped("GoldCoin_Award_Completion_Fixed"), gs.GoldCoin_Award_Completion_Fixed);
+        Assert.True(gs.GetMonetary(MoneyType.goldCoinsMoney) > 0 && gs.GoldCoin_Award_Completion_Fixed > 0);
+    }
 }
