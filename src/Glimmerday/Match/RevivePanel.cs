@@ -4,6 +4,7 @@ using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
 using Glimmerday.Tutorial;
 using Glimmerday.UI;
@@ -31,11 +32,8 @@ public class RevivePanel : UIPanel
         Debug.Log("restart panel init");
         base.Init();
         if (diamondText != null) diamondText.text = EconomyLink.ReviveDiamonds().ToString(CultureInfo.InvariantCulture);
-        if (SaveKeys.FreeRevive.Get() == 0)
-        {
-            freeBtn?.SetActive(true);
-            SaveKeys.FreeRevive.Set(1);
-        }
+        // Offered until it is taken: a panel closed another way keeps the free revive for the next loss.
+        if (SaveKeys.FreeRevive.Get() == 0) freeBtn?.SetActive(true);
     }
 
     public void InitPanel(Action close, Action diamond, Action ad)
@@ -65,9 +63,13 @@ public class RevivePanel : UIPanel
         if (_chosen) return;
         _chosen = true;
         PlayBtnSound();
+        SaveKeys.FreeRevive.Set(1);
+        PlayerPrefs.Save();
         HidePanel();
         Invoke(DiamondStep, 0.5f);
     }
+
+    private bool FreeOffered => freeBtn != null && freeBtn.activeSelf;
 
     public void OnAdBtn()
     {
@@ -113,7 +115,9 @@ public class RevivePanel : UIPanel
 
     public override void ShowComplete()
     {
-        if (SaveKeys.FirstShowRevive.Get() != 1 || diamondBtn == null) return;
+        // The step points at paying; while the free revive is on offer its veil would hide the free button and
+        // leave only the diamonds, so it waits for a loss without one.
+        if (SaveKeys.FirstShowRevive.Get() != 1 || diamondBtn == null || FreeOffered) return;
         SaveKeys.FirstShowRevive.Set(2);
         TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, GameMainController.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
             diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), SpeechAboveTitle, ArrowDirection.FaceBot);

@@ -111,16 +111,25 @@ public class PropAndReviveTests
     }
 
     [Fact]
-    public void TheFreeRevive_IsOfferedOnTheFirstRevivePanelOfALife_UsedOrNot()
+    public void TheFreeRevive_IsOfferedUntilItIsTaken_OnceInALife()
     {
         using var m = FullTray();
         var first = m.Panel<RevivePanel>()!;
         Assert.True(first.freeBtn!.activeSelf);
-        Assert.Equal(1, PlayerPrefs.GetInt("freeRevive"));
+        Assert.Equal(0, PlayerPrefs.GetInt("freeRevive"));
         float withFree = first.bg!.rectTransform.sizeDelta.Y;
         first.OnCloseBtn();
         m.Host.StepSeconds(1f);
         Assert.Null(m.Panel<RevivePanel>());
+
+        // Closed without taking it: the next loss offers it again; taken there, it is gone for good.
+        m.Level.enterFailed = false;
+        m.Level.GameFailed();
+        var again = m.Panel<RevivePanel>()!;
+        Assert.True(again.freeBtn!.activeSelf);
+        again.OnFreeBtn();
+        Assert.Equal(1, PlayerPrefs.GetInt("freeRevive"));
+        m.Host.StepSeconds(1f);
 
         m.Level.enterFailed = false;
         m.Level.GameFailed();

@@ -81,9 +81,31 @@ public class TutorialTests
     }
 
     [Fact]
+    public void TheFirstLoss_LeavesTheFreeReviveWithinReach_AndTheDiamondStepWaitsForALossWithoutIt()
+    {
+        using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.B, MatchHost.C, MatchHost.D, MatchHost.E, MatchHost.F, MatchHost.G)) }),
+            beforeScene: () => PlayerPrefs.SetInt("diamondsMoney", 500));
+        for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
+        m.Host.StepSeconds(1f);
+        var panel = m.Panel<RevivePanel>()!;
+        Assert.True(panel.freeBtn!.activeSelf);
+        Assert.False(m.Tutor.InTutor);
+        Assert.Equal(1, PlayerPrefs.GetInt("firstShowRevive", 1));
+        Assert.Equal(0, PlayerPrefs.GetInt("freeRevive", 0));
+        // A real click where the player sees the free button: nothing lies over it, and it costs nothing.
+        m.Host.Click(panel.freeBtn.rectTransform!.GetCanvasCenter());
+        m.Host.StepSeconds(1f);
+        Assert.Null(m.Panel<RevivePanel>());
+        Assert.Equal(500, PlayerPrefs.GetInt("diamondsMoney", 0));
+        Assert.Equal(1, PlayerPrefs.GetInt("freeRevive", 0));
+        Assert.False(m.Level.enterFailed);
+    }
+
+    [Fact]
     public void TheRevivePanel_ShowsItsStepOnce_OnTheDiamondButton()
     {
-        using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.B, MatchHost.C, MatchHost.D, MatchHost.E, MatchHost.F, MatchHost.G)) }));
+        using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.B, MatchHost.C, MatchHost.D, MatchHost.E, MatchHost.F, MatchHost.G)) }),
+            beforeScene: () => PlayerPrefs.SetInt("freeRevive", 1));
         for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
         m.Host.StepSeconds(1f);
         var panel = m.Panel<RevivePanel>()!;
@@ -99,7 +121,7 @@ public class TutorialTests
     public void TooFewDiamondsForTheRevivesStep_TheStepMakesWayForTheDiamondOffer()
     {
         using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.B, MatchHost.C, MatchHost.D, MatchHost.E, MatchHost.F, MatchHost.G)) }),
-            beforeScene: () => PlayerPrefs.SetInt("diamondsMoney", 10));
+            beforeScene: () => { PlayerPrefs.SetInt("diamondsMoney", 10); PlayerPrefs.SetInt("freeRevive", 1); });
         for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
         m.Host.StepSeconds(1f);
         Assert.True(m.Tutor.InTutor);
