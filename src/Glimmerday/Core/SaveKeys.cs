@@ -28,6 +28,8 @@ public static class SaveKeys
     /// <summary>The home hand hint shows below this level; nothing writes it.</summary>
     public static readonly IntKey HandTutor = new(PlayerPrefsKey.HandTutor, 10);
     public static readonly IntKey StoryShowIndex = new("StoryShowIndex", 1);
+    /// <summary>1 from the moment a story is owed (a new character's turn, or one begun) until its last step.</summary>
+    public static readonly IntKey StoryShowDue = new("StoryShowDue", 0);
     public static readonly IntKey TaskIndex = new("taskIndex", 0);
     /// <summary>Mission ids of a task phase not yet completed ({0}: the phase id); null when never saved.</summary>
     public static readonly SaveKeyFamily<ListKey<string>> PhaseRemaining = new("{0}allMission", name => new ListKey<string>(name));

@@ -7,6 +7,7 @@ using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.World;
 using Glimmerday.Protection;
@@ -300,7 +301,13 @@ public class MainSceneState : ISceneState
 
     public void OnChangeCharacterCallback(string name)
     {
-        SaveKeys.CurrentCharacter.Set(name);
+        // Her introduction is owed from here: a game closed before it has ended plays it at the next start.
+        if (SaveKeys.CurrentCharacter.Get() != name)
+        {
+            using var atomic = PlayerPrefs.Atomic();
+            SaveKeys.CurrentCharacter.Set(name);
+            StoryShowState.MarkDue();
+        }
         // The clothes by the name the figure loads ("cloths"), not the older "cloth" it would never read.
         Character.PrefetchBundles(name);
     }

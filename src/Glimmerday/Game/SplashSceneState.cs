@@ -56,7 +56,7 @@ public class SplashSceneState : ISceneState
         splashPanel?.SetLoading(Math.Clamp((SplashSeconds - loadTimer) / SplashSeconds, 0f, 1f));
         if (loadTimer > 0f) return;
 
-        if (SaveKeys.StoryShowIndex.Get() == 1)
+        if (StoryShowState.StoryDue())
         {
             m_Controller.setState(new StoryShowState(m_Controller), "StoryScene", false);
         }

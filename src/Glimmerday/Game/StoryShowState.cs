@@ -15,6 +15,16 @@ namespace Glimmerday.Game;
 public class StoryShowState : ISceneState
 {
     public static string SaveKey => SaveKeys.StoryShowIndex.Name;
+
+    /// <summary>Whether the start plays a story: the very first one, or one owed by a run that ended before its end.</summary>
+    public static bool StoryDue() => SaveKeys.StoryShowIndex.Get() == 1 || SaveKeys.StoryShowDue.Get() == 1;
+
+    /// <summary>Marks the story at the index as owed, flushed at once.</summary>
+    public static void MarkDue()
+    {
+        SaveKeys.StoryShowDue.Set(1);
+        PlayerPrefs.Save();
+    }
     public const string ResourceFolder = "Config/storyShow/";
 
     /// <summary>The panels a story plays on; they go with the story, so the next one starts with fresh figures.</summary>
@@ -60,6 +70,7 @@ public class StoryShowState : ISceneState
             GoHome(false);
             return;
         }
+        if (SaveKeys.StoryShowDue.Get() != 1) MarkDue();
         BuildSteps(currentStoryShowData.shows);
         ShowStory(0);
     }
@@ -202,9 +213,13 @@ public class StoryShowState : ISceneState
         _ended = true;
         if (storyTold)
         {
-            SaveKeys.StoryShowIndex.Set(SaveKeys.StoryShowIndex.Get() + 1);
-            // The story counts as told once it has ended: flushed now, a kill on the way home cannot replay it.
-            PlayerPrefs.Save();
+            // The story counts as told once it has ended: the next index and the end of the due mark are flushed
+            // together now, so a kill on the way home can neither replay it nor lose the next one.
+            using (PlayerPrefs.Atomic())
+            {
+                SaveKeys.StoryShowIndex.Set(SaveKeys.StoryShowIndex.Get() + 1);
+                SaveKeys.StoryShowDue.Delete();
+            }
         }
         _homeDue = true;
     }

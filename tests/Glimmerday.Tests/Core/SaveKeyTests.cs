@@ -26,6 +26,7 @@ public sealed class SaveKeyTests : IDisposable
         ["TutorPhase"] = "text 1",
         ["handTutor"] = "int 10",
         ["StoryShowIndex"] = "int 1",
+        ["StoryShowDue"] = "int 0",
         ["taskIndex"] = "int 0",
         ["{0}allMission"] = "list null",
         ["{0}currentShow"] = "list null",

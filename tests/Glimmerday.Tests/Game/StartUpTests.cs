@@ -87,6 +87,47 @@ public class StartUpTests
         Assert.Equal("MainScene", SceneManager.GetActiveScene().name);
     }
 
+    [Fact]
+    public void A_second_story_closed_half_way_plays_at_the_next_start_until_it_has_ended()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gd-story-due-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = new GameTestHost(dataDir: data))
+            {
+                PlayerPrefs.SetInt("StoryShowIndex", 2);
+                Launch(game);
+                Assert.True(game.Host.StepUntil(() => Current is MainSceneState, 4f));
+                // Her turn comes (the new phase names her), then the show hands over to her story; closed during it.
+                ((MainSceneState)Current!).OnChangeCharacterCallback("2");
+                ((MainSceneState)Current!).OnShowCompletedCallback();
+                Assert.True(game.Host.StepUntil(() => Current is StoryShowState { currentStep: 0 } && MainGameLogic.instance!.StateController!.HasBegun, 3f));
+            }
+            StoryShowState story;
+            using (var game = new GameTestHost(dataDir: data))
+            {
+                Launch(game);
+                Assert.True(game.Host.StepUntil(() => Current is StoryShowState && MainGameLogic.instance!.StateController!.HasBegun, 4f));
+                story = (StoryShowState)Current!;
+                Assert.Equal("story2", story.currentStoryName);
+                // Told to its end this time.
+                story.currentStep = 1000;
+                story.ShowStory(0);
+                Assert.True(story.Ended);
+                Assert.Equal(3, PlayerPrefs.GetInt("StoryShowIndex", 1));
+            }
+            using (var game = new GameTestHost(dataDir: data))
+            {
+                Launch(game);
+                Assert.True(game.Host.StepUntil(() => Current is MainSceneState, 4f));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("{\"level_max_limit\": 50, \"continue_button_appear\": 3, \"other\": true}", 50, 3)]
     [InlineData("{\"level_max_limit\": \"50\", \"continue_button_appear\": 3}", 34, 3)]
