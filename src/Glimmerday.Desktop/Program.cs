@@ -11,6 +11,8 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Rendering;
+using Glimmerday.Engine.Storage;
+using Glimmerday.Scenes;
 using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Desktop;
@@ -48,6 +50,15 @@ public static class Program
         {
             Console.Error.WriteLine($"cannot use the data folder {dataDir}: {e.Message}");
             return 2;
+        }
+
+        // One copy of the game per data folder: a second one would overwrite the first one's saves (a purchase
+        // included) with its own. It says so and ends without touching the folder.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out bool alreadyRunning);
+        if (alreadyRunning)
+        {
+            Console.Error.WriteLine(AlreadyRunningScene.Message(dataDir));
+            return ShowAlreadyRunning(options, dataDir);
         }
 
         var engineOptions = EngineOptions.Create(dataDir, extraSettingsFile: options.SettingsFile) with
@@ -88,6 +99,40 @@ public static class Program
             Debug.LogError($"the window failed: {e}");
             return 3;
         }
+    }
+
+    /// <summary>Exit code of a copy that found the game already running on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    /// <summary>The notice in a small window of its own; its log goes to the console only, not the other copy's file.</summary>
+    private static int ShowAlreadyRunning(DesktopOptions options, string dataDir)
+    {
+        var noticeDir = Path.Combine(Path.GetTempPath(), "glimmerday-notice-" + Environment.ProcessId);
+        try
+        {
+            var engineOptions = EngineOptions.Create(noticeDir, extraSettingsFile: options.SettingsFile) with
+            {
+                Language = options.Language,
+                LogFile = options.LogFile,
+                FixedStep = options.Fast ? 1f / 60f : null,
+            };
+            using var engine = new EngineContext(engineOptions);
+            AlreadyRunningScene.Register(dataDir);
+            SceneManager.LoadSceneAsync(AlreadyRunningScene.Name);
+            using var game = new DesktopGame(options.WindowSizeGiven ? options : options with { WindowWidth = 360, WindowHeight = 480 }, engine, () => UISystem.Current.DrawList);
+            if (options.Script != null && !ScriptDriver.Attach(game, options.Script)) return 2;
+            game.Run();
+        }
+        catch (Exception e)
+        {
+            // No display: the line on the console is the whole notice.
+            Console.Error.WriteLine($"the notice window could not open: {e.Message}");
+        }
+        finally
+        {
+            try { Directory.Delete(noticeDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return AlreadyRunningExitCode;
     }
 
     private static bool OpenFirstScene(string? sample)
