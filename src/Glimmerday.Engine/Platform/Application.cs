@@ -66,6 +66,7 @@ public static class Application
     {
         _options = options;
         _languageOverrideReported = false;
+        StorageHealth.Reset();
         Log.Open(options.LogPath);
         Log.Current.Info($"engine attached: data {options.DataDir}, assets {options.AssetsDir}");
         // Read before this log existed, they would otherwise have reached only the console.

@@ -35,6 +35,8 @@ public sealed class PrefsStore : IDisposable
     // Inside an atomic scope a flush waits for the scope's end, so what the scope writes reaches the file together.
     private int _atomicDepth;
 
+    private const string HealthName = "prefs";
+
     public string DatabasePath => _file.DatabasePath;
     public string BackupPath => _file.BackupPath;
 
@@ -240,6 +242,7 @@ public sealed class PrefsStore : IDisposable
                 {
                     Log.Current.Info($"prefs: writing works again after {_failures} failed writes; the database is back in step with memory ({_values.Count} values)");
                     _failures = 0;
+                    StorageHealth.Recovered(HealthName);
                 }
                 if (_wiped && _values.Count == 0) _file.TakeBackup(_db);
                 _wiped = false;
@@ -257,7 +260,10 @@ public sealed class PrefsStore : IDisposable
     private void Failed(string what, SqliteException e)
     {
         if (_failures++ == 0)
+        {
             Log.Current.Error($"prefs: {what} failed: {e.Message}; the values are kept in memory and written again once writing works (further failures are not logged)");
+            StorageHealth.Failed(HealthName);
+        }
         MarkUnsynced();
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.NativeSdk.Desktop;
 
@@ -197,15 +198,14 @@ public sealed class AnalyticsRecorder : IDisposable
 
     private void WriteLoop()
     {
-        FileStream? file = null;
+        // Nothing on this thread may end the process: an exception escaping it (a full disk, even from the
+        // stream's own close) aborts the whole game and loses what was played since the last save.
         try
         {
-            file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1 << 16);
             while (true)
             {
-                _signal.Wait(_stopping ? 0 : 500);
+                _signal.Wait(_stopping ? 0 : _writeFailing ? RetryMilliseconds : 500);
                 var barriers = new List<TaskCompletionSource>();
-                int lines = 0;
                 while (_queue.TryDequeue(out var item))
                 {
                     if (item.Barrier != null)
@@ -214,30 +214,98 @@ public sealed class AnalyticsRecorder : IDisposable
                         continue;
                     }
                     FormatSafely(item);
-                    file.Write(_buffer.WrittenSpan);
+                    Keep(_buffer.WrittenSpan);
                     _buffer.Clear();
-                    lines++;
                 }
-                if (lines > 0)
-                {
-                    // To the operating system at once: a killed process then loses nothing it had written.
-                    file.Flush();
-                    Interlocked.Add(ref _written, lines);
-                    Uploader?.Nudge();
-                }
+                if (_unwrittenLines > 0) TryWrite();
                 foreach (var b in barriers) b.TrySetResult();
                 if (_stopping && _queue.IsEmpty) break;
             }
+            if (_unwrittenLines > 0)
+                Debug.LogError($"analytics: {_unwrittenLines} events could not be written before the end of the run (the disk stayed full) and are lost");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Debug.LogError($"analytics: cannot write {EventsFile}: {e.Message}; later events of this run are dropped");
+            Debug.LogError($"analytics: the writer stopped: {e.Message}; later events of this run are not recorded");
             _stopping = true;
-            while (_queue.TryDequeue(out var item)) item.Barrier?.TrySetResult();
         }
         finally
         {
-            file?.Dispose();
+            while (_queue.TryDequeue(out var item)) item.Barrier?.TrySetResult();
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"analytics: closing {EventsFile} failed: {e.Message}"); }
+        }
+    }
+
+    private const int RetryMilliseconds = 2000;
+    /// <summary>The most formatted events held in memory while the disk refuses them; later ones are counted and dropped.</summary>
+    public const int MaxUnwrittenBytes = 16 * 1024 * 1024;
+    private const string HealthName = "analytics";
+
+    private FileStream? _file;
+    private byte[] _unwritten = new byte[1 << 16];
+    private int _unwrittenBytes;
+    private int _unwrittenLines;
+    private long _droppedLines;
+    private volatile bool _writeFailing;
+
+    /// <summary>True while the events file refuses writes (the events wait in memory).</summary>
+    public bool WriteFailing => _writeFailing;
+
+    private void Keep(ReadOnlySpan<byte> line)
+    {
+        if (_unwrittenBytes + line.Length > MaxUnwrittenBytes)
+        {
+            if (_droppedLines++ == 0)
+                Debug.LogError($"analytics: more than {MaxUnwrittenBytes} bytes of events wait for the disk; further events are dropped until it takes them");
+            return;
+        }
+        if (_unwrittenBytes + line.Length > _unwritten.Length)
+            Array.Resize(ref _unwritten, Math.Max(_unwrittenBytes + line.Length, Math.Min(MaxUnwrittenBytes, _unwritten.Length * 2)));
+        line.CopyTo(_unwritten.AsSpan(_unwrittenBytes));
+        _unwrittenBytes += line.Length;
+        _unwrittenLines++;
+    }
+
+    /// <summary>
+    /// Writes what waits in memory in one go, unbuffered, so a refusal is known at once and nothing is left in a
+    /// stream buffer to fail later. A write the disk takes only in part is cut back, so the file holds whole lines.
+    /// </summary>
+    private void TryWrite()
+    {
+        long before = -1;
+        try
+        {
+            _file ??= new FileStream(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            before = _file.Seek(0, SeekOrigin.End);
+            _file.Write(_unwritten, 0, _unwrittenBytes);
+            int lines = _unwrittenLines;
+            _unwrittenBytes = 0;
+            _unwrittenLines = 0;
+            Interlocked.Add(ref _written, lines);
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                Debug.Log($"analytics: writing {EventsFile} works again; the {lines} events kept in memory are written" +
+                          (_droppedLines > 0 ? $" ({_droppedLines} over the limit were dropped)" : ""));
+                _droppedLines = 0;
+                StorageHealth.Recovered(HealthName);
+            }
+            Uploader?.Nudge();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (before >= 0)
+            {
+                try { _file!.SetLength(before); }
+                catch (Exception cut) when (cut is IOException or UnauthorizedAccessException) { Debug.LogError($"analytics: cannot cut back a part-written line: {cut.Message}"); }
+            }
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                Debug.LogError($"analytics: cannot write {EventsFile}: {e.Message}; events are kept in memory and written once the disk takes them");
+                StorageHealth.Failed(HealthName);
+            }
         }
     }
 

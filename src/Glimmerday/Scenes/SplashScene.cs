@@ -39,6 +39,8 @@ public static class SplashScene
         canvasObj.AddComponent<BackKey>();
         EngineObject.DontDestroyOnLoad(canvasObj);
 
+        SaveProblemNotice.Install();
+
         var downloader = new GameObject("DataDownLoader");
         downloader.AddComponent<AsyncTaskLoader>();
         downloader.AddComponent<DataDownLoader>();

@@ -18,6 +18,7 @@ public static class ChildProgram
             {
                 PurchaseChild.BuyAndHang when args.Length == 3 => PurchaseChild.RunBuyAndHang(args[1], args[2]),
                 PurchaseChild.Balances when args.Length == 2 => PurchaseChild.RunBalances(args[1]),
+                DiskFullChild.Mode when args.Length == 2 => DiskFullChild.Run(args[1]),
                 TaskChild.PayAndRun when args.Length == 2 => TaskChild.RunPayAndRun(args[1]),
                 TaskChild.Home when args.Length == 2 => TaskChild.RunHome(args[1]),
                 _ => Usage(args[0]),
@@ -34,6 +35,21 @@ public static class ChildProgram
     {
         Console.Error.WriteLine("unknown child mode or wrong arguments: " + mode);
         return 2;
+    }
+
+    public static void Say(string line)
+    {
+        Console.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    /// <summary>Waits for the parent to write the line on the standard input.</summary>
+    public static void WaitFor(string line)
+    {
+        string? read;
+        while ((read = Console.ReadLine()) != null)
+            if (read == line) return;
+        throw new InvalidOperationException("the parent closed the input before saying " + line);
     }
 
     /// <summary>Says a line the parent waits for, then waits to be killed.</summary>

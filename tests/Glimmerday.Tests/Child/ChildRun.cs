@@ -14,7 +14,7 @@ public sealed class ChildRun : IDisposable
 
     public static ChildRun Start(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Glimmerday.Tests.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         var run = new ChildRun(new Process { StartInfo = psi });
@@ -55,6 +55,15 @@ public sealed class ChildRun : IDisposable
                 if (l.StartsWith(start, StringComparison.Ordinal)) return l;
         throw new Xunit.Sdk.XunitException($"the child never said \"{start}\"; its output:\n{Output}");
     }
+
+    /// <summary>A line the child reads from its standard input (see <see cref="ChildProgram.WaitFor"/>).</summary>
+    public void Tell(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>SIGKILL: no finalizer, no flush, no orderly close.</summary>
     public void Kill()
