@@ -3,7 +3,7 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
-using Glimmerday.Prefabs;
+using Glimmerday.UI;
 
 namespace Glimmerday.Scenes;
 
