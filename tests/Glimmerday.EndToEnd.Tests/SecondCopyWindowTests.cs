@@ -35,7 +35,8 @@ public sealed class SecondCopyWindowTests : IClassFixture<WindowFixture>
         Assert.True(second.ExitCode == 4, $"exit code {second.ExitCode}; output:\n{second.Output}");
         Assert.Single(second.Output.Split('\n'), l => l.Contains("Glimmerday is already running on the data folder " + data));
         Assert.True(File.Exists(shot), second.Output);
-        ReferenceImages.AssertMatches(shot, "second-copy-notice");
+        // The notice names the data folder, a fresh temporary one in each run: its line of text may differ.
+        ReferenceImages.AssertMatches(shot, "second-copy-notice", minSimilarity: 0.985);
 
         var firstRun = await first;
         Assert.True(firstRun.ExitCode == 0, $"first copy: exit code {firstRun.ExitCode}; output:\n{firstRun.Output}");
