@@ -35,6 +35,13 @@ public sealed class DesktopPurchaseService
     private static string Dir => Path.Combine(Application.persistentDataPath, Folder);
     private static string PendingPath => Path.Combine(Dir, "pending.json");
     private static string OwnedPath => Path.Combine(Dir, "owned.json");
+    private static string SubscriptionsPath => Path.Combine(Dir, "subscriptions.json");
+
+    /// <summary>How often a running game is checked for a subscription month that has come round.</summary>
+    public const float RenewalCheckSeconds = 60f;
+
+    /// <summary>A subscription bought here: its first transaction, when it began, and how many renewals were issued.</summary>
+    public sealed record Subscription(string transactionId, DateTime startUtc, int renewals);
 
     public void initialize(string? productsJson)
     {
@@ -136,7 +143,9 @@ public sealed class DesktopPurchaseService
             });
         }
         Send("OnInitializedNative", answer.ToJsonString());
-        // Whatever was bought but not confirmed, or left to pay later, is delivered now.
+        RenewSubscriptions();
+        SdkHost.Schedule(RenewalCheckSeconds, CheckRenewals);
+        // Whatever was bought but not confirmed, renewed meanwhile, or left to pay later, is delivered now.
         foreach (var pending in ReadPending())
         {
             Debug.Log($"purchases: delivering the pending purchase of {pending.productId}");
@@ -174,6 +183,12 @@ public sealed class DesktopPurchaseService
             owned[product.Id] = receipt;
             WriteJson(OwnedPath, JsonSerializer.Serialize(owned));
         }
+        if (product.Type == 2)
+        {
+            var subscriptions = ReadSubscriptions();
+            subscriptions[product.Id] = new Subscription(transaction, Clock.UtcNow, 0);
+            WriteJson(SubscriptionsPath, JsonSerializer.Serialize(subscriptions));
+        }
         if (choice == PaymentSheet.Choice.PayLater)
         {
             Debug.Log($"purchases: {product.Id} is to be paid later; it is delivered at the next start");
@@ -181,6 +196,68 @@ public sealed class DesktopPurchaseService
             return;
         }
         Send("ProcessPurchaseNative", Delivery(product.Id, transaction, receipt));
+    }
+
+    /// <summary>A running game: renewals that came due are delivered as they come, without waiting for a restart.</summary>
+    private void CheckRenewals()
+    {
+        foreach (var (productId, transactionId, receipt) in RenewSubscriptions())
+            Send("ProcessPurchaseNative", Delivery(productId, transactionId, receipt));
+        SdkHost.Schedule(RenewalCheckSeconds, CheckRenewals);
+    }
+
+    /// <summary>
+    /// A subscription renews on the day of the month it was bought (the clock's universal time), and each renewal is
+    /// a purchase of its own: it goes to the pending list, so the game grants it like any other, once. Renewal ids
+    /// follow the store's form (the first transaction, "..", the renewal's number from 0), so a renewal issued
+    /// twice by a run killed half way is still the same transaction. Gives the renewals added now.
+    /// </summary>
+    public List<(string productId, string transactionId, string receipt)> RenewSubscriptions()
+    {
+        var added = new List<(string, string, string)>();
+        var subscriptions = ReadSubscriptions();
+        if (subscriptions.Count == 0) return added;
+        var now = Clock.UtcNow;
+        var pending = ReadPending();
+        var changed = new Dictionary<string, Subscription>();
+        foreach (var (productId, sub) in subscriptions)
+        {
+            if (!_products.TryGetValue(productId, out var product)) continue;
+            int due = sub.renewals;
+            while (sub.startUtc.AddMonths(due + 1) <= now) due++;
+            if (due == sub.renewals) continue;
+            for (int k = sub.renewals; k < due; k++)
+            {
+                var id = sub.transactionId + ".." + k;
+                if (pending.Any(p => p.transactionId == id)) continue;
+                var item = (product.Id, id, Receipt(product, id));
+                pending.Add(item);
+                added.Add(item);
+                Debug.Log($"purchases: {product.Id} renews for month {k + 2} ({id})");
+            }
+            changed[productId] = sub with { renewals = due };
+        }
+        if (changed.Count == 0) return added;
+        // The renewals are pending before they count as issued: a kill between the two writes issues them again
+        // under the same ids, which the game takes once.
+        WritePending(pending);
+        foreach (var (id, sub) in changed) subscriptions[id] = sub;
+        WriteJson(SubscriptionsPath, JsonSerializer.Serialize(subscriptions));
+        return added;
+    }
+
+    private static Dictionary<string, Subscription> ReadSubscriptions()
+    {
+        try
+        {
+            if (File.Exists(SubscriptionsPath))
+                return JsonSerializer.Deserialize<Dictionary<string, Subscription>>(File.ReadAllText(SubscriptionsPath)) ?? new();
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        {
+            Debug.LogError($"purchases: the subscription list is unreadable ({e.Message}); no renewal is issued this run");
+        }
+        return new();
     }
 
     /// <summary>The game has granted the purchase: it leaves the pending list.</summary>

@@ -70,6 +70,8 @@ public class EditPanel : UIPanel
     public string currentAnimName = Character.DefaultIdle;
     public BackPanelType backType = BackPanelType.Edit;
     public TaskData? curTaskData;
+    /// <summary>The slot task whose choice is still to be made, if any.</summary>
+    public static string DueChoice => SaveKeys.SlotChoiceDue.Get();
     public int type;
 
     /// <summary>The purchase panel opened for a locked item; taps on items wait while it is up.</summary>
@@ -145,6 +147,8 @@ public class EditPanel : UIPanel
                     return;
                 }
                 if (SaveKeys.EditorOpened.Of(CurrentName).Get() == 0) SaveKeys.EditorOpened.Of(CurrentName).Set(1);
+                // Paid for, unlocked, not yet dressed: until the player picks something the task offers this again.
+                SaveKeys.SlotChoiceDue.Set(task.id);
                 SetModeBtnState(task.ChangeType);
                 ObjCancel?.SetActive(false);
                 SelectSlot(task.slotName);
@@ -334,6 +338,8 @@ public class EditPanel : UIPanel
             SaveKeys.SlotImage.Of(slot.boneName, CurrentName).Set(slot.boneName + (entry.slotIdx + 1));
         SaveKeys.EditorItem.Of(entry.slotName, CurrentName).Set(entry.slotName + (entry.slotIdx + 1));
         OutfitRule.SaveAfterConfirm(figure, entry.slotName);
+        if (curTaskData != null && DueChoice == curTaskData.id) SaveKeys.SlotChoiceDue.Delete();
+        PlayerPrefs.Save();
         if (entry.slotName.Contains("shangbanshen") || entry.slotName.Contains("xiabanshen"))
         {
             var particles = MainGameLogic.instance?.ParticleMgr;
@@ -405,10 +411,26 @@ public class EditPanel : UIPanel
     public void OnClickBtnBackCallback()
     {
         PlayBtnSound();
-        // Back leaves the look as saved: an item only tried on comes off again.
+        // A slot paid for and not yet dressed: ask first; leaving keeps the choice due for later.
+        if (ChoosingDueSlot && UIMgr.Instance?.getPanel("LeaveEditorPanel") is LeaveEditorPanel ask)
+        {
+            ask.Ask(Leave);
+            UIMgr.Instance.ShowPanel(ask);
+            return;
+        }
+        Leave();
+    }
+
+    /// <summary>Back leaves the look as saved: an item only tried on comes off again.</summary>
+    private void Leave()
+    {
         DoMakeUp();
         onBack();
     }
+
+    private bool ChoosingDueSlot => backType == BackPanelType.Task && curTaskData is { TaskType: 1 } task && DueChoice == task.id;
+
+    private static bool Asking => UIPanelMgr.Instance.getPanel("LeaveEditorPanel") is { } p && p.gameObject.activeInHierarchy;
 
     public void OnClickBtnClothCallback() => SwitchMode(0);
 
@@ -500,7 +522,7 @@ public class EditPanel : UIPanel
     {
         // On the desktop Esc leaves the editor as its back button does; a dialogue or purchase on top keeps Esc.
         if (!BackKey.EscPressed()) return;
-        if (IsPurchaseOpen || UIPanelMgr.Instance.getPanel("TaskFinishDialoguePanel") is { } d && d.gameObject.activeInHierarchy) return;
+        if (IsPurchaseOpen || Asking || UIPanelMgr.Instance.getPanel("TaskFinishDialoguePanel") is { } d && d.gameObject.activeInHierarchy) return;
         OnClickBtnBackCallback();
     }
 }

@@ -39,6 +39,8 @@ public static class SaveKeys
     public static readonly IntKey PhaseRewardDue = new("phaseRewardDue", 0);
     /// <summary>The id of a task paid for whose completion is not saved yet; empty when none.</summary>
     public static readonly TextKey TaskCompletionDue = new("taskCompletionDue", "");
+    /// <summary>The id of a slot task paid for whose slot is not dressed yet; the task list offers its editor again.</summary>
+    public static readonly TextKey SlotChoiceDue = new("slotChoiceDue", "");
 
     // Economy.
     /// <summary>Gold coins; with nothing stored the monetary configuration's starting balance applies (GameSystem).</summary>

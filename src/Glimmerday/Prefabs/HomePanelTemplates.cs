@@ -23,6 +23,7 @@ public static class HomePanelTemplates
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "MainScenePanel", BuildHome);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "TaskPanel", BuildTasks);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "QuitPanel", QuitPanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "LeaveEditorPanel", LeaveEditorPanelTemplate.Build);
     }
 
     public static GameObject BuildHome()

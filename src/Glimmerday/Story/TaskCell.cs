@@ -31,6 +31,8 @@ public class TaskCell : Behaviour
     public TaskPanel? taskPanel;
     public TaskData? taskData;
     public bool completed;
+    /// <summary>The cell of a slot task already paid for whose choice is still due: free, it opens the editor again.</summary>
+    public bool choiceDue;
 
     private bool _ticking;
 
@@ -55,7 +57,13 @@ public class TaskCell : Behaviour
         coinLbl?.transform.parent?.gameObject.SetActive(!completed);
         if (taskData == null) return;
         if (nameLbl != null) nameLbl.text = StoryArt.Localise(taskData.taskinfo);
-        if (coinLbl != null) coinLbl.text = taskData.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinLbl != null) coinLbl.text = choiceDue ? StoryArt.Localise("TaskChooseLook") : taskData.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (choiceDue && coinLbl?.transform.parent?.parent?.Find("star") is { } star) star.gameObject.SetActive(false);
+        if (choiceDue && coinLbl?.transform.parent is { } label && label.gameObject.rectTransform is { } rect)
+        {
+            rect.anchoredPosition = new System.Numerics.Vector2(0f, rect.anchoredPosition.Y);
+            rect.sizeDelta = new System.Numerics.Vector2(260f, rect.sizeDelta.Y);
+        }
         if (TaskIcon != null)
         {
             var icon = string.IsNullOrEmpty(taskData.taskicon) ? null : Resources.Load<Sprite>(taskData.taskicon);
@@ -81,6 +89,17 @@ public class TaskCell : Behaviour
 
     public void DoMission()
     {
+        if (choiceDue && taskData != null)
+        {
+            // Paid for already: straight back to the editor on the slot still to be chosen.
+            taskPanel?.PlayBtnSound();
+            TutorMgr.instance?.HideTutor();
+            var task = taskData;
+            taskPanel?.HidePanel();
+            Destroy(gameObject);
+            EventMgr.taskComplete?.Invoke(task);
+            return;
+        }
         if (completed || taskData == null) return;
         completed = true;
         taskPanel?.PlayBtnSound();

@@ -59,6 +59,7 @@ public class TaskPanel : UIPanel, ITaskCellList
     {
         base.Show();
         LockTaps(false);
+        OfferDueChoice();
         if (taskCellParent != null)
             for (int i = 1; i < taskCellParent.childCount; i++)
                 taskCellParent.GetChild(i).GetComponent<TaskCell>()?.refrsh();
@@ -73,6 +74,38 @@ public class TaskPanel : UIPanel, ITaskCellList
     {
         if (currentTaskPhase == null) return;
         foreach (var id in currentTaskPhase.getCurrentMissions()) CreateMissionObj(id);
+    }
+
+    /// <summary>
+    /// A slot task left without its choice heads the list again, free, and opens the editor on its slot; once the
+    /// choice is made its cell goes.
+    /// </summary>
+    private void OfferDueChoice()
+    {
+        var id = Glimmerday.Characters.EditPanel.DueChoice;
+        if (taskCellPrefeb == null || taskCellParent == null) return;
+        for (int i = taskCellParent.childCount - 1; i >= 1; i--)
+            if (taskCellParent.GetChild(i).GetComponent<TaskCell>() is { choiceDue: true } stale && stale.taskData?.id != id)
+                DestroyImmediate(stale.gameObject);
+        if (id.Length == 0) return;
+        var task = dataMgr?.getTaskData(id);
+        if (task == null || task.TaskType != 1)
+        {
+            Debug.LogError("TaskPanel: the slot choice due for task " + id + " names no slot task; it is dropped");
+            SaveKeys.SlotChoiceDue.Delete();
+            return;
+        }
+        for (int i = 1; i < taskCellParent.childCount; i++)
+            if (taskCellParent.GetChild(i).GetComponent<TaskCell>() is { choiceDue: true }) return;
+        var obj = Instantiate(taskCellPrefeb, taskCellParent);
+        obj.name = task.id + "_choose";
+        obj.transform.localScale = Vector3.One;
+        obj.transform.SetSiblingIndex(1);
+        obj.SetActive(true);
+        var cell = obj.GetComponent<TaskCell>();
+        if (cell == null) return;
+        cell.choiceDue = true;
+        cell.Init(this, task);
     }
 
     public void CreateMissionObj(string id)

@@ -185,6 +185,47 @@ public class EditPanelTests
         Assert.Null(rig.Editor.curTaskData);
     }
 
+    [Fact]
+    public void Leaving_a_paid_slot_task_before_choosing_asks_first_and_keeps_the_choice_due_until_one_is_made()
+    {
+        using var rig = new DressUpRig().Build();
+        // The home scene's back key listens as well: Esc on the question is its "stay".
+        new GameObject("backKey").AddComponent<BackKey>();
+        rig.Editor.Show();
+        var task = Task("103");
+        rig.Editor.OpenPanelByTaskData(task, null);
+        Assert.Equal("103", EditPanel.DueChoice);
+
+        // Esc asks; Esc again (the question's own back) means stay.
+        rig.Game.Host.KeyPress(Key.Escape);
+        rig.Step(0.5f);
+        var ask = Assert.IsType<LeaveEditorPanel>(UIPanelMgr.Instance.getPanel(nameof(LeaveEditorPanel)));
+        Assert.True(ask.gameObject.activeSelf);
+        Assert.Equal(0, rig.Backs);
+        rig.Game.Host.KeyPress(Key.Escape);
+        rig.Step(0.5f);
+        Assert.False(ask.gameObject.activeSelf);
+        Assert.Equal(0, rig.Backs);
+
+        // The back button asks too; leaving goes home with the choice still due.
+        rig.Editor.OnClickBtnBackCallback();
+        rig.Step(0.5f);
+        Assert.True(ask.gameObject.activeSelf);
+        ask.OnClickBtnLeave();
+        rig.Step(0.5f);
+        Assert.Equal(1, rig.Backs);
+        Assert.Equal("103", EditPanel.DueChoice);
+
+        // Back in the editor for it, a choice made ends the due mark and back no longer asks.
+        rig.Editor.Show();
+        rig.Editor.OpenPanelByTaskData(task, null);
+        rig.Editor.OnClickItemCallback(rig.Item("zuiba3"));
+        rig.Editor.OnClickBtnOkCallback();
+        Assert.Equal("", EditPanel.DueChoice);
+        rig.Editor.OnClickBtnBackCallback();
+        Assert.Equal(2, rig.Backs);
+    }
+
     [Theory]
     [InlineData("1", 1, 0)]
     [InlineData("2", 0, 1)]

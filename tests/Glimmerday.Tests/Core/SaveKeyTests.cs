@@ -32,6 +32,7 @@ public sealed class SaveKeyTests : IDisposable
         ["{0}currentShow"] = "list null",
         ["phaseRewardDue"] = "int 0",
         ["taskCompletionDue"] = "text ",
+        ["slotChoiceDue"] = "text ",
         ["goldCoinsMoney"] = "int 0",
         ["diamondsMoney"] = "int 0",
         ["strengthNum"] = "int 5",

@@ -29,9 +29,11 @@ public sealed class PurchaseTests : IDisposable
         public readonly ShopDataMgr Shop;
         public readonly List<(string offer, int stat)> Results = new();
 
-        public Run(string dataDir)
+        /// <param name="ahead">how far the game's clock is set ahead of the machine's before anything starts</param>
+        public Run(string dataDir, TimeSpan ahead = default)
         {
             Eco = new EconomyHost(dataDir: dataDir);
+            if (ahead != default) Eco.Host.Clock.Advance(ahead);
             new GameObject("TimerSystem").AddComponent<TimerSystem>();
             Iap = new GameObject(IAPManager.ObjectName).AddComponent<IAPManager>();
             Shop = new GameObject("ShopDataMgr").AddComponent<ShopDataMgr>();
@@ -247,6 +249,37 @@ public sealed class PurchaseTests : IDisposable
             Assert.Equal("club", run.Iap.nowSub);
             Assert.True(run.Iap.subscriptionDict["gd.club.monthly"]);
         }
+    }
+
+    [Fact]
+    public void The_club_renews_with_each_month_of_the_clock_and_each_renewal_is_granted_once()
+    {
+        int before;
+        using (var run = new Run(_data))
+        {
+            before = run.Diamonds;
+            run.Tap("club");
+            run.Eco.Host.Step();
+            run.Choose(PaymentSheet.Choice.Buy);
+            Assert.Equal(before + 600, run.Diamonds);
+        }
+        // Less than the shortest month later: nothing yet.
+        using (var run = new Run(_data, TimeSpan.FromDays(27))) Assert.Equal(before + 600, run.Diamonds);
+        // A month later: the renewal is a purchase of its own, granted at the start and only once.
+        using (var run = new Run(_data, TimeSpan.FromDays(32)))
+        {
+            Assert.Equal(before + 1200, run.Diamonds);
+            Assert.Single(run.Eco.Events, e => e.name == "store_buy" && e.json == """{"id":"club"}""");
+        }
+        using (var run = new Run(_data, TimeSpan.FromDays(32)))
+        {
+            Assert.Equal(before + 1200, run.Diamonds);
+            // Left open across the next month's day: the renewal comes while playing.
+            run.Eco.Host.Clock.Advance(TimeSpan.FromDays(31));
+            run.Eco.Host.StepSeconds(DesktopPurchaseService.RenewalCheckSeconds + 1f);
+            Assert.Equal(before + 1800, run.Diamonds);
+        }
+        Assert.Equal("[]", File.ReadAllText(Path.Combine(_data, "iap", "pending.json")));
     }
 
     [Fact]

@@ -44,6 +44,25 @@ public class TaskPanelTests
     }
 
     [Fact]
+    public void A_slot_choice_left_due_heads_the_task_list_free_and_opens_the_editor_again()
+    {
+        using var f = new HomeFixture(tasks: HomeFixture.Tasks.Replace("\"TaskType\": 0, \"AnimName\": \"wave\"", "\"TaskType\": 1, \"slotName\": \"toufa\", \"AnimName\": \"wave\""));
+        EventMgr.taskComplete = t => f.Completed.Add(t);
+        GameSystem.instance.PurchaseMonetary(MoneyType.goldCoinsMoney, 100 - f.Coins);
+        SaveKeys.SlotChoiceDue.Set("b");
+        var panel = f.OpenTasks();
+        var cells = HomeFixture.Cells(panel);
+        Assert.Equal(new[] { "b", "a" }, cells.Select(c => c.taskData!.id));
+        Assert.True(cells[0].choiceDue);
+        Assert.Equal("Choose", cells[0].coinLbl!.text);
+        HomeFixture.Tap(cells[0]);
+        f.Game.Host.StepSeconds(0.5f);
+        Assert.Equal("b", Assert.Single(f.Completed).id);
+        Assert.Equal(100, f.Coins);
+        Assert.Equal(new[] { "a" }, f.Data.getCurrentTaskPhase()!.getCurrentMissions());
+    }
+
+    [Fact]
     public void Too_few_stars_open_the_stars_panel_and_leave_the_task_payable()
     {
         using var f = new HomeFixture();
