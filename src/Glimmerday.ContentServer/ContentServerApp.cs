@@ -40,12 +40,19 @@ public static class ContentServerApp
 
         app.Use(async (context, next) =>
         {
-            var watch = Stopwatch.StartNew();
+            // Every request at debug level (a line per request costs a busy server a tenth of its throughput);
+            // failures always.
+            long started = Stopwatch.GetTimestamp();
             await next(context);
-            log.LogInformation("{Method} {Path} -> {Status} {Length}B {Ms}ms",
-                context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
-                context.Response.ContentLength ?? 0, watch.ElapsedMilliseconds);
+            int status = context.Response.StatusCode;
+            var level = status >= 500 ? LogLevel.Error : status >= 400 ? LogLevel.Warning : LogLevel.Debug;
+            if (log.IsEnabled(level))
+                log.Log(level, "{Method} {Path} -> {Status} {Length}B {Ms}ms",
+                    context.Request.Method, context.Request.Path.Value, status,
+                    context.Response.ContentLength ?? 0, (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         });
+
+        var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create()) : null;
 
         // The file provider already refuses to leave its root, but a request that tries is an attack or a bug
         // in a client, so it gets a plain 400 instead of a quiet 404.
@@ -77,6 +84,7 @@ public static class ContentServerApp
                 return;
             }
             if (served != null) context.Request.Path = served;
+            if (cache != null && context.GetEndpoint() == null && await cache.TryServe(context)) return;
             await next(context);
         });
 

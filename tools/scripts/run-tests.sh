@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the project. On a fresh machine it first installs what the
-# window tests need (Xvfb, Mesa) and the collector tests need (ClickHouse); as a non-root user it only says what is missing.
+# window tests need (Xvfb, Mesa), the collector tests need (ClickHouse) and the file-server benchmark compares
+# with (nginx); as a non-root user it only says what is missing.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -13,11 +14,14 @@ dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 dpkg -s libxext6 >/dev/null 2>&1 || need+=(libxext6)
 # The analytics collector's tests start a private ClickHouse server of their own.
 [ -x /usr/sbin/clickhouse-server ] || command -v clickhouse-server >/dev/null 2>&1 || need+=(clickhouse-server)
+# BENCH static measures the content server against a private nginx of its own.
+[ -x /usr/sbin/nginx ] || command -v nginx >/dev/null 2>&1 || need+=(nginx)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need[*]}"
     apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
+    # RUNLEVEL=1: the packages' own services are not started; the tests and benchmarks start private ones.
+    RUNLEVEL=1 DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
   else
     echo "missing packages (install them for the window tests): ${need[*]}" >&2
   fi

@@ -58,6 +58,34 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
 
+    [Fact]
+    public async Task A_file_changed_on_disk_is_served_new_with_a_new_etag_and_a_range_is_still_answered()
+    {
+        var file = Path.Combine(_server.ContentDir, "config", "LevelMax.db");
+        using var first = await Client.GetAsync(_server.Url("config/LevelMax.db"));
+        Assert.Equal("{\"level_max_limit\":40}", await first.Content.ReadAsStringAsync());
+        // Answered from memory now; a new version of the file (another length, a later time) is seen at once.
+        File.WriteAllText(file, "{\"level_max_limit\":45}  ");
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(1));
+        using var second = await Client.GetAsync(_server.Url("config/LevelMax.db"));
+        Assert.Equal("{\"level_max_limit\":45}  ", await second.Content.ReadAsStringAsync());
+        Assert.NotEqual(first.Headers.ETag, second.Headers.ETag);
+        using var stale = new HttpRequestMessage(HttpMethod.Get, _server.Url("config/LevelMax.db"));
+        stale.Headers.IfNoneMatch.Add(first.Headers.ETag!);
+        using var third = await Client.SendAsync(stale);
+        Assert.Equal(HttpStatusCode.OK, third.StatusCode);
+
+        using var ranged = new HttpRequestMessage(HttpMethod.Get, _server.Url("config/LevelMax.db"));
+        ranged.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(2, 6);
+        using var part = await Client.SendAsync(ranged);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal("level", await part.Content.ReadAsStringAsync());
+        using var head = await Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, _server.Url("config/LevelMax.db")));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(second.Headers.ETag, head.Headers.ETag);
+        Assert.Equal(24, head.Content.Headers.ContentLength);
+    }
+
     // Sent over a raw socket: an HTTP client would tidy the dots away before they reach the server.
     [Theory]
     [InlineData("/../secret.txt")]
