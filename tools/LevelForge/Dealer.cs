@@ -9,10 +9,13 @@ namespace Glimmerday.LevelForge;
 /// cleared (each place only once nothing above it is left), then hands out kinds along that order as a player
 /// would fill the tray: keeping open kinds going or starting new ones, never holding more than
 /// <paramref name="trayCap"/> tiles. More open kinds at a time make the order harder to find.
+/// The order clears the board in waves (what is free, then what that frees, …) as a player clearing the top
+/// first would; <c>mix</c> is the chance of taking any free place instead of one of the oldest wave, so at 0 the
+/// three of a kind lie close together in time and are free together, and at 1 they are scattered.
 /// </summary>
 public static class Dealer
 {
-    public static Dictionary<Place, int> Deal(List<Place> places, int[] kinds, int trayCap, double startChance, Random random)
+    public static Dictionary<Place, int> Deal(List<Place> places, int[] kinds, int trayCap, double startChance, Random random, double mix = 1.0)
     {
         if (places.Count % 3 != 0) throw new ArgumentException("a deal needs a multiple of three places");
         int triples = places.Count / 3;
@@ -23,7 +26,7 @@ public static class Dealer
         var remaining = new Dictionary<int, int>();
         for (int i = 0; i < triples; i++) remaining[kinds[i % kinds.Length]] = remaining.GetValueOrDefault(kinds[i % kinds.Length]) + 1;
 
-        var order = ClearingOrder(places, random);
+        var order = ClearingOrder(places, random, mix);
         var open = new List<(int Kind, int Count)>();
         int inTray = 0;
         var dealt = new Dictionary<Place, int>();
@@ -54,7 +57,7 @@ public static class Dealer
     }
 
     /// <summary>A random order of the places in which every place is free (nothing above it left) when its turn comes.</summary>
-    static List<Place> ClearingOrder(List<Place> places, Random random)
+    static List<Place> ClearingOrder(List<Place> places, Random random, double mix)
     {
         int n = places.Count;
         var coverLeft = new int[n];
@@ -68,16 +71,24 @@ public static class Dealer
                     coverLeft[i]++;
                     covering[j].Add(i);
                 }
+        var wave = new int[n];
         var free = Enumerable.Range(0, n).Where(i => coverLeft[i] == 0).ToList();
         var order = new List<Place>(n);
         while (free.Count > 0)
         {
             int at = random.Next(free.Count);
+            if (random.NextDouble() >= mix)
+            {
+                int oldest = free.Min(t => wave[t]);
+                var first = free.Where(t => wave[t] == oldest).ToList();
+                at = free.IndexOf(first[random.Next(first.Count)]);
+            }
             int tile = free[at];
             free[at] = free[^1];
             free.RemoveAt(free.Count - 1);
             order.Add(places[tile]);
-            foreach (int below in covering[tile]) if (--coverLeft[below] == 0) free.Add(below);
+            foreach (int below in covering[tile])
+                if (--coverLeft[below] == 0) { wave[below] = wave[tile] + 1; free.Add(below); }
         }
         return order;
     }

@@ -37,11 +37,31 @@ if (args.Length == 0)
     Forge.Run(repo, Console.WriteLine);
     return 0;
 }
+if (args[0] == "--into")
+{
+    Directory.CreateDirectory(Path.Combine(args[1], "assets", "Resources", "Json", "ZenMatch"));
+    Directory.CreateDirectory(Path.Combine(args[1], "content", "maps"));
+    Directory.CreateDirectory(Path.Combine(args[1], "tools", "LevelForge"));
+    Forge.Run(args[1], Console.WriteLine);
+    return 0;
+}
 if (args[0] == "--check")
 {
     var maps = Directory.GetFiles(Path.Combine(repo, "assets", "Resources", "Json", "ZenMatch"), "map_data*.json")
         .Concat(Directory.GetFiles(Path.Combine(repo, "content", "maps"), "*.json")).Order();
     return Check(maps);
+}
+if (args[0] == "probe")
+{
+    foreach (int tiles in new[] { 60, 90, 120, 150 })
+        foreach (int layers in new[] { 4, 6, 7 })
+            Parallel.ForEach(new[] { 5, 7, 9, 11, 13 }, kinds =>
+            {
+                var plan = new LevelPlan(50, tiles, layers, kinds, "round", 0.99, new Band(0.99, 1.0));
+                try { var l = Forge.Make(plan); Console.WriteLine($"{tiles} {layers} {kinds}: best casual {l.CasualWins:P0} fair {l.FairWins:P0} ({l.Puzzle.Count} tiles)"); }
+                catch (Exception e) { Console.WriteLine($"{tiles} {layers} {kinds}: {e.Message}"); }
+            });
+    return 0;
 }
 if (args[0] == "curve")
 {

@@ -16,8 +16,9 @@ public static class SaveKeys
     // Game progress and levels.
     /// <summary>The next tile-match level; a fresh save is on level 1.</summary>
     public static readonly IntKey Level = new(PlayerPrefsKey.gameLevel, 1);
-    /// <summary>The highest playable level, from the start-up document "LevelMax.db".</summary>
-    public static readonly IntKey MaxLevel = new(PlayerPrefsKey.MaxLevel, 34);
+    /// <summary>The highest playable level, from the start-up document "LevelMax.db"; until it has arrived, the
+    /// shipped level count.</summary>
+    public static readonly IntKey MaxLevel = new(PlayerPrefsKey.MaxLevel, 200);
     public static readonly IntKey NextLevelAppear = new(PlayerPrefsKey.NextLevelAppearValue, 0);
     /// <summary>Levels started since the last interstitial.</summary>
     public static readonly IntKey AddUpLevel = new(PlayerPrefsKey.AddUpLevel, 0);

@@ -50,21 +50,53 @@ public class ShippedMapTests
         Assert.True(bananas.Count >= 2);
         Assert.Empty(first.CoveredBy[bananas[1]]);   // build order: the tile the tutorial points at can be tapped
 
-        var sizes = Enumerable.Range(1, Forge.LevelCount)
-            .Select(n => new Puzzle(LevelMap.Parse(File.ReadAllText(Shipped(n))))).ToList();
+        var sizes = Enumerable.Range(1, Forge.LevelCount).Select(Glimmerday.LevelForge.Levels.Load).ToList();
+        // A breather after a peak may be smaller, but no step undoes more than a third of the board, and each run of
+        // ten levels is on the whole no smaller than the run before.
         for (int n = 1; n < sizes.Count; n++)
-            Assert.True(sizes[n].Count >= sizes[n - 1].Count - 12, $"level {n + 1} shrinks from {sizes[n - 1].Count} to {sizes[n].Count} tiles");
-        var l35 = sizes[34];
-        Assert.InRange(l35.Count, 135, 165);
-        Assert.InRange(l35.LayerCount, 6, 7);
-        Assert.InRange(l35.KindCount, 12, 15);
+            Assert.True(sizes[n].Count >= sizes[n - 1].Count * 2 / 3, $"level {n + 1} shrinks from {sizes[n - 1].Count} to {sizes[n].Count} tiles");
+        var runs = sizes.Chunk(10).Select(run => run.Average(p => p.Count)).ToList();
+        for (int i = 1; i < runs.Count; i++) Assert.True(runs[i] >= runs[i - 1] - 6, $"levels {i * 10 + 1}-{i * 10 + 10} average {runs[i]:0} tiles, the ten before {runs[i - 1]:0}");
+        Assert.InRange(sizes[^1].Count, 120, 160);
+        Assert.Equal(7, sizes[^1].LayerCount);
+        // Every fruit shows up somewhere in the run.
+        Assert.Equal(Fruits.Names.Length, sizes.SelectMany(p => p.Kind).Distinct().Count());
     }
 
     [Fact]
-    public void The_forge_remakes_the_shipped_maps()
+    public void The_forge_remakes_the_shipped_maps_and_the_figures_of_the_level_document()
     {
-        foreach (var plan in Forge.Plans())
-            Assert.Equal(File.ReadAllText(Shipped(plan.Level)), Forge.Make(plan).Map.ToJson());
+        var plans = Forge.Plans();
+        var made = new ForgedLevel[plans.Count];
+        Parallel.For(0, plans.Count, i => made[i] = Forge.Make(plans[i]));
+        var figures = LevelDocument.Read(Repo);
+        Assert.Equal(plans.Count, figures.Count);
+        for (int i = 0; i < plans.Count; i++)
+        {
+            Assert.Equal(File.ReadAllText(Shipped(plans[i].Level)), made[i].Map.ToJson());
+            Assert.Equal((figures[i].Casual, figures[i].Fair), (Math.Round(made[i].CasualWins, 3), Math.Round(made[i].FairWins, 3)));
+        }
+        Assert.Equal(File.ReadAllText(LevelDocument.ShippedPath(Repo)), File.ReadAllText(LevelDocument.RemotePath(Repo)));
+    }
+
+    [Fact]
+    public void The_curve_keeps_to_its_targets()
+    {
+        var figures = LevelDocument.Read(Repo);
+        Assert.Equal(Forge.LevelCount, figures.Count);
+        Assert.All(figures.Take(10), f => Assert.True(f.Casual >= 0.85, $"level {f.Level}: casual {f.Casual:P0}"));
+        Assert.All(figures, f => Assert.True(f.Casual >= Forge.CasualFloor && f.Fair >= Forge.FairFloor, $"level {f.Level}: casual {f.Casual:P0}, fair {f.Fair:P0}"));
+        var hard = figures.Where(f => f.Hard).ToList();
+        Assert.Equal(Enumerable.Range(2, Forge.LevelCount / 10 - 1).Select(i => i * 10), hard.Select(f => f.Level));   // level 10 is still a first level
+        Assert.All(hard, f => Assert.InRange(f.Casual, 0.20, 0.35));
+        // The saw-tooth: every fifth level is harder than the four before it, and most of the others sit at 50-80 %.
+        for (int n = 15; n <= Forge.LevelCount; n += 5)
+            Assert.True(figures[n - 1].Casual < figures.Skip(n - 5).Take(4).Min(f => f.Casual), $"level {n} is no peak");
+        var plain = figures.Where(f => f.Level > 10 && f.Level % 5 != 0).ToList();
+        Assert.True(plain.Count(f => f.Casual is >= 0.50 and <= 0.80) >= plain.Count * 9 / 10);
+        // Slowly stepping down: each fifty levels' plain levels average no easier than the fifty before.
+        var averages = plain.GroupBy(f => (f.Level - 1) / 50).Select(g => g.Average(f => f.Casual)).ToList();
+        for (int i = 1; i < averages.Count; i++) Assert.True(averages[i] <= averages[i - 1] + 0.01, string.Join(", ", averages.Select(a => a.ToString("P0"))));
     }
 
     [Theory]
