@@ -32,7 +32,7 @@ public static class Forge
 {
     public const int LevelCount = 200;
     /// <summary>Plays per deal when the forge measures a player (fixed seeds, so the figures repeat).</summary>
-    public const int CasualPlays = 200;
+    public const int CasualPlays = 500;
     public const int FairPlays = 60;
     /// <summary>No level may fall below these, whatever its aim.</summary>
     public const double CasualFloor = 0.10, FairFloor = 0.40;
@@ -110,14 +110,28 @@ public static class Forge
     public static ForgedLevel Make(LevelPlan plan, Action<string>? log = null)
     {
         if (plan.Level == 1) return Prove(plan, FirstLevel());
+        // When no deal of the planned kinds lands in the band, one kind fewer (or more) usually does.
+        var level = MakeOnce(plan);
+        for (int step = 0; step < 2 && (level == null || !plan.Band.Contains(level.CasualWins)); step++)
+        {
+            int kinds = plan.Kinds + (level != null && level.CasualWins > plan.Band.High ? 1 : -1) * (step + 1);
+            if (kinds < 3) break;
+            var other = MakeOnce(plan with { Kinds = kinds });
+            if (other != null && (level == null || Math.Abs(other.CasualWins - plan.CasualAim) < Math.Abs(level.CasualWins - plan.CasualAim))) level = other;
+        }
+        return level ?? throw new InvalidOperationException($"level {plan.Level}: no deal was proven winnable with the casual player above {CasualFloor:P0} and the fair one above {FairFloor:P0}");
+    }
+
+    static ForgedLevel? MakeOnce(LevelPlan plan)
+    {
         var (shapeName, shape) = FitShape(plan) ?? throw new InvalidOperationException($"level {plan.Level}: no shape fits");
         plan = plan with { Shape = shapeName };
         var kinds = KindsOf(plan);
         // Judged against the band first, then the aim inside it; the fair player must keep above its floor.
         double Miss(double casual) => (plan.Band.Contains(casual) ? 0 : 1) + Math.Abs(casual - plan.CasualAim);
         ForgedLevel? best = null;
-        double bestMiss = double.MaxValue, mostCasual = 0;
-        for (int attempt = 0; attempt < 64 && bestMiss > 0.02; attempt++)
+        double bestMiss = double.MaxValue;
+        for (int attempt = 0; attempt < 80 && bestMiss > 0.015; attempt++)
         {
             var random = new Random(plan.Level * 7919 + plan.Seed * 104_729 + attempt);
             // The deal's tray cap and how eagerly it opens new kinds are what make a level hard or easy.
@@ -129,7 +143,6 @@ public static class Forge
             var puzzle = new Puzzle(map);
             double casual = Players.Casual.WinRate(puzzle, CasualPlays, plan.Level);
             double miss = Miss(casual);
-            mostCasual = Math.Max(mostCasual, casual);
             if (miss >= bestMiss || casual < CasualFloor) continue;
             var proof = Solver.Solve(puzzle, maxNodes: 200_000);
             if (proof.Verdict != Verdict.Winnable) continue;
@@ -138,7 +151,7 @@ public static class Forge
             best = new ForgedLevel(plan, map, puzzle, proof, casual, fair);
             bestMiss = miss;
         }
-        return best ?? throw new InvalidOperationException($"level {plan.Level}: no deal was proven winnable with the casual player above {CasualFloor:P0} and the fair one above {FairFloor:P0} (casual won at most {mostCasual:P0})");
+        return best;
     }
 
     /// <summary>The fruits of a level: the first ten levels bring them in one by one in introduction order; later

@@ -51,32 +51,25 @@ if (args[0] == "--check")
         .Concat(Directory.GetFiles(Path.Combine(repo, "content", "maps"), "*.json")).Order();
     return Check(maps);
 }
-if (args[0] == "probe")
-{
-    foreach (int tiles in new[] { 60, 90, 120, 150 })
-        foreach (int layers in new[] { 4, 6, 7 })
-            Parallel.ForEach(new[] { 5, 7, 9, 11, 13 }, kinds =>
-            {
-                var plan = new LevelPlan(50, tiles, layers, kinds, "round", 0.99, new Band(0.99, 1.0));
-                try { var l = Forge.Make(plan); Console.WriteLine($"{tiles} {layers} {kinds}: best casual {l.CasualWins:P0} fair {l.FairWins:P0} ({l.Puzzle.Count} tiles)"); }
-                catch (Exception e) { Console.WriteLine($"{tiles} {layers} {kinds}: {e.Message}"); }
-            });
-    return 0;
-}
 if (args[0] == "curve")
 {
+    // Measured afresh from the shipped maps with more plays than the forge uses, so the table checks the document.
+    var figures = LevelDocument.Read(repo).ToList();
     int count = Directory.GetFiles(Levels.ShippedDir, "map_data*.json").Length;
-    var rows = new (int Tiles, double Casual, double Fair, double Ms)[count];
+    var measured = new LevelFigures[count];
     Parallel.For(1, count + 1, n =>
     {
         var puzzle = Levels.Load(n);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        double casual = Players.Casual.WinRate(puzzle, 200, n);
-        double fair = Players.Fair.WinRate(puzzle, 100, n);
-        rows[n - 1] = (puzzle.Count, casual, fair, clock.Elapsed.TotalMilliseconds);
+        var known = figures.FirstOrDefault(f => f.Level == n);
+        measured[n - 1] = new LevelFigures(n, puzzle.Count, known?.Hard ?? false,
+            Players.Casual.WinRate(puzzle, 1000, n + 1), Players.Fair.WinRate(puzzle, 200, n + 1), Forge.Targets(n));
     });
-    for (int n = 1; n <= count; n++)
-        Console.WriteLine($"{n,3} {rows[n - 1].Tiles,4} casual {rows[n - 1].Casual,5:P0} fair {rows[n - 1].Fair,5:P0}  {rows[n - 1].Ms,6:0} ms");
+    Console.WriteLine("level tiles  casual  fair  band        ");
+    foreach (var f in measured)
+        Console.WriteLine($"{f.Level,5} {f.Tiles,5}  {f.Casual,5:P0}  {f.Fair,4:P0}  {f.Band,-10}{(f.Band.Contains(f.Casual) ? "" : " off")}{(f.Hard ? "  hard level" : "")}");
+    var plot = args.Length > 1 ? args[1] : Path.Combine(repo, "tools", "LevelForge", "curve.png");
+    CurvePlot.Save(measured, plot);
+    Console.WriteLine($"{measured.Count(f => f.Band.Contains(f.Casual))} of {count} levels in their band; plot: {plot}");
     return 0;
 }
 return Check(args);
