@@ -48,7 +48,7 @@ if (args[0] == "--into")
 if (args[0] == "--check")
 {
     var maps = Directory.GetFiles(Path.Combine(repo, "assets", "Resources", "Json", "ZenMatch"), "map_data*.json")
-        .Concat(Directory.GetFiles(Path.Combine(repo, "content", "maps"), "*.json")).Order();
+        .Concat(Directory.GetFiles(Path.Combine(repo, "content", "maps"), "*.json").Where(f => int.TryParse(Path.GetFileNameWithoutExtension(f), out _))).Order();
     return Check(maps);
 }
 if (args[0] == "curve")

@@ -1,4 +1,4 @@
-using Glimmerday.Engine.Hosting;
+using Glimmerday.Match;
 using Glimmerday.Game;
 using Glimmerday.Match;
 
@@ -8,137 +8,27 @@ namespace Glimmerday.LevelForge;
 /// A map compiled for play under the tray rules: the tiles in build order, their kinds, and for each tile the tiles
 /// of higher layers that cover it under <see cref="TileCover.Covers"/>.
 /// </summary>
-public sealed class Puzzle
+public sealed class Puzzle : TrayBoard
 {
-    /// <summary>Tiles the tray holds; a pick that leaves this many without a triple loses.</summary>
-    public const int TraySize = 7;
-    public const int MaxTiles = 256;
-
     public IReadOnlyList<MapTile> Tiles { get; }
-    public int[] Kind { get; }
-    /// <summary>For each tile, the tiles directly above it that must be picked before it is free.</summary>
-    public int[][] CoveredBy { get; }
-    /// <summary>For each tile, the tiles below it that it covers.</summary>
-    public int[][] Covering { get; }
     public int KindCount { get; }
     public int LayerCount { get; }
 
-    public Puzzle(LevelMap map)
-    {
-        var tiles = map.Tiles();
-        if (tiles.Count == 0) throw new ArgumentException("a map without tiles");
-        if (tiles.Count > MaxTiles) throw new ArgumentException($"a map of more than {MaxTiles} tiles");
-        Tiles = tiles;
-        LayerCount = map.LayerCount;
-        int n = tiles.Count;
-        Kind = tiles.Select(t => t.Kind).ToArray();
-        KindCount = Kind.Distinct().Count();
-        var coveredBy = new List<int>[n];
-        var covering = new List<int>[n];
-        for (int i = 0; i < n; i++) { coveredBy[i] = []; covering[i] = []; }
-        for (int i = 0; i < n; i++)
-            for (int j = 0; j < n; j++)
-                if (tiles[j].Layer > tiles[i].Layer && TileCover.Covers(tiles[j].Row, tiles[j].X, tiles[i].Row, tiles[i].X))
-                {
-                    coveredBy[i].Add(j);
-                    covering[j].Add(i);
-                }
-        CoveredBy = coveredBy.Select(l => l.ToArray()).ToArray();
-        Covering = covering.Select(l => l.ToArray()).ToArray();
-    }
+    public Puzzle(LevelMap map) : this(map.Tiles(), map.LayerCount) { }
 
-    public int Count => Kind.Length;
+    Puzzle(List<MapTile> tiles, int layers) : base(tiles.Select(t => (t.Layer, t.Row, t.X, t.Kind)).ToList())
+    {
+        Tiles = tiles;
+        LayerCount = layers;
+        KindCount = Kind.Distinct().Count();
+    }
 
     /// <summary>Tile count of each kind present, by kind.</summary>
     public Dictionary<int, int> KindCounts() => Kind.GroupBy(k => k).ToDictionary(g => g.Key, g => g.Count());
 }
 
-/// <summary>
-/// The board and tray during play: which tiles are picked, which are free, how many of each kind lie in the tray.
-/// Triples leave at once, so the tray holds (picked of a kind) mod 3 of each kind and its order never matters.
-/// </summary>
-public sealed class PlayState
+/// <summary>The board and tray during play of a map (see <see cref="TrayState"/>).</summary>
+public sealed class PlayState(Puzzle puzzle) : TrayState(puzzle)
 {
-    readonly Puzzle _puzzle;
-    readonly int[] _coverLeft;
-    readonly int[] _tray;
-    readonly int[] _freeOfKind;
-    readonly ulong[] _picked;
-
-    public PlayState(Puzzle puzzle)
-    {
-        _puzzle = puzzle;
-        _coverLeft = puzzle.CoveredBy.Select(c => c.Length).ToArray();
-        _tray = new int[Fruits.Names.Length];
-        _freeOfKind = new int[Fruits.Names.Length];
-        _picked = new ulong[(Puzzle.MaxTiles + 63) / 64];
-        for (int i = 0; i < puzzle.Count; i++)
-            if (_coverLeft[i] == 0) { _freeOfKind[puzzle.Kind[i]]++; FreeCount++; }
-    }
-
-    public Puzzle Puzzle => _puzzle;
-    /// <summary>Tiles on the board that nothing covers.</summary>
-    public int FreeCount { get; private set; }
-    public int FreeOfKind(int kind) => _freeOfKind[kind];
-
-    public int PickedCount { get; private set; }
-    /// <summary>Tiles in the tray once the last pick has settled.</summary>
-    public int TrayCount { get; private set; }
-    public int Triples { get; private set; }
-    /// <summary>The level is won once count / 3 triples have left, as the board's triple counter runs; with a count
-    /// that is not a multiple of three the leftovers stay on the board.</summary>
-    public bool Won => Triples == _puzzle.Count / 3;
-    public int InTray(int kind) => _tray[kind];
-    public bool IsPicked(int tile) => (_picked[tile >> 6] & (1UL << tile)) != 0;
-    public bool IsFree(int tile) => _coverLeft[tile] == 0 && !IsPicked(tile);
-
-    /// <summary>True when picking the tile does not lose: it completes a triple or leaves fewer than seven in the tray.</summary>
-    public bool CanPickSafely(int tile) => CanPick(tile, Puzzle.TraySize - 1);
-
-    /// <summary>True when picking the tile completes a triple or leaves at most <paramref name="trayLimit"/> tiles in the tray.</summary>
-    public bool CanPick(int tile, int trayLimit) => _tray[_puzzle.Kind[tile]] == 2 || TrayCount + 1 <= trayLimit;
-
-    public StateKey Key => new(_picked[0], _picked[1], _picked[2], _picked[3]);
-
-    /// <summary>Takes a tile off the board into the tray. A covered tile may be taken too (the match prop does).</summary>
-    public void Pick(int tile)
-    {
-        _picked[tile >> 6] |= 1UL << tile;
-        PickedCount++;
-        if (_coverLeft[tile] == 0) { _freeOfKind[_puzzle.Kind[tile]]--; FreeCount--; }
-        foreach (int below in _puzzle.Covering[tile])
-            if (--_coverLeft[below] == 0 && !IsPicked(below)) { _freeOfKind[_puzzle.Kind[below]]++; FreeCount++; }
-        int kind = _puzzle.Kind[tile];
-        if (_tray[kind] == 2) { _tray[kind] = 0; TrayCount -= 2; Triples++; }
-        else { _tray[kind]++; TrayCount++; }
-    }
-
-    public void Unpick(int tile)
-    {
-        _picked[tile >> 6] &= ~(1UL << tile);
-        PickedCount--;
-        foreach (int below in _puzzle.Covering[tile])
-            if (_coverLeft[below]++ == 0 && !IsPicked(below)) { _freeOfKind[_puzzle.Kind[below]]--; FreeCount--; }
-        if (_coverLeft[tile] == 0) { _freeOfKind[_puzzle.Kind[tile]]++; FreeCount++; }
-        int kind = _puzzle.Kind[tile];
-        if (_tray[kind] == 0) { _tray[kind] = 2; TrayCount += 2; Triples--; }
-        else { _tray[kind]--; TrayCount--; }
-    }
-
-    public int[] FreeTiles()
-    {
-        var free = new List<int>();
-        FreeTiles(free);
-        return free.ToArray();
-    }
-
-    /// <summary>Fills <paramref name="free"/> with the free tiles in build order.</summary>
-    public void FreeTiles(List<int> free)
-    {
-        free.Clear();
-        for (int i = 0; i < _puzzle.Count; i++) if (IsFree(i)) free.Add(i);
-    }
+    public Puzzle Puzzle { get; } = puzzle;
 }
-
-/// <summary>The set of picked tiles, which fixes the whole play state (tray included).</summary>
-public readonly record struct StateKey(ulong A, ulong B, ulong C, ulong D);

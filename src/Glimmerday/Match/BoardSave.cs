@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Glimmerday.Core;
+using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
+
+namespace Glimmerday.Match;
+
+/// <summary>
+/// The board of the level in play, kept in the save store so a closed, crashed or killed game resumes the level
+/// exactly: which tiles have left the board, the tray in slot order, the props used and the level-1 tutorial step.
+/// It is written (and committed) at the end of every frame in which the board changed, and once more when the game
+/// quits; a win, a retry or leaving the level for home clears it. The map's digest is kept with it, so a board
+/// saved against another version of the level's map is never laid over the new one.
+/// </summary>
+public static class BoardSave
+{
+    public const string Key = "zenMatchBoard";
+
+    public sealed class Record
+    {
+        [JsonPropertyName("level")] public int Level { get; set; }
+        [JsonPropertyName("map")] public string Map { get; set; } = "";
+        /// <summary>Board tiles (index in build order, empty slots counted) no longer on the board.</summary>
+        [JsonPropertyName("removed")] public int[] Removed { get; set; } = [];
+        /// <summary>The board tiles whose copies sit in the tray, in slot order.</summary>
+        [JsonPropertyName("tray")] public int[] Tray { get; set; } = [];
+        [JsonPropertyName("props")] public int Props { get; set; }
+        [JsonPropertyName("revives")] public int Revives { get; set; }
+        [JsonPropertyName("tutor")] public int Tutor { get; set; }
+        [JsonPropertyName("seconds")] public double Seconds { get; set; }
+    }
+
+    /// <summary>A short digest of a map text: the board is only resumed over the very map it was saved from.</summary>
+    public static string Digest(string mapText) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(mapText)).AsSpan(0, 12));
+
+    /// <summary>True when a board of <paramref name="level"/> waits to be resumed (its energy was paid when it began).</summary>
+    public static bool HasBoardFor(int level) => Read() is { } r && r.Level == level;
+
+    public static Record? Read()
+    {
+        var text = PlayerSaving.getString(Key, "");
+        if (string.IsNullOrEmpty(text)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<Record>(text);
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError("saved board unreadable (" + e.Message + "); it is discarded");
+            Clear();
+            return null;
+        }
+    }
+
+    public static void Write(Record record)
+    {
+        PlayerSaving.setString(Key, JsonSerializer.Serialize(record));
+        PlayerPrefs.Save();
+    }
+
+    public static void Clear()
+    {
+        if (!PlayerPrefs.HasKey(Key)) return;
+        PlayerPrefs.DeleteKey(Key);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>What is wrong with a record for a board of <paramref name="tiles"/> tile kinds (null entries are
+    /// empty slots), or null when it can be laid over it.</summary>
+    public static string? Check(Record record, IReadOnlyList<objType> tiles)
+    {
+        var removed = new HashSet<int>();
+        foreach (int t in record.Removed)
+        {
+            if ((uint)t >= (uint)tiles.Count || tiles[t] == objType.nulls) return "tile " + t + " is not on the board";
+            if (!removed.Add(t)) return "tile " + t + " is removed twice";
+        }
+        if (record.Tray.Length > 7) return record.Tray.Length + " tiles in the tray";
+        var trayKinds = new Dictionary<objType, int>();
+        foreach (int t in record.Tray)
+        {
+            if (!removed.Contains(t)) return "tray tile " + t + " is still on the board";
+            trayKinds[tiles[t]] = trayKinds.GetValueOrDefault(tiles[t]) + 1;
+        }
+        if (record.Tray.Distinct().Count() != record.Tray.Length) return "a tile is in the tray twice";
+        // Three alike leave the tray at once, so what left the board and is not in the tray comes in threes.
+        foreach (var g in record.Removed.Where(t => !record.Tray.Contains(t)).GroupBy(t => tiles[t]))
+            if (g.Count() % 3 != 0) return g.Count() + " " + g.Key + " tiles left the board without a triple";
+        if (trayKinds.Values.Any(c => c >= 3)) return "three alike in the tray";
+        return null;
+    }
+}
