@@ -25,6 +25,8 @@ public static class SaveKeys
     public static readonly IntKey FreeRevive = new(PlayerPrefsKey.freeRevive, 0);
     public static readonly IntKey FirstShowRevive = new("firstShowRevive", 1);
     public static readonly TextKey MatchTutorStep = new("ZenMatchTutor", "1");
+    /// <summary>The board of the level in play (JSON, see <c>BoardSave</c>); empty when no level is in play.</summary>
+    public static readonly TextKey MatchBoard = new("zenMatchBoard", "");
     public static readonly TextKey HomeTutorPhase = new("TutorPhase", "1");
     /// <summary>The home hand hint shows below this level; nothing writes it.</summary>
     public static readonly IntKey HandTutor = new(PlayerPrefsKey.HandTutor, 10);

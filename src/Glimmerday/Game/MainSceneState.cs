@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerday.Audio;
 using Glimmerday.Characters;
 using Glimmerday.Core;
+using Glimmerday.Match;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
@@ -242,7 +243,8 @@ public class MainSceneState : ISceneState
     public void OnClickBtnPlayCallback()
     {
         var ui = UIMgr.Instance;
-        if (StrengthData.Strength <= 0)
+        // A level closed mid-play was paid for when it began: it resumes without energy.
+        if (StrengthData.Strength <= 0 && !BoardSave.HasBoardFor(SaveKeys.Level.Get()))
         {
             if (ui?.getPanel("StrengthPanel") is { } strength) ui.ShowPanel(strength);
             return;

@@ -18,7 +18,7 @@ namespace Glimmerday.Match;
 /// </summary>
 public static class BoardSave
 {
-    public const string Key = "zenMatchBoard";
+    public static string Key => SaveKeys.MatchBoard.Name;
 
     public sealed class Record
     {
@@ -43,7 +43,7 @@ public static class BoardSave
 
     public static Record? Read()
     {
-        var text = PlayerSaving.getString(Key, "");
+        var text = SaveKeys.MatchBoard.Get();
         if (string.IsNullOrEmpty(text)) return null;
         try
         {
@@ -59,14 +59,14 @@ public static class BoardSave
 
     public static void Write(Record record)
     {
-        PlayerSaving.setString(Key, JsonSerializer.Serialize(record));
+        SaveKeys.MatchBoard.Set(JsonSerializer.Serialize(record));
         PlayerPrefs.Save();
     }
 
     public static void Clear()
     {
-        if (!PlayerPrefs.HasKey(Key)) return;
-        PlayerPrefs.DeleteKey(Key);
+        if (!SaveKeys.MatchBoard.Exists) return;
+        SaveKeys.MatchBoard.Delete();
         PlayerPrefs.Save();
     }
 

@@ -70,6 +70,19 @@ public class GameMainController : Behaviour
     public bool isOpenSetting;
     public bool enterFailed;
     public bool enterSuccess;
+    /// <summary>Props the player used from the prop button in this level (the revive's free uses not counted).</summary>
+    public int propsUsed;
+    /// <summary>Revives bought in this level.</summary>
+    public int revivesUsed;
+
+    /// <summary>Goes up whenever a tile leaves or returns to the board; the board is saved at the end of such a frame.</summary>
+    [NonSerialized] public int boardVersion;
+    [NonSerialized] private int _savedVersion;
+    /// <summary>Digest of the map text the board was built from (see <see cref="BoardSave.Digest"/>).</summary>
+    [NonSerialized] public string mapDigest = "";
+    /// <summary>The board's tiles in build order (empty slots included): the indices the saved board uses.</summary>
+    [NonSerialized] private List<cellObj> _boardTiles = new();
+    [NonSerialized] private Dictionary<cellObj, int> _tileIndex = new();
 
     /// <summary>Small boards are drawn larger, up to this scale, so the first levels do not look lost on the screen.</summary>
     public const float MaxBoardScale = 1.35f;
@@ -100,6 +113,7 @@ public class GameMainController : Behaviour
         if (Instance != this) return;
         // The tile pictures load while the map downloads, so the board builds in one short step when it arrives.
         TileTemplates.Warm();
+        Application.detaching += SaveOnQuit;
         DownloadGameData();
         var canvas = UIMgr.Instance?.GetComponent<Canvas>();
         if (canvas != null) canvas.worldCamera = Camera.main;
@@ -107,6 +121,7 @@ public class GameMainController : Behaviour
 
     protected override void OnDestroy()
     {
+        Application.detaching -= SaveOnQuit;
         if (Instance == this) Instance = null;
         // The tutorial's callback and the (persistent) finish panel's buttons must not keep a level that is gone.
         if (ReferenceEquals(EventMgr.TutorAllScreenBtnCallBack?.Target, this)) EventMgr.TutorAllScreenBtnCallBack = null;
@@ -114,6 +129,18 @@ public class GameMainController : Behaviour
     }
 
     protected override void Update() => TickLocks(Time.deltaTime);
+
+    // At the end of every frame in which a tile left or came back, the board goes to the save store, committed, so
+    // a killed game loses at most the frame in which it died.
+    protected override void LateUpdate()
+    {
+        if (isInit && boardVersion != _savedVersion && !enterSuccess) SaveBoard();
+    }
+
+    private void SaveOnQuit()
+    {
+        if (isInit && !enterSuccess && Instance == this) SaveBoard();
+    }
 
     /// <summary>The tap lock and the prop cooldown, counted down once a frame.</summary>
     public void TickLocks(float dt)
@@ -184,6 +211,7 @@ public class GameMainController : Behaviour
             return;
         }
         gameItemList = items;
+        if (!isInit) mapDigest = BoardSave.Digest(text!);
         InitGame();
     }
 
@@ -277,7 +305,7 @@ public class GameMainController : Behaviour
         if (level != null) level.text = gameLevel.ToString(CultureInfo.InvariantCulture);
         if (matchPropBtn != null)
         {
-            matchPropBtn.InitBtn(MatchPropUsed);
+            matchPropBtn.InitBtn(PropButtonUsed);
             if (gameLevel <= 1) matchPropBtn.gameObject.SetActive(false);
         }
 
@@ -325,9 +353,90 @@ public class GameMainController : Behaviour
         FitBoard();
         Debug.LogError("allMatch: " + allMatch);
         allGroup = allMatch / 3;
+        _boardTiles = BoardTiles().ToList();
+        _tileIndex = new Dictionary<cellObj, int>(_boardTiles.Count);
+        for (int i = 0; i < _boardTiles.Count; i++) _tileIndex[_boardTiles[i]] = i;
+        ResumeSavedBoard();
         ShowGroups();
         Invoke(nameof(ShowTutor), 0.3f);
     }
+
+    // ----- the saved board -----
+
+    /// <summary>The board as it stands, for the save store.</summary>
+    public BoardSave.Record CaptureBoard()
+    {
+        var removed = new List<int>();
+        for (int i = 0; i < _boardTiles.Count; i++)
+        {
+            var t = _boardTiles[i];
+            if (t.type != objType.nulls && t.img != null && !t.img.enabled) removed.Add(i);
+        }
+        var tray = new int[BottomGroup.Count];
+        for (int i = 0; i < tray.Length; i++) tray[i] = _tileIndex.TryGetValue(BottomGroup[i], out int at) ? at : -1;
+        return new BoardSave.Record
+        {
+            Level = gameLevel, Map = mapDigest, Removed = removed.ToArray(), Tray = tray,
+            Props = propsUsed, Revives = revivesUsed, Tutor = showLevelTutor,
+            Seconds = Math.Max(0, (Clock.Now - startTime).TotalSeconds),
+        };
+    }
+
+    public void SaveBoard()
+    {
+        BoardSave.Write(CaptureBoard());
+        _savedVersion = boardVersion;
+    }
+
+    /// <summary>Lays the saved board of this level over the fresh one, when it was saved from this very map.</summary>
+    private void ResumeSavedBoard()
+    {
+        var record = BoardSave.Read();
+        // Saved right away, so a game closed before the first tap still knows this level's energy is paid.
+        boardVersion++;
+        if (record == null) return;
+        if (record.Level != gameLevel)
+        {
+            Debug.Log("saved board of level " + record.Level + " dropped: level " + gameLevel + " is being played");
+            return;
+        }
+        if (record.Map.Length == 0) return;   // paid for, but closed before the board was built
+        if (record.Map != mapDigest)
+        {
+            Debug.LogError("level " + gameLevel + ": the map changed since the board was saved; the saved board is discarded and the level starts afresh");
+            return;
+        }
+        var fault = BoardSave.Check(record, _boardTiles.Select(t => t.type).ToList());
+        if (fault != null)
+        {
+            Debug.LogError("level " + gameLevel + ": the saved board does not fit the map (" + fault + "); the level starts afresh");
+            return;
+        }
+        foreach (int t in record.Removed) _boardTiles[t].img!.enabled = false;
+        for (int i = 0; i < record.Tray.Length; i++)
+        {
+            var tile = _boardTiles[record.Tray[i]];
+            tile.PlaceInTray(i);
+            BottomGroup.Add(tile);
+        }
+        bottomNum = record.Tray.Length;
+        allGroup = allMatch / 3 - (record.Removed.Length - record.Tray.Length) / 3;
+        propsUsed = record.Props;
+        revivesUsed = record.Revives;
+        startTime = Clock.Now - TimeSpan.FromSeconds(Math.Clamp(record.Seconds, 0, 86_400));
+        _savedVersion = boardVersion;
+        Debug.Log("level " + gameLevel + ": resumed the saved board (" + record.Removed.Length + " tiles off the board, " + record.Tray.Length + " in the tray)");
+        if (gameLevel == 1 && record.Tutor > 0) _resumeTutor = record.Tutor;
+        if (bottomNum > 6)
+        {
+            // Closed on the revive offer: the full tray offers it again.
+            enterFailed = true;
+            Invoke(nameof(GameFailed), 0.3f);
+        }
+    }
+
+    [NonSerialized] private int _resumeTutor;
+
 
     /// <summary>Scales the board so its widest and tallest rows fit the board area, small boards up to <see cref="MaxBoardScale"/>.</summary>
     private void FitBoard()
@@ -433,6 +542,15 @@ public class GameMainController : Behaviour
 
     public void ShowTutor()
     {
+        if (_resumeTutor > 0)
+        {
+            // The level-1 hints pick up where the closed game left them.
+            int resumed = _resumeTutor;
+            _resumeTutor = 0;
+            if (resumed == 1) AllScreenCallBack("");
+            else if (resumed == 2) { showLevelTutor = 1; dimiss(); }
+            return;
+        }
         var current = SaveKeys.Level.Get().ToString(CultureInfo.InvariantCulture);
         var step = SaveKeys.MatchTutorStep.Get();
         if (current != step) return;
@@ -482,6 +600,7 @@ public class GameMainController : Behaviour
     public void GameSuccess()
     {
         Debug.Log("Enter Success");
+        BoardSave.Clear();
         gameLevel += 1;
         SaveKeys.Level.Set(gameLevel);
         EconomyLink.AddMoney(MoneyType.diamondsMoney, EconomyLink.CompletionDiamonds());
@@ -539,6 +658,14 @@ public class GameMainController : Behaviour
     public void DoubleClick() { }
 
     // ----- the match prop and the revive -----
+
+    /// <summary>The prop button's action, after it took a prop from the stock.</summary>
+    public void PropButtonUsed()
+    {
+        propsUsed++;
+        boardVersion++;
+        MatchPropUsed();
+    }
 
     public void MatchPropUsed()
     {
@@ -601,7 +728,9 @@ public class GameMainController : Behaviour
 
     public void RevivePropUsed()
     {
-        if (bottomNum > 6) StartCoroutine(RevivePropEvent());
+        if (bottomNum <= 6) return;
+        revivesUsed++;
+        StartCoroutine(RevivePropEvent());
     }
 
     public IEnumerator RevivePropEvent()
@@ -615,6 +744,7 @@ public class GameMainController : Behaviour
             {
                 if (boardTile.img != null) boardTile.img.enabled = true;
                 BottomGroup.Remove(boardTile);
+                boardVersion++;
                 Destroy(trayTile.gameObject, 0.3f);
             });
             trayTile.DOScale(boardTile.transform.lossyScale.X, 0.3f);

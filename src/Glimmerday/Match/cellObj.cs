@@ -98,6 +98,7 @@ public class cellObj : Behaviour
         var copy = MakeTrayCopy(tray, byProp);
 
         if (img != null) img.enabled = false;
+        level.boardVersion++;
         if (!byProp) level.clickTime = 0.05f;
 
         var same = level.pickScratch;
@@ -212,6 +213,32 @@ public class cellObj : Behaviour
         copy.transform.position = transform.position;
         rect.DOSizeDelta(new Vector2(TrayTileSize, TrayTileSize), 0.2f);
         return copy;
+    }
+
+    /// <summary>Puts this board tile's copy straight into tray slot <paramref name="slot"/> (0-based), as a resumed
+    /// board does; the board tile itself is already off the board.</summary>
+    public void PlaceInTray(int slot)
+    {
+        var level = GameMainController.Instance;
+        if (level?.BottonRow == null) return;
+        var copy = Instantiate(this);
+        copy.name = name;
+        copy.enabled = false;
+        var button = copy.GetComponent<Button>();
+        if (button != null) button.enabled = false;
+        if (copy.img != null)
+        {
+            copy.img.enabled = true;
+            copy.img.color = Lit;
+        }
+        var rect = copy.gameObject.rectTransform!;
+        copy.transform.SetParent(level.BottonRow.transform, false);
+        copy.transform.localScale = Vector3.One;
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.Zero;
+        rect.sizeDelta = new Vector2(TrayTileSize, TrayTileSize);
+        rect.anchoredPosition = new Vector2(level.SlotX(slot), TrayY);
+        copy.rowIndex = slot + 1;
     }
 
     private static void Pop(cellObj tile)

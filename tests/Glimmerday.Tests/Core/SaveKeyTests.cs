@@ -17,12 +17,13 @@ public sealed class SaveKeyTests : IDisposable
     private static readonly Dictionary<string, string> Released = new()
     {
         ["zenMatchLevel"] = "int 1",
-        ["maxLevel"] = "int 34",
+        ["maxLevel"] = "int 200",
         ["nextLevelAppearValue"] = "int 0",
         ["addUpLevel"] = "int 0",
         ["freeRevive"] = "int 0",
         ["firstShowRevive"] = "int 1",
         ["ZenMatchTutor"] = "text 1",
+        ["zenMatchBoard"] = "text ",
         ["TutorPhase"] = "text 1",
         ["handTutor"] = "int 10",
         ["StoryShowIndex"] = "int 1",

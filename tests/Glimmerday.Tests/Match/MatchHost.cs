@@ -80,6 +80,15 @@ public sealed class MatchHost : IDisposable
         Host.Step();
     }
 
+    /// <summary>Loads the level scene again over the same save store, as the next Play of the level does.</summary>
+    public void Reopen()
+    {
+        var before = GameMainController.Instance;
+        SceneManager.LoadScene(ZenMatchScene.Name);
+        Game.StepUntilAnswered(() => GameMainController.Instance != null && GameMainController.Instance != before && GameMainController.Instance.isInit);
+        Host.Step();
+    }
+
     /// <summary>The clip the effects player last started.</summary>
     public static string? LastSound => AudioMgr.Instance?.soundSource?.clip?.name;
 

@@ -39,9 +39,12 @@ public class ResultsTests
     [Fact]
     public void TheWin_PaysTheRewards_AndGivesTheLevelsEnergyPointBack()
     {
-        using var m = new MatchHost(Map(new[] { ("row1", Row(A, A, A)) }), beforeScene: () => PlayerPrefs.SetInt(StrengthData.Key, 3));
-        var state = new ZenMatchGameState(new SceneStateController());
-        state.StateBegin();
+        // The level state begins as its scene loads, before the board is built.
+        using var m = new MatchHost(Map(new[] { ("row1", Row(A, A, A)) }), beforeScene: () =>
+        {
+            PlayerPrefs.SetInt(StrengthData.Key, 3);
+            new ZenMatchGameState(new SceneStateController()).StateBegin();
+        });
         Assert.Equal(2, StrengthData.GetStrengthData());
         int diamonds = GameSystem.instance.GetMonetary(MoneyType.diamondsMoney);
         int coins = GameSystem.instance.GetMonetary(MoneyType.goldCoinsMoney);
