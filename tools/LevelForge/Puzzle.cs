@@ -1,6 +1,5 @@
 using Glimmerday.Match;
 using Glimmerday.Game;
-using Glimmerday.Match;
 
 namespace Glimmerday.LevelForge;
 

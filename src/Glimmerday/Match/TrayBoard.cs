@@ -1,5 +1,3 @@
-using Glimmerday.Game;
-
 namespace Glimmerday.Match;
 
 /// <summary>
