@@ -35,7 +35,35 @@ public sealed class DesktopRun
         }
     }
 
+    /// <summary>Starts the executable and returns at once, its output not read: for a run the test ends itself.</summary>
+    public static Process Launch(XvfbDisplay display, string workDir, IEnumerable<string> args)
+    {
+        var psi = StartInfo(display, workDir, args);
+        psi.RedirectStandardOutput = false;
+        psi.RedirectStandardError = false;
+        return Process.Start(psi)!;
+    }
+
     public static DesktopRun Start(XvfbDisplay display, string workDir, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = StartInfo(display, workDir, args) };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"the executable did not finish within {timeout.TotalSeconds} s; output:\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new DesktopRun { ExitCode = p.ExitCode, Output = output.ToString(), WorkDir = workDir };
+    }
+
+    private static ProcessStartInfo StartInfo(XvfbDisplay display, string workDir, IEnumerable<string> args)
     {
         Directory.CreateDirectory(workDir);
         var conf = Path.Combine(workDir, "alsoft.conf");
@@ -56,21 +84,6 @@ public sealed class DesktopRun
         psi.Environment.Remove("ALSOFT_DRIVERS");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["SDL_AUDIODRIVER"] = "dummy";
-
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"the executable did not finish within {timeout.TotalSeconds} s; output:\n{output}");
-        }
-        p.WaitForExit();
-        lock (output) return new DesktopRun { ExitCode = p.ExitCode, Output = output.ToString(), WorkDir = workDir };
+        return psi;
     }
 }

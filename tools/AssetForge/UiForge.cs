@@ -61,6 +61,9 @@ public static class UiForge
         o.WriteResourcePng("ZenMatch/level_plate", Plate(360, 120, Palette.Hex("#FFE9A8"), Palette.Hex("#D9A440")), PillBorder(120), "level_plate");
         o.WriteResourcePng("ZenMatch/counter_plate", Plate(260, 110, Palette.Hex("#D8F2FF"), Palette.Hex("#6FAEDC")), PillBorder(110), "counter_plate");
         o.WriteResourcePng("ZenMatch/btn_settings", Icon(140, Gear), sheetLabel: "btn_settings");
+        o.WriteResourcePng("ZenMatch/hard_tag", Plate(300, 90, Palette.Hex("#FF7A59"), Palette.Hex("#B8341C")), PillBorder(90), "hard_tag");
+        o.WriteResourcePng("ZenMatch/tile_glow", TileGlow(240), sheetLabel: "tile_glow");
+        o.WriteResourcePng("ZenMatch/focus_ring", FocusRing(200), sheetLabel: "focus_ring");
 
         o.WriteResourcePng("UI/age_rating", AgeRating(), sheetLabel: "age_rating");
 
@@ -326,6 +329,30 @@ public static class UiForge
         using var s = Ink.Stroke(Palette.Hex("#FFD23C"), 8);
         s.PathEffect = SKPathEffect.CreateDash(new[] { 22f, 12f }, 0);
         c.DrawRoundRect(r, 54, 54, s);
+    });
+
+    /// <summary>The hint's soft halo: a warm glow hugging a tile's outline, clear in the middle so the fruit shows.</summary>
+    private static SKBitmap TileGlow(int size) => Ink.Draw(size, size, c =>
+    {
+        float inset = size * 0.17f;
+        var r = new SKRect(inset, inset, size - inset, size - inset);
+        using var halo = Ink.Stroke(Palette.Hex("#FFD95A").WithAlpha(210), size * 0.12f);
+        halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.06f);
+        c.DrawRoundRect(r, size * 0.16f, size * 0.16f, halo);
+        using var edge = Ink.Stroke(Palette.Hex("#FFF6C8").WithAlpha(230), size * 0.025f);
+        edge.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.008f);
+        c.DrawRoundRect(r, size * 0.16f, size * 0.16f, edge);
+    });
+
+    /// <summary>The keyboard's focus ring: a crisp blue frame with a white rim, distinct from the hint's warm glow.</summary>
+    private static SKBitmap FocusRing(int size) => Ink.Draw(size, size, c =>
+    {
+        float inset = size * 0.07f;
+        var r = new SKRect(inset, inset, size - inset, size - inset);
+        using var rim = Ink.Stroke(SKColors.White, size * 0.075f);
+        c.DrawRoundRect(r, size * 0.17f, size * 0.17f, rim);
+        using var ring = Ink.Stroke(Palette.Hex("#3C7DE8"), size * 0.045f);
+        c.DrawRoundRect(r, size * 0.17f, size * 0.17f, ring);
     });
 
     private static SKBitmap SpeechBox(int w, int h) => Ink.Draw(w, h, c =>

@@ -69,6 +69,8 @@ public static class GameSettings
     public const string PageAnalyticsAppName = "PageAnalyticsAppName";
     public const string PageAnalyticsUrl = "PageAnalyticsUrl";
     public const string DebugKeys = "debugKeys";
+    /// <summary>Seconds without a tap before the level's hint glows; 0 turns the hint off.</summary>
+    public const string HintDelaySeconds = "HintDelaySeconds";
 
     private const string Server = "http://127.0.0.1:8765/";
 
@@ -132,6 +134,7 @@ public static class GameSettings
         [PageAnalyticsAppName] = "glimmer",
         [PageAnalyticsUrl] = Server + "thinking/",
         [DebugKeys] = "false",
+        [HintDelaySeconds] = "8",
     };
 
     /// <summary>The setting's value, else the given fallback, else the default listed here, else "".</summary>

@@ -19,6 +19,8 @@ public class MainScenePanel : UIPanel
     public const int FirstGiftSeconds = 1800;
 
     public Text? levelText;
+    /// <summary>"Hard level" over the play button, when the level to play is one.</summary>
+    public GameObject? hardLevelTag;
     public GameObject? editObj;
     public GameObject? taskObj;
     public GameObject? LevelPlayObj;
@@ -43,6 +45,7 @@ public class MainScenePanel : UIPanel
             var level = SaveKeys.Level.Get();
             levelText.text = string.IsNullOrEmpty(format) ? level.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, format, level);
         }
+        hardLevelTag?.SetActive(Match.HardLevels.IsHard(SaveKeys.Level.Get()));
     }
 
     public void CheckEditBtnState()

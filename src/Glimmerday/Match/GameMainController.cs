@@ -52,6 +52,8 @@ public class GameMainController : Behaviour
     public int allGroup;
     public int allMatch;
     public Text? level;
+    /// <summary>The "Hard level" tag of the top bar, shown on the levels the level document marks hard.</summary>
+    public GameObject? hardLevelTag;
     public int gameLevel = 1;
     public Action? closeCallback;
     public Action? restartCallback;
@@ -303,6 +305,7 @@ public class GameMainController : Behaviour
         EconomyLink.Event("level_start", ("sequence", gameLevel));
         startTime = Clock.Now;
         if (level != null) level.text = gameLevel.ToString(CultureInfo.InvariantCulture);
+        hardLevelTag?.SetActive(HardLevels.IsHard(gameLevel));
         if (matchPropBtn != null)
         {
             matchPropBtn.InitBtn(PropButtonUsed);

@@ -78,6 +78,12 @@ public static class HomePanelTemplates
         PanelBuilder.Picture(playIcon, "UI/icon_play", Color.white).raycastTarget = false;
         var levelArea = PanelBuilder.Node("levelText", play, new Vector2(50f, 8f), new Vector2(330f, 120f));
         panel.levelText = PanelBuilder.Label(levelArea, "text", "Level 1", 68, Color.white);
+        // Over the button's top edge, on the levels the level document marks hard.
+        var hard = PanelBuilder.Node("hardLevel", play, new Vector2(0f, 120f), new Vector2(300f, 84f));
+        PanelBuilder.Picture(hard, "ZenMatch/hard_tag", Color.white).raycastTarget = false;
+        PanelBuilder.HardLevelLabel(hard, 48);
+        hard.SetActive(false);
+        panel.hardLevelTag = hard;
         panel.LevelPlayObj = play;
 
         panel.leftTrans = PanelBuilder.Node("leftTrans", bottom, new Vector2(-400f, -1100f), new Vector2(10f, 10f));

@@ -72,6 +72,21 @@ public static class ZenMatchScene
             level.layerAry[k] = layerObj;
         }
         level.midPoint = PanelBuilder.Node("midPoint", board, Vector2.Zero, new Vector2(10f, 10f));
+
+        // Above every layer: the hint's glow and the keyboard's focus ring, each moved onto its tile.
+        var glow = PanelBuilder.Node("hintGlow", board, Vector2.Zero, new Vector2(GameMainController.TileUnit * 1.45f, GameMainController.TileUnit * 1.45f));
+        var glowImage = PanelBuilder.Picture(glow, "ZenMatch/tile_glow", new Color(1f, 1f, 1f, 0.7f));
+        glowImage.raycastTarget = false;
+        glow.SetActive(false);
+        var hint = board.AddComponent<TileHint>();
+        hint.glow = glowImage;
+
+        var ring = PanelBuilder.Node("focusRing", board, Vector2.Zero, new Vector2(GameMainController.TileUnit * 1.12f, GameMainController.TileUnit * 1.12f));
+        var ringImage = PanelBuilder.Picture(ring, "ZenMatch/focus_ring", Color.white);
+        ringImage.raycastTarget = false;
+        ring.SetActive(false);
+        var keys = board.AddComponent<BoardKeys>();
+        keys.ring = ringImage;
     }
 
     private static void BuildTray(GameObject root, GameMainController level)
@@ -120,6 +135,13 @@ public static class ZenMatchScene
         var label = PanelBuilder.Node("caption", counter, new Vector2(-60f, 0f), new Vector2(240f, 100f));
         PanelBuilder.Label(label, "text", "Triples", 44, PanelBuilder.Ink);
         level.groupNum = Figure(PanelBuilder.Node("groupNum", counter, new Vector2(120f, 0f), new Vector2(120f, 100f)), "0", 60);
+
+        // Shown by the board build on the levels the level document marks hard.
+        var hard = Anchored("hardLevel", root, top, new Vector2(430f, -320f), new Vector2(300f, 96f));
+        PanelBuilder.Picture(hard, "ZenMatch/hard_tag", Color.white).raycastTarget = false;
+        PanelBuilder.HardLevelLabel(hard, 52);
+        hard.SetActive(false);
+        level.hardLevelTag = hard;
     }
 
     /// <summary>A number on a plate, in berry, on the node itself (the level rewrites it as play goes on).</summary>

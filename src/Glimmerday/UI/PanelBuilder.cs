@@ -55,6 +55,15 @@ public static class PanelBuilder
         return image;
     }
 
+    /// <summary>The "Hard level" words on their tag: white with a dark red rim, so they read on the bright plate.</summary>
+    public static Text HardLevelLabel(GameObject tag, int fontSize)
+    {
+        var label = Label(tag, "text", "Hard level", fontSize, Color.white, "HardLevel");
+        label.outlineWidth = 3f;
+        label.outlineColor = new Color(0.55f, 0.12f, 0.06f, 0.9f);
+        return label;
+    }
+
     public static Text Label(GameObject parent, string name, string text, int fontSize, Color color, string? key = null)
     {
         var obj = Fill(name, parent);
