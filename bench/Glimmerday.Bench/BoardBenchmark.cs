@@ -79,7 +79,7 @@ public sealed class BoardBenchmark : IBenchmark
     }
 
     /// <summary>Opens a fresh level scene and times building the board from the map text.</summary>
-    private static double Build(HeadlessHost host, int level, string text)
+    internal static double Build(HeadlessHost host, int level, string text)
     {
         SceneManager.LoadScene(ZenMatchScene.Name);
         host.Step(3);
@@ -92,11 +92,11 @@ public sealed class BoardBenchmark : IBenchmark
         return ms;
     }
 
-    private static string ScenePath(cellObj t) =>
+    internal static string ScenePath(cellObj t) =>
         "ZenMatch//layer" + t.layer + "/" + t.transform.parent!.name + "/#" + t.transform.GetSiblingIndex();
 
     /// <summary>The shipped level with the most tiles.</summary>
-    private static (int level, string text) Largest()
+    internal static (int level, string text) Largest()
     {
         var folder = System.IO.Path.Combine(EngineOptions.FindAssetsDir(), "Resources", "Json", "ZenMatch");
         return Directory.GetFiles(folder, "map_data*.json")

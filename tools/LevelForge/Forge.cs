@@ -70,7 +70,13 @@ public static class Forge
             var band = Targets(n);
             double aim = n <= 10 ? 0.94 : Math.Clamp(band.Middle, band.Low + 0.03, band.High - 0.03);
             int seed = 0;
-            if (tuning.TryGetValue(n, out var tuned)) (aim, seed) = (tuned.Aim, tuned.Seed);
+            if (tuning.TryGetValue(n, out var tuned))
+            {
+                // Tuned from what players measured: the casual player is aimed off the band on purpose, by the gap
+                // between it and the players.
+                (aim, seed) = (tuned.Aim, tuned.Seed);
+                band = new Band(Math.Max(0, aim - 0.08), Math.Min(1, aim + 0.08));
+            }
             plans.Add(new LevelPlan(n, tiles, layers, kinds, shape, aim, band, seed));
         }
         return plans;

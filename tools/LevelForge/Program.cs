@@ -51,6 +51,15 @@ if (args[0] == "--check")
         .Concat(Directory.GetFiles(Path.Combine(repo, "content", "maps"), "*.json").Where(f => int.TryParse(Path.GetFileNameWithoutExtension(f), out _))).Order();
     return Check(maps);
 }
+if (args[0] == "tune")
+{
+    if (args.Length < 2) { Console.Error.WriteLine("usage: LevelForge tune levels.csv [--list]"); return 2; }
+    var off = Tune.OffBand(Tune.ReadCsv(File.ReadAllText(args[1])), LevelDocument.Read(repo));
+    Console.WriteLine(off.Count == 0 ? "every level played enough is in its band" : $"{off.Count} levels off their band:");
+    foreach (var o in off) Console.WriteLine(o.Describe());
+    if (!args.Contains("--list")) Tune.Apply(repo, off, Console.WriteLine);
+    return 0;
+}
 if (args[0] == "curve")
 {
     // Measured afresh from the shipped maps with more plays than the forge uses, so the table checks the document.

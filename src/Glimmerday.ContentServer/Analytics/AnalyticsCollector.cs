@@ -104,6 +104,30 @@ public static class AnalyticsCollector
             };
         });
 
+        // The per-level table of the page as CSV, for the level tools: behind the same door as the page.
+        app.MapGet("/analytics/levels.csv", async (HttpContext context) =>
+        {
+            switch (guard.PageAccess(context, null))
+            {
+                case CollectorGuard.Access.NoTokenSet:
+                    return Results.Text($"no {CollectorGuard.TokenSetting} is set: the page is closed on this address", statusCode: StatusCodes.Status503ServiceUnavailable);
+                case CollectorGuard.Access.AskForToken:
+                case CollectorGuard.Access.WrongToken:
+                    return Results.Text("the maintainer token is needed", statusCode: StatusCodes.Status401Unauthorized);
+            }
+            if (!await opened.Value) return Results.Text("the analytics store is not available", statusCode: StatusCodes.Status503ServiceUnavailable);
+            try
+            {
+                var levels = await store.LevelsAsync(context.RequestAborted);
+                return Results.Text(AnalyticsReport.LevelsCsv(levels), "text/csv; charset=utf-8");
+            }
+            catch (Exception e) when (e is ClickHouseException or Microsoft.Data.Sqlite.SqliteException or HttpRequestException)
+            {
+                log.LogError("analytics levels: the {Kind} store failed: {Message}", store.Kind, e.Message);
+                return Results.Text("the analytics store failed", statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+        });
+
         app.MapGet("/analytics", async (HttpContext context) =>
         {
             switch (guard.PageAccess(context, null))

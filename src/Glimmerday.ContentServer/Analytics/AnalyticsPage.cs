@@ -87,6 +87,10 @@ public static class AnalyticsPage
         Funnel(html, report.Funnel);
         html.Append("</section>");
 
+        html.Append("<section class=\"wide\"><h2>Levels <a href=\"/analytics/levels.csv\">(CSV)</a></h2>");
+        Levels(html, report.Levels);
+        html.Append("</section>");
+
         html.Append("<section><h2>Events</h2>");
         var perEvent = report.PerEvent.ToList();
         if (perEvent.Count == 0) html.Append("<p class=\"empty\">No events yet.</p>");
@@ -155,6 +159,25 @@ public static class AnalyticsPage
                 $"<tr><td>{r.Level}</td><td>{N(r.Starts)}</td><td>{N(r.Completes)}</td><td>{N(r.GiveUps)}</td><td>{N(r.PlayersStarted)}</td><td>{rate:0}%</td>");
             html.Append(CultureInfo.InvariantCulture,
                 $"<td><svg width=\"150\" height=\"14\"><rect x=\"0\" y=\"2\" width=\"{ws:0.#}\" height=\"10\" rx=\"2\" fill=\"#7cc9a5\"/><rect x=\"{ws:0.#}\" y=\"2\" width=\"{wg:0.#}\" height=\"10\" rx=\"2\" fill=\"#f2b36b\"/></svg></td></tr>");
+        }
+        html.Append("</table>");
+    }
+
+    private static void Levels(StringBuilder html, IReadOnlyList<AnalyticsReport.LevelRow> rows)
+    {
+        if (rows.Count == 0)
+        {
+            html.Append("<p class=\"empty\">No level has been played yet.</p>");
+            return;
+        }
+        html.Append("<table><tr><th>Level</th><th>Starts</th><th>Wins</th><th>Give-ups</th><th>Win rate</th><th>Attempts per win</th><th>Median time</th><th>Revives</th><th>Props</th></tr>");
+        foreach (var r in rows)
+        {
+            string rate = r.WinRate is double w ? (100 * w).ToString("0", CultureInfo.InvariantCulture) + "%" : "–";
+            string attempts = r.AttemptsPerWin is double a ? a.ToString("0.0", CultureInfo.InvariantCulture) : "–";
+            string median = r.MedianSeconds is double m ? TimeSpan.FromSeconds(Math.Round(m)).ToString(m >= 3600 ? @"h\:mm\:ss" : @"m\:ss", CultureInfo.InvariantCulture) : "–";
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{r.Level}</td><td>{N(r.Starts)}</td><td>{N(r.Wins)}</td><td>{N(r.GiveUps)}</td><td>{rate}</td><td>{attempts}</td><td>{median}</td><td>{N(r.Revives)}</td><td>{N(r.Props)}</td></tr>");
         }
         html.Append("</table>");
     }

@@ -12,9 +12,44 @@ public sealed class AnalyticsReport
     public const string LevelGiveUpClose = "level_giveup_close";
     public static readonly string[] FunnelEvents = { LevelStart, LevelComplete, LevelGiveUp, LevelGiveUpClose };
 
+    /// <summary>
+    /// One level's figures for tuning: starts, wins (level_complete), give-ups (level_giveup and
+    /// level_giveup_close), and the props and revives the finished attempts report; the median play time of the
+    /// wins comes from their "play_seconds".
+    /// </summary>
+    public sealed record LevelRow(int Level, long Starts, long Wins, long GiveUps, long Revives, long Props, double? MedianSeconds)
+    {
+        public double? WinRate => Starts > 0 ? (double)Wins / Starts : null;
+        public double? AttemptsPerWin => Wins > 0 ? (double)Starts / Wins : null;
+    }
+
+    public const string CsvHeader = "level,starts,wins,give_ups,win_rate,attempts_per_win,median_seconds,revives,props";
+
+    /// <summary>The level table as GET /analytics/levels.csv serves it: one line per level, empty cells where a
+    /// figure has nothing to divide by.</summary>
+    public static string LevelsCsv(IEnumerable<LevelRow> rows)
+    {
+        static string F(double? v, string format) => v is double d ? d.ToString(format, System.Globalization.CultureInfo.InvariantCulture) : "";
+        var sb = new System.Text.StringBuilder(CsvHeader).Append('\n');
+        foreach (var r in rows)
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"{r.Level},{r.Starts},{r.Wins},{r.GiveUps},{F(r.WinRate, "0.0000")},{F(r.AttemptsPerWin, "0.00")},{F(r.MedianSeconds, "0.#")},{r.Revives},{r.Props}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>The median of some play times (the mean of the middle two for an even count), null for none.</summary>
+    public static double? Median(List<double> values)
+    {
+        if (values.Count == 0) return null;
+        values.Sort();
+        int mid = values.Count / 2;
+        return values.Count % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
+    }
+
     public long Players { get; init; }
     public IReadOnlyList<DayCount> PerDay { get; init; } = [];
     public IReadOnlyList<FunnelRow> Funnel { get; init; } = [];
+    public IReadOnlyList<LevelRow> Levels { get; init; } = [];
 
     public long TotalEvents => PerDay.Sum(d => d.Count);
 

@@ -172,7 +172,23 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
         var perDay = (await perDayTask).Select(r => new AnalyticsReport.DayCount(r[0], r[1], r[2], long.Parse(r[3], CultureInfo.InvariantCulture))).ToList();
         var groups = (await funnelTask).Select(r => (int.Parse(r[0], CultureInfo.InvariantCulture), r[1], long.Parse(r[2], CultureInfo.InvariantCulture), long.Parse(r[3], CultureInfo.InvariantCulture)));
         var players = (await playersTask).Select(r => long.Parse(r[0], CultureInfo.InvariantCulture)).FirstOrDefault();
-        return new AnalyticsReport { PerDay = perDay, Funnel = AnalyticsReport.BuildFunnel(groups), Players = players };
+        return new AnalyticsReport { PerDay = perDay, Funnel = AnalyticsReport.BuildFunnel(groups), Players = players, Levels = await LevelsAsync(token) };
+    }
+
+    public async Task<IReadOnlyList<AnalyticsReport.LevelRow>> LevelsAsync(CancellationToken token)
+    {
+        // One row per event id first, so copies not yet merged away count once in the sums too.
+        var rows = await Select("""
+            SELECT lv, countIf(nm = 'level_start'), countIf(nm = 'level_complete'), countIf(nm IN ('level_giveup', 'level_giveup_close')),
+                   sumIf(visitParamExtractInt(pr, 'revives'), nm != 'level_start'), sumIf(visitParamExtractInt(pr, 'props'), nm != 'level_start'),
+                   arrayStringConcat(groupArrayIf(toString(visitParamExtractFloat(pr, 'play_seconds')), nm = 'level_complete' AND visitParamHas(pr, 'play_seconds')), ' ')
+            FROM (SELECT any(level) AS lv, any(name) AS nm, any(properties) AS pr FROM events
+                  WHERE kind = 'track' AND level > 0 AND name IN ('level_start', 'level_complete', 'level_giveup', 'level_giveup_close') GROUP BY event_id)
+            GROUP BY lv ORDER BY lv
+            """, token);
+        static long L(string s) => long.Parse(s, CultureInfo.InvariantCulture);
+        return rows.Select(r => new AnalyticsReport.LevelRow((int)L(r[0]), L(r[1]), L(r[2]), L(r[3]), L(r[4]), L(r[5]),
+            AnalyticsReport.Median(r[6].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToList()))).ToList();
     }
 
     private async Task<List<string[]>> Select(string sql, CancellationToken token)

@@ -12,4 +12,7 @@ public interface IAnalyticsStore : IAsyncDisposable
     Task<int?> AddAsync(IReadOnlyList<CollectedEvent> events, CancellationToken token);
 
     Task<AnalyticsReport> ReportAsync(CancellationToken token);
+
+    /// <summary>Per level, over distinct event ids: the figures of <see cref="AnalyticsReport.LevelRow"/>.</summary>
+    Task<IReadOnlyList<AnalyticsReport.LevelRow>> LevelsAsync(CancellationToken token);
 }

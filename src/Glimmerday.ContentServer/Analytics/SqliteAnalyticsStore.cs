@@ -220,7 +220,47 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
             cmd.CommandText = "SELECT COUNT(DISTINCT distinct_id) FROM events";
             players = (long)(await cmd.ExecuteScalarAsync(token) ?? 0L);
         }
-        return new AnalyticsReport { PerDay = perDay, Funnel = AnalyticsReport.BuildFunnel(groups), Players = players };
+        return new AnalyticsReport { PerDay = perDay, Funnel = AnalyticsReport.BuildFunnel(groups), Players = players, Levels = await LevelsAsync(token) };
+    }
+
+    public async Task<IReadOnlyList<AnalyticsReport.LevelRow>> LevelsAsync(CancellationToken token)
+    {
+        await using var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync(token);
+        var rows = new List<AnalyticsReport.LevelRow>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = """
+                SELECT level, SUM(name = $a), SUM(name = $b), SUM(name IN ($c, $d)),
+                       SUM(CASE WHEN name <> $a THEN COALESCE(CAST(json_extract(properties, '$.revives') AS INTEGER), 0) ELSE 0 END),
+                       SUM(CASE WHEN name <> $a THEN COALESCE(CAST(json_extract(properties, '$.props') AS INTEGER), 0) ELSE 0 END)
+                FROM events WHERE kind = 'track' AND level > 0 AND name IN ($a, $b, $c, $d) GROUP BY level ORDER BY level
+                """;
+            AddFunnelNames(cmd);
+            using var r = await cmd.ExecuteReaderAsync(token);
+            while (await r.ReadAsync(token)) rows.Add(new(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), null));
+        }
+        var seconds = new Dictionary<int, List<double>>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT level, CAST(json_extract(properties, '$.play_seconds') AS REAL) FROM events WHERE kind = 'track' AND level > 0 AND name = $b AND json_type(properties, '$.play_seconds') IN ('integer', 'real')";
+            AddFunnelNames(cmd);
+            using var r = await cmd.ExecuteReaderAsync(token);
+            while (await r.ReadAsync(token))
+            {
+                if (!seconds.TryGetValue(r.GetInt32(0), out var list)) seconds[r.GetInt32(0)] = list = [];
+                list.Add(r.GetDouble(1));
+            }
+        }
+        return rows.Select(row => row with { MedianSeconds = seconds.TryGetValue(row.Level, out var list) ? AnalyticsReport.Median(list) : null }).ToList();
+    }
+
+    private static void AddFunnelNames(SqliteCommand cmd)
+    {
+        cmd.Parameters.AddWithValue("$a", AnalyticsReport.LevelStart);
+        cmd.Parameters.AddWithValue("$b", AnalyticsReport.LevelComplete);
+        cmd.Parameters.AddWithValue("$c", AnalyticsReport.LevelGiveUp);
+        cmd.Parameters.AddWithValue("$d", AnalyticsReport.LevelGiveUpClose);
     }
 
     public async ValueTask DisposeAsync()

@@ -110,7 +110,7 @@ public class FinishUIPanel : UIPanel
         var now = Clock.Now;
         var start = GameMainController.Instance?.startTime ?? now;
         int seconds = (now - start).Seconds;
-        EconomyLink.Event("level_complete", ("sequence", _finishedLevel), ("duration", Number(seconds)));
+        EconomyLink.Event("level_complete", [("sequence", _finishedLevel), ("duration", Number(seconds)), .. GameMainController.AttemptFigures()]);
         EconomyLink.AddUserProperty("level_count", 1);
     }
 

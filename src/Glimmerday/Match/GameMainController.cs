@@ -600,9 +600,22 @@ public class GameMainController : Behaviour
 
     // ----- the end of the level -----
 
+    /// <summary>What the level-end events report of the attempt, for tuning the levels: the whole seconds played
+    /// (to the win, once won; resumed play counted in), and the props and revives used.</summary>
+    public static (string name, object value)[] AttemptFigures()
+    {
+        var level = Instance;
+        if (level == null) return [];
+        double seconds = level._wonSeconds ?? (Clock.Now - level.startTime).TotalSeconds;
+        return [("play_seconds", (int)Math.Clamp(seconds, 0, int.MaxValue)), ("props", level.propsUsed), ("revives", level.revivesUsed)];
+    }
+
+    [NonSerialized] private double? _wonSeconds;
+
     public void GameSuccess()
     {
         Debug.Log("Enter Success");
+        _wonSeconds = (Clock.Now - startTime).TotalSeconds;
         BoardSave.Clear();
         gameLevel += 1;
         SaveKeys.Level.Set(gameLevel);

@@ -59,7 +59,7 @@ public class GameSettingPanel : Behaviour
 
     public void QuitGame()
     {
-        EconomyLink.Event("level_giveup_close", ("sequence", GameMainController.Instance?.gameLevel ?? 0));
+        EconomyLink.Event("level_giveup_close", [("sequence", GameMainController.Instance?.gameLevel ?? 0), .. GameMainController.AttemptFigures()]);
         ButtonSound();
         EconomyLink.ShowInterstitialAd("exit");
         quitGameCallback?.Invoke();

@@ -41,7 +41,7 @@ public class RestartPanel : UIPanel
         if (_chosen) return;
         _chosen = true;
         PlayBtnSound();
-        EconomyLink.Event("level_giveup", ("sequence", GameMainController.Instance?.gameLevel ?? 0));
+        EconomyLink.Event("level_giveup", [("sequence", GameMainController.Instance?.gameLevel ?? 0), .. GameMainController.AttemptFigures()]);
         HidePanel();
         Invoke(() =>
         {

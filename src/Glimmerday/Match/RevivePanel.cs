@@ -100,7 +100,7 @@ public class RevivePanel : UIPanel
         _chosen = true;
         PlayBtnSound();
         if (EconomyLink.Energy() <= 0)
-            EconomyLink.Event("level_giveup", ("sequence", GameMainController.Instance?.gameLevel ?? 0));
+            EconomyLink.Event("level_giveup", [("sequence", GameMainController.Instance?.gameLevel ?? 0), .. GameMainController.AttemptFigures()]);
         HidePanel();
         Invoke(() =>
         {

@@ -34,7 +34,7 @@ public class GameSettingTests
         m.Level.SettingBtnClick();
         panel.QuitGame();
         Assert.True(home);
-        Assert.Contains(m.Events, e => e.name == "level_giveup_close" && e.json == "{\"sequence\":4}");
+        Assert.Contains(m.Events, e => e.name == "level_giveup_close" && e.json == "{\"sequence\":4,\"play_seconds\":0,\"props\":0,\"revives\":0}");
     }
 }
 

@@ -159,7 +159,7 @@ public class PropAndReviveTests
         retry.OnCloseBtn();
         m.Host.StepSeconds(0.6f);
         Assert.True(home);
-        Assert.Single(m.Events, e => e.name == "level_giveup" && e.json == "{\"sequence\":3}");
+        Assert.Single(m.Events, e => e.name == "level_giveup" && e.json == "{\"sequence\":3,\"play_seconds\":1,\"props\":0,\"revives\":0}");
 
         // Try again first, then close within the hide: the level restarts and nobody gave up.
         int restarts = 0, giveUps = m.Events.Count(e => e.name == "level_giveup");

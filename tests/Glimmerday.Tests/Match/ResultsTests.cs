@@ -75,7 +75,8 @@ public class ResultsTests
         Assert.Equal(1, closed);
         var report = Assert.Single(m.Events, e => e.name == "level_complete");
         // 125 s on the board and 2.2 s of flying rewards: 127 s, of which the report keeps the seconds.
-        Assert.Equal("{\"sequence\":7,\"duration\":\"7\"}", report.json);
+        // The time to the win itself, whole, for the level table, with the props and revives used.
+        Assert.Equal("{\"sequence\":7,\"duration\":\"7\",\"play_seconds\":0,\"props\":0,\"revives\":0}", report.json);
         Assert.Contains("{\"level_count\":1}", m.Analytics.UserCalls("setThinkingDataUserAdd"));
         m.Host.Step(2);
         Assert.Null(m.Panel<FinishUIPanel>());
