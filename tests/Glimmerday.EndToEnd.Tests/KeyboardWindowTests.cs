@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Glimmerday.Engine.Storage;
 using Glimmerday.LevelForge;
 using Glimmerday.Match;
 
@@ -22,13 +20,7 @@ public sealed class KeyboardWindowTests : IClassFixture<WindowFixture>
     {
         var dir = _window.NewWorkDir("keys");
         var data = Path.Combine(dir, "data");
-        using (var prefs = PrefsStore.Open(data))
-        {
-            prefs.SetInt("zenMatchLevel", Level);
-            prefs.SetString("ZenMatchTutor", "3");
-            prefs.SetString("stageNumDic", "{\"Clear\":2}");
-            prefs.Save();
-        }
+        SavedLevel.Seed(data, Level, ("stageNumDic", "{\"Clear\":2}"));
         string Shot(string name) => Path.Combine(dir, name + ".png");
 
         // Every Enter or Space takes a tile only if the ring stands on a free one: three presses, three tiles.
@@ -52,7 +44,7 @@ public sealed class KeyboardWindowTests : IClassFixture<WindowFixture>
             screenshot {Shot("focus")}
             quit
             """);
-        var board = Saved(data);
+        var board = SavedLevel.Read(data).Board!;
         Assert.Equal(3, board.Removed.Length);
         Assert.Equal(0, board.Props);
         var puzzle = Levels.Load(Level);
@@ -68,7 +60,7 @@ public sealed class KeyboardWindowTests : IClassFixture<WindowFixture>
             wait 1.5
             quit
             """);
-        var after = Saved(data);
+        var after = SavedLevel.Read(data).Board!;
         Assert.Equal(1, after.Props);
         Assert.True(after.Removed.Length > 3);
         ReferenceImages.AssertMatches(Shot("hint"), "level20-hint");
@@ -85,22 +77,10 @@ public sealed class KeyboardWindowTests : IClassFixture<WindowFixture>
         return run;
     }
 
-    private static BoardSave.Record Saved(string data)
-    {
-        using var prefs = PrefsStore.Open(data);
-        return JsonSerializer.Deserialize<BoardSave.Record>(prefs.GetString(BoardSave.Key, ""))!;
-    }
-
     /// <summary>Whether the removed tiles (board indices) can have been taken one by one, each free when taken.</summary>
     private static bool TakenInSomeOrder(Puzzle puzzle, int[] removedBoardTiles)
     {
-        var map = Levels.Map(Level);
-        var toPuzzle = new Dictionary<int, int>();
-        int at = 0, tile = 0;
-        foreach (var layer in map.Layers)
-            foreach (var row in layer)
-                if (row != null)
-                    foreach (int kind in row) { if (kind >= 0) toPuzzle[at] = tile++; at++; }
+        var toPuzzle = SavedLevel.BoardIndices(Levels.Map(Level)).Select((board, tile) => (board, tile)).ToDictionary(p => p.board, p => p.tile);
         var left = removedBoardTiles.Select(b => toPuzzle[b]).ToList();
         var state = new PlayState(puzzle);
         while (left.Count > 0)

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
-using Glimmerday.Engine.Storage;
 using Glimmerday.LevelForge;
 using Glimmerday.Match;
 using Xunit.Abstractions;
@@ -26,7 +24,7 @@ public sealed class ResumeKillTests : IClassFixture<WindowFixture>
         var map = Levels.Map(Level);
         var puzzle = new Puzzle(map);
         var moves = Solver.Solve(puzzle).Moves;
-        var boardIndex = BoardIndices(map);
+        var boardIndex = SavedLevel.BoardIndices(map);
         var kinds = BoardKinds(map);
         var random = new Random(21);
         var picksSeen = new List<int>();
@@ -34,12 +32,7 @@ public sealed class ResumeKillTests : IClassFixture<WindowFixture>
         {
             var dir = _window.NewWorkDir("kill" + round);
             var data = Path.Combine(dir, "data");
-            using (var prefs = PrefsStore.Open(data))
-            {
-                prefs.SetInt("zenMatchLevel", Level);
-                prefs.SetString("ZenMatchTutor", "3");
-                prefs.Save();
-            }
+            SavedLevel.Seed(data, Level);
             var clicks = string.Join("\n", moves.Select(m => $"click {puzzle.Tiles[m].ScenePath}\nwait 0.35"));
             var script = Path.Combine(dir, "play.txt");
             // The scene change's cover takes the first clicks, as it would a player's.
@@ -54,7 +47,7 @@ public sealed class ResumeKillTests : IClassFixture<WindowFixture>
                 game.Kill();
                 game.WaitForExit();
             }
-            var (killed, strength) = Saved(data);
+            var (killed, _) = SavedLevel.Read(data);
             Assert.NotNull(killed);
             Assert.Equal(Level, killed!.Level);
             Assert.Null(BoardSave.Check(killed, kinds));
@@ -69,7 +62,7 @@ public sealed class ResumeKillTests : IClassFixture<WindowFixture>
             File.WriteAllText(resumeScript, $"wait-until-active ZenMatch//levelPlate 30\nwait 1.5\nscreenshot {shot}\nquit\n");
             var run = DesktopRun.Start(_window.Display, dir, Args(data, resumeScript, Path.Combine(dir, "resume.log")), TimeSpan.FromSeconds(90));
             Assert.True(run.ExitCode == 0, run.Output);
-            var (resumed, after) = Saved(data);
+            var (resumed, after) = SavedLevel.Read(data);
             Assert.NotNull(resumed);
             Assert.Equal((killed.Level, killed.Map, string.Join(",", killed.Removed), string.Join(",", killed.Tray), killed.Props),
                 (resumed!.Level, resumed.Map, string.Join(",", resumed.Removed), string.Join(",", resumed.Tray), resumed.Props));
@@ -84,13 +77,6 @@ public sealed class ResumeKillTests : IClassFixture<WindowFixture>
     private static string[] Args(string data, string script, string log) =>
         ["--sample", "level", "--fast", "--window", "540x960", "--data-dir", data, "--script", script, "--log", log];
 
-    private static (BoardSave.Record? Board, int Strength) Saved(string data)
-    {
-        using var prefs = PrefsStore.Open(data);
-        var text = prefs.GetString(BoardSave.Key, "");
-        return (text.Length == 0 ? null : JsonSerializer.Deserialize<BoardSave.Record>(text), prefs.GetInt("strengthNum", 5));
-    }
-
     private static bool WaitFor(Func<bool> condition, int milliseconds)
     {
         var clock = Stopwatch.StartNew();
@@ -100,18 +86,6 @@ public sealed class ResumeKillTests : IClassFixture<WindowFixture>
             Thread.Sleep(20);
         }
         return false;
-    }
-
-    /// <summary>For each puzzle tile (non-empty, build order), its index among the board's tiles, empty slots counted.</summary>
-    private static int[] BoardIndices(LevelMap map)
-    {
-        var list = new List<int>();
-        int at = 0;
-        foreach (var layer in map.Layers)
-            foreach (var row in layer)
-                if (row != null)
-                    foreach (int kind in row) { if (kind >= 0) list.Add(at); at++; }
-        return list.ToArray();
     }
 
     private static List<objType> BoardKinds(LevelMap map) =>
