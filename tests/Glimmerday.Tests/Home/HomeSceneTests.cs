@@ -79,6 +79,27 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void A_hard_level_is_marked_on_the_play_button_and_a_level_left_mid_play_resumes_without_energy()
+    {
+        using var f = new HomeFixture();
+        PlayerSaving.setInteger("zenMatchLevel", 20);
+        var state = Begin(f);
+        var tag = state.mainScenePanel!.hardLevelTag!;
+        Assert.True(tag.activeInHierarchy);
+        Assert.Equal("Hard level", tag.GetComponentInChildren<Text>()!.text);
+        PlayerSaving.setInteger("zenMatchLevel", 21);
+        state.mainScenePanel.InitPanel(() => { }, () => { }, () => { });
+        Assert.False(tag.activeSelf);
+
+        // No energy, but level 21 was paid for and left mid-play: Play resumes it.
+        StrengthData.SaveStrengthData(0);
+        Glimmerday.Match.BoardSave.Write(new Glimmerday.Match.BoardSave.Record { Level = 21 });
+        state.OnClickBtnPlayCallback();
+        Assert.IsType<ZenMatchGameState>(f.Driver.Controller.CurrentState);
+        Assert.False(UIPanelMgr.Instance.HasPanel("StrengthPanel"));
+    }
+
+    [Fact]
     public void The_first_press_of_play_gives_thirty_minutes_of_unlimited_energy_once()
     {
         using var f = new HomeFixture();
