@@ -33,7 +33,7 @@ public class SaveProblemNotice : Behaviour
         var banner = UINode.Create("banner", canvas, new Vector2(0f, -250f), new Vector2(1320f, 300f), new Vector2(0.5f, 1f));
         PanelBuilder.Picture(banner, UiSkin.Window, PanelBuilder.Cream).raycastTarget = false;
         var body = PanelBuilder.Node("message", banner, Vector2.Zero, new Vector2(1180f, 220f));
-        notice.message = PanelBuilder.Label(body, "text", MessageText, 50, PanelBuilder.Berry);
+        notice.message = PanelBuilder.Label(body, "text", MessageText, 50, PanelBuilder.Berry, "SaveProblemText");
         notice.banner = banner;
         banner.SetActive(false);
         return notice;
