@@ -11,8 +11,9 @@ using Glimmerday.Engine.Platform;
 namespace Glimmerday.Bench;
 
 /// <summary>
-/// The analytics collector under load: 8 senders post batches of 100 events into each store (SQLite, then a
-/// private ClickHouse server); then the page's queries over 1,000,000 stored events in ClickHouse.
+/// The analytics collector under load: 8 senders post batches of 100 events into each store (SQLite, a private
+/// ClickHouse server, and a Distributed table over two private servers as shards); then the page's queries over
+/// 1,000,000 stored events in ClickHouse.
 /// </summary>
 public sealed class CollectBenchmark : IBenchmark
 {
@@ -46,9 +47,23 @@ public sealed class CollectBenchmark : IBenchmark
             var (chRate, chP99) = await Ingest($"clickhouse={clickHouse.Url}/?database=bench", dir, batchesPerSender);
             Console.WriteLine($"clickhouse: {chRate:0} events/s, p99 {chP99:0.0} ms per batch");
             double queryMs = await PageOverAMillion(clickHouse, dir);
+            // The same senders through a Distributed table over two shards (two more private servers).
+            var shards = await LocalClickHouse.StartClusterAsync("bench_shards", 2);
+            double clusterRate, clusterP99;
+            try
+            {
+                var option = $"clickhouse={shards[0].Url}/?database=bench&cluster=bench_shards&shards=" + string.Join(",", shards.Select(x => "127.0.0.1:" + x.HttpPort));
+                (clusterRate, clusterP99) = await Ingest(option, dir, batchesPerSender);
+            }
+            finally
+            {
+                foreach (var shard in shards) await shard.DisposeAsync();
+            }
+            Console.WriteLine($"clickhouse cluster of 2 shards: {clusterRate:0} events/s, p99 {clusterP99:0.0} ms per batch");
             Console.WriteLine(BenchStats.Line("collect",
                 ("sqlite_events_per_s", sqliteRate.ToString("0", CultureInfo.InvariantCulture)),
                 ("clickhouse_events_per_s", chRate.ToString("0", CultureInfo.InvariantCulture)),
+                ("cluster_events_per_s", clusterRate.ToString("0", CultureInfo.InvariantCulture)),
                 ("p99_ms", Math.Max(sqliteP99, chP99).ToString("0.0", CultureInfo.InvariantCulture)),
                 ("query_ms", queryMs.ToString("0", CultureInfo.InvariantCulture))));
             return 0;

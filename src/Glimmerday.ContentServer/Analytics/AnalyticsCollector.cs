@@ -166,7 +166,7 @@ public static class AnalyticsCollector
         {
             await store.InitializeAsync(CancellationToken.None);
             log.LogInformation("analytics: collecting into {Kind} ({Where})", store.Kind,
-                store is SqliteAnalyticsStore s ? s.Path : ((ClickHouseAnalyticsStore)store).Server + " database " + ((ClickHouseAnalyticsStore)store).Database);
+                store is SqliteAnalyticsStore s ? s.Path : Describe((ClickHouseAnalyticsStore)store));
             return true;
         }
         catch (Exception e)
@@ -193,4 +193,7 @@ public static class AnalyticsCollector
         }
         return buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
     }
+
+    private static string Describe(ClickHouseAnalyticsStore c) =>
+        c.Server + " database " + c.Database + (c.Cluster != null ? $", cluster {c.Cluster} over {c.Shards.Count} shards" : "");
 }

@@ -31,15 +31,46 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
     public string Database => _database;
     public long Inserts { get; private set; }
 
-    /// <summary>The server's HTTP root, e.g. http://127.0.0.1:8123; "?database=NAME" picks the database (default "glimmerday").</summary>
+    /// <summary>The cluster (as the servers' own remote_servers section names it) the events are spread over, or null.</summary>
+    public string? Cluster { get; }
+
+    /// <summary>The HTTP roots of the cluster's shards, where the events' own tables are made.</summary>
+    public IReadOnlyList<Uri> Shards { get; }
+
+    /// <summary>The shards' own table under a <see cref="Table"/> that spreads over them.</summary>
+    public const string ShardTable = "events_local";
+
+    /// <summary>
+    /// The server's HTTP root, e.g. http://127.0.0.1:8123; "?database=NAME" picks the database (default "glimmerday").
+    /// "&amp;cluster=NAME&amp;shards=HOST:PORT,HOST:PORT" spreads the events over a cluster: each shard (its HTTP address)
+    /// gets the table, and the server named first a Distributed table over them that takes the inserts and the reads.
+    /// </summary>
     public ClickHouseAnalyticsStore(string url)
     {
         var uri = new Uri(url);
-        var db = System.Web.HttpUtility.ParseQueryString(uri.Query)["database"] ?? "glimmerday";
+        var query = System.Web.HttpUtility.ParseQueryString(uri.Query);
+        var db = query["database"] ?? "glimmerday";
         if (!IdentifierPattern().IsMatch(db)) throw new ArgumentException($"\"{db}\" is not a database name");
         _database = db;
         _server = new UriBuilder(uri) { Query = "", Path = "/" }.Uri;
         _http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        var cluster = query["cluster"];
+        if (cluster != null)
+        {
+            if (!IdentifierPattern().IsMatch(cluster)) throw new ArgumentException($"\"{cluster}\" is not a cluster name");
+            var shards = (query["shards"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (shards.Length == 0) throw new ArgumentException("a cluster store names its shards: shards=HOST:PORT,HOST:PORT");
+            Shards = shards.Select(ShardUri).ToArray();
+            Cluster = cluster;
+        }
+        else Shards = [_server];
+    }
+
+    private Uri ShardUri(string hostPort)
+    {
+        if (!Uri.TryCreate(_server.Scheme + "://" + hostPort + "/", UriKind.Absolute, out var shard) || shard.AbsolutePath != "/" || !string.IsNullOrEmpty(shard.Query))
+            throw new ArgumentException($"\"{hostPort}\" is not a shard's HOST:PORT");
+        return shard;
     }
 
     [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
@@ -47,9 +78,26 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
 
     public async Task InitializeAsync(CancellationToken token)
     {
-        await Execute($"CREATE DATABASE IF NOT EXISTS {_database}", false, token);
-        await Execute($"""
-            CREATE TABLE IF NOT EXISTS {Table} (
+        if (Cluster == null) await CreateTable(_server, Table, token);
+        else
+        {
+            foreach (var shard in Shards) await CreateTable(shard, ShardTable, token);
+            // The entry server may be one of the shards or only the door to them.
+            if (!Shards.Contains(_server)) await Execute(_server, $"CREATE DATABASE IF NOT EXISTS {_database}", false, token);
+            // Spread by event id: a repeated event lands on the shard that already has it, where it is merged away.
+            await Execute(_server, $"""
+                CREATE TABLE IF NOT EXISTS {Table} AS {ShardTable}
+                ENGINE = Distributed({Cluster}, {_database}, {ShardTable}, sipHash64(event_id))
+                """, true, token);
+        }
+        _flusher = Task.Run(FlushLoop);
+    }
+
+    private async Task CreateTable(Uri server, string table, CancellationToken token)
+    {
+        await Execute(server, $"CREATE DATABASE IF NOT EXISTS {_database}", false, token);
+        await Execute(server, $"""
+            CREATE TABLE IF NOT EXISTS {table} (
                 event_id String,
                 time_ms UInt64,
                 day Date,
@@ -62,21 +110,24 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
             PARTITION BY toYYYYMM(day)
             ORDER BY (day, kind, name, level, event_id)
             """, true, token);
-        _flusher = Task.Run(FlushLoop);
     }
 
-    private Uri QueryUri(string? query, bool inDatabase)
+    private Uri QueryUri(string? query, bool inDatabase, Uri? server = null)
     {
         var q = new StringBuilder("?");
         if (inDatabase) q.Append("database=").Append(_database).Append('&');
+        // An insert through the cluster's table is answered once the shards have it, not when it is queued for them.
+        if (Cluster != null && query != null && query.StartsWith("INSERT", StringComparison.Ordinal)) q.Append("insert_distributed_sync=1&");
         if (query != null) q.Append("query=").Append(Uri.EscapeDataString(query));
-        return new Uri(_server, q.ToString());
+        return new Uri(server ?? _server, q.ToString());
     }
 
-    private async Task<string> Execute(string sql, bool inDatabase, CancellationToken token)
+    private Task<string> Execute(string sql, bool inDatabase, CancellationToken token) => Execute(_server, sql, inDatabase, token);
+
+    private async Task<string> Execute(Uri server, string sql, bool inDatabase, CancellationToken token)
     {
         using var content = new StringContent(sql, Encoding.UTF8, "text/plain");
-        using var response = await _http.PostAsync(QueryUri(null, inDatabase), content, token);
+        using var response = await _http.PostAsync(QueryUri(null, inDatabase, server), content, token);
         var text = await response.Content.ReadAsStringAsync(token);
         if (!response.IsSuccessStatusCode) throw new ClickHouseException($"ClickHouse answered {(int)response.StatusCode}: {FirstLine(text)}");
         return text;

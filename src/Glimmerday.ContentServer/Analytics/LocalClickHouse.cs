@@ -46,12 +46,40 @@ public sealed class LocalClickHouse : IAsyncDisposable
         return port;
     }
 
-    public static async Task<LocalClickHouse> StartAsync(TimeSpan? wait = null)
+    /// <summary>The native (TCP) port, which the servers of a cluster speak to each other on.</summary>
+    public int TcpPort { get; private init; }
+
+    public static Task<LocalClickHouse> StartAsync(TimeSpan? wait = null) => StartAsync(wait, FreePort(), FreePort(), "");
+
+    /// <summary>
+    /// Servers that are the shards of one cluster named <paramref name="cluster"/> (each knows all of them through its
+    /// remote_servers section); stopped together when one fails to start.
+    /// </summary>
+    public static async Task<LocalClickHouse[]> StartClusterAsync(string cluster, int shards, TimeSpan? wait = null)
+    {
+        var ports = Enumerable.Range(0, shards).Select(_ => (http: FreePort(), tcp: FreePort())).ToArray();
+        var section = new System.Text.StringBuilder($"<remote_servers><{cluster}>");
+        foreach (var (_, tcp) in ports)
+            section.Append($"<shard><replica><host>127.0.0.1</host><port>{tcp}</port></replica></shard>");
+        section.Append($"</{cluster}></remote_servers>");
+        var started = new List<LocalClickHouse>();
+        try
+        {
+            foreach (var (http, tcp) in ports) started.Add(await StartAsync(wait, http, tcp, section.ToString()));
+            return started.ToArray();
+        }
+        catch
+        {
+            foreach (var s in started) await s.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task<LocalClickHouse> StartAsync(TimeSpan? wait, int http, int tcp, string extraConfig)
     {
         var binary = FindBinary() ?? throw new InvalidOperationException("clickhouse-server is not installed");
         var folder = Path.Combine(Path.GetTempPath(), "gd-clickhouse-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        int http = FreePort(), tcp = FreePort();
         File.WriteAllText(Path.Combine(folder, "users.xml"), """
             <?xml version="1.0"?>
             <yandex>
@@ -77,6 +105,7 @@ public sealed class LocalClickHouse : IAsyncDisposable
               <timezone>UTC</timezone>
               <mark_cache_size>268435456</mark_cache_size>
               <max_concurrent_queries>100</max_concurrent_queries>
+              {extraConfig}
             </yandex>
             """);
         var start = new ProcessStartInfo(binary)
@@ -92,7 +121,7 @@ public sealed class LocalClickHouse : IAsyncDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new LocalClickHouse(process, folder, http);
+        var server = new LocalClickHouse(process, folder, http) { TcpPort = tcp };
         using var http1 = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var limit = wait ?? TimeSpan.FromSeconds(30);
         var waited = Stopwatch.StartNew();

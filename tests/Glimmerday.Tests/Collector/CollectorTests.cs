@@ -15,7 +15,14 @@ public class CollectorTests(ClickHouseFixture clickHouse)
 
     public static string Batch(params string[] events) => "[" + string.Join(",", events) + "]";
 
-    private string Store(string kind) => kind == "sqlite" ? "sqlite" : clickHouse.StoreOption();
+    private string? _clusterDatabase;
+
+    private string Store(string kind) => kind switch
+    {
+        "sqlite" => "sqlite",
+        "cluster" => clickHouse.ClusterStoreOption(out _clusterDatabase),
+        _ => clickHouse.StoreOption(),
+    };
 
     public static async Task<AnalyticsReport> Report(CollectorHost host)
     {
@@ -77,6 +84,22 @@ public class CollectorTests(ClickHouseFixture clickHouse)
 
     [ClickHouseFact]
     public Task Repeated_event_ids_are_kept_once_and_the_page_shows_counts_funnel_and_chart_in_clickhouse() => Repeated_event_ids_are_kept_once_and_the_page_shows_counts_funnel_and_chart("clickhouse");
+
+    [ClickHouseFact]
+    public async Task Through_a_cluster_of_two_shards_the_page_shows_the_same_figures_and_both_shards_hold_events()
+    {
+        await Repeated_event_ids_are_kept_once_and_the_page_shows_counts_funnel_and_chart("cluster");
+        // The events were spread by their ids, each kept once on its own shard: together they are the ten.
+        using var http = new HttpClient();
+        var counts = new List<long>();
+        foreach (var shard in clickHouse.Cluster)
+        {
+            var sql = $"SELECT uniqExact(event_id) FROM {_clusterDatabase}.{ClickHouseAnalyticsStore.ShardTable}";
+            counts.Add(long.Parse((await http.GetStringAsync(shard.Url + "/?query=" + Uri.EscapeDataString(sql))).Trim()));
+        }
+        Assert.All(counts, c => Assert.True(c > 0, $"a shard holds no events: {string.Join(", ", counts)}"));
+        Assert.Equal(10, counts.Sum());
+    }
 
     private async Task Repeated_event_ids_are_kept_once_and_the_page_shows_counts_funnel_and_chart(string kind)
     {
