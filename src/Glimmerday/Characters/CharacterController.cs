@@ -27,6 +27,12 @@ public class CharacterController : Behaviour
 
     public static string characterName = "1";
 
+    /// <summary>
+    /// The root's "created" callback at the moment a character is made (null while there is no root). The root
+    /// installs this lookup, so the character code never names the root.
+    /// </summary>
+    public static Func<Action?> RootCreatedCallback = static () => null;
+
     public GameObject? characterPrefeb;
     public Character? currentCharacter;
 
@@ -67,8 +73,7 @@ public class CharacterController : Behaviour
             Debug.LogError("CharacterController: the character template has no Character");
             return;
         }
-        var root = MainGameLogic.instance;
-        currentCharacter.Init(name, root?.OnCreateCompletedCallback);
+        currentCharacter.Init(name, RootCreatedCallback());
         obj.transform.localScale = Vector3.One;
         obj.transform.localPosition = new Vector3(0f, 0f, 95f);
     }

@@ -25,7 +25,7 @@ public class CharacterWindow
         dialogueContent = key;
     }
 
-    protected static string Localise(string key) => LanaguageManager.Instance?.GetLocalizedValue(key) ?? "";
+    protected static string Localise(string key) => LanaguageManager.Text(key);
 
     /// <summary>Types the line a few characters a frame; the dialogue panel runs it as a routine.</summary>
     public IEnumerator showDialogeAnim()

@@ -13,6 +13,7 @@ using Glimmerday.Engine.UI;
 using Glimmerday.Figures;
 using Glimmerday.Game;
 using Glimmerday.Match;
+using Glimmerday.Sdk;
 using Glimmerday.Story;
 using Glimmerday.UI;
 
@@ -76,6 +77,12 @@ public class EditPanel : UIPanel
 
     /// <summary>The purchase panel opened for a locked item; taps on items wait while it is up.</summary>
     [NonSerialized] private UIPanel? _purchase;
+
+    /// <summary>
+    /// The story's answer to "which task unlocks the first of these slots next" (character, slots, whether a slot is
+    /// unlocked), or null when there is no story data. The root installs it, so the editor never names the story.
+    /// </summary>
+    public static Func<string, ICollection<string>, Func<string, bool>, TaskData?> NextSlotUnlock = static (_, _, _) => null;
 
     private static string CurrentName => CharacterController.characterName;
     private Character? Figure => character != null ? character.currentCharacter : null;
@@ -199,11 +206,11 @@ public class EditPanel : UIPanel
     /// </summary>
     public static string EmptyHint(List<string> slots)
     {
-        var next = MainGameLogic.instance?.getTaskMgr()?.NextSlotUnlock(CurrentName, slots,
+        var next = NextSlotUnlock(CurrentName, slots,
             slot => SaveKeys.SlotUnlocked.Of(slot, CurrentName).Get() == 1);
-        if (next == null) return StoryArt.Localise(EmptyLaterKey);
-        var caption = StoryArt.Localise(next.taskinfo);
-        return string.Format(StoryArt.Localise(EmptyUnlockKey), caption.Length > 0 ? caption : next.taskinfo);
+        if (next == null) return LanaguageManager.Text(EmptyLaterKey);
+        var caption = LanaguageManager.Text(next.taskinfo);
+        return string.Format(LanaguageManager.Text(EmptyUnlockKey), caption.Length > 0 ? caption : next.taskinfo);
     }
 
     private void ShowEmptyHint(string? text)
@@ -280,7 +287,7 @@ public class EditPanel : UIPanel
             Debug.Log("EditPanel: " + entry.imageName + " tapped while a purchase is open; ignored");
             return;
         }
-        var particles = MainGameLogic.instance?.ParticleMgr;
+        var particles = ParticleMgr.OfRoot();
         if (particles != null)
         {
             var eyes = Figure?.boneRoot?.Find("yanjing_huan");
@@ -342,7 +349,7 @@ public class EditPanel : UIPanel
         PlayerPrefs.Save();
         if (entry.slotName.Contains("shangbanshen") || entry.slotName.Contains("xiabanshen"))
         {
-            var particles = MainGameLogic.instance?.ParticleMgr;
+            var particles = ParticleMgr.OfRoot();
             if (particles != null && character != null) particles.CreateConfirmChangeClothParticle(character.gameObject);
         }
         if (slotAnimDict.TryGetValue(entry.slotName, out var anim))
@@ -521,7 +528,7 @@ public class EditPanel : UIPanel
     protected override void Update()
     {
         // On the desktop Esc leaves the editor as its back button does; a dialogue or purchase on top keeps Esc.
-        if (!BackKey.EscPressed()) return;
+        if (!BackButton.EscPressed()) return;
         if (IsPurchaseOpen || Asking || UIPanelMgr.Instance.getPanel("TaskFinishDialoguePanel") is { } d && d.gameObject.activeInHierarchy) return;
         OnClickBtnBackCallback();
     }

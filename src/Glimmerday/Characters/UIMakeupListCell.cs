@@ -64,7 +64,7 @@ public class UIMakeupListCell : ListCell
     public void OnClick()
     {
         if (_entry == null) return;
-        var particles = MainGameLogic.instance?.ParticleMgr;
+        var particles = ParticleMgr.OfRoot();
         if (particles != null && icon != null) particles.CreateChangeClothBtnParticle(icon.gameObject);
         _entry.onClickItemCallback?.Invoke(_entry);
     }

@@ -11,6 +11,9 @@ namespace Glimmerday.Core;
 
 public static class CommonUtil
 {
+    /// <summary>The main panel canvas, or null while there is none; the panel manager installs this lookup.</summary>
+    public static Func<IMainCanvas?> MainCanvas = static () => null;
+
     /// <summary>
     /// A configuration document: the cached copy in the data folder wins (even when empty, since the
     /// downloader only writes whole documents), else the copy shipped with the game, else "".
@@ -61,7 +64,8 @@ public static class CommonUtil
             return Vector3.Zero;
         }
         var viewport = camera.WorldToViewportPoint(world);
-        var canvas = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize : new Vector2(1440f, 1440f * Screen.height / Math.Max(1, Screen.width));
+        var main = MainCanvas();
+        var canvas = main != null ? main.CanvasSize : new Vector2(1440f, 1440f * Screen.height / Math.Max(1, Screen.width));
         return new Vector3((viewport.X - 0.5f) * canvas.X, (viewport.Y - 0.5f) * canvas.Y, 0f);
     }
 
@@ -73,7 +77,7 @@ public static class CommonUtil
     {
         var canvas = FindCanvas(target);
         if (canvas == null) return WorldToUIPos(target.position);
-        var main = UIMgr.Instance?.MainCanvasRect;
+        var main = MainCanvas()?.CanvasRect;
         var screen = RectTransformUtility.WorldToScreenPoint(canvas.EventCamera, target.position);
         if (main != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(main, screen, null, out var local))
             return new Vector3(local.X, local.Y, 0f);

@@ -53,6 +53,16 @@ public class LanaguageManager : Behaviour
         return found ?? missingTextString;
     }
 
+    /// <summary>The text of a key in the current language, empty when there is no language manager or no such text.</summary>
+    public static string Text(string key) => Instance?.GetLocalizedValue(key) ?? "";
+
+    /// <summary>The text of a key in the current language, or the key itself when there is none (never a blank label).</summary>
+    public static string TextOrKey(string key)
+    {
+        var text = Instance?.GetLocalizedValue(key);
+        return string.IsNullOrEmpty(text) ? key : text;
+    }
+
     public bool GetIsReady() => isReady;
 
     public void InitLanaguageSystem()

@@ -11,6 +11,12 @@ namespace Glimmerday.Economy;
 /// <summary>Bursts of flying reward figures from one canvas point to another.</summary>
 public class AnimMgr : Behaviour
 {
+    /// <summary>
+    /// The flying-figure player the game's root holds, or null while there is none. The root installs this
+    /// lookup, so the panels that fly rewards never name the root.
+    /// </summary>
+    public static Func<AnimMgr?> OfRoot = static () => null;
+
     public const float FanDelay = 0.02f;
     public const float StraightDelay = 0.05f;
     public const float MinDistance = 100f;

@@ -60,7 +60,7 @@ public class FlyObject : Behaviour
     {
         if (needPlayParticle)
         {
-            var particles = MainGameLogic.instance?.ParticleMgr ?? GameObject.Find("Effects")?.GetComponent<ParticleMgr>();
+            var particles = ParticleMgr.OfRoot() ?? GameObject.Find("Effects")?.GetComponent<ParticleMgr>();
             if (particles != null) particles.CreateCoinParticle(gameObject);
         }
         Destroy(gameObject);

@@ -139,7 +139,7 @@ public class RewardShowPanel : UIPanel
 
     private void Fly(RewardItem? from, string counter, int flyType)
     {
-        var anim = MainGameLogic.instance?.animMgr ?? GameObject.Find("Effects")?.GetComponent<AnimMgr>();
+        var anim = AnimMgr.OfRoot() ?? GameObject.Find("Effects")?.GetComponent<AnimMgr>();
         if (anim == null || from == null)
         {
             Debug.LogError("RewardShowPanel: nothing to fly with");

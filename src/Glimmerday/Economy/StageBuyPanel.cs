@@ -44,11 +44,11 @@ public class StageBuyPanel : UIPanel
             if (buyStageNum != null) buyStageNum.text = "x" + stageNum.ToString(CultureInfo.InvariantCulture);
         }
         if (centerImage != null && picture != null) centerImage.sprite = picture;
-        if (description != null) description.text = Localise(descriptionKey);
+        if (description != null) description.text = LanaguageManager.TextOrKey(descriptionKey);
         stageAction = action;
         stagePrice = price;
         if (totalPrice != null) totalPrice.text = price.ToString(CultureInfo.InvariantCulture);
-        if (getAdText != null) getAdText.text = Localise("UI13");
+        if (getAdText != null) getAdText.text = LanaguageManager.TextOrKey("UI13");
     }
 
     public void OnCloseBtn()
@@ -95,11 +95,5 @@ public class StageBuyPanel : UIPanel
             // The advertisement gives one prop, so the reward shows one.
             if (sold == stageType.Clear) EconomyLink.ShowPropReward(1);
         });
-    }
-
-    internal static string Localise(string key)
-    {
-        var text = LanaguageManager.Instance?.GetLocalizedValue(key);
-        return string.IsNullOrEmpty(text) ? key : text;
     }
 }

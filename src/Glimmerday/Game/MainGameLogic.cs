@@ -1,4 +1,5 @@
 using Glimmerday.Audio;
+using Glimmerday.Characters;
 using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
@@ -26,6 +27,17 @@ public class MainGameLogic : Behaviour
     public Action? OnCreateCompletedMainCallback { get; set; }
 
     public SceneStateController? StateController => m_sceneStateController;
+
+    static MainGameLogic()
+    {
+        // The Parts below the root reach what it holds through these lookups, so none of them names the root.
+        // They read the root at each call, exactly as a read of instance would.
+        ParticleMgr.OfRoot = static () => instance?.ParticleMgr;
+        AnimMgr.OfRoot = static () => instance?.animMgr;
+        TaskDataMgr.OfRoot = static () => instance?.getTaskMgr();
+        CharacterController.RootCreatedCallback = static () => instance?.OnCreateCompletedCallback;
+        EditPanel.NextSlotUnlock = static (character, slots, unlocked) => instance?.getTaskMgr()?.NextSlotUnlock(character, slots, unlocked);
+    }
 
     protected override void Start()
     {

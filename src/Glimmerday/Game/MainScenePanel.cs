@@ -13,7 +13,7 @@ using Glimmerday.UI;
 namespace Glimmerday.Game;
 
 /// <summary>The home panel: the balances and energy, the level to play, and the task, play, dress-up and settings buttons.</summary>
-public class MainScenePanel : UIPanel
+public class MainScenePanel : UIPanel, IHomePanel
 {
     public static string FirstGiftKey => SaveKeys.FirstFreeGift.Name;
     public const int FirstGiftSeconds = 1800;
@@ -128,4 +128,10 @@ public class MainScenePanel : UIPanel
         var size = target.rectTransform?.sizeDelta ?? new Vector2(300f, 300f);
         tutor.ShowArrowWithDialogueTutor(target, size, key, target.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
     }
+
+    GameObject? IHomePanel.CoinTarget => coinTrans;
+
+    bool IHomePanel.InFront { get => isShow; set => isShow = value; }
+
+    void IHomePanel.Play() => playCallback?.Invoke();
 }

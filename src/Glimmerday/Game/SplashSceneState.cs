@@ -1,5 +1,4 @@
 using System.Text.Json;
-using OrbitKit;
 using Glimmerday.Config;
 using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
@@ -9,6 +8,7 @@ using Glimmerday.Protection;
 using Glimmerday.Scenes;
 using Glimmerday.Sdk;
 using Glimmerday.UI;
+using OrbitKit;
 
 namespace Glimmerday.Game;
 
@@ -21,7 +21,12 @@ public class SplashSceneState : ISceneState
     public SplashPanel? splashPanel;
 
     /// <summary>The minor-protection switches of the last completed configuration read.</summary>
-    public static FCMObject? fcmObject;
+    /// <summary>The minor-protection entry read at start-up (kept with the minor-protection manager).</summary>
+    public static FCMObject? fcmObject
+    {
+        get => AntiAddictionMgr.StartUpEntry;
+        set => AntiAddictionMgr.StartUpEntry = value;
+    }
 
     private Action? _onCreateCompleted;
 

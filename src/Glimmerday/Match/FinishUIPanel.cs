@@ -84,7 +84,7 @@ public class FinishUIPanel : UIPanel
         doubleBtn?.SetActive(false);
         nextBtn?.SetActive(false);
         PlayBtnSound();
-        var anim = MainGameLogic.instance?.animMgr;
+        var anim = AnimMgr.OfRoot();
         if (anim != null)
         {
             if (rewardDiamond != null && diamondText != null)

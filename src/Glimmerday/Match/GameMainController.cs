@@ -651,7 +651,7 @@ public class GameMainController : Behaviour
         if (panel == null) return;
         if (panel.groupText != null) panel.groupText.text = allGroup.ToString(CultureInfo.InvariantCulture);
         if (panel.LevelText != null)
-            panel.LevelText.text = string.Format(CultureInfo.InvariantCulture, StageBuyPanel.Localise("UI22"), gameLevel);
+            panel.LevelText.text = string.Format(CultureInfo.InvariantCulture, LanaguageManager.TextOrKey("UI22"), gameLevel);
         UIMgr.Instance!.ShowPanel(panel);
         panel.closeCallback = closeCallback;
         panel.restartCallback = restartCallback;

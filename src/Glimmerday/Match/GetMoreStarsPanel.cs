@@ -34,10 +34,10 @@ public class GetMoreStarsPanel : UIPanel
 
     public void OnGetMoreBtn()
     {
-        if (UIMgr.Instance?.getPanel("MainScenePanel") is MainScenePanel home)
+        if (UIMgr.Instance?.getPanel(IHomePanel.PanelName) is IHomePanel home and UIPanel panel)
         {
-            UIMgr.Instance.ShowPanel(home);
-            home.playCallback?.Invoke();
+            UIMgr.Instance.ShowPanel(panel);
+            home.Play();
         }
         PlayBtnSound();
         EconomyLink.Event("task_goplay");

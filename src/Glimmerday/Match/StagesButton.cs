@@ -52,7 +52,7 @@ public class StagesButton : Behaviour
         }
         if (!level.propCanUse) return;
 
-        MainGameLogic.instance?.ParticleMgr?.CreateClickClearItemBtnParticle(gameObject);
+        ParticleMgr.OfRoot()?.CreateClickClearItemBtnParticle(gameObject);
         StageData.SubtractStage(type, 1);
         btnAction?.Invoke();
         Refresh();

@@ -73,6 +73,9 @@ public class AntiAddictionMgr : Behaviour
     /// <summary>Checks started and not yet ended (tests wait on it).</summary>
     public int ChecksRunning { get; private set; }
 
+    /// <summary>The configuration entry the start-up read, kept for a manager created after it.</summary>
+    public static FCMObject? StartUpEntry;
+
     static AntiAddictionMgr()
     {
         Application.detaching += () => instance = null;
@@ -81,7 +84,7 @@ public class AntiAddictionMgr : Behaviour
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref instance, this)) return;
-        fcmObj ??= SplashSceneState.fcmObject;
+        fcmObj ??= StartUpEntry;
         cetifictionPrefeb ??= Resources.Load<GameObject>(CertifictionTemplate);
         warningPrefeb ??= Resources.Load<GameObject>(WarningTemplate);
         ADSStateManager.CheckFCM = OnAttribution;

@@ -4,7 +4,6 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
 
-
 namespace Glimmerday.Story;
 
 /// <summary>Pictures named by the story documents: resource paths, with a logged fallback when one is missing.</summary>
@@ -59,8 +58,5 @@ public static class StoryArt
         return true;
     }
 
-    public static string Localise(string key)
-    {
-        return LanaguageManager.Instance?.GetLocalizedValue(key) ?? "";
-    }
+    public static string Localise(string key) => LanaguageManager.Text(key);
 }

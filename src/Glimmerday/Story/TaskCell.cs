@@ -125,10 +125,10 @@ public class TaskCell : Behaviour
             return;
         }
         coinLbl?.transform.parent?.gameObject.SetActive(false);
-        var anim = MainGameLogic.instance?.animMgr;
-        var home = UIPanelMgr.Instance.getPanel("MainScenePanel") as MainScenePanel;
-        if (anim != null && home?.coinTrans != null && coinPos != null)
-            anim.CreateFlyObject(CommonUtil.WorldToUIPos(home.coinTrans), CommonUtil.WorldToUIPos(coinPos), 0, 4);
+        var anim = AnimMgr.OfRoot();
+        var home = UIPanelMgr.Instance.getPanel(IHomePanel.PanelName) as IHomePanel;
+        if (anim != null && home?.CoinTarget != null && coinPos != null)
+            anim.CreateFlyObject(CommonUtil.WorldToUIPos(home.CoinTarget), CommonUtil.WorldToUIPos(coinPos), 0, 4);
         TutorMgr.instance?.HideTutor();
         taskPanel?.LockTaps(true);
         Invoke(MissionComplete, CompleteDelay);
@@ -155,7 +155,7 @@ public class TaskCell : Behaviour
     {
         if (checkMark == null) { CheckMardkAnimComplete(); return; }
         checkMark.gameObject.SetActive(true);
-        MainGameLogic.instance?.ParticleMgr?.CreateCorrectMarkParticle(checkMark.gameObject);
+        ParticleMgr.OfRoot()?.CreateCorrectMarkParticle(checkMark.gameObject);
         AnimationFunction.WindowScale(checkMark.gameObject, new UIAnimationData(new System.Numerics.Vector3(1.5f, 1.5f, 1f), System.Numerics.Vector3.One, 0.3f), CheckMardkAnimComplete);
     }
 

@@ -9,6 +9,9 @@ namespace Glimmerday.Story;
 /// <summary>Owns the task and phase tables and the current phase; one instance for the whole run.</summary>
 public class TaskDataMgr
 {
+    /// <summary>The run's task data, which the game's root holds, or null while there is none (the root installs the lookup).</summary>
+    public static Func<TaskDataMgr?> OfRoot = static () => null;
+
     public const string TaskFile = "TaskData.db";
     public const string TaskResource = "Config/Task/TaskData";
     public const string PhaseFile = "TaskPhase.db";

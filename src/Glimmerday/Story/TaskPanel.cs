@@ -50,7 +50,7 @@ public class TaskPanel : UIPanel, ITaskCellList
         base.Init();
         taskCellParent = taskCellPrefeb?.transform.parent;
         taskCellPrefeb?.SetActive(false);
-        dataMgr = MainGameLogic.instance?.getTaskMgr();
+        dataMgr = TaskDataMgr.OfRoot();
         currentTaskPhase = dataMgr?.getCurrentTaskPhase();
         setCurrentShowTask();
     }
@@ -271,9 +271,9 @@ public class TaskPanel : UIPanel, ITaskCellList
 
     public void OnClickBtnCloseCallback()
     {
-        if (UIPanelMgr.Instance.getPanel("MainScenePanel") is MainScenePanel home)
+        if (UIPanelMgr.Instance.getPanel(IHomePanel.PanelName) is IHomePanel home)
         {
-            home.isShow = true;
+            home.InFront = true;
             home.CheckHandTutorShow();
         }
         ClickHideBtn();
@@ -285,10 +285,10 @@ public class TaskPanel : UIPanel, ITaskCellList
     /// </summary>
     protected override void OnDestroy()
     {
-        if (UIPanelMgr.Instance.getPanel("MainScenePanel") is MainScenePanel home && home != null && home.gameObject != null)
+        if (UIPanelMgr.Instance.getPanel(IHomePanel.PanelName) is { } panel && panel != null && panel.gameObject != null && panel is IHomePanel home)
         {
-            home.isShow = true;
-            if (home.gameObject.activeInHierarchy) home.CheckHandTutorShow();
+            home.InFront = true;
+            if (panel.gameObject.activeInHierarchy) home.CheckHandTutorShow();
         }
     }
 

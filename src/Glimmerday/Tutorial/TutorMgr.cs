@@ -51,7 +51,7 @@ public class TutorMgr : Behaviour
     {
         InitWindow();
         arrowDirection = _arrowDirection;
-        curContent = StageBuyPanel.Localise(content);
+        curContent = LanaguageManager.TextOrKey(content);
         offset = _Arrowoffset;
         dialogueOffset = _dialogueOffset;
         focus ??= focusObj != null ? focusObj.GetComponent<Focus>() : null;

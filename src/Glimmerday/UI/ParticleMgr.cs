@@ -10,6 +10,12 @@ namespace Glimmerday.UI;
 /// <summary>Places one of the game's particle effects on the panel canvas over a scene object.</summary>
 public class ParticleMgr : Behaviour
 {
+    /// <summary>
+    /// The particle player the game's root holds, or null while there is none. The root installs this lookup, so
+    /// the panels and effects that place particles never name the root.
+    /// </summary>
+    public static Func<ParticleMgr?> OfRoot = static () => null;
+
     public GameObject? corrctMarkParticle;
     public GameObject? coinParticle;
     public GameObject? changeClothParticle;

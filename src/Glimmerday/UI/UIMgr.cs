@@ -9,11 +9,17 @@ using Glimmerday.Prefabs;
 namespace Glimmerday.UI;
 
 /// <summary>The panel manager on the main canvas: layers, lookup by name, show and hide, the pop-up queue.</summary>
-public class UIMgr : Behaviour
+public class UIMgr : Behaviour, IMainCanvas
 {
     public const string TemplateFolder = "Prefebs/UI/";
 
     public static UIMgr? Instance;
+
+    static UIMgr()
+    {
+        // The utilities below the panel framework place things on the main canvas through this lookup.
+        CommonUtil.MainCanvas = static () => Instance;
+    }
 
     public readonly Dictionary<string, PanelLayer> panelLayers = new();
     public RectTransform? MainCanvasRect;
@@ -29,6 +35,8 @@ public class UIMgr : Behaviour
             return size.X > 0 && size.Y > 0 ? size : new Vector2(1440f, UIPanel.DesignHeight);
         }
     }
+
+    RectTransform? IMainCanvas.CanvasRect => MainCanvasRect;
 
     protected override void Awake()
     {

@@ -27,7 +27,7 @@ public class TutorialTests
         Assert.False(Highlight(m).GetComponent<Image>()!.enabled);
         m.Host.StepSeconds(0.6f);
         Assert.False(m.Tutor.TutorShowing);
-        Assert.Equal(StageBuyPanel.Localise("xinshouyindao04"), m.Tutor.tutorDialogue!.GetComponent<TutorDIalogue>()!.content!.text);
+        Assert.Equal(LanaguageManager.TextOrKey("xinshouyindao04"), m.Tutor.tutorDialogue!.GetComponent<TutorDIalogue>()!.content!.text);
 
         // The full-screen button: a tap anywhere moves on to the second banana.
         m.Host.Click(new Vector2(100f, 100f));

@@ -1,4 +1,6 @@
-namespace Glimmerday.Game;
+using Glimmerday.Game;
+
+namespace Glimmerday.Protection;
 
 /// <summary>The minor-protection switches chosen for this app version and channel at start-up.</summary>
 public class FCMObject

@@ -2,12 +2,12 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
-using Glimmerday.Game;
 using Glimmerday.Scenes;
 using Glimmerday.Sdk;
 using Glimmerday.Tutorial;
+using Glimmerday.UI;
 
-namespace Glimmerday.UI;
+namespace Glimmerday.Game;
 
 /// <summary>
 /// Esc is the phone's back button: it presses the close (or back) button of the panel in front; with nothing to
@@ -18,35 +18,9 @@ public class BackKey : Behaviour
 {
     public static readonly string[] CloseNames = { "closeBtn", "CloseBtn", "closeButton", "backBtn", "noBtn" };
 
-    private static int _askedFrame = -1;
-    private static bool _forGame;
-
-    static BackKey()
-    {
-        Application.detaching += () => _askedFrame = -1;
-    }
-
     protected override void Update()
     {
-        if (EscPressed()) Back();
-    }
-
-    /// <summary>
-    /// Esc went down this frame and is the game's: an ad or the payment sheet covering the game takes it first
-    /// (as a phone's back key goes to the view on top). The SDK is asked once a frame, so every Esc handler of
-    /// the game agrees, even when the press just closed the overlay.
-    /// </summary>
-    public static bool EscPressed()
-    {
-        var input = EngineContext.CurrentOrNull?.Input;
-        if (input == null || !input.GetKeyDown(Key.Escape)) return false;
-        int frame = Time.frameCount;
-        if (frame != _askedFrame)
-        {
-            _askedFrame = frame;
-            _forGame = !AndroidNativeCode.DispatchBackKey();
-        }
-        return _forGame;
+        if (BackButton.EscPressed()) Back();
     }
 
     /// <summary>What one press of Esc does; true when it acted.</summary>
