@@ -64,7 +64,7 @@ public sealed class CharacterBenchmark : IBenchmark
         var editor = (EditPanel)UIMgr.Instance!.getPanel(nameof(EditPanel))!;
         editor.InitPanel(controller, () => { });
         editor.Show();
-        editor.OpenEditPanelByType(1);
+        editor.OpenEditPanelByType(EditMode.Face);
         editor.SelectSlot("toushi");
         var frame = host.MeasureFrames(frames);
         Console.WriteLine("editor frame (whole engine frame, layout included, no drawing): median=" + BenchStats.Ms(frame.Median) + " p99=" + BenchStats.Ms(frame.P99));

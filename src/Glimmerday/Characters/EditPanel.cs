@@ -73,7 +73,7 @@ public class EditPanel : UIPanel
     public TaskData? curTaskData;
     /// <summary>The slot task whose choice is still to be made, if any.</summary>
     public static string DueChoice => SaveKeys.SlotChoiceDue.Get();
-    public int type;
+    public EditMode type;
 
     /// <summary>The purchase panel opened for a locked item; taps on items wait while it is up.</summary>
     [NonSerialized] private UIPanel? _purchase;
@@ -116,7 +116,7 @@ public class EditPanel : UIPanel
         return false;
     }
 
-    public void OpenEditPanelByType(int mode)
+    public void OpenEditPanelByType(EditMode mode)
     {
         if (!CheckCharacterReady()) return;
         SetPanelShow(0);
@@ -135,17 +135,18 @@ public class EditPanel : UIPanel
         bg = showBg;
         currentAnimName = Character.SavedIdle(CurrentName);
         if (!CheckCharacterReady()) return;
-        if (task.TaskType == 1) SaveKeys.SlotUnlocked.Of(task.slotName, CurrentName).Set(1);
+        if ((TaskKind)task.TaskType == TaskKind.UnlockSlot) SaveKeys.SlotUnlocked.Of(task.slotName, CurrentName).Set(1);
         InitSlotList();
-        SetCameraState(task.ChangeType);
-        switch (task.TaskType)
+        var mode = (EditMode)task.ChangeType;
+        SetCameraState(mode);
+        switch ((TaskKind)task.TaskType)
         {
-            case 0:
+            case TaskKind.NewIdle:
                 SetPanelShow(-1);
                 currentAnimName = task.AnimName + "2";
                 CommonEnding(task);
                 break;
-            case 1:
+            case TaskKind.UnlockSlot:
                 if (Figure!.GetSlots(task.slotName) is not { Count: > 0 })
                 {
                     // A slot the figure does not have can never be dressed; the player would be stuck here.
@@ -156,19 +157,19 @@ public class EditPanel : UIPanel
                 if (SaveKeys.EditorOpened.Of(CurrentName).Get() == 0) SaveKeys.EditorOpened.Of(CurrentName).Set(1);
                 // Paid for, unlocked, not yet dressed: until the player picks something the task offers this again.
                 SaveKeys.SlotChoiceDue.Set(task.id);
-                SetModeBtnState(task.ChangeType);
+                SetModeBtnState(mode);
                 ObjCancel?.SetActive(false);
                 SelectSlot(task.slotName);
-                OpenMode(task.ChangeType);
+                OpenMode(mode);
                 break;
-            case 2:
+            case TaskKind.ShowAnimation:
                 SetPanelShow(-1);
                 currentAnimName = BareIdle;
                 SaveKeys.IdleAnimation.Of(CurrentName).Set(currentAnimName);
                 bg?.SetActive(true);
                 PlayAnimByName(task.AnimName, false, 0f, OnAnimCompletedCallback);
                 break;
-            case 3:
+            case TaskKind.OneOffAnimation:
                 SetPanelShow(-1);
                 currentAnimName = BareIdle;
                 CommonEnding(task);
@@ -185,19 +186,19 @@ public class EditPanel : UIPanel
         PlayAnimByName(task.AnimName + "1", false, 0f, OnAnimCompletedCallback);
     }
 
-    public void OpenMode(int mode)
+    public void OpenMode(EditMode mode)
     {
         InitSlotList();
         FillSlotList(mode);
     }
 
-    private void FillSlotList(int mode)
+    private void FillSlotList(EditMode mode)
     {
         if (slotViews == null) return;
         if (slotViews.isInit) slotViews.CleanData();
-        var list = mode == 1 ? faceUnlockSlot : bodyUnlockSlot;
+        var list = mode == EditMode.Face ? faceUnlockSlot : bodyUnlockSlot;
         slotViews.InitData(list);
-        ShowEmptyHint(list.Count == 0 ? EmptyHint(mode == 1 ? faceSlot : bodySlot) : null);
+        ShowEmptyHint(list.Count == 0 ? EmptyHint(mode == EditMode.Face ? faceSlot : bodySlot) : null);
     }
 
     /// <summary>
@@ -291,7 +292,7 @@ public class EditPanel : UIPanel
         if (particles != null)
         {
             var eyes = Figure?.boneRoot?.Find("yanjing_huan");
-            if (type != 0 && eyes != null) particles.CreateChangeClothParticle(eyes.gameObject);
+            if (type != EditMode.Body && eyes != null) particles.CreateChangeClothParticle(eyes.gameObject);
             else if (character != null) particles.CreateChangeClothParticle(character.gameObject);
         }
         currentSelectInfo = entry;
@@ -361,7 +362,11 @@ public class EditPanel : UIPanel
         FinishItem(false);
     }
 
-    /// <summary>Steps 5 and 6 of a confirmed item: put it on, then the task's dialogue or the way back.</summary>
+    /// <summary>
+    /// The end of a confirmed item, once it is saved: after a make-up animation the idle plays again
+    /// (<paramref name="playIdle"/>), the item stays on, and the editor goes back (to the slot list when it was opened
+    /// from the edit button, home after a task), after the task's finishing dialogue when the task has one.
+    /// </summary>
     private void FinishItem(bool playIdle)
     {
         if (playIdle) PlayAnimByName(currentAnimName, false, 0f, null);
@@ -435,15 +440,15 @@ public class EditPanel : UIPanel
         onBack();
     }
 
-    private bool ChoosingDueSlot => backType == BackPanelType.Task && curTaskData is { TaskType: 1 } task && DueChoice == task.id;
+    private bool ChoosingDueSlot => backType == BackPanelType.Task && curTaskData is { } task && (TaskKind)task.TaskType == TaskKind.UnlockSlot && DueChoice == task.id;
 
     private static bool Asking => UIPanelMgr.Instance.getPanel("LeaveEditorPanel") is { } p && p.gameObject.activeInHierarchy;
 
-    public void OnClickBtnClothCallback() => SwitchMode(0);
+    public void OnClickBtnClothCallback() => SwitchMode(EditMode.Body);
 
-    public void OnClickBtnMakeUPCallback() => SwitchMode(1);
+    public void OnClickBtnMakeUPCallback() => SwitchMode(EditMode.Face);
 
-    private void SwitchMode(int mode)
+    private void SwitchMode(EditMode mode)
     {
         PlayBtnSound();
         SetModeBtnState(mode);
@@ -457,20 +462,20 @@ public class EditPanel : UIPanel
         choosePanel?.SetActive(n == 1);
     }
 
-    public void SetModeBtnState(int mode)
+    public void SetModeBtnState(EditMode mode)
     {
         type = mode;
-        if (clothImg != null) clothImg.color = clothImg.color.WithAlpha(mode == 0 ? 1f : 0f);
-        if (faceImg != null) faceImg.color = faceImg.color.WithAlpha(mode == 1 ? 1f : 0f);
-        if (clothText != null) clothText.color = mode == 0 ? Color.white : TabBrown;
-        if (faceText != null) faceText.color = mode == 1 ? Color.white : TabBrown;
-        if (clothIcon != null) clothIcon.sprite = clothSps[mode == 0 ? 0 : 1];
-        if (faceIcon != null) faceIcon.sprite = faceSps[mode == 1 ? 0 : 1];
+        if (clothImg != null) clothImg.color = clothImg.color.WithAlpha(mode == EditMode.Body ? 1f : 0f);
+        if (faceImg != null) faceImg.color = faceImg.color.WithAlpha(mode == EditMode.Face ? 1f : 0f);
+        if (clothText != null) clothText.color = mode == EditMode.Body ? Color.white : TabBrown;
+        if (faceText != null) faceText.color = mode == EditMode.Face ? Color.white : TabBrown;
+        if (clothIcon != null) clothIcon.sprite = clothSps[mode == EditMode.Body ? 0 : 1];
+        if (faceIcon != null) faceIcon.sprite = faceSps[mode == EditMode.Face ? 0 : 1];
     }
 
-    public void SetCameraState(int mode)
+    public void SetCameraState(EditMode mode)
     {
-        if (mode != 0) cameraMoveCallback?.Invoke(faceCamera, faceSize);
+        if (mode != EditMode.Body) cameraMoveCallback?.Invoke(faceCamera, faceSize);
         else cameraMoveCallback?.Invoke(bodyCamera, bodySize);
     }
 

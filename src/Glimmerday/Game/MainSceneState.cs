@@ -2,7 +2,6 @@ using System.Numerics;
 using Glimmerday.Audio;
 using Glimmerday.Characters;
 using Glimmerday.Core;
-using Glimmerday.Match;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
@@ -11,6 +10,7 @@ using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.World;
+using Glimmerday.Match;
 using Glimmerday.Protection;
 using Glimmerday.Scenes;
 using Glimmerday.Sdk;
@@ -270,7 +270,7 @@ public class MainSceneState : ISceneState
         mainScenePanel?.HidePanel();
         editPanel.cameraMoveCallback = MoveCamera;
         UIMgr.Instance?.ShowPanel(editPanel);
-        editPanel.OpenEditPanelByType(0);
+        editPanel.OpenEditPanelByType(EditMode.Body);
         new TGAEventObject("editmode_enter").SentEvent();
     }
 

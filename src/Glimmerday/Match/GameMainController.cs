@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Glimmerday.Audio;
-using Glimmerday.Config;
 using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
@@ -14,31 +13,17 @@ using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Tweening;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.World;
-using Glimmerday.Game;
-using Glimmerday.Prefabs;
-using Glimmerday.Tutorial;
 using Glimmerday.UI;
 
 namespace Glimmerday.Match;
 
 /// <summary>
-/// The level scene's controller: fetches the level map, builds the board, keeps the level's counters and the two
-/// input locks, and runs the in-level tutorial, the end of the level, the match prop and the revive.
+/// The level scene's controller: asks <see cref="LevelMapLoader"/> for the level map, builds the board, keeps the
+/// level's counters and the two input locks, and runs the end of the level, the match prop and the revive; the
+/// in-level tutorial's steps are <see cref="LevelTutorial"/>'s.
 /// </summary>
 public class GameMainController : Behaviour
 {
-    /// <summary>One tile unit in board units: the tile pitch in a row, a whole row step, and the cover distance.</summary>
-    public const float TileUnit = 166f;
-    public const string TileTemplatePrefix = "Prefebs/ZenMatch/cell_";
-    public const string ShippedMapPrefix = "Json/ZenMatch/map_data";
-    public const string NullEntry = "null";
-
-    public static readonly string[] RowKeys =
-    {
-        "row1", "row1.5", "row2", "row2.5", "row3", "row3.5", "row4", "row4.5",
-        "row5", "row5.5", "row6", "row6.5", "row7", "row7.5",
-    };
-
     public static GameMainController? Instance;
 
     public List<GameItem> gameItemList = new();
@@ -166,134 +151,22 @@ public class GameMainController : Behaviour
     public void DownloadGameData()
     {
         gameLevel = SaveKeys.Level.Get();
-        var number = gameLevel.ToString(CultureInfo.InvariantCulture);
-        var url = GameSettings.Get(GameSettings.LevelMapUrl) + number + ".json";
-        var loader = DataDownLoader.instance;
-        if (loader == null)
-        {
-            Debug.LogError("GameMainController: no downloader, level " + number + " is built from the shipped map");
-            Complete(new DownloadObj { downloadUrl = url, state = DownloadState.fail });
-            return;
-        }
-        loader.DownloadTxt(url, "GameData" + number + ".db", true, Complete);
+        LevelMapLoader.Request(gameLevel, Complete);
     }
 
+    /// <summary>One report of the map's download: the first usable map builds the board; later ones only replace the layers.</summary>
     public void Complete(DownloadObj record)
     {
-        string? text = null;
-        bool remote = false;
-        if (record.state == DownloadState.fail)
-        {
-            Debug.Log("download fail");
-            text = ShippedMap();
-        }
-        else if (record.state == DownloadState.finish)
-        {
-            text = record.content;
-            remote = true;
-        }
-        if (string.IsNullOrEmpty(text)) return;
-
-        var items = ReadMap(text, out var fault);
-        if (items == null && remote)
-        {
-            // A broken map from the server is treated like a failed download: the level is still playable. Its
-            // cached copy goes, so nothing is left behind that holds it.
-            var cached = record.localSaveAddress;
-            bool removed = DropCachedMap(cached);
-            Debug.LogError("level " + gameLevel + ": the downloaded map is unusable (" + fault + "); "
-                + (cached.Length == 0 ? "" : removed ? "its cached copy " + cached + " is removed; " : "its cached copy " + cached + " could not be removed; ")
-                + "the shipped map is built instead");
-            text = ShippedMap();
-            items = string.IsNullOrEmpty(text) ? null : ReadMap(text, out fault);
-        }
-        if (items == null)
-        {
-            Debug.LogError("level " + gameLevel + ": no usable map (" + fault + ")");
-            return;
-        }
+        var items = LevelMapLoader.Layers(record, gameLevel, layerAry.Length, out var text);
+        if (items == null) return;
         gameItemList = items;
-        if (!isInit) mapDigest = BoardSave.Digest(text!);
+        if (!isInit) mapDigest = BoardSave.Digest(text);
         InitGame();
     }
 
-    private static bool DropCachedMap(string name)
-    {
-        if (name.Length == 0) return true;
-        try
-        {
-            File.Delete(Path.Combine(Application.persistentDataPath, name));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("level map cache: " + name + ": " + e.Message);
-            return false;
-        }
-    }
+    public List<GameItem> ConvertNoticeItemList(JsonElement array, string name) => LevelMapLoader.ToLayers(array);
 
-    private string? ShippedMap()
-    {
-        var asset = Resources.Load<TextAsset>(ShippedMapPrefix + gameLevel.ToString(CultureInfo.InvariantCulture));
-        if (asset == null) Debug.LogError("level " + gameLevel + ": no shipped map " + ShippedMapPrefix + gameLevel);
-        return asset?.text;
-    }
-
-    /// <summary>The layers of a map text, or null with the reason when the board could not be built from it.</summary>
-    public List<GameItem>? ReadMap(string text, out string fault)
-    {
-        fault = "";
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e)
-        {
-            fault = "not JSON: " + e.Message;
-            return null;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Array) { fault = "not a JSON array of layers"; return null; }
-            if (root.GetArrayLength() > layerAry.Length) { fault = root.GetArrayLength() + " layers, the board has " + layerAry.Length; return null; }
-            foreach (var layerObj in root.EnumerateArray())
-            {
-                if (layerObj.ValueKind != JsonValueKind.Object) { fault = "a layer is not a JSON object"; return null; }
-                foreach (var key in RowKeys)
-                {
-                    if (!layerObj.TryGetProperty(key, out var value)) continue;
-                    if (value.ValueKind != JsonValueKind.String) { fault = "row " + key + " is not a string"; return null; }
-                    var entries = value.GetString()!.Split(',');
-                    for (int j = 0; j < entries.Length - 1; j++)
-                    {
-                        if (entries[j] != NullEntry && !Resources.HasTemplate(TileTemplatePrefix + entries[j]))
-                        {
-                            fault = "unknown tile \"" + entries[j] + "\" in " + key;
-                            return null;
-                        }
-                    }
-                }
-            }
-            return ConvertNoticeItemList(root, "");
-        }
-    }
-
-    public List<GameItem> ConvertNoticeItemList(JsonElement array, string name)
-    {
-        var list = new List<GameItem>();
-        foreach (var layerObj in array.EnumerateArray())
-        {
-            var item = new GameItem();
-            if (layerObj.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var key in RowKeys)
-                    if (layerObj.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String)
-                        item.rawDic[key] = value.GetString()!;
-            }
-            list.Add(item);
-        }
-        return list;
-    }
-
+    /// <summary>Kept for the level scene's callers; the board is built by <see cref="InitGame"/> alone.</summary>
     public void InitGameList() { }
 
     // ----- the board -----
@@ -324,11 +197,11 @@ public class GameMainController : Behaviour
                 for (int j = 0; j < entries.Length - 1; j++)
                 {
                     var entry = entries[j];
-                    if (entry != NullEntry) allMatch += 1;
-                    var template = Resources.Load<GameObject>(TileTemplatePrefix + entry);
+                    if (entry != LevelMapLoader.NullEntry) allMatch += 1;
+                    var template = Resources.Load<GameObject>(LevelMapLoader.TileTemplatePrefix + entry);
                     if (template == null)
                     {
-                        Debug.LogError("no tile " + TileTemplatePrefix + entry);
+                        Debug.LogError("no tile " + LevelMapLoader.TileTemplatePrefix + entry);
                         continue;
                     }
                     var tileObj = Instantiate(template, rowT, false);
@@ -349,19 +222,19 @@ public class GameMainController : Behaviour
                     && float.TryParse(offset[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dy))
                 {
                     var p = rowT.localPosition;
-                    rowT.localPosition = new Vector3(p.X + dx * TileUnit, p.Y + dy * TileUnit, 0f);
+                    rowT.localPosition = new Vector3(p.X + dx * TileCover.TileUnit, p.Y + dy * TileCover.TileUnit, 0f);
                 }
             }
         }
         FitBoard();
-        Debug.LogError("allMatch: " + allMatch);
+        Debug.Log("allMatch: " + allMatch);
         allGroup = allMatch / 3;
         _boardTiles = BoardTiles().ToList();
         _tileIndex = new Dictionary<cellObj, int>(_boardTiles.Count);
         for (int i = 0; i < _boardTiles.Count; i++) _tileIndex[_boardTiles[i]] = i;
         ResumeSavedBoard();
         ShowGroups();
-        Invoke(nameof(ShowTutor), 0.3f);
+        Invoke(nameof(ShowTutor), LevelTutorial.StartDelaySeconds);
     }
 
     // ----- the saved board -----
@@ -456,9 +329,9 @@ public class GameMainController : Behaviour
                 var rowComp = rowT.GetComponent<TileRow>();
                 if (rowComp == null || rowComp.tiles.Count == 0) continue;
                 var p = rowT.localPosition + layerObj.transform.localPosition;
-                float reach = Math.Abs(TileRow.EntryX(0, rowComp.tiles.Count)) + TileUnit / 2f;
+                float reach = Math.Abs(TileCover.SlotX(0, rowComp.tiles.Count)) + TileCover.TileUnit / 2f;
                 halfW = Math.Max(halfW, Math.Abs(p.X) + reach);
-                halfH = Math.Max(halfH, Math.Abs(p.Y) + TileUnit / 2f);
+                halfH = Math.Max(halfH, Math.Abs(p.Y) + TileCover.TileUnit / 2f);
             }
         }
         if (halfW <= 0f) return;
@@ -482,8 +355,9 @@ public class GameMainController : Behaviour
     }
 
     /// <summary>
-    /// True when no visible tile of the layers from index <paramref name="layerIndex"/> upwards, in the same row or
-    /// half a row above or below, lies less than one tile unit away horizontally.
+    /// True when no visible tile of the layers from index <paramref name="layerIndex"/> upwards covers the
+    /// position under <see cref="TileCover.Covers"/>. Rows are indexed by half-row number, so only the row itself and
+    /// the rows half a row above and below are looked at.
     /// </summary>
     public bool CheckTop(int layerIndex, float row, float curx)
     {
@@ -502,7 +376,7 @@ public class GameMainController : Behaviour
                 for (int i = 0; i < tiles.Count; i++)
                 {
                     var t = tiles[i];
-                    if (t.Covers && MathF.Abs(t.boardX - curx) < TileUnit) return false;
+                    if (t.Covers && TileCover.Covers(rowComp.row, t.boardX, row, curx)) return false;
                 }
             }
         }
@@ -514,8 +388,8 @@ public class GameMainController : Behaviour
         var rows = new TileRow?[layerAry.Length][];
         for (int l = 0; l < layerAry.Length; l++)
         {
-            rows[l] = new TileRow?[RowKeys.Length + 3];
-            foreach (var key in RowKeys)
+            rows[l] = new TileRow?[TileCover.RowNames.Length + 3];
+            foreach (var key in TileCover.RowNames)
             {
                 var rowT = layerAry[l].transform.Find(key);
                 if (rowT == null) continue;
@@ -541,7 +415,7 @@ public class GameMainController : Behaviour
         }
     }
 
-    // ----- the in-level tutorial -----
+    // ----- the in-level tutorial: the steps are LevelTutorial's -----
 
     public void ShowTutor()
     {
@@ -554,49 +428,17 @@ public class GameMainController : Behaviour
             else if (resumed == 2) { showLevelTutor = 1; dimiss(); }
             return;
         }
-        var current = SaveKeys.Level.Get().ToString(CultureInfo.InvariantCulture);
-        var step = SaveKeys.MatchTutorStep.Get();
-        if (current != step) return;
-        var tutor = TutorMgr.instance;
-        if (step == "1")
-        {
-            SaveKeys.MatchTutorStep.Set("2");
-            var trayPanel = BottonRow?.transform.parent?.gameObject;
-            if (tutor == null || trayPanel == null) return;
-            tutor.ShowArrowWithDialogueTutor(trayPanel, SizeOf(trayPanel), "xinshouyindao04", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
-            EventMgr.TutorAllScreenBtnCallBack = AllScreenCallBack;
-            tutor.ShowAllScreenBtn("1");
-        }
-        else if (step == "2")
-        {
-            SaveKeys.MatchTutorStep.Set("3");
-            if (tutor == null || matchPropBtn == null) return;
-            var btn = matchPropBtn.gameObject;
-            tutor.ShowArrowWithDialogueTutor(btn, SizeOf(btn), "xinshouyindao09", btn.GetComponent<Image>()?.sprite, new Vector2(650f, 430f), 1200f, ArrowDirection.FaceBotRight);
-        }
+        LevelTutorial.ShowStep(this);
     }
 
-    internal static Vector2 SizeOf(GameObject obj) => obj.rectTransform?.rect.size ?? Vector2.Zero;
+    /// <summary>The tutorial's full-screen button was tapped in step "1": the second banana.</summary>
+    public void AllScreenCallBack(string name) => LevelTutorial.ShowSecondBanana(this);
 
-    public void AllScreenCallBack(string name)
-    {
-        if (level1Tutorial.Count < 2 || TutorMgr.instance == null) return;
-        TutorMgr.instance.ShowArrowWithDialogueTutor(level1Tutorial[1], new Vector2(180f, 510f), "xinshouyindao05", null, new Vector2(300f, 570f), 600f, ArrowDirection.FaceBot);
-        showLevelTutor = 1;
-    }
+    /// <summary>A triple was removed: after the second banana's hint, the board's middle.</summary>
+    public void dimiss() => LevelTutorial.ShowMiddle(this);
 
-    public void dimiss()
-    {
-        if (showLevelTutor != 1) return;
-        showLevelTutor = 2;
-        if (TutorMgr.instance != null && midPoint != null)
-            TutorMgr.instance.ShowArrowWithDialogueTutor(midPoint, new Vector2(1300f, 900f), "xinshouyindao06", null, new Vector2(300f, 270f), 600f, ArrowDirection.FaceBot);
-    }
-
-    public void ClickTutor()
-    {
-        if (showLevelTutor == 2) TutorMgr.instance?.HideTutor();
-    }
+    /// <summary>A pick was accepted: the last hint goes.</summary>
+    public void ClickTutor() => LevelTutorial.HideAfterPick(this);
 
     // ----- the end of the level -----
 
@@ -671,6 +513,7 @@ public class GameMainController : Behaviour
         gameSettingPanel.quitGameCallback = closeCallback;
     }
 
+    /// <summary>The level-complete panel's double action; the panel doubles the reward itself, so nothing is left to do here.</summary>
     public void DoubleClick() { }
 
     // ----- the match prop and the revive -----
@@ -768,16 +611,20 @@ public class GameMainController : Behaviour
         }
         clickTime = 1f;
         bottomNum -= 3;
-        Invoke(nameof(TestFunc), 0.7f);
-        Invoke(nameof(TestFunc), 1.4f);
-        Invoke(nameof(TestFunc), 2.1f);
-        Invoke(nameof(TestFunc), 2.8f);
+        foreach (var delay in ReviveFreeMatchDelays) Invoke(nameof(TestFunc), delay);
     }
 
+    /// <summary>
+    /// Seconds after the revive's tiles went back when each of its free matches plays: one per tray tile left
+    /// (at most four), 0.7 s apart so each pick sequence lands before the next starts.
+    /// </summary>
+    public static readonly float[] ReviveFreeMatchDelays = { 0.7f, 1.4f, 2.1f, 2.8f };
+
+    /// <summary>One free match of the revive: completes a kind from the board while the tray holds tiles; no prop is spent.</summary>
     public void TestFunc()
     {
         if (bottomNum <= 0) return;
-        Debug.LogError("enter match propused");
+        Debug.Log("enter match propused");
         clickTime += 1f;
         MatchPropUsed();
     }

@@ -119,7 +119,7 @@ public class RevivePanel : UIPanel
         // leave only the diamonds, so it waits for a loss without one.
         if (SaveKeys.FirstShowRevive.Get() != 1 || diamondBtn == null || FreeOffered) return;
         SaveKeys.FirstShowRevive.Set(2);
-        TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, GameMainController.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
+        TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, LevelTutorial.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
             diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), SpeechAboveTitle, ArrowDirection.FaceBot);
     }
 }

@@ -15,14 +15,12 @@ public class TileRow : Behaviour
     /// <summary>The board tiles of this row, in entry order (empty slots included); filled by the board build.</summary>
     [NonSerialized] public List<cellObj> tiles = new();
 
-    public static float EntryX(int index, int count) => (index - (count - 1) * 0.5f) * GameMainController.TileUnit;
-
     public void Arrange()
     {
         for (int i = 0; i < tiles.Count; i++)
         {
             var tile = tiles[i];
-            float x = EntryX(i, tiles.Count);
+            float x = TileCover.SlotX(i, tiles.Count);
             tile.transform.localPosition = new Vector3(x, 0f, 0f);
             tile.boardX = x;
         }

@@ -23,17 +23,17 @@ public static class TileTemplates
         {
             var entry = FruitEntries[i];
             var kind = (objType)i;
-            Resources.RegisterTemplate(GameMainController.TileTemplatePrefix + entry, () => Build(entry, "ZenMatch/" + entry, kind));
+            Resources.RegisterTemplate(LevelMapLoader.TileTemplatePrefix + entry, () => Build(entry, "ZenMatch/" + entry, kind));
         }
-        Resources.RegisterTemplate(GameMainController.TileTemplatePrefix + GameMainController.NullEntry,
-            () => Build(GameMainController.NullEntry, "ZenMatch/null", objType.nulls));
+        Resources.RegisterTemplate(LevelMapLoader.TileTemplatePrefix + LevelMapLoader.NullEntry,
+            () => Build(LevelMapLoader.NullEntry, "ZenMatch/null", objType.nulls));
     }
 
     /// <summary>Makes every tile template (and so loads its picture) ahead of the board build.</summary>
     public static void Warm()
     {
-        foreach (var entry in FruitEntries) Resources.Load<GameObject>(GameMainController.TileTemplatePrefix + entry);
-        Resources.Load<GameObject>(GameMainController.TileTemplatePrefix + GameMainController.NullEntry);
+        foreach (var entry in FruitEntries) Resources.Load<GameObject>(LevelMapLoader.TileTemplatePrefix + entry);
+        Resources.Load<GameObject>(LevelMapLoader.TileTemplatePrefix + LevelMapLoader.NullEntry);
     }
 
     private static GameObject Build(string name, string picture, objType kind)
@@ -41,7 +41,7 @@ public static class TileTemplates
         var obj = new GameObject(name, typeof(RectTransform));
         var rect = obj.rectTransform!;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = new Vector2(GameMainController.TileUnit, GameMainController.TileUnit);
+        rect.sizeDelta = new Vector2(TileCover.TileUnit, TileCover.TileUnit);
         var image = obj.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(picture);
         image.preserveAspect = true;

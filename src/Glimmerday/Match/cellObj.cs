@@ -203,7 +203,7 @@ public class cellObj : Behaviour
             if (byProp) copy.img.color = Lit;
         }
         // The copy starts the size the tile shows on the board and settles to the tray's size on its way down.
-        float onBoard = GameMainController.TileUnit * transform.lossyScale.X;
+        float onBoard = TileCover.TileUnit * transform.lossyScale.X;
         rect.sizeDelta = new Vector2(onBoard, onBoard);
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = Vector2.Zero;

@@ -62,11 +62,11 @@ public static class ZenMatchScene
         for (int k = 0; k < Layers; k++)
         {
             var layerObj = PanelBuilder.Node("layer" + (k + 1).ToString(CultureInfo.InvariantCulture), board, Vector2.Zero, Vector2.Zero);
-            foreach (var key in GameMainController.RowKeys)
+            foreach (var key in TileCover.RowNames)
             {
                 float row = float.Parse(key.AsSpan(3), NumberStyles.Float, CultureInfo.InvariantCulture);
                 // Row 1 on top, half a tile unit per half row, the fourteen rows centred on the board.
-                var rowObj = PanelBuilder.Node(key, layerObj, new Vector2(0f, (4.25f - row) * GameMainController.TileUnit), Vector2.Zero);
+                var rowObj = PanelBuilder.Node(key, layerObj, new Vector2(0f, (4.25f - row) * TileCover.TileUnit), Vector2.Zero);
                 rowObj.AddComponent<TileRow>().row = row;
             }
             level.layerAry[k] = layerObj;
@@ -74,14 +74,14 @@ public static class ZenMatchScene
         level.midPoint = PanelBuilder.Node("midPoint", board, Vector2.Zero, new Vector2(10f, 10f));
 
         // Above every layer: the hint's glow and the keyboard's focus ring, each moved onto its tile.
-        var glow = PanelBuilder.Node("hintGlow", board, Vector2.Zero, new Vector2(GameMainController.TileUnit * 1.45f, GameMainController.TileUnit * 1.45f));
+        var glow = PanelBuilder.Node("hintGlow", board, Vector2.Zero, new Vector2(TileCover.TileUnit * 1.45f, TileCover.TileUnit * 1.45f));
         var glowImage = PanelBuilder.Picture(glow, "ZenMatch/tile_glow", new Color(1f, 1f, 1f, 0.7f));
         glowImage.raycastTarget = false;
         glow.SetActive(false);
         var hint = board.AddComponent<TileHint>();
         hint.glow = glowImage;
 
-        var ring = PanelBuilder.Node("focusRing", board, Vector2.Zero, new Vector2(GameMainController.TileUnit * 1.12f, GameMainController.TileUnit * 1.12f));
+        var ring = PanelBuilder.Node("focusRing", board, Vector2.Zero, new Vector2(TileCover.TileUnit * 1.12f, TileCover.TileUnit * 1.12f));
         var ringImage = PanelBuilder.Picture(ring, "ZenMatch/focus_ring", Color.white);
         ringImage.raycastTarget = false;
         ring.SetActive(false);

@@ -19,9 +19,6 @@ public class TaskDataMgr
     public static string TaskIndexKey => SaveKeys.TaskIndex.Name;
     public static string CurrentCharacterKey => SaveKeys.CurrentCharacter.Name;
 
-    /// <summary>Task types the dress-up editor carries out; anything else only shows the editor.</summary>
-    public const int MaxTaskType = 3;
-
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     public string characterName;
@@ -143,7 +140,7 @@ public class TaskDataMgr
             // The current phase's finished tasks are gone from its remaining list; later phases are whole.
             var ids = i == currentPhaseIndex ? phase.allMissionIds() : TaskPhase.SplitIds(phase.allMissions);
             foreach (var id in ids)
-                if (taskDatas.TryGetValue(id, out var task) && task.TaskType == 1 && slots.Contains(task.slotName) && !unlocked(task.slotName))
+                if (taskDatas.TryGetValue(id, out var task) && (TaskKind)task.TaskType == TaskKind.UnlockSlot && slots.Contains(task.slotName) && !unlocked(task.slotName))
                     return task;
         }
         return null;
@@ -169,9 +166,9 @@ public class TaskDataMgr
         }
         foreach (var task in taskDatas.Values)
         {
-            if (task.TaskType < 0 || task.TaskType > MaxTaskType)
+            if (!Enum.IsDefined((TaskKind)task.TaskType))
                 Debug.LogError("TaskDataMgr: task " + task.id + " has unknown type " + task.TaskType + "; completing it only shows the editor");
-            if (task.TaskType == 1 && string.IsNullOrEmpty(task.slotName))
+            if ((TaskKind)task.TaskType == TaskKind.UnlockSlot && string.IsNullOrEmpty(task.slotName))
                 Debug.LogError("TaskDataMgr: slot task " + task.id + " names no slot");
             foreach (var next in TaskPhase.SplitIds(task.nextMission))
                 if (!taskDatas.ContainsKey(next)) Debug.LogError("TaskDataMgr: task " + task.id + " leads to task " + next + ", which the task table lacks");

@@ -76,7 +76,7 @@ public class CharacterTests
         var editor = (EditPanel)UIMgr.Instance!.getPanel(nameof(EditPanel))!;
         int backs = 0;
         editor.InitPanel(controller, () => backs++);
-        editor.OpenEditPanelByType(0);
+        editor.OpenEditPanelByType(EditMode.Body);
         Assert.Equal(1, backs);
         Assert.True(rig.Game.Logged("is not ready to be dressed"));
     }

@@ -24,7 +24,7 @@ public class EditPanelTests
             foreach (var s in unlocked.Append(slot)) PlayerSaving.setInteger(EditKeys.UnlockSlot(s, "1"), 1);
         });
         rig.Editor.Show();
-        rig.Editor.OpenEditPanelByType(0);
+        rig.Editor.OpenEditPanelByType(EditMode.Body);
         rig.Editor.SelectSlot(slot);
         return rig;
     }
@@ -46,7 +46,7 @@ public class EditPanelTests
     {
         using var rig = new DressUpRig().Build(beforeBuild: () => PlayerSaving.setInteger(EditKeys.UnlockSlot("toufa", "1"), 1));
         rig.Editor.Show();
-        rig.Editor.OpenEditPanelByType(0);
+        rig.Editor.OpenEditPanelByType(EditMode.Body);
         Assert.Empty(rig.Editor.bodyUnlockSlot);
         Assert.True(rig.Editor.emptyHintCard!.activeSelf);
         Assert.False(string.IsNullOrWhiteSpace(rig.Editor.emptyHint!.text));
@@ -306,7 +306,7 @@ public class EditPanelDesktopTests
             foreach (var s in EditPanel.FaceSlots.Split(',')) PlayerSaving.setInteger(EditKeys.UnlockSlot(s, "1"), 1);
         });
         rig.Editor.Show();
-        rig.Editor.OpenEditPanelByType(1);
+        rig.Editor.OpenEditPanelByType(EditMode.Face);
         rig.Step(0.2f);
         var content = rig.Editor.slotViews!.collections!.scrollRect!.content!;
         var before = content.anchoredPosition.Y;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Glimmerday.Tests.Match.MatchHost;
 using Glimmerday.Match;
+using static Glimmerday.Tests.Match.MatchHost;
 
 namespace Glimmerday.Tests.Match;
 
@@ -30,7 +30,7 @@ public class BoardBuildTests
     public void TriplesToClear_AreTheTileCountDividedByThree(int tiles, int groups)
     {
         var rows = new List<(string, string)>();
-        for (int i = 0; i < tiles; i++) rows.Add((GameMainController.RowKeys[i], Row(A)));
+        for (int i = 0; i < tiles; i++) rows.Add((TileCover.RowNames[i], Row(A)));
         using var m = new MatchHost(Map(rows.ToArray()));
         Assert.Equal(groups, m.Level.allGroup);
         Assert.Equal(groups.ToString(), m.Level.groupNum!.text);

@@ -1,6 +1,6 @@
-using Glimmerday.LevelForge;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Storage;
+using Glimmerday.LevelForge;
 using Glimmerday.Match;
 using Glimmerday.UI;
 
@@ -13,7 +13,7 @@ public class PlayThroughTests
     {
         // No server map: the shipped level 1 is built, as for a player offline.
         using var m = new MatchHost("", level: 1);
-        var text = Resources.Load<TextAsset>(GameMainController.ShippedMapPrefix + "1")!.text;
+        var text = Resources.Load<TextAsset>(LevelMapLoader.ShippedMapPrefix + "1")!.text;
         var puzzle = new Puzzle(LevelMap.Parse(text));
         var proof = Solver.Solve(puzzle);
         Assert.Equal(Verdict.Winnable, proof.Verdict);

@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerday.Core;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.UI;
+using Glimmerday.Tutorial;
+
+namespace Glimmerday.Match;
+
+/// <summary>
+/// The in-level tutorial of levels 1 and 2. The saved "ZenMatchTutor" names the next step, and a step runs only in
+/// the level whose number it is: "1" in level 1 (the tray, then the second banana, then the board's middle after
+/// the first triple), "2" in level 2 (the match-prop button). No step follows "3".
+/// </summary>
+/// <remarks>
+/// Sizes and offsets are in canvas units. An arrow offset is the two distances of the arrow from the highlight's
+/// centre along its direction (x: where its bounce starts, y: where it ends); a dialogue offset is how far the
+/// speech box sits from that centre.
+/// </remarks>
+public static class LevelTutorial
+{
+    /// <summary>Seconds from the board's build to the first step, so the tiles are in place when the veil comes.</summary>
+    public const float StartDelaySeconds = 0.3f;
+
+    /// <summary>Level 1, step "1": the tray, highlighted at its own size.</summary>
+    public static readonly Vector2 TrayArrowOffset = new(300f, 270f);
+    public const float TrayDialogueOffset = 600f;
+
+    /// <summary>Level 1, after the tap anywhere: the second banana in build order.</summary>
+    public static readonly Vector2 BananaHighlightSize = new(180f, 510f);
+    public static readonly Vector2 BananaArrowOffset = new(300f, 570f);
+    public const float BananaDialogueOffset = 600f;
+
+    /// <summary>Level 1, after the first triple: the board's middle.</summary>
+    public static readonly Vector2 MiddleHighlightSize = new(1300f, 900f);
+    public static readonly Vector2 MiddleArrowOffset = new(300f, 270f);
+    public const float MiddleDialogueOffset = 600f;
+
+    /// <summary>Level 2, step "2": the match-prop button, highlighted at its size with its own picture.</summary>
+    public static readonly Vector2 PropArrowOffset = new(650f, 430f);
+    public const float PropDialogueOffset = 1200f;
+
+    /// <summary>The step the save names, if it belongs to this level; the save moves on to the next step first.</summary>
+    public static void ShowStep(GameMainController level)
+    {
+        var current = SaveKeys.Level.Get().ToString(CultureInfo.InvariantCulture);
+        var step = SaveKeys.MatchTutorStep.Get();
+        if (current != step) return;
+        var tutor = TutorMgr.instance;
+        if (step == "1")
+        {
+            SaveKeys.MatchTutorStep.Set("2");
+            var trayPanel = level.BottonRow?.transform.parent?.gameObject;
+            if (tutor == null || trayPanel == null) return;
+            tutor.ShowArrowWithDialogueTutor(trayPanel, SizeOf(trayPanel), "xinshouyindao04", null, TrayArrowOffset, TrayDialogueOffset, ArrowDirection.FaceBot);
+            EventMgr.TutorAllScreenBtnCallBack = level.AllScreenCallBack;
+            tutor.ShowAllScreenBtn("1");
+        }
+        else if (step == "2")
+        {
+            SaveKeys.MatchTutorStep.Set("3");
+            if (tutor == null || level.matchPropBtn == null) return;
+            var btn = level.matchPropBtn.gameObject;
+            tutor.ShowArrowWithDialogueTutor(btn, SizeOf(btn), "xinshouyindao09", btn.GetComponent<Image>()?.sprite, PropArrowOffset, PropDialogueOffset, ArrowDirection.FaceBotRight);
+        }
+    }
+
+    /// <summary>Level 1 after the tap on the full-screen button: the second banana.</summary>
+    public static void ShowSecondBanana(GameMainController level)
+    {
+        if (level.level1Tutorial.Count < 2 || TutorMgr.instance == null) return;
+        TutorMgr.instance.ShowArrowWithDialogueTutor(level.level1Tutorial[1], BananaHighlightSize, "xinshouyindao05", null, BananaArrowOffset, BananaDialogueOffset, ArrowDirection.FaceBot);
+        level.showLevelTutor = 1;
+    }
+
+    /// <summary>Level 1 after the first triple: the board's middle.</summary>
+    public static void ShowMiddle(GameMainController level)
+    {
+        if (level.showLevelTutor != 1) return;
+        level.showLevelTutor = 2;
+        if (TutorMgr.instance != null && level.midPoint != null)
+            TutorMgr.instance.ShowArrowWithDialogueTutor(level.midPoint, MiddleHighlightSize, "xinshouyindao06", null, MiddleArrowOffset, MiddleDialogueOffset, ArrowDirection.FaceBot);
+    }
+
+    /// <summary>Level 1's last hint goes with the next accepted pick.</summary>
+    public static void HideAfterPick(GameMainController level)
+    {
+        if (level.showLevelTutor == 2) TutorMgr.instance?.HideTutor();
+    }
+
+    /// <summary>The size a highlight takes from a UI object: its rectangle's.</summary>
+    public static Vector2 SizeOf(GameObject obj) => obj.rectTransform?.rect.size ?? Vector2.Zero;
+}
