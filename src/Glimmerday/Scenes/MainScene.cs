@@ -3,6 +3,7 @@ using Glimmerday.Characters;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.World;
+using Glimmerday.Game;
 
 namespace Glimmerday.Scenes;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.World;
+using Glimmerday.Scenes;
 using Glimmerday.UI;
 
-namespace Glimmerday.Scenes;
+namespace Glimmerday.Game;
 
 /// <summary>
 /// A home background (a world sprite painted 1440 × 3200 for a portrait phone) on any window. It is scaled by the
