@@ -44,6 +44,24 @@ public sealed class DesktopRun
         return Process.Start(psi)!;
     }
 
+    /// <summary>
+    /// Set to a size (e.g. 1280x720), every window test runs its game at that size instead of its own: how the
+    /// scripts are checked at other shapes (their clicks fail on a control that ends up off the window or covered;
+    /// their reference pictures, taken at 540 × 960, are not expected to match then).
+    /// </summary>
+    public const string WindowOverrideVariable = "GLIMMERDAY_WINDOW_TESTS_AT";
+
+    private static IEnumerable<string> WithWindowOverride(IEnumerable<string> args)
+    {
+        var size = Environment.GetEnvironmentVariable(WindowOverrideVariable);
+        bool next = false;
+        foreach (var a in args)
+        {
+            yield return next && !string.IsNullOrEmpty(size) ? size : a;
+            next = a == "--window";
+        }
+    }
+
     public static DesktopRun Start(XvfbDisplay display, string workDir, IEnumerable<string> args, TimeSpan timeout)
     {
         var output = new StringBuilder();
@@ -78,7 +96,7 @@ public sealed class DesktopRun
             WorkingDirectory = RepoRoot,
         };
         psi.ArgumentList.Add(ExecutablePath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in WithWindowOverride(args)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment.Remove("ALSOFT_DRIVERS");

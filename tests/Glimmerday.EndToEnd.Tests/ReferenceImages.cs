@@ -56,7 +56,7 @@ public static class ReferenceImages
         var reference = Path.Combine(Folder, name + ".png");
         if (Environment.GetEnvironmentVariable(UpdateVariable) == "1")
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(reference)!);
             File.Copy(screenshotPath, reference, overwrite: true);
             return;
         }
@@ -73,6 +73,7 @@ public static class ReferenceImages
         Directory.CreateDirectory(kept);
         var keptShot = Path.Combine(kept, name + ".png");
         var keptDiff = Path.Combine(kept, name + ".diff.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(keptShot)!);
         File.Copy(screenshotPath, keptShot, overwrite: true);
         PngWriter.TryWrite(keptDiff, diff, actual.Width, actual.Height);
         Assert.Fail($"{name}: {similarity:P2} of the pixels match its reference, {minSimilarity:P2} are needed; " +

@@ -37,14 +37,14 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
 
         var shot = Screenshot.Load(full);
-        Assert.Equal((1280, 1024), (shot.Width, shot.Height));       // the virtual screen
+        Assert.Equal((XvfbDisplay.ScreenWidth, XvfbDisplay.ScreenHeight), (shot.Width, shot.Height));       // the virtual screen
         // No bars: the story's room reaches both edges of the landscape screen.
-        foreach (var (x, side) in new[] { (0, "left"), (1030, "right") })
+        foreach (var (x, side) in new[] { (0, "left"), (shot.Width - 250, "right") })
         {
-            var edge = shot.Mean(x, 0, 250, 1024);
+            var edge = shot.Mean(x, 0, 250, shot.Height);
             Assert.True(edge.r + edge.g + edge.b > 60, $"the {side} edge is dark: {edge}");
         }
-        var game = shot.Mean(300, 100, 680, 800);
+        var game = shot.Mean(shot.Width / 2 - 340, 100, 680, 800);
         Assert.True(game.r + game.g + game.b > 60, $"the game's area is dark: {game}");
         var windowed = Screenshot.Load(back);
         Assert.Equal((540, 960), (windowed.Width, windowed.Height));
@@ -82,11 +82,11 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
             new[] { "--sample", "engine", "--fast", "--frames", "10", "--data-dir", data, "--screenshot", fullShot }, TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
         var full = Screenshot.Load(fullShot);
-        Assert.Equal((1280, 1024), (full.Width, full.Height));
+        Assert.Equal((XvfbDisplay.ScreenWidth, XvfbDisplay.ScreenHeight), (full.Width, full.Height));
         // Kept as it was: full screen, and the windowed place brought back onto the screen.
         var kept = WindowPlacement.Load(data)!;
         Assert.True(kept.FullScreen);
-        Assert.InRange(kept.X, -600, 1280 - 48);
-        Assert.InRange(kept.Y, 0, 1024 - 48);
+        Assert.InRange(kept.X, -600, XvfbDisplay.ScreenWidth - 48);
+        Assert.InRange(kept.Y, 0, XvfbDisplay.ScreenHeight - 48);
     }
 }

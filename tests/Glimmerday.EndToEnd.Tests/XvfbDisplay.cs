@@ -11,6 +11,9 @@ public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
+    /// <summary>The private display's screen: big enough for a 1920 × 1080 window and a landscape full screen.</summary>
+    public const int ScreenWidth = 2560, ScreenHeight = 1440;
+
     public string Display { get; }
 
     private XvfbDisplay(string display, Process? xvfb)
@@ -37,7 +40,7 @@ public sealed class XvfbDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, _) => { };

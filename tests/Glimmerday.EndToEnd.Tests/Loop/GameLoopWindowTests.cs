@@ -42,7 +42,8 @@ public sealed class GameLoopWindowTests : IClassFixture<WindowFixture>
         File.Copy(LoopFile("LoopTaskData.json"), Path.Combine(data, "TaskData.db"));
         File.Copy(LoopFile("LoopTaskPhase.json"), Path.Combine(data, "TaskPhase.db"));
 
-        var run = Run(dir, data, "loop", File.ReadAllText(LoopFile("loop.txt")).Replace("SHOTS", shots));
+        // The loop, then the tour of the other screens (the window shape test plays the same at other shapes).
+        var run = Run(dir, data, "loop", WindowShapeTests.LoopAndTour(shots));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
         var log = File.ReadAllText(Path.Combine(dir, "loop.log"));
         int At(string text, int from = 0)
@@ -65,6 +66,8 @@ public sealed class GameLoopWindowTests : IClassFixture<WindowFixture>
         At("[ISceneState: StateName =MainSceneState", p);
         Assert.DoesNotContain("Unhandled", log);
 
+        var problems = WindowShapeTests.Compare("540x960", shots).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         foreach (var name in Compared)
         {
             var reference = Path.Combine(DesktopRun.RepoRoot, "docs", "screens", "loop-" + name + ".png");

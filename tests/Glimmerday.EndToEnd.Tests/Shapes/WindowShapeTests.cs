@@ -1,0 +1,76 @@
+namespace Glimmerday.EndToEnd.Tests;
+
+/// <summary>
+/// Every screen of the loop and of the tour after it, at the window shapes a desktop gives most often besides the
+/// loop test's own 540 × 960: a small portrait window (480 × 800) and two landscape ones (1280 × 720, 1920 × 1080).
+/// One game per shape, all at once, each from an empty save; every click is one a player could make (the automation
+/// refuses a control that is off the window or under something else), and every screen is compared with its
+/// reference in References/shapes/WIDTHxHEIGHT/.
+/// </summary>
+public sealed class WindowShapeTests : IClassFixture<WindowFixture>
+{
+    public static readonly (int Width, int Height)[] Shapes = { (480, 800), (1280, 720), (1920, 1080) };
+    // Timers that count down in real time and sparkles that twinkle differ from run to run in a few spots.
+    public const double Similarity = 0.98;
+
+    private readonly WindowFixture _window;
+
+    public WindowShapeTests(WindowFixture window) => _window = window;
+
+    private static string LoopFile(string name) => Path.Combine(DesktopRun.RepoRoot, "tests", "Glimmerday.EndToEnd.Tests", "Loop", name);
+
+    /// <summary>The loop without its last line, then the tour from the second character's home.</summary>
+    public static string LoopAndTour(string shots)
+    {
+        var loop = File.ReadAllLines(LoopFile("loop.txt")).Where(l => l.Trim() != "quit");
+        return string.Join("\n", loop.Concat(File.ReadAllLines(LoopFile("tour.txt")))).Replace("SHOTS", shots);
+    }
+
+    /// <summary>Each screenshot of a run against its reference for the shape; what does not match, as messages.</summary>
+    public static IEnumerable<string> Compare(string shape, string shots, double similarity = Similarity)
+    {
+        foreach (var shot in Directory.GetFiles(shots, "*.png").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            string? problem = null;
+            try { ReferenceImages.AssertMatches(shot, $"shapes/{shape}/{Path.GetFileNameWithoutExtension(shot)}", similarity); }
+            catch (Exception e) { problem = e.Message; }
+            if (problem != null) yield return problem;
+        }
+    }
+
+    private (string Shape, string Shots, DesktopRun Run) Play((int Width, int Height) shape)
+    {
+        var name = $"{shape.Width}x{shape.Height}";
+        var dir = _window.NewWorkDir("shape-" + name);
+        var data = Path.Combine(dir, "data");
+        var shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(shots);
+        File.Copy(LoopFile("LoopTaskData.json"), Path.Combine(data, "TaskData.db"));
+        File.Copy(LoopFile("LoopTaskPhase.json"), Path.Combine(data, "TaskPhase.db"));
+        var script = Path.Combine(dir, "tour.txt");
+        File.WriteAllText(script, LoopAndTour(shots));
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--fast", "--window", name, "--language", "English", "--data-dir", data, "--script", script,
+                    "--log", Path.Combine(dir, "run.log") },
+            TimeSpan.FromSeconds(420));
+        return (name, shots, run);
+    }
+
+    [Fact]
+    public async Task Every_screen_fits_each_window_shape_and_matches_its_reference()
+    {
+        var results = await Task.WhenAll(Shapes.Select(shape => Task.Run(() => Play(shape))));
+        var problems = new List<string>();
+        foreach (var (shape, shots, run) in results)
+        {
+            if (run.ExitCode != 0)
+            {
+                problems.Add($"{shape}: exit code {run.ExitCode}: " + string.Join(" | ", run.Output.Split('\n').Where(l => l.Contains("automation failed"))));
+                continue;
+            }
+            problems.AddRange(Compare(shape, shots));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
