@@ -57,6 +57,54 @@ public sealed class WindowShapeTests : IClassFixture<WindowFixture>
         return (name, shots, run);
     }
 
+    /// <summary>A level that fills the tray at the seventh click: the revive offer, at every shape (540 × 960 too).</summary>
+    private (string Shape, string Shots, DesktopRun Run) Revive((int Width, int Height) shape)
+    {
+        var name = $"{shape.Width}x{shape.Height}";
+        var dir = _window.NewWorkDir("revive-" + name);
+        var maps = Path.Combine(dir, "maps");
+        var shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(maps);
+        Directory.CreateDirectory(shots);
+        File.WriteAllText(Path.Combine(maps, "1.json"),
+            """[{"row2":"fruits_apple,fruits_peach,fruits_cherry,fruits_durian,fruits_grape,fruits_orange,fruits_pear,0|0","row3":"fruits_apple,fruits_apple,fruits_peach,fruits_peach,fruits_cherry,fruits_cherry,0|0"}]""");
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, "{\"LevelMapUrl\": \"" + new Uri(maps + "/").AbsoluteUri + "\"}");
+        var clicks = string.Join("\n", Enumerable.Range(0, 7).Select(i => $"click ZenMatch//layer1/row2/#{i}\nwait 0.1"));
+        var script = Path.Combine(dir, "revive.txt");
+        File.WriteAllText(script, $"""
+            wait-until-active ZenMatch//layer1/row2/#6 10
+            wait 1
+            click TutorCanvas//allScreenBtn
+            wait 0.3
+            {clicks}
+            wait-until-active //RevivePanel//diamondBtn 5
+            wait 1.2
+            screenshot {Path.Combine(shots, "revive.png")}
+            click //RevivePanel//diamondBtn
+            wait 1
+            quit
+            """);
+        var run = DesktopRun.Start(_window.Display, dir,
+            new[] { "--sample", "level", "--fast", "--window", name, "--data-dir", Path.Combine(dir, "data"), "--settings", settings,
+                    "--script", script, "--log", Path.Combine(dir, "run.log") },
+            TimeSpan.FromSeconds(120));
+        return (name, shots, run);
+    }
+
+    [Fact]
+    public async Task The_revive_offer_fits_each_window_shape_and_matches_its_reference()
+    {
+        var results = await Task.WhenAll(Shapes.Prepend((540, 960)).Select(shape => Task.Run(() => Revive(shape))));
+        var problems = new List<string>();
+        foreach (var (shape, shots, run) in results)
+        {
+            if (run.ExitCode != 0) problems.Add($"{shape}: exit code {run.ExitCode}: " + string.Join(" | ", run.Output.Split('\n').Where(l => l.Contains("automation failed"))));
+            else problems.AddRange(Compare(shape, shots));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public async Task Every_screen_fits_each_window_shape_and_matches_its_reference()
     {
