@@ -362,6 +362,7 @@ public sealed class DesktopGame : Game
 
     protected override void EndDraw()
     {
+        if (!_firstPictureLogged && _drawList().HasPictures) SettleStartMemory();
         base.EndDraw();
         if (!_firstPresentedLogged)
         {
@@ -373,7 +374,6 @@ public sealed class DesktopGame : Game
             _firstPictureLogged = true;
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
                 $"first picture presented {SinceStartMs():0} ms after process start (frame {_presented}), rss={ProcessMemory.ResidentMegabytes():0}MB"));
-            SettleStartMemory();
         }
         if (_exit.Requested is int code)
         {
@@ -388,7 +388,8 @@ public sealed class DesktopGame : Game
     /// <summary>
     /// Building the first scene (documents parsed, pictures decoded and uploaded, sounds read) leaves the managed
     /// heap at twice what stays alive, and the collector keeps the space for later. One compacting collection
-    /// that hands the free space back, done once the first picture is on the screen, so the player never waits on it.
+    /// that hands the free space back, done as the first picture goes to the screen (about 15 ms), so the game
+    /// shows itself at the memory it keeps rather than a third above it.
     /// </summary>
     private static void SettleStartMemory()
     {
