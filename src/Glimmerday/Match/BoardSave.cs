@@ -30,6 +30,10 @@ public static class BoardSave
         [JsonPropertyName("tray")] public int[] Tray { get; set; } = [];
         [JsonPropertyName("props")] public int Props { get; set; }
         [JsonPropertyName("revives")] public int Revives { get; set; }
+        /// <summary>Tray tiles a bought revive still has to send back to the board (up to three), and the free
+        /// match-prop uses it still owes the tray (up to four).</summary>
+        [JsonPropertyName("returns")] public int Returns { get; set; }
+        [JsonPropertyName("clears")] public int Clears { get; set; }
         [JsonPropertyName("tutor")] public int Tutor { get; set; }
         [JsonPropertyName("seconds")] public double Seconds { get; set; }
     }

@@ -253,7 +253,7 @@ public class GameMainController : Behaviour
         return new BoardSave.Record
         {
             Level = gameLevel, Map = mapDigest, Removed = removed.ToArray(), Tray = tray,
-            Props = propsUsed, Revives = revivesUsed, Tutor = showLevelTutor,
+            Props = propsUsed, Revives = revivesUsed, Tutor = showLevelTutor, Returns = _pendingReturns, Clears = _pendingClears,
             Seconds = Math.Max(0, (Clock.Now - startTime).TotalSeconds),
         };
     }
@@ -303,13 +303,24 @@ public class GameMainController : Behaviour
         _savedVersion = boardVersion;
         Debug.Log("level " + gameLevel + ": resumed the saved board (" + record.Removed.Length + " tiles off the board, " + record.Tray.Length + " in the tray)");
         if (gameLevel == 1 && record.Tutor > 0) _resumeTutor = record.Tutor;
-        if (bottomNum > 6)
+        _pendingClears = Math.Clamp(record.Clears, 0, 4);
+        int returns = bottomNum > 4 ? Math.Clamp(record.Returns, 0, Math.Min(3, bottomNum - 4)) : 0;
+        if (returns > 0 || _pendingClears > 0)
+        {
+            // Closed during a revive that was paid for: it finishes now, the tiles it still had to send back first.
+            if (returns > 0) StartCoroutine(SendBack(returns));
+            else ScheduleFreeClears(_pendingClears);
+        }
+        else if (bottomNum > 6)
         {
             // Closed on the revive offer: the full tray offers it again.
             enterFailed = true;
             Invoke(nameof(GameFailed), 0.3f);
         }
     }
+
+    /// <summary>What a bought revive still owes, kept with the saved board: tiles to send back, free prop uses.</summary>
+    [NonSerialized] private int _pendingReturns, _pendingClears;
 
     [NonSerialized] private int _resumeTutor;
 
@@ -589,12 +600,21 @@ public class GameMainController : Behaviour
     {
         if (bottomNum <= 6) return;
         revivesUsed++;
+        _pendingReturns = 3;
+        _pendingClears = 4;
+        boardVersion++;
         StartCoroutine(RevivePropEvent());
     }
 
-    public IEnumerator RevivePropEvent()
+    public IEnumerator RevivePropEvent() => SendBack(3);
+
+    /// <summary>Sends the last <paramref name="count"/> tray tiles of a full tray back to their places, one every
+    /// 0.3 s (slots 7, 6, 5 for a whole revive; fewer when a resumed board had sent some back already), then
+    /// clears the rest of the tray with the free prop uses.</summary>
+    private IEnumerator SendBack(int count)
     {
-        for (int idx = 6; idx >= 4; idx--)
+        _pendingReturns = count;
+        for (int idx = 3 + count; idx >= 4; idx--)
         {
             if (BottonRow == null || idx >= BottonRow.transform.childCount || idx >= BottomGroup.Count) break;
             var trayTile = BottonRow.transform.GetChild(idx);
@@ -603,15 +623,23 @@ public class GameMainController : Behaviour
             {
                 if (boardTile.img != null) boardTile.img.enabled = true;
                 BottomGroup.Remove(boardTile);
+                if (_pendingReturns > 0) _pendingReturns--;
                 boardVersion++;
                 Destroy(trayTile.gameObject, 0.3f);
             });
             trayTile.DOScale(boardTile.transform.lossyScale.X, 0.3f);
             yield return new WaitForSeconds(0.3f);
         }
+        bottomNum -= count;
+        ScheduleFreeClears(4);
+    }
+
+    private void ScheduleFreeClears(int count)
+    {
         clickTime = 1f;
-        bottomNum -= 3;
-        foreach (var delay in ReviveFreeMatchDelays) Invoke(nameof(TestFunc), delay);
+        _pendingClears = count;
+        // A resumed revive owes fewer: they play at the first delays.
+        for (int i = 0; i < count && i < ReviveFreeMatchDelays.Length; i++) Invoke(nameof(TestFunc), ReviveFreeMatchDelays[i]);
     }
 
     /// <summary>
@@ -623,6 +651,11 @@ public class GameMainController : Behaviour
     /// <summary>One free match of the revive: completes a kind from the board while the tray holds tiles; no prop is spent.</summary>
     public void TestFunc()
     {
+        if (_pendingClears > 0)
+        {
+            _pendingClears--;
+            boardVersion++;
+        }
         if (bottomNum <= 0) return;
         Debug.Log("enter match propused");
         clickTime += 1f;

@@ -73,6 +73,29 @@ public class ResumeTests
     }
 
     [Theory]
+    [InlineData(0.5f)]   // sending the tiles back
+    [InlineData(1.9f)]   // between the free clears
+    public void A_revive_cut_short_by_closing_the_game_finishes_when_the_level_resumes(float closedAfter)
+    {
+        // Row 1 taps into the tray as [A, A, B, B, C, C, D]; row 2.5 keeps one more of each and a second D.
+        using var m = new MatchHost(Map(new[] { ("row1", Row(A, A, B, B, C, C, D)), ("row2.5", Row(A, B, C, D, D)) }));
+        for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
+        m.Host.StepSeconds(0.5f);
+        Assert.True(m.Level.enterFailed);
+        m.Level.RevivePropUsed();
+        m.Host.StepSeconds(closedAfter);
+        m.Reopen();
+        m.Host.StepSeconds(4f);
+        // As an uninterrupted revive leaves it: D, C, C back on the board, A and B completed from it.
+        Assert.Equal("", m.TrayKinds());
+        Assert.Equal(2, m.Level.allGroup);
+        Assert.True(m.Tile(1, "row1", 6).img!.enabled && m.Tile(1, "row1", 5).img!.enabled && m.Tile(1, "row1", 4).img!.enabled);
+        Assert.False(m.Level.enterFailed);
+        Assert.Equal(1, m.Level.revivesUsed);
+        Assert.Equal(0, BoardSave.Read()!.Clears);
+    }
+
+    [Theory]
     [InlineData("win")]
     [InlineData("retry")]
     [InlineData("home")]
