@@ -10,7 +10,9 @@ namespace Glimmerday.UI;
 /// <summary>
 /// A banner across the top of the screen for as long as the data folder refuses writes (a full disk): the game
 /// plays on and keeps everything in memory, and the player is told once why progress is not being saved and what
-/// to do. It goes by itself when the writers have caught up.
+/// to do. It goes by itself when the writers have caught up. It lies over the top bar of every screen (the
+/// counters, settings, the level's home and retry buttons), so a click on it puts it away: the player has read it,
+/// and it comes back only if writing fails again after it has worked.
 /// </summary>
 public class SaveProblemNotice : Behaviour
 {
@@ -22,7 +24,7 @@ public class SaveProblemNotice : Behaviour
 
     public GameObject? banner;
     public Text? message;
-    private bool _shown;
+    private bool _failing;
 
     /// <summary>The notice's own canvas, above the panels and the ads, kept for the whole run.</summary>
     public static SaveProblemNotice Install()
@@ -31,7 +33,8 @@ public class SaveProblemNotice : Behaviour
         EngineObject.DontDestroyOnLoad(canvas);
         var notice = canvas.AddComponent<SaveProblemNotice>();
         var banner = UINode.Create("banner", canvas, new Vector2(0f, -250f), new Vector2(1320f, 300f), new Vector2(0.5f, 1f));
-        PanelBuilder.Picture(banner, UiSkin.Window, PanelBuilder.Cream).raycastTarget = false;
+        PanelBuilder.Picture(banner, UiSkin.Window, PanelBuilder.Cream);
+        PanelBuilder.Clickable(banner, notice.Dismiss);
         var body = PanelBuilder.Node("message", banner, Vector2.Zero, new Vector2(1180f, 220f));
         notice.message = PanelBuilder.Label(body, "text", MessageText, 50, PanelBuilder.Berry, "SaveProblemText");
         notice.banner = banner;
@@ -39,13 +42,17 @@ public class SaveProblemNotice : Behaviour
         return notice;
     }
 
-    public bool Shown => _shown;
+    /// <summary>True while the banner is on screen.</summary>
+    public bool Shown => banner != null && banner.activeSelf;
+
+    /// <summary>The player's click: the banner goes until writing has worked and failed again.</summary>
+    public void Dismiss() => banner?.SetActive(false);
 
     protected override void Update()
     {
         bool failing = StorageHealth.Failing;
-        if (failing == _shown) return;
-        _shown = failing;
+        if (failing == _failing) return;
+        _failing = failing;
         banner?.SetActive(failing);
         if (failing) Debug.LogError("storage: the data folder refuses writes; the player is told progress cannot be saved until space is freed");
         else Debug.Log("storage: writing works again; the notice is gone");
