@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerday.Characters;
 using Glimmerday.Core;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
@@ -33,6 +34,9 @@ public class MainScenePanel : UIPanel, IHomePanel
     public Action? playCallback;
     public Action? editCallback;
     public bool isShow = true;
+    /// <summary>The daily gift button and its "something to claim" badge.</summary>
+    public GameObject? giftObj;
+    public GameObject? giftBadge;
 
     public void InitPanel(Action task, Action play, Action edit)
     {
@@ -93,6 +97,24 @@ public class MainScenePanel : UIPanel, IHomePanel
         PlayBtnSound();
         editCallback?.Invoke();
     }
+
+    public void OnClickBtnGift()
+    {
+        PlayBtnSound();
+        OpenDailyGift();
+    }
+
+    /// <summary>Shows the gift calendar over home; its claim refreshes the badge here.</summary>
+    public DailyGiftPanel? OpenDailyGift()
+    {
+        if (UIMgr.Instance?.getPanel(DailyGiftPanel.PanelName) is not DailyGiftPanel gift) return null;
+        gift.claimed = RefreshGiftBadge;
+        anim?.SetActive(false);
+        UIMgr.Instance.ShowPanel(gift);
+        return gift;
+    }
+
+    public void RefreshGiftBadge() => giftBadge?.SetActive(DailyGift.CanClaim);
 
     public void OnClickBtnSetting()
     {

@@ -90,6 +90,7 @@ public class MainSceneState : ISceneState
         if (mainScenePanel != null)
         {
             mainScenePanel.CheckEditBtnState();
+            mainScenePanel.RefreshGiftBadge();
             mainScenePanel.InitPanel(OnClickBtnTaskCallback, OnClickBtnPlayCallback, OnClickBtnEditCallback);
             mainScenePanel.isShow = true;
             ui!.ShowPanel(mainScenePanel);
@@ -147,14 +148,57 @@ public class MainSceneState : ISceneState
         return null;
     }
 
+    /// <summary>Seconds home must have been quiet before the day's gift calendar opens by itself.</summary>
+    public const float GiftSettleSeconds = 1f;
+    private float _giftQuiet;
+
     public override void StateUpdate()
     {
+        CheckDailyGift();
         if (showTutor)
         {
             showTutorWaitTimer -= Time.deltaTime;
             if (showTutorWaitTimer <= 0f && !moveCamera) ShowTutorCheck();
         }
         if (moveCamera) StepCamera();
+    }
+
+    /// <summary>
+    /// On the first home of a local day with a gift to claim, the calendar opens by itself, but only into a quiet
+    /// home: never over a story, the tutorial (or before the player has been through it), the minor-protection
+    /// notice, the editor or another window.
+    /// </summary>
+    private void CheckDailyGift()
+    {
+        if (!_panelsBuilt || mainScenePanel == null) return;
+        if (!HomeIsQuiet())
+        {
+            _giftQuiet = 0f;
+            return;
+        }
+        _giftQuiet += Time.deltaTime;
+        if (_giftQuiet < GiftSettleSeconds || !DailyGift.DueToOpenItself) return;
+        DailyGift.MarkShownToday();
+        Debug.Log("DailyGift: opened by itself on day " + DailyGift.NextDay + " of the week");
+        mainScenePanel.OpenDailyGift();
+    }
+
+    public bool HomeIsQuiet()
+    {
+        var home = mainScenePanel;
+        if (home == null || !home.isShow || !home.gameObject.activeInHierarchy) return false;
+        if (showTutor || moveCamera) return false;
+        var tutor = TutorMgr.instance;
+        if (tutor != null && (tutor.InTutor || tutor.TutorShowing)) return false;
+        // A new player meets the gift after the home tutorial has shown her the tasks and the play button.
+        if (PlayerSaving.getString(TutorPhaseKey, "1") is "1" or "2") return false;
+        var protection = AntiAddictionMgr.instance;
+        if (protection != null && (protection.ChecksRunning > 0 || protection.certifiction is { activeInHierarchy: true }
+                                   || protection.warning is { activeInHierarchy: true })) return false;
+        foreach (var panel in UIPanelMgr.Instance.UIpanels.Values)
+            if (panel != null && panel != home && panel.panelType is PanelType.PopUp or PanelType.PopUpQueue && panel.gameObject.activeInHierarchy)
+                return false;
+        return editPanel == null || !editPanel.gameObject.activeInHierarchy;
     }
 
     public void ShowTutor(float wait)

@@ -66,6 +66,22 @@ public static class HomePanelTemplates
         PanelBuilder.Picture(setting, "ZenMatch/btn_settings", PanelBuilder.Rose);
         PanelBuilder.Bind(setting, nameof(MainScenePanel.OnClickBtnSetting));
 
+        // The daily gift, under the stars counter on the left; a badge says there is a gift to claim.
+        var gift = PanelBuilder.Node("giftBtn", top, new Vector2(-590f, 960f), new Vector2(190f, 190f));
+        PanelBuilder.Picture(gift, "UI/badge_count", PanelBuilder.Cream).color = new Color(1f, 0.97f, 0.95f);
+        PanelBuilder.Bind(gift, nameof(MainScenePanel.OnClickBtnGift));
+        var giftIcon = PanelBuilder.Node("icon", gift, new Vector2(0f, 10f), new Vector2(130f, 130f));
+        PanelBuilder.Picture(giftIcon, UiSkin.Gift, Color.white).raycastTarget = false;
+        var giftLabel = PanelBuilder.Node("label", gift, new Vector2(0f, -105f), new Vector2(300f, 70f));
+        var giftCaption = PanelBuilder.Label(giftLabel, "text", "Gift", 44, Color.white, "HomeGift");
+        giftCaption.outlineWidth = 4f;
+        giftCaption.outlineColor = PanelBuilder.Berry;
+        var badge = PanelBuilder.Node("badge", gift, new Vector2(65f, 65f), new Vector2(56f, 56f));
+        PanelBuilder.Picture(badge, "UI/badge_count", new Color(0.93f, 0.30f, 0.40f)).raycastTarget = false;
+        badge.SetActive(false);
+        panel.giftObj = gift;
+        panel.giftBadge = badge;
+
         // The three buttons along the bottom.
         var bottom = PanelBuilder.Node("bottomparent", root, Vector2.Zero, new Vector2(1440f, 2560f));
         panel.taskObj = RoundButton(bottom, "taskBtn", new Vector2(-470f, -960f), "UI/icon_task", "Tasks", "HomeTasks", nameof(MainScenePanel.OnClickBtnTask));

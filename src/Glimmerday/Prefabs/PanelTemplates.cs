@@ -24,5 +24,6 @@ public static class PanelTemplates
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "StrengthPanel", StrengthPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "RewardShowPanel", RewardShowPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "StorePanel", StorePanelTemplate.Build);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + DailyGiftPanel.PanelName, DailyGiftPanelTemplate.Build);
     }
 }

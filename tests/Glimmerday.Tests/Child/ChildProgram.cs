@@ -21,6 +21,8 @@ public static class ChildProgram
                 DiskFullChild.Mode when args.Length == 2 => DiskFullChild.Run(args[1]),
                 TaskChild.PayAndRun when args.Length == 2 => TaskChild.RunPayAndRun(args[1]),
                 TaskChild.Home when args.Length == 2 => TaskChild.RunHome(args[1]),
+                DailyGiftChild.ClaimAndHang when args.Length == 4 => DailyGiftChild.RunClaimAndHang(args[1], args[2], args[3]),
+                DailyGiftChild.State when args.Length == 3 => DailyGiftChild.RunState(args[1], args[2]),
                 _ => Usage(args[0]),
             };
         }
