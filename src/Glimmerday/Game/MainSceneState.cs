@@ -148,9 +148,11 @@ public class MainSceneState : ISceneState
         return null;
     }
 
-    /// <summary>Seconds home must have been quiet before the day's gift calendar opens by itself.</summary>
-    public const float GiftSettleSeconds = 1f;
-    private float _giftQuiet;
+    /// <summary>Seconds home must have been quiet before the day's gift calendar opens by itself, and how long after
+    /// arriving home it may still do so (later it would pop up under a player's finger).</summary>
+    public const float GiftSettleSeconds = 1f, GiftArrivalSeconds = 4f;
+    private float _giftQuiet, _homeAge;
+    private bool _giftDecided;
 
     public override void StateUpdate()
     {
@@ -164,20 +166,29 @@ public class MainSceneState : ISceneState
     }
 
     /// <summary>
-    /// On the first home of a local day with a gift to claim, the calendar opens by itself, but only into a quiet
-    /// home: never over a story, the tutorial (or before the player has been through it), the minor-protection
-    /// notice, the editor or another window.
+    /// On the first home of a local day with a gift to claim, the calendar opens by itself as the player arrives,
+    /// and only into a quiet home: never over a story, the tutorial (or before the player has been through it), the
+    /// minor-protection notice, the editor or another window.
     /// </summary>
     private void CheckDailyGift()
     {
-        if (!_panelsBuilt || mainScenePanel == null) return;
+        if (!_panelsBuilt || mainScenePanel == null || _giftDecided) return;
+        _homeAge += Time.deltaTime;
+        if (_homeAge > GiftArrivalSeconds)
+        {
+            // Home was busy on arrival (the tutorial, a task's effect, a notice): the button waits for the player.
+            _giftDecided = true;
+            return;
+        }
         if (!HomeIsQuiet())
         {
             _giftQuiet = 0f;
             return;
         }
         _giftQuiet += Time.deltaTime;
-        if (_giftQuiet < GiftSettleSeconds || !DailyGift.DueToOpenItself) return;
+        if (_giftQuiet < GiftSettleSeconds) return;
+        _giftDecided = true;
+        if (!DailyGift.DueToOpenItself) return;
         DailyGift.MarkShownToday();
         Debug.Log("DailyGift: opened by itself on day " + DailyGift.NextDay + " of the week");
         mainScenePanel.OpenDailyGift();

@@ -126,19 +126,28 @@ public sealed class DailyGiftTests : IDisposable
         Assert.True(TutorMgr.instance!.InTutor);
         Assert.True(state.mainScenePanel!.giftBadge!.activeSelf);
 
-        // Past the tutorial, with the minor-protection notice up: still nothing.
+        // Past the tutorial, arriving with the minor-protection notice up: nothing, and not later either, when the
+        // notice has gone (the calendar would pop up under the player's finger).
         TutorMgr.instance.HideTutor();
+        state.StateEnd();
         PlayerSaving.setString(MainSceneState.TutorPhaseKey, "3");
         PlayerSaving.setInteger("zenMatchLevel", 5);
+        state = Begin(f);
         var protection = new GameObject("AntiAddictionMgr").AddComponent<AntiAddictionMgr>();
         // Only its notice matters here: its own checks (web time, holidays) stay off.
         protection.enabled = false;
         protection.warning = new GameObject("warning");
+        EngineObject.DontDestroyOnLoad(protection.gameObject);
+        EngineObject.DontDestroyOnLoad(protection.warning);
+        f.Game.Host.StepSeconds(3f);
+        Assert.False(GiftUp());
+        protection.warning.SetActive(false);
         f.Game.Host.StepSeconds(3f);
         Assert.False(GiftUp());
 
-        // The notice gone: after a quiet second the calendar opens, once.
-        protection.warning.SetActive(false);
+        // The next visit home, quiet: after a second the calendar opens, once.
+        state.StateEnd();
+        state = Begin(f);
         f.Game.Host.StepSeconds(1.5f);
         Assert.True(GiftUp());
         Assert.True(f.Game.Logged("DailyGift: opened by itself on day 1"));
