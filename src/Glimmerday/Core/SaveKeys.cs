@@ -71,6 +71,13 @@ public static class SaveKeys
     /// <summary>Transaction ids whose grants are in the save, so a purchase reported twice is granted once; null when none.</summary>
     public static readonly ListKey<string> DeliveredPurchases = new("iapDelivered");
 
+    /// <summary>Daily gifts claimed so far, over every week; the next claim pays day (claims mod 7) + 1.</summary>
+    public static readonly IntKey DailyGiftClaims = new("dailyGiftClaims", 0);
+    /// <summary>The local calendar day of the last daily gift claim, "yyyy-MM-dd"; empty when never.</summary>
+    public static readonly TextKey DailyGiftLastDay = new("dailyGiftLastDay", "");
+    /// <summary>The local calendar day the gift calendar last opened by itself, "yyyy-MM-dd"; empty when never.</summary>
+    public static readonly TextKey DailyGiftShownDay = new("dailyGiftShownDay", "");
+
     // Characters and dress-up.
     public static readonly TextKey CurrentCharacter = new(PlayerPrefsKey.CurrentChararcter, "1");
     /// <summary>The character's idle animation ({0}: character).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Storage;
 using Glimmerday.Game;
@@ -31,22 +32,17 @@ public sealed class DailyGiftDay
 public static class DailyGift
 {
     public const string Resource = "Config/DailyGift";
-    public const string ClaimsKey = "dailyGiftClaims";
-    public const string LastClaimKey = "dailyGiftLastDay";
-    public const string LastShownKey = "dailyGiftShownDay";
     public const string EventName = "daily_gift";
     public const int Days = 7;
     private const string DayFormat = "yyyy-MM-dd";
-
-    /// <summary>The game's clock; tests and the desktop's clock option replace it.</summary>
-    public static Func<DateTime> Now = () => TimerSystem.currentTime;
 
     /// <summary>Runs inside the claim's commit, after the payment is written (a test stops the process there).</summary>
     public static Action? DuringClaim;
 
     private static List<DailyGiftDay>? _table;
 
-    public static DateTime Today => Now().Date;
+    /// <summary>Today in the player's local calendar, through the game's clock.</summary>
+    public static DateTime Today => Clock.Today;
 
     /// <summary>The calendar as shipped: seven rows, day 1 to 7. A damaged table falls back to a plain one.</summary>
     public static IReadOnlyList<DailyGiftDay> Table => _table ??= Load(Resources.Load<TextAsset>(Resource)?.text);
@@ -70,7 +66,7 @@ public static class DailyGift
     }
 
     /// <summary>Claims made so far, over every week.</summary>
-    public static int Claims => Math.Max(0, PlayerPrefs.GetInt(ClaimsKey, 0));
+    public static int Claims => Math.Max(0, SaveKeys.DailyGiftClaims.Get());
 
     /// <summary>The day of the week (1 to 7) the next claim pays.</summary>
     public static int NextDay => Claims % Days + 1;
@@ -78,7 +74,7 @@ public static class DailyGift
     /// <summary>Days of the current week already claimed (0 to 6; a finished week shows as the start of the next).</summary>
     public static int ClaimedThisWeek => Claims % Days;
 
-    public static DateTime? LastClaimDay => ReadDay(LastClaimKey);
+    public static DateTime? LastClaimDay => ReadDay(SaveKeys.DailyGiftLastDay);
 
     /// <summary>
     /// True when today (local calendar) is later than the day of the last claim. A clock set back to or before
@@ -115,8 +111,8 @@ public static class DailyGift
             if (gift.diamond > 0) GameSystem.instance.PurchaseMonetary(MoneyType.diamondsMoney, gift.diamond);
             if (gift.prop > 0) StageData.AddStage(stageType.Clear, gift.prop);
             if (gift.energyMinutes > 0) AddUnlimitedEnergy(gift.energyMinutes * 60);
-            PlayerPrefs.SetInt(ClaimsKey, Claims + 1);
-            PlayerPrefs.SetString(LastClaimKey, today.ToString(DayFormat, CultureInfo.InvariantCulture));
+            SaveKeys.DailyGiftClaims.Set(Claims + 1);
+            SaveKeys.DailyGiftLastDay.Set(today.ToString(DayFormat, CultureInfo.InvariantCulture));
             PlayerPrefs.Save();
             DuringClaim?.Invoke();
         }
@@ -127,10 +123,9 @@ public static class DailyGift
     }
 
     /// <summary>The panel opens by itself once a local day, and only while there is something to claim.</summary>
-    public static bool DueToOpenItself => CanClaim && ReadDay(LastShownKey) != Today;
+    public static bool DueToOpenItself => CanClaim && ReadDay(SaveKeys.DailyGiftShownDay) != Today;
 
-    public static void MarkShownToday() =>
-        PlayerSaving.setString(LastShownKey, Today.ToString(DayFormat, CultureInfo.InvariantCulture));
+    public static void MarkShownToday() => SaveKeys.DailyGiftShownDay.Set(Today.ToString(DayFormat, CultureInfo.InvariantCulture));
 
     private static void AddUnlimitedEnergy(int seconds)
     {
@@ -146,12 +141,12 @@ public static class DailyGift
         TimerSystem.SaveTime(StaticTimeKey.unlimitedTimeKey, (end > now ? end : now).AddSeconds(seconds));
     }
 
-    private static DateTime? ReadDay(string key)
+    private static DateTime? ReadDay(TextKey key)
     {
-        var text = PlayerPrefs.GetString(key, "");
+        var text = key.Get();
         if (text.Length == 0) return null;
         if (DateTime.TryParseExact(text, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return day;
-        Debug.LogError("DailyGift: " + key + " holds \"" + text + "\", not a day; it counts as never");
+        Debug.LogError("DailyGift: " + key.Name + " holds \"" + text + "\", not a day; it counts as never");
         return null;
     }
 

@@ -202,7 +202,7 @@ public class MainSceneState : ISceneState
         var tutor = TutorMgr.instance;
         if (tutor != null && (tutor.InTutor || tutor.TutorShowing)) return false;
         // A new player meets the gift after the home tutorial has shown her the tasks and the play button.
-        if (PlayerSaving.getString(TutorPhaseKey, "1") is "1" or "2") return false;
+        if (SaveKeys.HomeTutorPhase.Get() is "1" or "2") return false;
         var protection = AntiAddictionMgr.instance;
         if (protection != null && (protection.ChecksRunning > 0 || protection.certifiction is { activeInHierarchy: true }
                                    || protection.warning is { activeInHierarchy: true })) return false;

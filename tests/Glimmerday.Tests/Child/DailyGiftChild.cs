@@ -18,8 +18,8 @@ public static class DailyGiftChild
     {
         var eco = new EconomyHost(dataDir: dataDir);
         new GameObject("TimerSystem").AddComponent<TimerSystem>();
-        var now = DateTime.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddHours(10);
-        DailyGift.Now = () => now;
+        eco.Host.Clock.FollowsFrames = false;
+        eco.Host.Clock.SetLocal(DateTime.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddHours(10));
         eco.Host.Step();
         return eco;
     }

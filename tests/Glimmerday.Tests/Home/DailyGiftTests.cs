@@ -15,18 +15,15 @@ namespace Glimmerday.Tests.Home;
 /// <summary>The seven-day gift: one claim per local day, the week kept over missed days, and when it opens by itself.</summary>
 public sealed class DailyGiftTests : IDisposable
 {
-    private DateTime _now = new(2027, 3, 1, 9, 30, 0, DateTimeKind.Local);
+    public DailyGiftTests() => DailyGift.Reset();
 
-    public DailyGiftTests()
-    {
-        DailyGift.Now = () => _now;
-        DailyGift.Reset();
-    }
+    public void Dispose() => DailyGift.Reset();
 
-    public void Dispose()
+    /// <summary>Stops the host's clock at a local moment: only the test moves it from day to day.</summary>
+    private static void At(Glimmerday.Engine.Hosting.ManualClock clock, DateTime local)
     {
-        DailyGift.Now = () => TimerSystem.currentTime;
-        DailyGift.Reset();
+        clock.FollowsFrames = false;
+        clock.SetLocal(local);
     }
 
     private static (int coins, int diamonds, int props, float unlimited) Purse() =>
@@ -38,6 +35,7 @@ public sealed class DailyGiftTests : IDisposable
     {
         using var eco = new EconomyHost();
         new GameObject("TimerSystem").AddComponent<TimerSystem>();
+        At(eco.Host.Clock, new DateTime(2027, 3, 1, 9, 30, 0));
         eco.Host.Step();
         var table = DailyGift.Table;
         Assert.Equal(Enumerable.Range(1, 7), table.Select(d => d.day));
@@ -65,7 +63,7 @@ public sealed class DailyGiftTests : IDisposable
         };
         foreach (var (at, paidDay) in steps)
         {
-            _now = at;
+            At(eco.Host.Clock, at);
             var before = Purse();
             int events = eco.Events.Count(e => e.name == DailyGift.EventName);
             Assert.Equal(paidDay != null, DailyGift.CanClaim);
@@ -117,6 +115,7 @@ public sealed class DailyGiftTests : IDisposable
     public void The_calendar_opens_by_itself_once_a_day_into_a_quiet_home_and_never_over_the_tutorial_or_the_protection_notice()
     {
         using var f = new HomeFixture();
+        At(f.Game.Host.Clock, new DateTime(2027, 3, 1, 9, 30, 0));
         // A new player in the home tutorial: the gift waits, though the button shows there is one.
         PlayerSaving.setString(MainSceneState.TutorPhaseKey, "1");
         PlayerSaving.setInteger("zenMatchLevel", 1);
@@ -176,7 +175,7 @@ public sealed class DailyGiftTests : IDisposable
         // The next morning it opens by itself again, on day 2.
         panel.OnClickBtnClose();
         state.StateEnd();
-        _now = _now.AddDays(1);
+        At(f.Game.Host.Clock, new DateTime(2027, 3, 2, 8, 0, 0));
         Begin(f);
         f.Game.Host.StepSeconds(3f);
         Assert.True(GiftUp());
