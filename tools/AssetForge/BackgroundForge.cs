@@ -11,11 +11,19 @@ public static class BackgroundForge
     {
         var home1 = Ink.Draw(W, H, c => Bedroom(c, Palette.Hex("#FFE4EC"), Palette.Hex("#FFF4E6"), Palette.Hex("#F6C9A8")));
         o.WriteResourcePng("Background/BG2", home1, sheetLabel: "Background/BG2");
-        var home2 = Ink.Draw(W, H, Garden);
+        var home2 = Ink.Draw(W, H, c => Garden(c));
         o.WritePng("content/pictures/background/2.png", home2);
         o.Sheet.Add(("background/2", home2));
         // Story panels name their backgrounds by resource path, so the second character's garden ships as one too.
         o.WriteResourcePng("Background/Garden", home2);
+        // Mei's room is a dance studio, Ivy's home the garden by night; both are published for home and ship as
+        // resources for their story panels.
+        var home3 = Ink.Draw(W, H, c => Bedroom(c, Palette.Hex("#DDF5EF"), Palette.Hex("#FFF6EA"), Palette.Hex("#E8C8A0")));
+        o.WritePng("content/pictures/background/3.png", home3);
+        o.WriteResourcePng("Background/Studio", home3, sheetLabel: "background/3");
+        var home4 = Ink.Draw(W, H, c => Garden(c, night: true));
+        o.WritePng("content/pictures/background/4.png", home4);
+        o.WriteResourcePng("Background/NightGarden", home4, sheetLabel: "background/4");
         // The first character's room is also published, so the background URL works for every character name.
         o.WritePng("content/pictures/background/1.png", home1);
         o.WriteResourcePng("Background/ShowBG", Ink.Draw(W, H, Stage), sheetLabel: "Background/ShowBG");
@@ -179,15 +187,35 @@ public static class BackgroundForge
         }
     }
 
-    private static void Garden(SKCanvas c)
+    private static void Garden(SKCanvas c, bool night = false)
     {
-        Sky(c, new SKRect(0, 0, W, 2100), Palette.Hex("#A8DCFF"), Palette.Hex("#FFF0F6"));
-        Cloud(c, 120, 420, 1.6f);
-        Cloud(c, 880, 700, 1.2f);
-        Cloud(c, 400, 1100, 0.9f, 200);
-        using (var sun = Ink.Radial(new SKPoint(1180, 330), 220, Palette.Hex("#FFF8D0"), Palette.Hex("#FFE9A0").WithAlpha(0))) c.DrawCircle(1180, 330, 220, sun);
+        if (night)
+        {
+            Sky(c, new SKRect(0, 0, W, 2100), Palette.Hex("#2E2A5A"), Palette.Hex("#8C7CC8"));
+            var stars = new Random(44);
+            for (int i = 0; i < 90; i++)
+            {
+                float x = (float)stars.NextDouble() * W, y = (float)stars.NextDouble() * 1500;
+                float r = 2f + (float)stars.NextDouble() * 5f;
+                using var f = Ink.Fill(SKColors.White.WithAlpha((byte)(150 + stars.Next(100))));
+                c.DrawCircle(x, y, r, f);
+            }
+            for (int i = 0; i < 5; i++)
+                Icons.Sparkle(c, 150 + i * 280, 260 + (i % 2) * 380, 26, Palette.Hex("#FFF3B0"), Palette.Hex("#E8C060"));
+            using (var glow = Ink.Radial(new SKPoint(1120, 360), 260, Palette.Hex("#FFF8E0").WithAlpha(120), Palette.Hex("#FFF8E0").WithAlpha(0))) c.DrawCircle(1120, 360, 260, glow);
+            using (var moon = Crescent(1120, 360, 130, 60, -40, 110))
+            using (var f = Ink.Fill(Palette.Hex("#FFF6D8"))) c.DrawPath(moon, f);
+        }
+        else
+        {
+            Sky(c, new SKRect(0, 0, W, 2100), Palette.Hex("#A8DCFF"), Palette.Hex("#FFF0F6"));
+            Cloud(c, 120, 420, 1.6f);
+            Cloud(c, 880, 700, 1.2f);
+            Cloud(c, 400, 1100, 0.9f, 200);
+            using (var sun = Ink.Radial(new SKPoint(1180, 330), 220, Palette.Hex("#FFF8D0"), Palette.Hex("#FFE9A0").WithAlpha(0))) c.DrawCircle(1180, 330, 220, sun);
+        }
         // Rolling hills.
-        string[] hills = { "#BFEBD0", "#9EDDB8", "#86D1A6" };
+        string[] hills = night ? new[] { "#5E7A9A", "#4E6E8A", "#44627C" } : new[] { "#BFEBD0", "#9EDDB8", "#86D1A6" };
         for (int i = 0; i < 3; i++)
         {
             using var hill = new SKPath();
@@ -210,8 +238,8 @@ public static class BackgroundForge
                 c.DrawPath(post, fence); c.DrawPath(post, edge);
             }
         }
-        var rng = new Random(22);
-        string[] petals = { "#FFB3C8", "#FFE28A", "#C9B2F5", "#FFFFFF" };
+        var rng = new Random(night ? 23 : 22);
+        string[] petals = night ? new[] { "#FFE9A0", "#C9B2F5", "#FFFFFF", "#9ED2FF" } : new[] { "#FFB3C8", "#FFE28A", "#C9B2F5", "#FFFFFF" };
         for (int i = 0; i < 60; i++)
         {
             float x = (float)rng.NextDouble() * W, y = 2500 + (float)rng.NextDouble() * 650;
@@ -225,6 +253,14 @@ public static class BackgroundForge
             using var mid = Ink.Fill(Palette.Hex("#FFC93C"));
             c.DrawCircle(x, y, 8, mid);
         }
+    }
+
+    /// <summary>A crescent: a disc with a second, offset disc taken out of it.</summary>
+    public static SKPath Crescent(float x, float y, float r, float dx, float dy, float cut)
+    {
+        using var disc = Ink.Circle(x, y, r);
+        using var bite = Ink.Circle(x + dx, y + dy, cut);
+        return disc.Op(bite, SKPathOp.Difference) ?? new SKPath();
     }
 
     private static void Stage(SKCanvas c)

@@ -48,7 +48,10 @@ public static class CharacterForge
         ("toushi4", 20), ("lianyiqun4", 30), ("xianglian4", 15), ("shouguawu3", 10), ("xiezi4", 12), ("yanjing4", 10),
     };
 
-    public static readonly GirlLook[] Girls = { GirlLook.Girl1, GirlLook.Girl2 };
+    public static readonly GirlLook[] Girls = { GirlLook.Girl1, GirlLook.Girl2, GirlLook.Girl3, GirlLook.Girl4 };
+
+    /// <summary>The characters whose bundles ship with the game; the others come from the content server when their story does.</summary>
+    public static bool Shipped(GirlLook girl) => girl.Name is "1" or "2";
 
     public static void Run(AssetOutput o)
     {
@@ -109,13 +112,14 @@ public static class CharacterForge
             foreach (var (slot, _, stem) in SlotOrder.Where(s => IsChangeable(s.Slot)))
                 for (int i = 1; i <= Pictures; i++) o.WriteBytes($"{AssetOutput.ResourcesDir}/Character1Cloth/{stem}/{stem}{i}.png", pictures[stem + i]);
 
-        Publish(o, "character" + n, AssetOutput.BuildBundle(skeletonEntries));
+        bool shipped = Shipped(girl);
+        Publish(o, "character" + n, AssetOutput.BuildBundle(skeletonEntries), shipped);
         var cloths = AssetOutput.BuildBundle(clothEntries);
-        Publish(o, "character" + n + "cloths", cloths);
+        Publish(o, "character" + n + "cloths", cloths, shipped);
         // A change of character warms the cache by asking for the cloth bundle without the final "s"; serving the same
         // bytes under that name spares the player three failed downloads.
         o.WriteBytes($"content/bundles/character{n}cloth", cloths);
-        Publish(o, "character" + n + "ui", AssetOutput.BuildBundle(uiEntries));
+        Publish(o, "character" + n + "ui", AssetOutput.BuildBundle(uiEntries), shipped);
 
         // Looks for the contact sheet: the morning look, then each numbered set, then a mix.
         foreach (var (label, pick) in SheetLooks())
@@ -125,9 +129,9 @@ public static class CharacterForge
         o.WriteResourcePng($"HeadImage/{n}", Portrait(girl, s => 2, 256));
     }
 
-    private static void Publish(AssetOutput o, string bundle, byte[] bytes)
+    private static void Publish(AssetOutput o, string bundle, byte[] bytes, bool shipped)
     {
-        o.WriteBytes($"assets/StreamingAssets/Android/{bundle}", bytes);
+        if (shipped) o.WriteBytes($"assets/StreamingAssets/Android/{bundle}", bytes);
         o.WriteBytes($"content/bundles/{bundle}", bytes);
     }
 

@@ -42,6 +42,9 @@ public static class PeopleForge
         o.WriteResourcePng("HeadImage/photo_cake", Photo(Palette.Hex("#FFF0E0"), (c, s) => Cake(c, s)), sheetLabel: "photo_cake");
         o.WriteResourcePng("HeadImage/photo_flowers", Photo(Palette.Hex("#E8FAEF"), (c, s) => Bouquet(c, s)), sheetLabel: "photo_flowers");
         o.WriteResourcePng("HeadImage/photo_dress", Photo(Palette.Hex("#F1E9FF"), (c, s) => SlotSymbols.Draw(c, "lianyiqun", s)), sheetLabel: "photo_dress");
+        o.WriteResourcePng("HeadImage/photo_lantern", Photo(Palette.Hex("#3A3468"), (c, s) => Lantern(c, s)), sheetLabel: "photo_lantern");
+        o.WriteResourcePng("HeadImage/photo_painting", Photo(Palette.Hex("#FFF4E2"), (c, s) => Painting(c, s)), sheetLabel: "photo_painting");
+        o.WriteResourcePng("HeadImage/photo_stars", Photo(Palette.Hex("#2E2A5A"), (c, s) => Stars(c, s)), sheetLabel: "photo_stars");
         o.WriteResourcePng("HeadImage/sticker_heart", UiForge.Icon(256, (c, s) => { Icons.Heart(c, s * 0.8f); Icons.Sparkle(c, s * 0.3f, -s * 0.3f, s * 0.1f, SKColors.White, Palette.PinkDeep); }), sheetLabel: "sticker_heart");
     }
 
@@ -56,9 +59,16 @@ public static class PeopleForge
             c.DrawPath(p, st);
         }
         c.Save();
+        // What is drawn stays inside the print, under its white border.
+        using (var inside = Ink.RoundRect(new SKRect(13, 13, 347, 267), 24)) c.ClipPath(inside, SKClipOperation.Intersect, true);
         c.Translate(180, 140);
         draw(c, 220);
         c.Restore();
+        using (var p = Ink.RoundRect(r, 28))
+        {
+            using var st = Ink.Stroke(SKColors.White, 10);
+            c.DrawPath(p, st);
+        }
     });
 
     /// <summary>A bunch of roses in a paper cone, tied with a bow: what a flower stall sells.</summary>
@@ -105,6 +115,69 @@ public static class PeopleForge
             c.DrawArc(new SKRect((x - r * 0.25f) * s, (y - r * 0.25f) * s, (x + r * 0.25f) * s, (y + r * 0.25f) * s), 20, 250, false, curl);
         }
         Icons.Bow(c, 0, s * 0.22f, s * 0.45f, Palette.PinkDeep);
+    }
+
+    /// <summary>A round paper lantern glowing on its string, over a river at night.</summary>
+    private static void Lantern(SKCanvas c, float s)
+    {
+        // Its reflection in the river, broken into ripples.
+        using (var ripple = Ink.Stroke(Palette.Hex("#FFB59E").WithAlpha(150), s * 0.018f))
+            for (int i = 0; i < 3; i++)
+                c.DrawLine(-s * (0.16f - i * 0.04f), s * (0.46f + i * 0.045f), s * (0.16f - i * 0.04f), s * (0.46f + i * 0.045f), ripple);
+        using (var glow = Ink.Radial(new SKPoint(0, 0), s * 0.55f, Palette.Hex("#FFE9A0").WithAlpha(170), Palette.Hex("#FFE9A0").WithAlpha(0))) c.DrawCircle(0, 0, s * 0.55f, glow);
+        using (var cord = Ink.Stroke(Palette.Hex("#E8C060"), s * 0.012f)) c.DrawLine(0, -s * 0.5f, 0, -s * 0.3f, cord);
+        using (var body = Ink.Oval(new SKRect(-s * 0.3f, -s * 0.3f, s * 0.3f, s * 0.26f))) Ink.Blob(c, body, Palette.Hex("#FF8A6B"), Palette.Hex("#C04A30"), s * 0.014f);
+        using (var rib = Ink.Stroke(Palette.Hex("#C04A30"), s * 0.01f))
+            foreach (var k in new[] { -0.15f, 0f, 0.15f }) c.DrawLine(k * s, -s * 0.28f, k * s, s * 0.24f, rib);
+        foreach (var y in new[] { -0.32f, 0.26f })
+            using (var cap = Ink.RoundRect(new SKRect(-s * 0.12f, (y - 0.03f) * s, s * 0.12f, (y + 0.03f) * s), s * 0.02f)) Ink.Blob(c, cap, Palette.Hex("#FFC93C"), Palette.Hex("#B07A10"), s * 0.01f, gloss: false);
+        using (var tassel = Ink.Stroke(Palette.Hex("#FFC93C"), s * 0.014f)) c.DrawLine(0, s * 0.29f, 0, s * 0.4f, tassel);
+        Icons.Sparkle(c, s * 0.32f, -s * 0.3f, s * 0.05f, SKColors.White, Palette.Hex("#E8C060"));
+    }
+
+    /// <summary>A framed picture of a crescent moon over a garden.</summary>
+    private static void Painting(SKCanvas c, float s)
+    {
+        var frame = new SKRect(-s * 0.42f, -s * 0.34f, s * 0.42f, s * 0.34f);
+        using (var p = Ink.RoundRect(frame, s * 0.03f)) Ink.Blob(c, p, Palette.Hex("#D9A866"), Palette.Hex("#8A5A2A"), s * 0.014f, gloss: false);
+        var canvas = new SKRect(-s * 0.36f, -s * 0.28f, s * 0.36f, s * 0.28f);
+        using (var sky = Ink.Vertical(canvas, Palette.Hex("#3A3468"), Palette.Hex("#9C8AD8"))) c.DrawRect(canvas, sky);
+        using (var hill = new SKPath())
+        {
+            hill.MoveTo(canvas.Left, s * 0.12f); hill.QuadTo(0, -s * 0.02f, canvas.Right, s * 0.1f); hill.LineTo(canvas.Right, canvas.Bottom); hill.LineTo(canvas.Left, canvas.Bottom); hill.Close();
+            using var f = Ink.Fill(Palette.Hex("#4E6E8A"));
+            c.DrawPath(hill, f);
+        }
+        using (var moon = BackgroundForge.Crescent(s * 0.16f, -s * 0.12f, s * 0.09f, s * 0.04f, -s * 0.03f, s * 0.075f))
+        using (var f = Ink.Fill(Palette.Hex("#FFF6D8"))) c.DrawPath(moon, f);
+        string[] flowers = { "#FFB3C8", "#FFE28A", "#FFFFFF" };
+        for (int i = 0; i < 6; i++)
+            using (var f = Ink.Fill(Palette.Hex(flowers[i % 3]))) c.DrawCircle(-s * 0.28f + i * s * 0.11f, s * 0.2f - (i % 2) * s * 0.04f, s * 0.025f, f);
+    }
+
+    /// <summary>A night sky full of stars with a telescope's silhouette.</summary>
+    private static void Stars(SKCanvas c, float s)
+    {
+        var rng = new Random(7);
+        for (int i = 0; i < 40; i++)
+            using (var f = Ink.Fill(SKColors.White.WithAlpha((byte)(140 + rng.Next(110)))))
+                c.DrawCircle(((float)rng.NextDouble() - 0.5f) * s * 1.4f, ((float)rng.NextDouble() - 0.6f) * s * 0.9f, s * (0.006f + (float)rng.NextDouble() * 0.012f), f);
+        Icons.Sparkle(c, -s * 0.3f, -s * 0.2f, s * 0.07f, Palette.Hex("#FFF3B0"), Palette.Hex("#E8C060"));
+        Icons.Sparkle(c, s * 0.25f, -s * 0.32f, s * 0.05f, Palette.Hex("#FFF3B0"), Palette.Hex("#E8C060"));
+        Icons.Sparkle(c, s * 0.05f, -s * 0.05f, s * 0.04f, Palette.Hex("#FFF3B0"), Palette.Hex("#E8C060"));
+        using (var roof = Ink.Fill(Palette.Hex("#1E1A3A"))) c.DrawRect(new SKRect(-s, s * 0.3f, s, s), roof);
+        using (var tube = Ink.RoundRect(new SKRect(-s * 0.02f, -s * 0.04f, s * 0.34f, s * 0.06f), s * 0.03f))
+        {
+            c.Save(); c.RotateDegrees(-25, s * 0.16f, s * 0.01f);
+            using var f = Ink.Fill(Palette.Hex("#1E1A3A"));
+            c.DrawPath(tube, f);
+            c.Restore();
+        }
+        using (var leg = Ink.Stroke(Palette.Hex("#1E1A3A"), s * 0.02f))
+        {
+            c.DrawLine(s * 0.16f, s * 0.04f, s * 0.06f, s * 0.31f, leg);
+            c.DrawLine(s * 0.16f, s * 0.04f, s * 0.26f, s * 0.31f, leg);
+        }
     }
 
     private static void Cake(SKCanvas c, float s)

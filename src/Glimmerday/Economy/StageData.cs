@@ -47,8 +47,11 @@ public static class StageData
                 Debug.LogError("stageNumDic is not a JSON object of counts: " + e.Message);
             }
         }
-        return new Dictionary<string, int> { [nameof(stageType.Clear)] = 3 };
+        return GetDefaultCounts();
     }
+
+    /// <summary>What a new player holds: three match props.</summary>
+    public static Dictionary<string, int> GetDefaultCounts() => new() { [nameof(stageType.Clear)] = 3 };
 
     public static void SaveData(Dictionary<string, int> counts)
     {

@@ -234,8 +234,8 @@ public class StoryShowTests
         void Picture(string path) => Assert.True(Resources.Load<Sprite>(path) != null, "no picture " + path);
 
         var stories = StoryShowState.GetDataList<storyShowData>("StoryShow");
-        Assert.Contains(stories, s => s.name == "story1");
-        Assert.Contains(stories, s => s.name == "story2");
+        // A story for each change of heroine over the phases, and the opening one.
+        Assert.Equal(Enumerable.Range(1, 8).Select(n => "story" + n), stories.Select(s => s.name));
         foreach (var s in stories)
         {
             var state = new StoryShowState(f.Controller);
@@ -246,14 +246,27 @@ public class StoryShowTests
             state.BuildSteps(s.shows);
             var all = state.currentShows.Values.SelectMany(x => x).ToList();
             Assert.Equal(s.shows.Split(',').Sum(step => step.Split('|').Length), all.Count);
-            // Each story has a card, a branching question, a conversation with a picture, and a notification.
-            Assert.Contains(all, x => x is ProfileShowType);
-            Assert.Contains(all, x => x is PhoneWarnShowType);
+            // Each story opens with a profile card or a notification, has a conversation with a picture, and at least
+            // two questions; once, the answers lead on to different kinds of step.
+            Assert.True(state.currentShows[0].All(x => x is ProfileShowType or PhoneWarnShowType), s.name + " opens with neither a card nor a notification");
             Assert.Contains(all, x => x is PhoneMessageShowType m && m.Messages().Any(i => i.dialougeImageName != ""));
-            for (int k = 0; k + 1 < state.currentShows.Count; k++)
-                foreach (var d in state.currentShows[k].OfType<DialogueShowType>())
-                    Assert.True(state.currentShows[k + 1].Count >= (d.Answers?.Length ?? 0), s.name + ": too few branches after " + d.Id);
-            Assert.Contains(all, x => x is DialogueShowType d && d.Answers != null);
+            Assert.True(all.Count(x => x is DialogueShowType { Answers: not null }) >= 2, s.name + " asks fewer than two questions");
+            Assert.Contains(Enumerable.Range(1, state.currentShows.Count - 1), k =>
+                state.currentShows[k - 1].Any(x => x is DialogueShowType { Answers: not null }) && state.currentShows[k].Select(x => x.GetType()).Distinct().Count() > 1);
+            // From every answer of every step the story goes on to an alternative that exists, step by step, to its end.
+            var reached = new HashSet<(int step, int alternative)>();
+            var open = new Stack<(int step, int alternative)>();
+            open.Push((0, 0));
+            while (open.Count > 0)
+            {
+                var (k, c) = open.Pop();
+                if (k == state.currentShows.Count || !reached.Add((k, c))) continue;
+                Assert.True(c < state.currentShows[k].Count, $"{s.name}: step {k} has no alternative {c}");
+                int answers = state.currentShows[k][c] is DialogueShowType { Answers: { } a } ? a.Length : 1;
+                for (int v = 0; v < answers; v++) open.Push((k + 1, v));
+            }
+            // Every alternative is played by some answer.
+            Assert.Equal(state.currentShows.Values.Sum(x => x.Count), reached.Count);
 
             foreach (var show in all)
             {

@@ -37,9 +37,17 @@ public class ShippedTaskTablesTests
         var tasks = Read<TaskData>("assets/Resources/Config/Task/TaskData.json").ToDictionary(t => t.id);
         var phases = Read<TaskPhase>("assets/Resources/Config/Task/TaskPhaseData.json");
 
-        Assert.True(phases.Count >= 3);
-        Assert.Equal(new[] { "1", "2" }, phases.Select(p => p.CharacterName).Distinct());
+        Assert.True(phases.Count >= 12, phases.Count + " phases");
+        Assert.True(tasks.Count >= 90, tasks.Count + " tasks");
+        Assert.Equal(new[] { "1", "2", "3", "4" }, phases.Select(p => p.CharacterName).Distinct().OrderBy(c => c));
         Assert.Equal(new[] { 0, 1, 2, 3 }, tasks.Values.Select(t => t.TaskType).Distinct().OrderBy(t => t));
+        // Every heroine can have every slot opened, so every item of her wardrobe can be reached.
+        foreach (var character in phases.Select(p => p.CharacterName).Distinct())
+        {
+            var opened = phases.Where(p => p.CharacterName == character).SelectMany(p => TaskPhase.SplitIds(p.allMissions))
+                .Select(id => tasks[id]).Where(t => t.TaskType == 1).Select(t => t.slotName);
+            Assert.Equal(Slots.OrderBy(x => x), opened.Distinct().OrderBy(x => x));
+        }
 
         foreach (var phase in phases)
         {
@@ -55,12 +63,26 @@ public class ShippedTaskTablesTests
             }
             Assert.Equal(TaskPhase.SplitIds(phase.allMissions).OrderBy(i => i), reached.OrderBy(i => i));
         }
-        // A phase that changes the character must end in the show that hands over to the story.
+        // A phase that changes the character must end in the show that hands over to the story, and that show must be
+        // the last task the player can do: one left behind it would change the heroine without her story.
         for (int i = 0; i + 1 < phases.Count; i++)
         {
             if (phases[i].CharacterName == phases[i + 1].CharacterName) continue;
             var ids = TaskPhase.SplitIds(phases[i].allMissions);
-            Assert.Equal("zhanshi", tasks[ids[^1]].AnimName);
+            var show = ids[^1];
+            Assert.Equal("zhanshi", tasks[show].AnimName);
+            var before = new HashSet<string>();
+            var path = new Queue<string>(TaskPhase.SplitIds(phases[i].initialMissions));
+            while (path.Count > 0)
+            {
+                var id = path.Dequeue();
+                if (id == show || !before.Add(id)) continue;
+                var next = TaskPhase.SplitIds(tasks[id].nextMission);
+                // Only a straight line guarantees the show comes last.
+                Assert.True(next.Count <= 1, phases[i].id + ": task " + id + " opens two tasks before the show");
+                foreach (var n in next) path.Enqueue(n);
+            }
+            Assert.Equal(ids.Count - 1, before.Count);
         }
 
         foreach (var task in tasks.Values)
@@ -70,6 +92,47 @@ public class ShippedTaskTablesTests
             Assert.True(File.Exists(Path.Combine(Root, "assets/Resources", task.taskicon + ".png")), task.taskicon);
             Assert.InRange(task.cost, 1, 1000);
         }
+
+        // What each heroine's tasks name is in her own bundles: the slot in her skeleton with items to choose
+        // (pictures 2 on in her clothes, their icons in her editor bundle), the animations in her skeleton.
+        foreach (var phase in phases)
+        {
+            var character = phase.CharacterName;
+            var skeleton = BundleText("character" + character, "huazhuang-renwu" + character + "_SkeletonData.json");
+            var clothes = BundleEntries("character" + character + "cloths");
+            var icons = BundleEntries("character" + character + "ui");
+            foreach (var task in TaskPhase.SplitIds(phase.allMissions).Select(id => tasks[id]))
+            {
+                string where = phase.id + "/" + task.id;
+                if (task.TaskType == 1)
+                {
+                    Assert.Contains("\"" + task.slotName, skeleton);
+                    Assert.Contains(clothes, e => e.StartsWith(task.slotName, StringComparison.Ordinal) && e.EndsWith("2.png", StringComparison.Ordinal));
+                    Assert.Contains(task.slotName + "2.png", icons);
+                    Assert.Contains(task.slotName + ".png", icons);
+                }
+                else
+                {
+                    var names = task.TaskType switch { 0 => new[] { task.AnimName + "1", task.AnimName + "2" }, 3 => new[] { task.AnimName + "1" }, _ => new[] { task.AnimName } };
+                    foreach (var anim in names) Assert.True(skeleton.Contains("\"" + anim + "\""), where + ": no animation " + anim);
+                }
+            }
+        }
+    }
+
+    private static string BundlePath(string bundle) => Path.Combine(Root, "content/bundles", bundle);
+
+    private static List<string> BundleEntries(string bundle)
+    {
+        using var zip = System.IO.Compression.ZipFile.OpenRead(BundlePath(bundle));
+        return zip.Entries.Select(e => e.FullName).ToList();
+    }
+
+    private static string BundleText(string bundle, string entry)
+    {
+        using var zip = System.IO.Compression.ZipFile.OpenRead(BundlePath(bundle));
+        using var reader = new StreamReader(zip.GetEntry(entry)!.Open());
+        return reader.ReadToEnd();
     }
 
     [Fact]
