@@ -12,6 +12,8 @@ dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 # The window library loads X11 and its shared-memory extension at run time.
 dpkg -s libxext6 >/dev/null 2>&1 || need+=(libxext6)
+# The daily gift's tests start copies of the game in other time zones.
+[ -e /usr/share/zoneinfo/Pacific/Kiritimati ] || need+=(tzdata)
 # The analytics collector's tests start a private ClickHouse server of their own.
 [ -x /usr/sbin/clickhouse-server ] || command -v clickhouse-server >/dev/null 2>&1 || need+=(clickhouse-server)
 # BENCH static measures the content server against a private nginx of its own.

@@ -12,9 +12,13 @@ public sealed class ChildRun : IDisposable
 
     private ChildRun(Process process) => _process = process;
 
-    public static ChildRun Start(params string[] args)
+    public static ChildRun Start(params string[] args) => StartIn(null, args);
+
+    /// <summary>A child in another time zone (the TZ variable: the machine's zone as that process sees it).</summary>
+    public static ChildRun StartIn(string? timeZone, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        if (timeZone != null) psi.Environment["TZ"] = timeZone;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Glimmerday.Tests.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         var run = new ChildRun(new Process { StartInfo = psi });
@@ -84,9 +88,11 @@ public sealed class ChildRun : IDisposable
     }
 
     /// <summary>Runs a child to its end and gives the value of its line starting with <paramref name="start"/>.</summary>
-    public static string RunFor(string start, params string[] args)
+    public static string RunFor(string start, params string[] args) => RunForIn(null, start, args);
+
+    public static string RunForIn(string? timeZone, string start, params string[] args)
     {
-        using var run = Start(args);
+        using var run = StartIn(timeZone, args);
         int code = run.WaitForExit();
         Assert.True(code == 0, $"child {string.Join(' ', args)} ended with {code}:\n{run.Output}");
         return run.WaitForLine(start, 1)[start.Length..].Trim();

@@ -19,7 +19,9 @@ public static class DailyGiftChild
         var eco = new EconomyHost(dataDir: dataDir);
         new GameObject("TimerSystem").AddComponent<TimerSystem>();
         eco.Host.Clock.FollowsFrames = false;
-        eco.Host.Clock.SetLocal(DateTime.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddHours(10));
+        // A day ("yyyy-MM-dd", at ten in the morning there) or a moment with its offset (the same instant everywhere).
+        if (day.Contains('T')) eco.Host.Clock.Set(DateTimeOffset.Parse(day, CultureInfo.InvariantCulture));
+        else eco.Host.Clock.SetLocal(DateTime.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddHours(10));
         eco.Host.Step();
         return eco;
     }

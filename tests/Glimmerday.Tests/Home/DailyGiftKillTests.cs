@@ -46,4 +46,19 @@ public sealed class DailyGiftKillTests : IDisposable
         ClaimAndKill("2027-03-01", "after", "REFUSED");
         Assert.Equal(paid, State("2027-03-01"));
     }
+
+    [Fact]
+    public void The_day_is_the_players_local_calendar_day_in_her_own_time_zone()
+    {
+        Directory.CreateDirectory(_data);
+        // Claimed at 20:00 UTC on 1 March, where that is still 1 March.
+        using (var claim = ChildRun.StartIn("UTC", DailyGiftChild.ClaimAndHang, _data, "2027-03-01T20:00:00+00:00", "after"))
+        {
+            claim.WaitForLine("CLAIMED");
+            claim.Kill();
+        }
+        // The same instant is 2 March on Kiritimati (UTC+14) and still 1 March in Honolulu (UTC-10).
+        Assert.Equal("open", ChildRun.RunForIn("Pacific/Kiritimati", "GIFT", DailyGiftChild.State, _data, "2027-03-01T20:00:00+00:00").Split(' ')[4]);
+        Assert.Equal("claimed", ChildRun.RunForIn("Pacific/Honolulu", "GIFT", DailyGiftChild.State, _data, "2027-03-01T20:00:00+00:00").Split(' ')[4]);
+    }
 }
