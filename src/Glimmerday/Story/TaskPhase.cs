@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Glimmerday.Core;
+using Glimmerday.Engine.Platform;
 using Glimmerday.UI;
 
 namespace Glimmerday.Story;
@@ -62,8 +63,16 @@ public class TaskPhase
     {
         if (string.IsNullOrEmpty(ids)) return;
         var visible = getCurrentMissions();
+        var done = SplitIds(allMissions).Except(allMissionIds()).ToHashSet();
         foreach (var missionId in ids.Split(','))
         {
+            // A task on offer already, or done, is not offered again: a second cell would take its price twice.
+            // (A save from an older table can hold a task that the current table opens once more.)
+            if (visible.Contains(missionId) || done.Contains(missionId))
+            {
+                Debug.Log("TaskPhase " + id + ": task " + missionId + " is already " + (done.Contains(missionId) ? "done" : "on offer"));
+                continue;
+            }
             visible.Add(missionId);
             SaveKeys.PhaseVisible.Of(id).Set(visible);
             if (UIMgr.Instance?.getPanel("TaskPanel") is ITaskCellList list) list.CreateMissionObj(missionId);

@@ -189,6 +189,32 @@ public class TaskDataTests : IDisposable
     }
 
     [Fact]
+    public void A_task_already_on_offer_or_done_is_not_offered_again()
+    {
+        // A save from the older table: a and b done, c and d on offer; the current table has c open d again and d
+        // open a (done) and e.
+        const string phases = """
+            [ { "id": "phase_1", "allMissions": "a,b,c,d,e", "initialMissions": "a", "coin": 0, "diamond": 0, "story_title": "t1" } ]
+            """;
+        const string tasks = """
+            [ { "id": "a", "nextMission": "b", "TaskType": 0, "AnimName": "wave", "cost": 1 },
+              { "id": "b", "nextMission": "c,d", "TaskType": 0, "AnimName": "wave", "cost": 1 },
+              { "id": "c", "nextMission": "d", "TaskType": 0, "AnimName": "wave", "cost": 1 },
+              { "id": "d", "nextMission": "a,e", "TaskType": 0, "AnimName": "wave", "cost": 1 },
+              { "id": "e", "TaskType": 0, "AnimName": "wave", "cost": 1 } ]
+            """;
+        var mgr = Manager(phases, tasks);
+        Complete(mgr, "a");
+        Complete(mgr, "b");
+        var phase = mgr.getCurrentTaskPhase()!;
+        Assert.Equal(new[] { "c", "d" }, phase.getCurrentMissions());
+        Complete(mgr, "c");
+        Assert.Equal(new[] { "d" }, phase.getCurrentMissions());
+        Complete(mgr, "d");
+        Assert.Equal(new[] { "e" }, phase.getCurrentMissions());
+    }
+
+    [Fact]
     public void The_next_slot_unlock_is_found_from_the_current_phase_on_for_the_character_and_skips_open_slots()
     {
         const string phases = """
