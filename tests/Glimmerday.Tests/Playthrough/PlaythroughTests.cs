@@ -12,9 +12,8 @@ public class PlaythroughTests
     [Fact]
     public void The_story_lasts_a_week_opens_within_reach_and_offers_a_task_every_day()
     {
-        // The forty shipped levels were made for the fair player; the casual one stalls past level 16 on them, so the
-        // week is measured with the fair player until the casual curve ships (README of tools/Playthrough).
-        var result = Simulation.Run(Glimmerday.LevelForge.Levels.Repo, new Model { Player = Players.Fair });
+        // The level forge's casual player, with the props and revives the game offers her.
+        var result = Simulation.Run(Glimmerday.LevelForge.Levels.Repo);
         Assert.True(result.TasksDone == result.TaskCount, $"{result.TasksDone}/{result.TaskCount} tasks paid; {result.StuckReason}\n{string.Join("\n", result.Diary)}");
         Assert.True(result.Days >= 7, result.Line);
         Assert.True(result.FirstTaskAfterFirstLevel, result.Line);
@@ -39,7 +38,7 @@ public class PlaythroughTests
             var dearer = System.Text.RegularExpressions.Regex.Replace(tasks, "\"cost\": (\\d+)", m => "\"cost\": " + int.Parse(m.Groups[1].Value) * 3);
             Directory.CreateDirectory(Path.Combine(copy, "assets/Resources/Config/Task"));
             File.WriteAllText(Path.Combine(copy, "assets/Resources/Config/Task/TaskData.json"), dearer);
-            var model = new Model { Player = Players.Fair, MaxDays = 12 };
+            var model = new Model { MaxDays = 12 };
             var shipped = Simulation.Run(repo, model);
             var costly = Simulation.Run(copy, model);
             Assert.True(costly.TasksDone < shipped.TasksDone, $"{costly.TasksDone} tasks at three times the price, {shipped.TasksDone} as shipped");
