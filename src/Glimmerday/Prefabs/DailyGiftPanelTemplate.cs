@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Typography;
 using Glimmerday.Engine.UI;

@@ -1,12 +1,12 @@
 using System.Globalization;
-using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
-using Glimmerday.Story;
+using Glimmerday.Core;
+using Glimmerday.UI;
 
-namespace Glimmerday.UI;
+namespace Glimmerday.Economy;
 
 /// <summary>
 /// The seven-day gift calendar reached from home: each day's gift, the days of this week already claimed ticked off,
@@ -106,7 +106,7 @@ public class DailyGiftPanel : UIPanel
                 var (row, icon, amount) = cell.parts[k];
                 row.SetActive(k < lines.Count);
                 if (k >= lines.Count) continue;
-                StoryArt.SetPicture(icon, lines[k].icon);
+                icon.sprite = Resources.Load<Sprite>(lines[k].icon);
                 amount.text = lines[k].amount;
             }
             bool done = day <= claimedThisWeek;
@@ -133,7 +133,7 @@ public class DailyGiftPanel : UIPanel
 
     private static string Text(string key, string fallback)
     {
-        var text = StoryArt.Localise(key);
+        var text = LanaguageManager.Instance?.GetLocalizedValue(key) ?? "";
         return string.IsNullOrEmpty(text) ? fallback : text;
     }
 
