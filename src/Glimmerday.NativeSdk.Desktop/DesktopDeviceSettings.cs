@@ -12,9 +12,9 @@ public static class DesktopDeviceSettings
 
     public static Settings Current => Application.Options.Settings;
 
-    public static string Channel => Current.GetOr(ChannelName, "desktop");
+    public static string Channel => Current.GetOr(ChannelName, DesktopSdkSettings.Defaults[ChannelName]);
 
-    public static int Version => Current.GetInt(VersionCode, 1);
+    public static int Version => Current.GetInt(VersionCode, int.Parse(DesktopSdkSettings.Defaults[VersionCode], System.Globalization.CultureInfo.InvariantCulture));
 
-    public static string Package => Current.GetOr(PackageName, "com.wrenfold.glimmerday");
+    public static string Package => Current.GetOr(PackageName, DesktopSdkSettings.Defaults[PackageName]);
 }

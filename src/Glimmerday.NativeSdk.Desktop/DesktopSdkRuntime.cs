@@ -23,13 +23,13 @@ public static class DesktopSdkRuntime
             if (_recorder != null) return _recorder;
             if (!Application.isAttached) return null;
             Hook();
-            var url = DesktopSdkSettings.Text(DesktopSdkSettings.AnalyticsCollectionUrl, "").Trim();
+            var url = DesktopSdkSettings.Text(DesktopSdkSettings.AnalyticsCollectionUrl).Trim();
             if (url.Length > 0 && !(Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == "http" || uri.Scheme == "https")))
             {
                 Debug.LogError($"analytics: {DesktopSdkSettings.AnalyticsCollectionUrl} \"{url}\" is not an http address; events stay on disk");
                 url = "";
             }
-            int batch = (int)DesktopSdkSettings.Number(DesktopSdkSettings.AnalyticsBatchSize, 100, 1, 10_000);
+            int batch = (int)DesktopSdkSettings.Number(DesktopSdkSettings.AnalyticsBatchSize, 1, 10_000);
             _recorder = new AnalyticsRecorder(Application.persistentDataPath, url, batch);
             Debug.Log(url.Length > 0 ? $"analytics: recording to {AnalyticsRecorder.Folder}/{AnalyticsRecorder.EventsFile}, sending to {url}"
                                      : $"analytics: recording to {AnalyticsRecorder.Folder}/{AnalyticsRecorder.EventsFile}; no collection URL set");

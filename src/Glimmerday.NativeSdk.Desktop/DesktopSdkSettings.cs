@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
@@ -22,11 +23,35 @@ public static class DesktopSdkSettings
     public const string AnalyticsCollectionUrl = "AnalyticsCollectionUrl";
     public const string AnalyticsBatchSize = "AnalyticsBatchSize";
 
+    /// <summary>
+    /// What each setting the SDK reads is when no settings layer names it. The game lists the same settings with
+    /// the same defaults (a test compares the two lists), as both read the one settings file.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>
+    {
+        [AdFillRate] = "1.0",
+        [AdLoadSeconds] = "1",
+        [AdRetrySeconds] = "10",
+        [RewardVideoSeconds] = "5",
+        [InterstitialCloseSeconds] = "3",
+        [AttributionDelaySeconds] = "3",
+        [AttributionResult] = "organic",
+        [AttributionText] = "",
+        [PurchaseInitSeconds] = "0.5",
+        [PurchaseInitResult] = "",
+        [PurchaseDefaultPrice] = "$0.99",
+        [AnalyticsCollectionUrl] = "",
+        [AnalyticsBatchSize] = "100",
+        [DesktopDeviceSettings.PackageName] = "com.wrenfold.glimmerday",
+        [DesktopDeviceSettings.ChannelName] = "desktop",
+        [DesktopDeviceSettings.VersionCode] = "1",
+    };
+
     private static Settings? Current => EngineContext.CurrentOrNull?.Options.Settings;
 
-    public static string Text(string name, string fallback) => Current?.Get(name) ?? fallback;
+    public static string Text(string name) => Current?.Get(name) ?? Defaults[name];
 
-    /// <summary>A number setting; an unreadable or out-of-range value is logged once per read and the fallback used.</summary>
-    public static float Number(string name, float fallback, float min, float max)
-        => (float)Settings.Number(name, Current?.Get(name), fallback, min, max, clamp: false);
+    /// <summary>A number setting; an unreadable or out-of-range value is logged once per read and the default used.</summary>
+    public static float Number(string name, float min, float max)
+        => (float)Settings.Number(name, Current?.Get(name), double.Parse(Defaults[name], CultureInfo.InvariantCulture), min, max, clamp: false);
 }

@@ -39,9 +39,9 @@ public sealed class DesktopAdsManager
 
     public DesktopAdsManager instance() => this;
 
-    private static float LoadSeconds => DesktopSdkSettings.Number(DesktopSdkSettings.AdLoadSeconds, 1f, 0f, 600f);
-    private static float RetrySeconds => DesktopSdkSettings.Number(DesktopSdkSettings.AdRetrySeconds, 10f, 0f, 3600f);
-    private static float FillRate => DesktopSdkSettings.Number(DesktopSdkSettings.AdFillRate, 1f, 0f, 1f);
+    private static float LoadSeconds => DesktopSdkSettings.Number(DesktopSdkSettings.AdLoadSeconds, 0f, 600f);
+    private static float RetrySeconds => DesktopSdkSettings.Number(DesktopSdkSettings.AdRetrySeconds, 0f, 3600f);
+    private static float FillRate => DesktopSdkSettings.Number(DesktopSdkSettings.AdFillRate, 0f, 1f);
 
     public void initAds(object? activity)
     {
@@ -106,19 +106,19 @@ public sealed class DesktopAdsManager
     public bool hasInterstitial(object? activity) => Ready(AdKind.Interstitial);
 
     public void showInterstitial(object? activity, string? scenes) =>
-        ShowFull(AdKind.Interstitial, scenes ?? "", DesktopSdkSettings.Number(DesktopSdkSettings.InterstitialCloseSeconds, 3f, 0f, 60f));
+        ShowFull(AdKind.Interstitial, scenes ?? "", DesktopSdkSettings.Number(DesktopSdkSettings.InterstitialCloseSeconds, 0f, 60f));
 
     public bool hasIntersPage(object? activity) => Ready(AdKind.IntersPage);
 
     public void showIntersPage(object? activity, string? scenes) =>
-        ShowFull(AdKind.IntersPage, scenes ?? "", DesktopSdkSettings.Number(DesktopSdkSettings.InterstitialCloseSeconds, 3f, 0f, 60f));
+        ShowFull(AdKind.IntersPage, scenes ?? "", DesktopSdkSettings.Number(DesktopSdkSettings.InterstitialCloseSeconds, 0f, 60f));
 
     public void loadRewardedAd(object? activity) => Load(AdKind.Reward);
 
     public bool hasRewardVideo(object? activity) => Ready(AdKind.Reward);
 
     public void showRewardVideo(object? activity, string? scenes) =>
-        ShowFull(AdKind.Reward, scenes ?? "", DesktopSdkSettings.Number(DesktopSdkSettings.RewardVideoSeconds, 5f, 0f, 600f));
+        ShowFull(AdKind.Reward, scenes ?? "", DesktopSdkSettings.Number(DesktopSdkSettings.RewardVideoSeconds, 0f, 600f));
 
     public void loadNativeAd(object? activity, double weight, double height)
     {

@@ -11,15 +11,15 @@ public static class ReyunAttribution
 
     public static void Schedule()
     {
-        float delay = DesktopSdkSettings.Number(DesktopSdkSettings.AttributionDelaySeconds, 3f, 0f, 3600f);
+        float delay = DesktopSdkSettings.Number(DesktopSdkSettings.AttributionDelaySeconds, 0f, 3600f);
         SdkHost.Schedule(delay, () => NativeMessages.Send(DesktopAdsManager.Receiver, Method, Text()));
     }
 
     /// <summary>The configured raw text when there is one (it may be anything, to try the game with), else the result as JSON.</summary>
     public static string Text()
     {
-        var raw = DesktopSdkSettings.Text(DesktopSdkSettings.AttributionText, "");
-        return raw.Length > 0 ? raw : Json(DesktopSdkSettings.Text(DesktopSdkSettings.AttributionResult, "organic"));
+        var raw = DesktopSdkSettings.Text(DesktopSdkSettings.AttributionText);
+        return raw.Length > 0 ? raw : Json(DesktopSdkSettings.Text(DesktopSdkSettings.AttributionResult));
     }
 
     public static string Json(string result) =>

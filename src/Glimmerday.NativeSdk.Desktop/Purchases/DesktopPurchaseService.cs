@@ -56,7 +56,7 @@ public sealed class DesktopPurchaseService
             SdkHost.Schedule(0f, () => InitialiseFailed("NoProductsAvailable"));
             return;
         }
-        float delay = DesktopSdkSettings.Number(DesktopSdkSettings.PurchaseInitSeconds, 0.5f, 0f, 60f);
+        float delay = DesktopSdkSettings.Number(DesktopSdkSettings.PurchaseInitSeconds, 0f, 60f);
         SdkHost.Schedule(delay, FinishInitialise);
     }
 
@@ -106,7 +106,7 @@ public sealed class DesktopPurchaseService
                 return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? "$" + n.ToString("0.00", CultureInfo.InvariantCulture) : s;
             }
         }
-        return DesktopSdkSettings.Text(DesktopSdkSettings.PurchaseDefaultPrice, "$0.99");
+        return DesktopSdkSettings.Text(DesktopSdkSettings.PurchaseDefaultPrice);
     }
 
     /// <summary>"gd.diamonds.small" reads "Diamonds Small".</summary>
@@ -119,7 +119,7 @@ public sealed class DesktopPurchaseService
 
     private void FinishInitialise()
     {
-        var failure = DesktopSdkSettings.Text(DesktopSdkSettings.PurchaseInitResult, "").Trim();
+        var failure = DesktopSdkSettings.Text(DesktopSdkSettings.PurchaseInitResult).Trim();
         if (failure.Length > 0)
         {
             InitialiseFailed(failure);
