@@ -175,7 +175,7 @@ public sealed class WebRequest : IDisposable
         }
         catch (Exception e)
         {
-            return new(WebRequestResult.ConnectionError, "Request failed: " + e.Message, 0, [], null, new(StringComparer.OrdinalIgnoreCase));
+            return Failed(WebRequestResult.ConnectionError, "Request failed: " + e.Message);
         }
     }
 
@@ -226,7 +226,7 @@ public sealed class WebRequest : IDisposable
         if (_operation == null)
         {
             // Never sent: it is over now.
-            Apply(new Outcome(WebRequestResult.ConnectionError, "Request aborted", 0, [], null, new(StringComparer.OrdinalIgnoreCase)));
+            Apply(Failed(WebRequestResult.ConnectionError, "Request aborted"));
         }
     }
 
@@ -253,99 +253,98 @@ public sealed class WebRequest : IDisposable
             Log.Current.Info($"web request {method} {SafeUrl(url)} failed: {o.Error}");
     }
 
+    /// <summary>What is known of the answer so far, for an outcome made when the exchange fails part way.</summary>
+    private sealed class Exchange
+    {
+        public long Code;
+        public readonly Dictionary<string, string> Headers = new(StringComparer.OrdinalIgnoreCase);
+
+        public Outcome Failed(WebRequestResult result, string error) => new(result, error, Code, [], null, Headers);
+
+        public Outcome Answered(WebRequestResult result, string? error, byte[] body, string? charset) => new(result, error, Code, body, charset, Headers);
+    }
+
+    private static Outcome Failed(WebRequestResult result, string error) => new Exchange().Failed(result, error);
+
     private async Task<Outcome> RunAsync(ProgressPoster? progress)
     {
-        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        if (_aborted) return new(WebRequestResult.ConnectionError, "Request aborted", 0, [], null, headers);
+        var exchange = new Exchange();
+        if (_aborted) return exchange.Failed(WebRequestResult.ConnectionError, "Request aborted");
         if (timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(timeout * (double)_timeoutScale));
-        var ct = _cts.Token;
-        long code = 0;
         try
         {
-            if (localPath != null) return await ReadFileAsync(localPath, progress, ct).ConfigureAwait(false);
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-                return new(WebRequestResult.ConnectionError, "Invalid URL", 0, [], null, headers);
-            if (uri.IsFile) return await ReadFileAsync(uri.LocalPath, progress, ct).ConfigureAwait(false);
-            if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-                return new(WebRequestResult.ConnectionError, $"Unsupported protocol {uri.Scheme}", 0, [], null, headers);
+            return await ExchangeAsync(exchange, progress, _cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (FailureOf(e, exchange.Code) is { } failure)
+        {
+            return exchange.Failed(failure.Result, failure.Error);
+        }
+    }
 
-            var current = uri;
-            var currentMethod = method;
-            var body = uploadData;
-            for (int hop = 0; ; hop++)
+    /// <summary>How a failure met on the way reads to the caller; null for one that is a fault of this code.</summary>
+    private (WebRequestResult Result, string Error)? FailureOf(Exception e, long code) => e switch
+    {
+        TooLargeException => (WebRequestResult.ConnectionError, e.Message),
+        OperationCanceledException => (WebRequestResult.ConnectionError, _aborted ? "Request aborted" : "Request timeout"),
+        HttpRequestException http when code == 0 => (WebRequestResult.ConnectionError, ConnectionMessage(http)),
+        HttpRequestException or HttpIOException or IOException { InnerException: SocketException } =>
+            (WebRequestResult.ConnectionError, "Connection lost while receiving: " + e.Message),
+        IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException =>
+            (WebRequestResult.DataProcessingError, e.Message),
+        _ => null,
+    };
+
+    private async Task<Outcome> ExchangeAsync(Exchange exchange, ProgressPoster? progress, CancellationToken ct)
+    {
+        if (localPath != null) return await ReadFileAsync(localPath, exchange, progress, ct).ConfigureAwait(false);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return exchange.Failed(WebRequestResult.ConnectionError, "Invalid URL");
+        if (uri.IsFile) return await ReadFileAsync(uri.LocalPath, exchange, progress, ct).ConfigureAwait(false);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return exchange.Failed(WebRequestResult.ConnectionError, $"Unsupported protocol {uri.Scheme}");
+
+        var current = uri;
+        var currentMethod = method;
+        var body = uploadData;
+        for (int hop = 0; ; hop++)
+        {
+            using var req = BuildRequest(currentMethod, current, body, sameOrigin: SameOrigin(uri, current));
+            using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            var code = exchange.Code = (long)resp.StatusCode;
+            if (code is >= 300 and < 400 and not 304)
             {
-                using var req = BuildRequest(currentMethod, current, body, sameOrigin: SameOrigin(uri, current));
-                using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-                code = (long)resp.StatusCode;
-                if (code is >= 300 and < 400 and not 304)
+                var location = resp.Headers.Location;
+                // A redirect answer that cannot be followed holds no document: it must not count as one.
+                if (code is not (301 or 302 or 303 or 307 or 308) || location == null)
+                    return exchange.Failed(WebRequestResult.ProtocolError, $"HTTP {code} redirect that cannot be followed");
+                var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    return exchange.Failed(WebRequestResult.ConnectionError, $"Redirect to unsupported protocol {next.Scheme}");
+                if (hop >= MaxRedirects) return exchange.Failed(WebRequestResult.ProtocolError, $"More than {MaxRedirects} redirects");
+                // As browsers do: 301-303 turn a form post into a plain GET; 307 and 308 repeat it.
+                if (code is 301 or 302 or 303 && !currentMethod.Equals("HEAD", StringComparison.OrdinalIgnoreCase))
                 {
-                    var location = resp.Headers.Location;
-                    if (code is 301 or 302 or 303 or 307 or 308 && location != null)
-                    {
-                        var next = location.IsAbsoluteUri ? location : new Uri(current, location);
-                        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
-                            return new(WebRequestResult.ConnectionError, $"Redirect to unsupported protocol {next.Scheme}", code, [], null, headers);
-                        if (hop >= MaxRedirects)
-                            return new(WebRequestResult.ProtocolError, $"More than {MaxRedirects} redirects", code, [], null, headers);
-                        // As browsers do: 301-303 turn a form post into a plain GET; 307 and 308 repeat it.
-                        if (code is 301 or 302 or 303 && !currentMethod.Equals("HEAD", StringComparison.OrdinalIgnoreCase))
-                        {
-                            currentMethod = "GET";
-                            body = null;
-                        }
-                        current = next;
-                        continue;
-                    }
-                    // A redirect answer that cannot be followed holds no document: it must not count as one.
-                    return new(WebRequestResult.ProtocolError, $"HTTP {code} redirect that cannot be followed", code, [], null, headers);
+                    currentMethod = "GET";
+                    body = null;
                 }
-                foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
-                foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
-                var charset = resp.Content.Headers.ContentType?.CharSet;
-                // A HEAD answer, 204 and 304 carry no body whatever length their headers name.
-                long? length = currentMethod.Equals("HEAD", StringComparison.OrdinalIgnoreCase) || code is 204 or 304 ? 0 : resp.Content.Headers.ContentLength;
-
-                if (headersOnly)
-                {
-                    return code >= 400
-                        ? new(WebRequestResult.ProtocolError, $"HTTP/{resp.Version} {code} {resp.ReasonPhrase}", code, [], charset, headers)
-                        : new(WebRequestResult.Success, null, code, [], charset, headers);
-                }
-
-                byte[] received;
-                await using (var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
-                {
-                    received = await ReadBodyAsync(stream, length, progress, ct).ConfigureAwait(false);
-                }
-                if (code >= 400)
-                    return new(WebRequestResult.ProtocolError, $"HTTP/{resp.Version} {code} {resp.ReasonPhrase}", code, received, charset, headers);
-                return new(WebRequestResult.Success, null, code, received, charset, headers);
+                current = next;
+                continue;
             }
-        }
-        catch (TooLargeException e)
-        {
-            return new(WebRequestResult.ConnectionError, e.Message, code, [], null, headers);
-        }
-        catch (OperationCanceledException)
-        {
-            var msg = _aborted ? "Request aborted" : "Request timeout";
-            return new(WebRequestResult.ConnectionError, msg, code, [], null, headers);
-        }
-        catch (HttpRequestException e) when (code == 0)
-        {
-            return new(WebRequestResult.ConnectionError, ConnectionMessage(e), 0, [], null, headers);
-        }
-        catch (HttpRequestException e)
-        {
-            return new(WebRequestResult.ConnectionError, "Connection lost while receiving: " + e.Message, code, [], null, headers);
-        }
-        catch (IOException e) when (e.InnerException is SocketException || e is HttpIOException)
-        {
-            return new(WebRequestResult.ConnectionError, "Connection lost while receiving: " + e.Message, code, [], null, headers);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException)
-        {
-            return new(WebRequestResult.DataProcessingError, e.Message, code, [], null, headers);
+            foreach (var h in resp.Headers) exchange.Headers[h.Key] = string.Join(", ", h.Value);
+            foreach (var h in resp.Content.Headers) exchange.Headers[h.Key] = string.Join(", ", h.Value);
+            var charset = resp.Content.Headers.ContentType?.CharSet;
+            // A HEAD answer, 204 and 304 carry no body whatever length their headers name.
+            long? length = currentMethod.Equals("HEAD", StringComparison.OrdinalIgnoreCase) || code is 204 or 304 ? 0 : resp.Content.Headers.ContentLength;
+
+            // A caller that wants the headers alone gets no body: it is never read, nor unpacked, whatever its size.
+            byte[] received = [];
+            if (!headersOnly)
+            {
+                await using var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+                received = await ReadBodyAsync(stream, length, progress, ct).ConfigureAwait(false);
+            }
+            return code >= 400
+                ? exchange.Answered(WebRequestResult.ProtocolError, $"HTTP/{resp.Version} {code} {resp.ReasonPhrase}", received, charset)
+                : exchange.Answered(WebRequestResult.Success, null, received, charset);
         }
     }
 
@@ -433,27 +432,22 @@ public sealed class WebRequest : IDisposable
         return memory?.ToArray() ?? [];
     }
 
-    private async Task<Outcome> ReadFileAsync(string path, ProgressPoster? progress, CancellationToken ct)
+    private async Task<Outcome> ReadFileAsync(string path, Exchange exchange, ProgressPoster? progress, CancellationToken ct)
     {
-        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        if (!File.Exists(path))
-            return new(WebRequestResult.ConnectionError, "Cannot read file: not found", 0, [], null, headers);
+        if (!File.Exists(path)) return exchange.Failed(WebRequestResult.ConnectionError, "Cannot read file: not found");
         try
         {
             await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
             var length = fs.Length;
-            headers["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            exchange.Headers["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var body = await ReadBodyAsync(fs, length, progress, ct).ConfigureAwait(false);
             // A local file that was read counts as an OK answer, so callers checking the code treat it like HTTP.
-            return new(WebRequestResult.Success, null, 200, body, null, headers);
-        }
-        catch (TooLargeException e)
-        {
-            return new(WebRequestResult.ConnectionError, e.Message, 0, [], null, headers);
+            exchange.Code = 200;
+            return exchange.Answered(WebRequestResult.Success, null, body, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new(WebRequestResult.ConnectionError, "Cannot read file: " + e.Message, 0, [], null, headers);
+            return exchange.Failed(WebRequestResult.ConnectionError, "Cannot read file: " + e.Message);
         }
     }
 
