@@ -20,11 +20,10 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
     private readonly HttpClient _http;
     private readonly Uri _server;
     private readonly string _database;
-    private readonly object _gate = new();
-    private List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource done)> _pending = new();
-    private readonly SemaphoreSlim _work = new(0);
+    private readonly BatchQueue<IReadOnlyList<CollectedEvent>, int?> _queue;
+    // One insert runs at a time, so one buffer serves them all.
+    private readonly ArrayBufferWriter<byte> _rows = new(1 << 20);
     private readonly CancellationTokenSource _stop = new();
-    private Task? _flusher;
 
     public string Kind => "clickhouse";
     public Uri Server => _server;
@@ -64,6 +63,7 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
             Cluster = cluster;
         }
         else Shards = [_server];
+        _queue = new(InsertAsync, e => e is ClickHouseException ? e : new ClickHouseException("ClickHouse is unreachable: " + e.Message));
     }
 
     private Uri ShardUri(string hostPort)
@@ -90,7 +90,6 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
                 ENGINE = Distributed({Cluster}, {_database}, {ShardTable}, sipHash64(event_id))
                 """, true, token);
         }
-        _flusher = Task.Run(FlushLoop);
     }
 
     private async Task CreateTable(Uri server, string table, CancellationToken token)
@@ -138,61 +137,28 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
     public Task<int?> AddAsync(IReadOnlyList<CollectedEvent> events, CancellationToken token)
     {
         if (events.Count == 0) return Task.FromResult<int?>(0);
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (_gate) _pending.Add((events, done));
-        _work.Release();
-        return Finish(done.Task, token);
+        return _queue.AddAsync(events, token);
     }
 
-    private static async Task<int?> Finish(Task inserted, CancellationToken token)
-    {
-        await inserted.WaitAsync(token);
-        return null;
-    }
-
-    private async Task FlushLoop()
+    /// <summary>The batches of one turn as one insert; ClickHouse does not say how many ids were new.</summary>
+    private async Task<IReadOnlyList<int?>> InsertAsync(IReadOnlyList<IReadOnlyList<CollectedEvent>> batches)
     {
         var token = _stop.Token;
-        var buffer = new ArrayBufferWriter<byte>(1 << 20);
-        while (!token.IsCancellationRequested)
-        {
-            try { await _work.WaitAsync(token); }
-            catch (OperationCanceledException) { break; }
-            List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource done)> taken;
-            lock (_gate)
-            {
-                taken = _pending;
-                _pending = new();
-            }
-            if (taken.Count == 0) continue;
-            try
-            {
-                buffer.Clear();
-                WriteRows(buffer, taken);
-                using var content = new ReadOnlyMemoryContent(buffer.WrittenMemory);
-                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                using var response = await _http.PostAsync(QueryUri($"INSERT INTO {Table} FORMAT JSONEachRow", true), content, token);
-                if (!response.IsSuccessStatusCode)
-                    throw new ClickHouseException($"ClickHouse refused an insert ({(int)response.StatusCode}): {FirstLine(await response.Content.ReadAsStringAsync(token))}");
-                Inserts++;
-                foreach (var t in taken) t.done.TrySetResult();
-            }
-            catch (Exception e)
-            {
-                foreach (var t in taken) t.done.TrySetException(e is ClickHouseException ? e : new ClickHouseException("ClickHouse is unreachable: " + e.Message));
-            }
-        }
-        lock (_gate)
-        {
-            foreach (var t in _pending) t.done.TrySetException(new ClickHouseException("the collector is stopping"));
-            _pending.Clear();
-        }
+        _rows.Clear();
+        WriteRows(_rows, batches);
+        using var content = new ReadOnlyMemoryContent(_rows.WrittenMemory);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var response = await _http.PostAsync(QueryUri($"INSERT INTO {Table} FORMAT JSONEachRow", true), content, token);
+        if (!response.IsSuccessStatusCode)
+            throw new ClickHouseException($"ClickHouse refused an insert ({(int)response.StatusCode}): {FirstLine(await response.Content.ReadAsStringAsync(token))}");
+        Inserts++;
+        return new int?[batches.Count];
     }
 
-    private static void WriteRows(ArrayBufferWriter<byte> buffer, List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource done)> batches)
+    private static void WriteRows(ArrayBufferWriter<byte> buffer, IReadOnlyList<IReadOnlyList<CollectedEvent>> batches)
     {
         using var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
-        foreach (var (events, _) in batches)
+        foreach (var events in batches)
         {
             foreach (var e in events)
             {
@@ -272,7 +238,7 @@ public sealed partial class ClickHouseAnalyticsStore : IAnalyticsStore
     public async ValueTask DisposeAsync()
     {
         _stop.Cancel();
-        if (_flusher != null) { try { await _flusher; } catch (OperationCanceledException) { } }
+        await _queue.StopAsync(new ClickHouseException("the collector is stopping"));
         _http.Dispose();
         _stop.Dispose();
     }

@@ -10,9 +10,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
 {
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
-    private readonly object _gate = new();
-    private List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource<int?> done)> _pending = new();
-    private bool _writing;
+    private readonly BatchQueue<IReadOnlyList<CollectedEvent>, int?> _queue;
     private readonly CancellationTokenSource _stop = new();
     private Task? _checkpoints;
     private SqliteConnection? _writer;
@@ -25,6 +23,8 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
     {
         Path = System.IO.Path.GetFullPath(path);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
+        // Batches that arrive while one transaction is being written go together into the next one.
+        _queue = new(batches => Task.FromResult(Write(batches)));
     }
 
     public async Task InitializeAsync(CancellationToken token)
@@ -127,48 +127,10 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
     public Task<int?> AddAsync(IReadOnlyList<CollectedEvent> events, CancellationToken token)
     {
         if (events.Count == 0) return Task.FromResult<int?>(0);
-        var done = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool start;
-        lock (_gate)
-        {
-            _pending.Add((events, done));
-            start = !_writing;
-            _writing = true;
-        }
-        // Batches that arrive while one transaction is being written go together into the next one:
-        // a commit costs about as much for one batch as for eight.
-        if (start) _ = Task.Run(WriteLoop);
-        return done.Task.WaitAsync(token);
+        return _queue.AddAsync(events, token);
     }
 
-    private void WriteLoop()
-    {
-        while (true)
-        {
-            List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource<int?> done)> taken;
-            lock (_gate)
-            {
-                if (_pending.Count == 0)
-                {
-                    _writing = false;
-                    return;
-                }
-                taken = _pending;
-                _pending = new();
-            }
-            try
-            {
-                var counts = Write(taken);
-                for (int i = 0; i < taken.Count; i++) taken[i].done.TrySetResult(counts[i]);
-            }
-            catch (Exception e)
-            {
-                foreach (var t in taken) t.done.TrySetException(e);
-            }
-        }
-    }
-
-    private int[] Write(List<(IReadOnlyList<CollectedEvent> events, TaskCompletionSource<int?> done)> batches)
+    private IReadOnlyList<int?> Write(IReadOnlyList<IReadOnlyList<CollectedEvent>> batches)
     {
         _writeLock.Wait();
         try
@@ -177,10 +139,10 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
             using var tx = _writer.BeginTransaction();
             var cmd = InsertCommand();
             cmd.Transaction = tx;
-            var counts = new int[batches.Count];
+            var counts = new int?[batches.Count];
             for (int b = 0; b < batches.Count; b++)
             {
-                cmd.Parameters[0].Value = Rows(batches[b].events);
+                cmd.Parameters[0].Value = Rows(batches[b]);
                 counts[b] = cmd.ExecuteNonQuery();
             }
             tx.Commit();
@@ -265,6 +227,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsStore
 
     public async ValueTask DisposeAsync()
     {
+        await _queue.StopAsync(new ObjectDisposedException(nameof(SqliteAnalyticsStore)));
         _stop.Cancel();
         if (_checkpoints != null) { try { await _checkpoints; } catch (OperationCanceledException) { } }
         await _writeLock.WaitAsync();

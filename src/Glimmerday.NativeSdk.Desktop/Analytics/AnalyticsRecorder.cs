@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
@@ -29,7 +30,8 @@ public sealed class AnalyticsRecorder : IDisposable
     private readonly Thread _writer;
     private readonly string _path;
     private readonly Dictionary<string, JsonElement> _superProperties = new(StringComparer.Ordinal);
-    private readonly ArrayBufferWriter _buffer = new();
+    // The JSON writer formats each line here; the buffer is kept and reused line after line.
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private volatile bool _stopping;
     private string? _account;
     private long _written;
@@ -215,7 +217,7 @@ public sealed class AnalyticsRecorder : IDisposable
                     }
                     FormatSafely(item);
                     Keep(_buffer.WrittenSpan);
-                    _buffer.Clear();
+                    _buffer.ResetWrittenCount();
                 }
                 if (_unwrittenLines > 0) TryWrite();
                 foreach (var b in barriers) b.TrySetResult();
@@ -321,7 +323,7 @@ public sealed class AnalyticsRecorder : IDisposable
         }
         catch (ArgumentException)
         {
-            _buffer.Clear();
+            _buffer.ResetWrittenCount();
             Debug.LogError($"analytics: a {item.Kind} call holds text that is not valid Unicode; written with replacement characters");
             Format(item with { Name = Clean(item.Name)!, Properties = Clean(item.Properties), Account = Clean(item.Account), Distinct = Clean(item.Distinct)! });
         }
@@ -426,25 +428,5 @@ public sealed class AnalyticsRecorder : IDisposable
         if (!_writer.Join(TimeSpan.FromSeconds(3))) Debug.LogError("analytics: the writer did not finish in time");
         Uploader?.Dispose();
         _signal.Dispose();
-    }
-
-    /// <summary>A growable byte buffer the JSON writer formats into, reused line after line.</summary>
-    private sealed class ArrayBufferWriter : System.Buffers.IBufferWriter<byte>
-    {
-        private byte[] _bytes = new byte[1024];
-        private int _count;
-
-        public ReadOnlySpan<byte> WrittenSpan => _bytes.AsSpan(0, _count);
-        public void Clear() => _count = 0;
-        public void Advance(int count) => _count += count;
-        public void Write(ReadOnlySpan<byte> bytes) { bytes.CopyTo(GetSpan(bytes.Length)); Advance(bytes.Length); }
-        public Memory<byte> GetMemory(int sizeHint = 0) { Grow(sizeHint); return _bytes.AsMemory(_count); }
-        public Span<byte> GetSpan(int sizeHint = 0) { Grow(sizeHint); return _bytes.AsSpan(_count); }
-
-        private void Grow(int sizeHint)
-        {
-            int need = _count + Math.Max(sizeHint, 256);
-            if (need > _bytes.Length) Array.Resize(ref _bytes, Math.Max(need, _bytes.Length * 2));
-        }
     }
 }
