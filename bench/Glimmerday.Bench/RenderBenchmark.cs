@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using Glimmerday.Tooling;
 
 namespace Glimmerday.Bench;
 
@@ -100,7 +100,7 @@ public sealed partial class RenderBenchmark : IBenchmark
 
     internal static string? LaunchWindow(string exe, string display, string work, string name, string[] args, TimeSpan timeout)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(exe);
         foreach (var a in new[] { "--window", "540x960", "--data-dir", Path.Combine(work, name) }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -108,20 +108,10 @@ public sealed partial class RenderBenchmark : IBenchmark
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         // No speaker is needed to measure drawing.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout)) { p.Kill(true); Console.Error.WriteLine($"the window run did not finish in {timeout.TotalSeconds:0} s"); return null; }
-        p.WaitForExit();
-        lock (output)
-        {
-            if (p.ExitCode != 0) { Console.Error.WriteLine($"the window run exited with {p.ExitCode}:\n{output}"); return null; }
-            return output.ToString();
-        }
+        var run = ChildProcess.Run(psi, timeout);
+        if (run.TimedOut) { Console.Error.WriteLine($"the window run did not finish in {timeout.TotalSeconds:0} s"); return null; }
+        if (run.ExitCode != 0) { Console.Error.WriteLine($"the window run exited with {run.ExitCode}:\n{run.Output}"); return null; }
+        return run.Output;
     }
 
     internal static string? FindExecutable()
