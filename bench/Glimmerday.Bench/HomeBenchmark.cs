@@ -21,21 +21,11 @@ public sealed class HomeBenchmark : IBenchmark
     {
         int frames = BenchStats.Count(args, 3_000);
         var startClock = Stopwatch.StartNew();
-        var settings = new Dictionary<string, string>();
-        foreach (var name in new[] { "ContentServerUrl", "KeyEventUrl", "ADConfUrl", "LevelMaxUrl", "FCMUrl", "LanguageUrl", "AssetBundleUrl", "MonetaryUrl", "BGTextureUrl" })
-            settings[name] = "http://127.0.0.1:9/";
         // A second start: the opening story has been told and the documents are cached from the first.
-        using var host = new BenchHost(Name, Settings.FromValues(settings), fixedStep: null, seed: dir =>
-        {
-            using var prefs = PrefsStore.Open(dir);
-            prefs.SetInt("StoryShowIndex", 2);
-            prefs.Save();
-        });
+        using var host = GameRounds.SecondStart(Name, fixedStep: null);
         var context = host.Context;
-        GameEntry.Register();
-        SceneManager.LoadSceneAsync(GameEntry.FirstScene);
         var last = Stopwatch.StartNew();
-        while (!HomeShown() && startClock.Elapsed.TotalSeconds < 20)
+        while (!GameRounds.HomeShown() && startClock.Elapsed.TotalSeconds < 20)
         {
             // Frames paced as the window paces them, so the splash's three seconds are real seconds.
             var elapsed = (float)last.Elapsed.TotalSeconds;
@@ -45,7 +35,7 @@ public sealed class HomeBenchmark : IBenchmark
             if (spare > 1) Thread.Sleep((int)spare);
         }
         double start = startClock.Elapsed.TotalMilliseconds;
-        if (!HomeShown()) { Console.Error.WriteLine("the home scene did not open"); return 1; }
+        if (!GameRounds.HomeShown()) { Console.Error.WriteLine("the home scene did not open"); return 1; }
 
         var frame = host.MeasureFrames(frames);
         Console.WriteLine("home frame (whole engine frame, layout included, no drawing): median=" + BenchStats.Ms(frame.Median) + " p99=" + BenchStats.Ms(frame.P99));
@@ -54,22 +44,8 @@ public sealed class HomeBenchmark : IBenchmark
         var enters = new double[5];
         for (int k = 0; k < enters.Length; k++)
         {
-            var controller = MainGameLogic.instance!.StateController!;
-            controller.setState(new ZenMatchGameState(controller), "ZenMatch", true);
-            int guard = 0;
-            while ((!controller.HasBegun || UIPanelMgr.Instance.HasPanel("LoadingPanel")) && guard++ < 2000) context.Frame(1f / 60);
-            for (int i = 0; i < 60; i++) context.Frame(1f / 60);
-            double busy = 0;
-            long c0 = Stopwatch.GetTimestamp();
-            controller.setState(new MainSceneState(controller), "MainScene", true);
-            busy += BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - c0) / 1000.0;
-            guard = 0;
-            while ((!HomeShown() || UIPanelMgr.Instance.HasPanel("LoadingPanel")) && guard++ < 2000)
-            {
-                long f0 = Stopwatch.GetTimestamp();
-                context.Frame(1f / 60);
-                busy += BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - f0) / 1000.0;
-            }
+            if (!GameRounds.ToLevel(host)) { Console.Error.WriteLine("the level did not open"); return 1; }
+            if (GameRounds.ToHome(host) is not double busy) { Console.Error.WriteLine("home did not open from the level"); return 1; }
             enters[k] = busy;
         }
         Array.Sort(enters);
@@ -79,9 +55,4 @@ public sealed class HomeBenchmark : IBenchmark
             ("enter", BenchStats.Ms(BenchStats.Percentile(enters, 0.5))), ("start", BenchStats.Ms(start))));
         return 0;
     }
-
-    private static bool HomeShown() =>
-        MainGameLogic.instance?.StateController?.CurrentState is MainSceneState { PanelsBuilt: true } &&
-        UIPanelMgr.Instance.getPanel("MainScenePanel") is { } p && p.gameObject.activeInHierarchy &&
-        !UIPanelMgr.Instance.HasPanel("SplashPanel");
 }

@@ -45,35 +45,18 @@ public sealed partial class SoakBenchmark : IBenchmark
     /// <summary>Resident and managed growth over the level-won-then-home trips, in MB.</summary>
     private static (double Rss, double Managed)? HomeTrips_()
     {
-        var settings = new Dictionary<string, string>();
-        foreach (var name in new[] { "ContentServerUrl", "KeyEventUrl", "ADConfUrl", "LevelMaxUrl", "FCMUrl", "LanguageUrl", "AssetBundleUrl", "MonetaryUrl", "BGTextureUrl", "LevelMapUrl", "StagePriceUrl", "GameStoreUrl", "StorePictureUrl" })
-            settings[name] = "http://127.0.0.1:9/";
-        using var host = new BenchHost("soak", Settings.FromValues(settings), seed: dir =>
-        {
-            using var prefs = PrefsStore.Open(dir);
-            prefs.SetInt("StoryShowIndex", 2);
-            prefs.Save();
-        });
+        using var host = GameRounds.SecondStart("soak");
         var context = host.Context;
-        GameEntry.Register();
-        SceneManager.LoadSceneAsync(GameEntry.FirstScene);
-        for (int guard = 0; !HomeShown() && guard < 2000; guard++) context.Frame(BenchHost.Step);
-        if (!HomeShown()) { Console.Error.WriteLine("the home scene did not open"); return null; }
+        for (int guard = 0; !GameRounds.HomeShown() && guard < 2000; guard++) context.Frame(BenchHost.Step);
+        if (!GameRounds.HomeShown()) { Console.Error.WriteLine("the home scene did not open"); return null; }
         var rss = new List<double>();
         var managed = new List<double>();
         for (int trip = 0; trip < HomeTrips; trip++)
         {
-            var controller = MainGameLogic.instance!.StateController!;
-            controller.setState(new ZenMatchGameState(controller), "ZenMatch", true);
-            int guard = 0;
-            while ((!controller.HasBegun || UIPanelMgr.Instance.HasPanel("LoadingPanel") || GameMainController.Instance is not { isInit: true }) && guard++ < 3000)
-                context.Frame(BenchHost.Step);
-            host.Frames(60);
+            if (!GameRounds.ToLevel(host)) { Console.Error.WriteLine("the level did not open"); return null; }
             GameMainController.Instance?.GameSuccess();
             host.Frames(240);
-            controller.setState(new MainSceneState(controller), "MainScene", true);
-            guard = 0;
-            while ((!HomeShown() || UIPanelMgr.Instance.HasPanel("LoadingPanel")) && guard++ < 3000) context.Frame(BenchHost.Step);
+            if (GameRounds.ToHome(host) == null) { Console.Error.WriteLine("home did not open from the level"); return null; }
             host.Frames(60);
             managed.Add(FullCollect() / 1048576.0);
             rss.Add(ProcessMemory.ResidentMegabytes());
@@ -90,11 +73,6 @@ public sealed partial class SoakBenchmark : IBenchmark
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         return GC.GetTotalMemory(false);
     }
-
-    private static bool HomeShown() =>
-        MainGameLogic.instance?.StateController?.CurrentState is MainSceneState { PanelsBuilt: true } &&
-        UIPanelMgr.Instance.getPanel("MainScenePanel") is { } p && p.gameObject.activeInHierarchy &&
-        !UIPanelMgr.Instance.HasPanel("SplashPanel");
 
     /// <summary>Resident growth over the store cycles in the window, in MB; the store's pictures come from a content server of its own.</summary>
     private static double? StoreCycles_(int cycles)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using Glimmerday.Tooling;
 
 namespace Glimmerday.Bench;
 
@@ -83,7 +83,7 @@ public sealed partial class StartBenchmark : IBenchmark
 
     private static string? Launch(string[] command, string display, string work, string name, string[] args)
     {
-        var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
+        var psi = new ProcessStartInfo(command[0]) { WorkingDirectory = work };
         foreach (var a in command.Skip(1).Concat(args)) psi.ArgumentList.Add(a);
         // Every game run gets a data folder of its own.
         if (args.Contains("--fast") && !args.Contains("--data-dir"))
@@ -94,20 +94,10 @@ public sealed partial class StartBenchmark : IBenchmark
         psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment.Remove("DOTNET_ROOT");
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); Console.Error.WriteLine($"{name} did not finish in 120 s"); return null; }
-        p.WaitForExit();
-        lock (output)
-        {
-            if (p.ExitCode != 0) { Console.Error.WriteLine($"{name} exited with {p.ExitCode}:\n{output}"); return null; }
-            return output.ToString();
-        }
+        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
+        if (run.TimedOut) { Console.Error.WriteLine($"{name} did not finish in 120 s"); return null; }
+        if (run.ExitCode != 0) { Console.Error.WriteLine($"{name} exited with {run.ExitCode}:\n{run.Output}"); return null; }
+        return run.Output;
     }
 
     private static double Number(string s) => double.Parse(s, CultureInfo.InvariantCulture);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Text;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Tooling;
 
 namespace Glimmerday.EndToEnd.Tests;
 
@@ -64,21 +64,9 @@ public sealed class DesktopRun
 
     public static DesktopRun Start(XvfbDisplay display, string workDir, IEnumerable<string> args, TimeSpan timeout)
     {
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = StartInfo(display, workDir, args) };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"the executable did not finish within {timeout.TotalSeconds} s; output:\n{output}");
-        }
-        p.WaitForExit();
-        lock (output) return new DesktopRun { ExitCode = p.ExitCode, Output = output.ToString(), WorkDir = workDir };
+        var run = ChildProcess.Run(StartInfo(display, workDir, args), timeout);
+        if (run.TimedOut) throw new TimeoutException($"the executable did not finish within {timeout.TotalSeconds} s; output:\n{run.Output}");
+        return new DesktopRun { ExitCode = run.ExitCode, Output = run.Output, WorkDir = workDir };
     }
 
     private static ProcessStartInfo StartInfo(XvfbDisplay display, string workDir, IEnumerable<string> args)

@@ -4,6 +4,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Glimmerday.Engine.Desktop;
+using Glimmerday.Tooling;
 
 namespace Glimmerday.EndToEnd.Tests;
 
@@ -79,27 +80,16 @@ public sealed class PackageWindowTests : IClassFixture<WindowFixture>
     /// <summary>The environment a player's desktop gives: no .NET SDK anywhere on the PATH, no DOTNET_ROOT.</summary>
     private DesktopRun Start(string exe, string home, params string[] args)
     {
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
+        var psi = new ProcessStartInfo(exe) { WorkingDirectory = home };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
         psi.Environment["PATH"] = "/usr/local/bin:/usr/bin:/bin";
         psi.Environment["HOME"] = home;
         psi.Environment["DISPLAY"] = _window.Display.Display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the packaged game did not end:\n" + output);
-        }
-        p.WaitForExit();
-        lock (output) return new DesktopRun { ExitCode = p.ExitCode, Output = output.ToString(), WorkDir = home };
+        var run = ChildProcess.Run(psi, TimeSpan.FromMinutes(2));
+        if (run.TimedOut) throw new TimeoutException("the packaged game did not end:\n" + run.Output);
+        return new DesktopRun { ExitCode = run.ExitCode, Output = run.Output, WorkDir = home };
     }
 
     /// <summary>
