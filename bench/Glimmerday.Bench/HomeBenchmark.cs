@@ -1,10 +1,4 @@
 using System.Diagnostics;
-using Glimmerday.Engine.Core;
-using Glimmerday.Engine.Platform;
-using Glimmerday.Engine.Storage;
-using Glimmerday.Game;
-using Glimmerday.Scenes;
-using Glimmerday.UI;
 
 namespace Glimmerday.Bench;
 

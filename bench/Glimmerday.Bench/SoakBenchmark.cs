@@ -2,14 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Desktop;
-using Glimmerday.Engine.Platform;
-using Glimmerday.Engine.Storage;
-using Glimmerday.Game;
 using Glimmerday.Match;
-using Glimmerday.Scenes;
-using Glimmerday.UI;
 
 namespace Glimmerday.Bench;
 
