@@ -5,13 +5,14 @@ using System.Net.Sockets;
 using System.Text;
 using Glimmerday.ContentServer;
 using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.EndToEnd.Tests;
 
 /// <summary>
 /// Real-name certification in a real window against the content server run as its own process, with the rules
 /// switched on by the server's copy of the configuration: an adult certifies and plays on; a minor certifies
-/// outside the play hour and is stopped.
+/// outside the play hour and is stopped, at every window shape.
 /// </summary>
 public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
 {
@@ -79,7 +80,7 @@ public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
         return content;
     }
 
-    private DesktopRun Run(string dir, Server server, string script)
+    private DesktopRun Run(string dir, Server server, string script, string window = "540x960")
     {
         var url = $"http://127.0.0.1:{server.Port}";
         var settings = Path.Combine(dir, "settings.json");
@@ -90,7 +91,7 @@ public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
             """);
         var path = Path.Combine(dir, "certify.txt");
         File.WriteAllText(path, script);
-        var args = new List<string> { "--fast", "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--settings", settings,
+        var args = new List<string> { "--fast", "--window", window, "--language", "English", "--data-dir", Path.Combine(dir, "data"), "--settings", settings,
                                       "--script", path, "--log", Path.Combine(dir, "run.log") };
         return DesktopRun.Start(_window.Display, dir, args, TimeSpan.FromSeconds(150));
     }
@@ -110,55 +111,83 @@ public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
         """;
 
     [Fact]
-    public void An_adult_certifies_and_plays_on_a_minor_outside_the_hour_is_stopped()
+    public async Task An_adult_certifies_and_plays_on_a_minor_outside_the_hour_is_stopped_at_every_window_shape()
     {
         // Wednesday 23 December 2026, 15:00 on this machine's clock: a working day outside the play hour.
         var local = new DateTime(2026, 12, 23, 15, 0, 0);
         var clock = new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
-
         var adultDir = _window.NewWorkDir("certify-adult");
         var adultId = Synthetic(new DateOnly(1990, 5, 17), "123");
+        var minorId = Synthetic(new DateOnly(2012, 3, 8), "456");
+
+        // One server for all the games, which run at once: the adult from a first start at 540 × 960; the minor at
+        // every window shape from a save past the first story (so the home, not a story step that moves on by
+        // itself, is behind the panel): the form, the notice that closing it uncertified gives, then the stop.
         DesktopRun adult;
-        string adultServerLog;
+        (string Shape, string Dir, DesktopRun Run)[] minors;
+        string serverLog;
         using (var server = new Server(Content(adultDir), clock))
         {
-            adult = Run(adultDir, server, Certify(adultDir, "Lin Mei", adultId, "adult") + "\n" + $"""
+            var adultRun = Task.Run(() => Run(adultDir, server, Certify(adultDir, "Lin Mei", adultId, "adult") + "\n" + $"""
                 screenshot {Path.Combine(adultDir, "adult-after.png")}
                 quit
-                """);
-            adultServerLog = server.Output;
+                """));
+            minors = await Task.WhenAll(WindowShapeTests.AllShapes.Select(shape => Task.Run(() =>
+            {
+                var name = $"{shape.Width}x{shape.Height}";
+                var dir = _window.NewWorkDir("certify-minor-" + name);
+                var shots = Path.Combine(dir, "shots");
+                Directory.CreateDirectory(shots);
+                using (var prefs = PrefsStore.Open(Path.Combine(dir, "data"))) { prefs.SetInt("StoryShowIndex", 2); prefs.Save(); }
+                var run = Run(dir, server, $"""
+                    wait-until-active //CertifictionPanel//CertifictionWindow 30
+                    wait 0.8
+                    screenshot {Path.Combine(shots, "cert-form.png")}
+                    click //CertifictionPanel//CertifictionWindow/closeBtn
+                    wait-until-active //CertifictionPanel//NonFinishTip 5
+                    wait 0.5
+                    screenshot {Path.Combine(shots, "cert-required.png")}
+                    click //CertifictionPanel//NonFinishTipConfirmBtn
+                    wait 0.5
+                    click //CertifictionPanel//nameInput
+                    type "林小梅"
+                    click //CertifictionPanel//idInput
+                    type {minorId}
+                    wait 0.3
+                    click //CertifictionPanel//submitBtn
+                    wait 1.5
+                    expect-active //CertifictionPanel//NonAdultTip
+                    screenshot {Path.Combine(shots, "cert-stop.png")}
+                    quit
+                    """, name);
+                return (name, dir, run);
+            })));
+            adult = await adultRun;
+            serverLog = server.Output;
         }
+
         Assert.True(adult.ExitCode == 0, $"exit code {adult.ExitCode}; output:\n{adult.Output}");
         var adultLog = File.ReadAllText(adult.LogPath);
         Assert.Contains("identity check passed; adult 1", adultLog);
-
-        var minorDir = _window.NewWorkDir("certify-minor");
-        var minorId = Synthetic(new DateOnly(2012, 3, 8), "456");
-        DesktopRun minor;
-        string minorServerLog;
-        using (var server = new Server(Content(minorDir), clock))
-        {
-            minor = Run(minorDir, server, Certify(minorDir, "林小梅", minorId, "minor") + "\n" + $"""
-                expect-active //CertifictionPanel//NonAdultTip
-                screenshot {Path.Combine(minorDir, "minor-stop.png")}
-                quit
-                """);
-            minorServerLog = server.Output;
-        }
-        Assert.True(minor.ExitCode == 0, $"exit code {minor.ExitCode}; output:\n{minor.Output}");
-        var minorLog = File.ReadAllText(minor.LogPath);
-        Assert.Contains("identity check passed; adult 0", minorLog);
-
-        // The form, then the game again for the adult; the stop for the minor.
+        // The form, then the game again for the adult.
         var form = Screenshot.Load(Path.Combine(adultDir, "adult-form.png"));
         var after = Screenshot.Load(Path.Combine(adultDir, "adult-after.png"));
         var cream = form.Mean(170, 470, 200, 40);
         Assert.True(cream.r > 200 && cream.g > 190, $"form window {cream}");
         Assert.NotEqual(form.Mean(0, 0, 540, 960), after.Mean(0, 0, 540, 960));
-        Assert.True(File.Exists(Path.Combine(minorDir, "minor-stop.png")));
 
-        foreach (var (log, secrets) in new[] { (adultLog + adult.Output + adultServerLog, new[] { "Lin Mei", adultId, "19900517" }),
-                                               (minorLog + minor.Output + minorServerLog, new[] { "林小梅", minorId, "20120308" }) })
-            foreach (var secret in secrets) Assert.DoesNotContain(secret, log);
+        var problems = new List<string>();
+        var secrets = new[] { "Lin Mei", adultId, "19900517", "林小梅", minorId, "20120308" };
+        foreach (var (shape, dir, run) in minors)
+        {
+            if (run.ExitCode != 0) { problems.Add($"{shape}: exit code {run.ExitCode}; output:\n{run.Output}"); continue; }
+            var log = File.ReadAllText(run.LogPath);
+            if (!log.Contains("identity check passed; adult 0", StringComparison.Ordinal)) problems.Add($"{shape}: the minor's check did not pass");
+            foreach (var secret in secrets.Where(secret => (log + run.Output).Contains(secret, StringComparison.Ordinal)))
+                problems.Add($"{shape}: the log holds {secret}");
+            problems.AddRange(WindowShapeTests.Compare(shape, Path.Combine(dir, "shots")));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        foreach (var secret in secrets) Assert.DoesNotContain(secret, adultLog + adult.Output + serverLog);
     }
 }

@@ -35,7 +35,9 @@ public static class ProtectionTemplates
     {
         var root = CanvasRoot("CertifictionPanel", CertifictionSortingOrder);
         var panel = root.AddComponent<CertifictionPanel>();
-        var body = PanelBuilder.Node("allWinParent", root, Vector2.Zero, new Vector2(1440f, 2560f));
+        // The body and the notices' veils cover the whole canvas, so a wide window is dimmed edge to edge; the
+        // windows keep their size in the middle.
+        var body = PanelBuilder.Fill("allWinParent", root);
         panel.allWinParent = body;
 
         var form = Window(body, "CertifictionWindow", new Vector2(1240f, 1640f), "Real-name registration", "FCM01");
@@ -75,7 +77,7 @@ public static class ProtectionTemplates
             "Players under 18 may play from 20:00 to 21:00 on Fridays, weekends and public holidays. See you then!", "FCM23",
             ("Quit game", "FCM21", nameof(CertifictionPanel.ChildQuit)));
 
-        var loading = PanelBuilder.Node("loading", body, Vector2.Zero, new Vector2(1440f, 4000f));
+        var loading = PanelBuilder.Fill("loading", body);
         PanelBuilder.Picture(loading, null, PanelBuilder.Veil);
         var spinner = PanelBuilder.Node("box", loading, Vector2.Zero, new Vector2(640f, 220f));
         PanelBuilder.Picture(spinner, UiSkin.Window, PanelBuilder.Cream);
@@ -148,7 +150,7 @@ public static class ProtectionTemplates
     static GameObject Notice(GameObject parent, string name, string title, string titleKey, string text, string textKey,
         params (string Label, string Key, string Method)[] buttons)
     {
-        var notice = PanelBuilder.Node(name, parent, Vector2.Zero, new Vector2(1440f, 4000f));
+        var notice = PanelBuilder.Fill(name, parent);
         PanelBuilder.Picture(notice, null, PanelBuilder.Veil);
         var window = Window(notice, "window", new Vector2(1100f, 900f), title, titleKey);
         Text(window, "text", new Vector2(0f, 60f), new Vector2(900f, 380f), text, 50, textKey);

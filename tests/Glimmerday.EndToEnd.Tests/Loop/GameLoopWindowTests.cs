@@ -4,7 +4,8 @@ namespace Glimmerday.EndToEnd.Tests;
 /// <summary>
 /// The whole game in a real window, from an empty save: the opening story, home and its tutorial, a task, a level won
 /// by clicking its tiles, the dress-up editor, the phase reward, the change of character and the second story, to
-/// the second character's home; then a second start, which goes straight home. The content server is not running.
+/// the second character's home; then a second start, which goes straight home. No content server answers: the run's
+/// settings point every address at a closed port.
 /// </summary>
 public sealed class GameLoopWindowTests : IClassFixture<WindowFixture>
 {
@@ -19,7 +20,7 @@ public sealed class GameLoopWindowTests : IClassFixture<WindowFixture>
 
     private DesktopRun Run(string dir, string data, string name, string script) =>
         DesktopRun.Start(_window.Display, dir, new[] { "--fast", "--window", "540x960", "--language", "English", "--data-dir", data,
-                                                       "--script", Write(dir, name, script), "--log", Path.Combine(dir, name + ".log") },
+                                                       "--settings", WindowShapeTests.OfflineSettings(dir), "--script", Write(dir, name, script), "--log", Path.Combine(dir, name + ".log") },
             TimeSpan.FromSeconds(240));
 
     private static string Write(string dir, string name, string script)

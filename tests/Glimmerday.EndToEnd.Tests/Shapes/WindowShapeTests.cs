@@ -1,3 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+
 namespace Glimmerday.EndToEnd.Tests;
 
 /// <summary>
@@ -10,6 +14,8 @@ namespace Glimmerday.EndToEnd.Tests;
 public sealed class WindowShapeTests : IClassFixture<WindowFixture>
 {
     public static readonly (int Width, int Height)[] Shapes = { (480, 800), (1280, 720), (1920, 1080) };
+    /// <summary>The shapes above and the loop test's own 540 × 960.</summary>
+    public static readonly (int Width, int Height)[] AllShapes = Shapes.Prepend((540, 960)).ToArray();
     // Timers that count down in real time and sparkles that twinkle differ from run to run in a few spots.
     public const double Similarity = 0.98;
 
@@ -24,6 +30,29 @@ public sealed class WindowShapeTests : IClassFixture<WindowFixture>
     {
         var loop = File.ReadAllLines(LoopFile("loop.txt")).Where(l => l.Trim() != "quit");
         return string.Join("\n", loop.Concat(File.ReadAllLines(LoopFile("tour.txt")))).Replace("SHOTS", shots);
+    }
+
+    /// <summary>
+    /// A settings file for a run with no content server: every address the shipped settings give on 127.0.0.1:8765
+    /// points at a port nobody listens on, so a server someone left running there cannot change what the run shows;
+    /// the advertisement configuration is a file that lets an interstitial show at every offer from level 2 on.
+    /// </summary>
+    public static string OfflineSettings(string dir, params (string Name, string Value)[] extra)
+    {
+        int closed;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); closed = ((IPEndPoint)probe.LocalEndpoint).Port; }
+        var adConf = Path.Combine(dir, "ADConf.json");
+        File.WriteAllText(adConf, """{ "interstitial_start_level": 2, "interstitial_CD": 0, "interstitial_interval": 0 }""");
+        var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(DesktopRun.RepoRoot, "assets", "settings.json")))!.AsObject();
+        var settings = new JsonObject();
+        foreach (var (name, value) in shipped)
+            if (value?.GetValue<string>() is { } text && text.Contains("127.0.0.1:8765", StringComparison.Ordinal))
+                settings[name] = text.Replace("127.0.0.1:8765", "127.0.0.1:" + closed, StringComparison.Ordinal);
+        settings["ADConfUrl"] = new Uri(adConf).AbsoluteUri;
+        foreach (var (name, value) in extra) settings[name] = value;
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, settings.ToJsonString());
+        return path;
     }
 
     /// <summary>Each screenshot of a run against its reference for the shape; what does not match, as messages.</summary>
@@ -51,13 +80,17 @@ public sealed class WindowShapeTests : IClassFixture<WindowFixture>
         var script = Path.Combine(dir, "tour.txt");
         File.WriteAllText(script, LoopAndTour(shots));
         var run = DesktopRun.Start(_window.Display, dir,
-            new[] { "--fast", "--window", name, "--language", "English", "--data-dir", data, "--script", script,
-                    "--log", Path.Combine(dir, "run.log") },
+            new[] { "--fast", "--window", name, "--language", "English", "--data-dir", data, "--settings", OfflineSettings(dir),
+                    "--script", script, "--log", Path.Combine(dir, "run.log") },
             TimeSpan.FromSeconds(420));
         return (name, shots, run);
     }
 
-    /// <summary>A level that fills the tray at the seventh click: the revive offer, at every shape (540 × 960 too).</summary>
+    /// <summary>
+    /// A level that fills the tray at the seventh click, at every shape (540 × 960 too): the revive offer; its video
+    /// with no video to be had (the ad network fills nothing); the retry panel once the offer is declined; and, in the
+    /// level started again, the offer taken for diamonds.
+    /// </summary>
     private (string Shape, string Shots, DesktopRun Run) Revive((int Width, int Height) shape)
     {
         var name = $"{shape.Width}x{shape.Height}";
@@ -69,7 +102,7 @@ public sealed class WindowShapeTests : IClassFixture<WindowFixture>
         File.WriteAllText(Path.Combine(maps, "1.json"),
             """[{"row2":"fruits_apple,fruits_peach,fruits_cherry,fruits_durian,fruits_grape,fruits_orange,fruits_pear,0|0","row3":"fruits_apple,fruits_apple,fruits_peach,fruits_peach,fruits_cherry,fruits_cherry,0|0"}]""");
         var settings = Path.Combine(dir, "settings.json");
-        File.WriteAllText(settings, "{\"LevelMapUrl\": \"" + new Uri(maps + "/").AbsoluteUri + "\"}");
+        File.WriteAllText(settings, "{\"LevelMapUrl\": \"" + new Uri(maps + "/").AbsoluteUri + "\", \"AdFillRate\": \"0\"}");
         var clicks = string.Join("\n", Enumerable.Range(0, 7).Select(i => $"click ZenMatch//layer1/row2/#{i}\nwait 0.1"));
         var script = Path.Combine(dir, "revive.txt");
         File.WriteAllText(script, $"""
@@ -81,6 +114,23 @@ public sealed class WindowShapeTests : IClassFixture<WindowFixture>
             wait-until-active //RevivePanel//diamondBtn 5
             wait 1.2
             screenshot {Path.Combine(shots, "revive.png")}
+            click //RevivePanel//adBtn
+            wait-until-active //AdNotReadyPanel//closeBtn 5
+            wait 0.8
+            screenshot {Path.Combine(shots, "revive-ad-not-ready.png")}
+            click //AdNotReadyPanel//closeBtn
+            wait 0.8
+            click //RevivePanel//closeBtn
+            wait-until-active //RestartPanel//tryAgainBtn 5
+            wait 1
+            screenshot {Path.Combine(shots, "revive-restart.png")}
+            click //RestartPanel//tryAgainBtn
+            wait-until-active ZenMatch//layer1/row2/#6 15
+            # The scene change's cover fades after the board is built.
+            wait 3
+            {clicks}
+            wait-until-active //RevivePanel//diamondBtn 5
+            wait 1
             click //RevivePanel//diamondBtn
             wait 1
             quit
@@ -88,14 +138,14 @@ public sealed class WindowShapeTests : IClassFixture<WindowFixture>
         var run = DesktopRun.Start(_window.Display, dir,
             new[] { "--sample", "level", "--fast", "--window", name, "--data-dir", Path.Combine(dir, "data"), "--settings", settings,
                     "--script", script, "--log", Path.Combine(dir, "run.log") },
-            TimeSpan.FromSeconds(120));
+            TimeSpan.FromSeconds(150));
         return (name, shots, run);
     }
 
     [Fact]
-    public async Task The_revive_offer_fits_each_window_shape_and_matches_its_reference()
+    public async Task The_revive_offer_no_video_and_the_retry_fit_each_window_shape_and_match_their_references()
     {
-        var results = await Task.WhenAll(Shapes.Prepend((540, 960)).Select(shape => Task.Run(() => Revive(shape))));
+        var results = await Task.WhenAll(AllShapes.Select(shape => Task.Run(() => Revive(shape))));
         var problems = new List<string>();
         foreach (var (shape, shots, run) in results)
         {
