@@ -80,15 +80,16 @@ public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
         return content;
     }
 
-    private DesktopRun Run(string dir, Server server, string script, string window = "540x960")
+    private DesktopRun Run(string dir, Server server, string script, string window = "540x960", params (string, string)[] extra)
     {
         var url = $"http://127.0.0.1:{server.Port}";
-        var settings = Path.Combine(dir, "settings.json");
-        File.WriteAllText(settings, $$"""
-            { "ContentServerUrl": "{{url}}/", "FCMUrl": "{{url}}/config/FCM.db", "LanguageUrl": "{{url}}/language/",
-              "KeyEventUrl": "{{url}}/config/KeyEvent.db", "ADConfUrl": "{{url}}/config/ADConf.db", "LevelMaxUrl": "{{url}}/config/LevelMax.db",
-              "WebTimeUrl": "{{url}}/", "HolidayServiceUrl": "{{url}}", "IdentityCheckUrl": "{{url}}", "IdentitySignKey": "{{Key}}" }
-            """);
+        // The addresses the certification needs go to this test's server; the others to a closed port.
+        var settings = WindowShapeTests.OfflineSettings(dir, new[]
+        {
+            ("ContentServerUrl", url + "/"), ("FCMUrl", url + "/config/FCM.db"), ("LanguageUrl", url + "/language/"),
+            ("KeyEventUrl", url + "/config/KeyEvent.db"), ("ADConfUrl", url + "/config/ADConf.db"), ("LevelMaxUrl", url + "/config/LevelMax.db"),
+            ("WebTimeUrl", url + "/"), ("HolidayServiceUrl", url), ("IdentityCheckUrl", url), ("IdentitySignKey", Key),
+        }.Concat(extra).ToArray());
         var path = Path.Combine(dir, "certify.txt");
         File.WriteAllText(path, script);
         var args = new List<string> { "--fast", "--window", window, "--language", "English", "--data-dir", Path.Combine(dir, "data"), "--settings", settings,
@@ -122,7 +123,8 @@ public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
 
         // One server for all the games, which run at once: the adult from a first start at 540 × 960; the minor at
         // every window shape from a save past the first story (so the home, not a story step that moves on by
-        // itself, is behind the panel): the form, the notice that closing it uncertified gives, then the stop.
+        // itself, is behind the panel): the age-rating notice, the form, the notice that closing it uncertified
+        // gives, then the stop.
         DesktopRun adult;
         (string Shape, string Dir, DesktopRun Run)[] minors;
         string serverLog;
@@ -139,7 +141,15 @@ public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
                 var shots = Path.Combine(dir, "shots");
                 Directory.CreateDirectory(shots);
                 using (var prefs = PrefsStore.Open(Path.Combine(dir, "data"))) { prefs.SetInt("StoryShowIndex", 2); prefs.Save(); }
+                // The age-rating notice from the splash's label first; the install's attribution comes late, so
+                // the check (five seconds in) shows the form only after the notice is closed.
                 var run = Run(dir, server, $"""
+                    wait-until-active //SplashPanel//fcmParent 3
+                    click //SplashPanel//fcmParent
+                    wait-until-active //WarningPanel//closeBtn 3
+                    wait 0.8
+                    screenshot {Path.Combine(shots, "cert-age-rating.png")}
+                    click //WarningPanel//closeBtn
                     wait-until-active //CertifictionPanel//CertifictionWindow 30
                     wait 0.8
                     screenshot {Path.Combine(shots, "cert-form.png")}
@@ -159,7 +169,7 @@ public sealed class CertificationWindowTests : IClassFixture<WindowFixture>
                     expect-active //CertifictionPanel//NonAdultTip
                     screenshot {Path.Combine(shots, "cert-stop.png")}
                     quit
-                    """, name);
+                    """, name, ("AttributionDelaySeconds", "30"));
                 return (name, dir, run);
             })));
             adult = await adultRun;
