@@ -254,7 +254,7 @@ public sealed class DesktopGame : Game
     private void WindowKeys(InputState input)
     {
         if (input.GetKeyDown(Key.F11)) SetFullScreen(!_fullScreen);
-        if (input.GetKeyDown(Key.F12)) RequestScreenshot(ScreenshotWriter.DefaultPath(_engine.Options.DataDir, _presented));
+        if (input.GetKeyDown(Key.F12)) _shots.Request(ScreenshotWriter.DefaultPath(_engine.Options.DataDir, _presented), announce: true);
         if (input.GetKeyDown(Key.F3))
         {
             Debug.Log(_stats.Summary());

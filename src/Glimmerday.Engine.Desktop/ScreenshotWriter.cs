@@ -8,10 +8,11 @@ namespace Glimmerday.Engine.Desktop;
 /// <summary>PNGs of drawn frames: asked for by path, written from the back buffer after the frame is drawn.</summary>
 internal sealed class ScreenshotWriter
 {
-    private readonly Queue<string> _pending = new();
+    private readonly Queue<(string path, bool announce)> _pending = new();
     private byte[] _buffer = Array.Empty<byte>();
 
-    public void Request(string path) => _pending.Enqueue(path);
+    /// <summary>Queues a picture of the next drawn frame; an announced one (the player's F12) reports where it went.</summary>
+    public void Request(string path, bool announce = false) => _pending.Enqueue((path, announce));
 
     public bool HasPending => _pending.Count > 0;
 
@@ -22,10 +23,15 @@ internal sealed class ScreenshotWriter
 
     public void WritePending(GraphicsDevice device)
     {
-        while (_pending.Count > 0) Write(device, _pending.Dequeue());
+        while (_pending.Count > 0)
+        {
+            var (path, announce) = _pending.Dequeue();
+            bool written = Write(device, path);
+            if (announce) Application.ReportScreenshot(path, written);
+        }
     }
 
-    public void Write(GraphicsDevice device, string path)
+    public bool Write(GraphicsDevice device, string path)
     {
         var pp = device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
@@ -37,8 +43,8 @@ internal sealed class ScreenshotWriter
         catch (Exception e)
         {
             Debug.LogError($"Screenshot {path}: the frame could not be read back: {e.Message}");
-            return;
+            return false;
         }
-        PngWriter.TryWrite(path, _buffer, w, h);
+        return PngWriter.TryWrite(path, _buffer, w, h);
     }
 }

@@ -24,5 +24,6 @@ public static class GameEntry
         CharacterTemplate.Register();
         ProtectionTemplates.Register();
         LinkNotice.Install();
+        ScreenshotNotice.Install();
     }
 }

@@ -59,6 +59,24 @@ public static class Application
     /// </summary>
     public static event Action<string>? urlOpenFailed;
 
+    /// <summary>
+    /// A screenshot the player asked for (F12) was written, or could not be: its path and whether it was written.
+    /// Raised at the main-thread step of a frame, so the game can say on screen where the picture went.
+    /// </summary>
+    public static event Action<string, bool>? screenshotTaken;
+
+    /// <summary>Hands the outcome of a player's screenshot to <see cref="screenshotTaken"/> on the next frame.</summary>
+    public static void ReportScreenshot(string path, bool written)
+    {
+        var home = MainThreadHandle.Capture();
+        if (home == null) return;
+        home.Post(() =>
+        {
+            try { screenshotTaken?.Invoke(path, written); }
+            catch (Exception e) { Log.Current.Error($"screenshot listener failed: {e.Message}"); }
+        });
+    }
+
     /// <summary>Raised by <see cref="Detach"/> before the services close.</summary>
     public static event Action? detaching;
 

@@ -6,7 +6,7 @@ namespace Glimmerday.Engine.UI;
 /// <summary>
 /// Calls its listeners on a click. While pressed, its target graphic takes <see cref="pressedColor"/> and the
 /// object scales by <see cref="pressedScale"/>; while the pointer is over it, the graphic takes
-/// <see cref="hoverColor"/> (white: no change) and <see cref="onPointerEnter"/>/<see cref="onPointerExit"/> are
+/// <see cref="hoverColor"/> (a slight shade, so a mouse player sees what the press will hit) and <see cref="onPointerEnter"/>/<see cref="onPointerExit"/> are
 /// called. A non-interactable button (or one under a non-interactable group) ignores presses and shows no hover.
 /// </summary>
 public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
@@ -20,8 +20,8 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     public Graphic? targetGraphic { get; set; }
     public Color pressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public float pressedScale { get; set; } = 0.95f;
-    /// <summary>Multiplies the graphic's colour while the pointer is over the button.</summary>
-    public Color hoverColor { get; set; } = Color.white;
+    /// <summary>Multiplies the graphic's colour while the pointer is over the button (white: no change).</summary>
+    public Color hoverColor { get; set; } = new(0.88f, 0.88f, 0.90f, 1f);
     public UIEvent onPointerEnter { get; } = new();
     public UIEvent onPointerExit { get; } = new();
 

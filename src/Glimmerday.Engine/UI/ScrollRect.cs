@@ -65,14 +65,30 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => velocity = Vector2.Zero;
 
-    /// <summary>Canvas units moved per wheel notch.</summary>
+    /// <summary>The least distance, in canvas units, that one wheel notch moves the content.</summary>
     public float scrollSensitivity { get; set; } = 60f;
+
+    /// <summary>
+    /// The share of the view one wheel notch moves (as a desktop list moves a few lines per notch), so the same
+    /// notch moves a tall list as far as a short one looks: eight notches are a little over a view's length.
+    /// </summary>
+    public float scrollViewShare { get; set; } = 0.15f;
+
+    /// <summary>Canvas units one wheel notch moves the content.</summary>
+    public float ScrollStep
+    {
+        get
+        {
+            var size = View.rect.size;
+            return MathF.Max(scrollSensitivity, (vertical ? size.Y : size.X) * scrollViewShare);
+        }
+    }
 
     /// <summary>One wheel movement (positive: away from the user, which shows what is above).</summary>
     public void OnScroll(float delta)
     {
         if (content == null || _dragging) return;
-        var d = delta * scrollSensitivity;
+        var d = delta * ScrollStep;
         var pos = content.anchoredPosition;
         if (vertical) pos.Y -= d; else if (horizontal) pos.X += d;
         pos += CalculateOffset(pos - content.anchoredPosition) * (movementType == MovementType.Unrestricted ? 0f : 1f);

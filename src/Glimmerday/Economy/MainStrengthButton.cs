@@ -8,7 +8,10 @@ using Glimmerday.UI;
 
 namespace Glimmerday.Economy;
 
-/// <summary>The home scene's energy button: count, countdown or "full", the infinity heart, the plus badge.</summary>
+/// <summary>
+/// The home scene's energy button: the count, "Next heart in mm:ss" or "Full", the infinity heart with the
+/// unlimited period's time left as a gift, the plus badge.
+/// </summary>
 public class MainStrengthButton : Behaviour
 {
     public Text? timeText;
@@ -42,11 +45,11 @@ public class MainStrengthButton : Behaviour
         {
             case strengthStateType.Unlimited:
                 if (currentStateHasUpdate) { ApplyLayout(false, false, true); currentStateHasUpdate = false; }
-                if (timeText != null) timeText.text = StrengthDisplay.UnlimitedText(unlimited);
+                if (timeText != null) timeText.text = StrengthDisplay.GiftText(unlimited);
                 break;
             case strengthStateType.StrengthNeedAdd:
                 if (currentStateHasUpdate) { ApplyLayout(true, true, false); currentStateHasUpdate = false; }
-                if (timeText != null) timeText.text = StrengthDisplay.NextPointText();
+                if (timeText != null) timeText.text = StrengthDisplay.NextHeartText();
                 if (numText != null) numText.text = energy.ToString(CultureInfo.InvariantCulture);
                 break;
             default:

@@ -26,6 +26,19 @@ internal static class StrengthDisplay
         return timer != null ? timer.GetUnlimitedTime(left) : TimerSystem.FormatMinutes(left);
     }
 
+    /// <summary>The countdown said as what it counts to: "Next heart in 12:34".</summary>
+    public static string NextHeartText() => Phrase("EnergyNext", "Next heart in {0}", NextPointText());
+
+    /// <summary>An unlimited period said as the gift it is, with its time left: "Gift: 29:59 left".</summary>
+    public static string GiftText(float left) => Phrase("EnergyGift", "Gift: {0} left", UnlimitedText(left));
+
+    private static string Phrase(string key, string fallback, string value)
+    {
+        var format = Localized(key);
+        if (!format.Contains("{0}")) format = fallback;
+        return format.Replace("{0}", value);
+    }
+
     public static strengthStateType Current(out float unlimitedLeft)
     {
         unlimitedLeft = UnlimitedLeft();

@@ -61,11 +61,11 @@ public class StrengthPanel : UIPanel
         {
             case strengthStateType.Unlimited:
                 if (currentStateHasUpdate) { ApplyUnlimited(); currentStateHasUpdate = false; }
-                if (timerTip != null) timerTip.text = StrengthDisplay.UnlimitedText(unlimited);
+                if (timerTip != null) timerTip.text = StrengthDisplay.GiftText(unlimited);
                 break;
             case strengthStateType.StrengthNeedAdd:
                 if (currentStateHasUpdate) { ApplyNeedAdd(); currentStateHasUpdate = false; }
-                if (timerTip != null) timerTip.text = StrengthDisplay.NextPointText();
+                if (timerTip != null) timerTip.text = StrengthDisplay.NextHeartText();
                 break;
             default:
                 if (currentStateHasUpdate) { ApplyFull(); currentStateHasUpdate = false; }

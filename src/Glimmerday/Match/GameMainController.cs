@@ -512,6 +512,35 @@ public class GameMainController : Behaviour
 
     public void BackBtnClick() => closeCallback?.Invoke();
 
+    /// <summary>
+    /// The home button and Esc: the level pauses and asks before it is left, since leaving keeps the heart it cost.
+    /// Without the pause panel the level is left as before.
+    /// </summary>
+    public void AskLeave()
+    {
+        var ui = UIMgr.Instance;
+        if (ui?.getPanel("PausePanel") is not PausePanel pause)
+        {
+            BackBtnClick();
+            return;
+        }
+        pause.Open(BackBtnClick);
+        ui.ShowPanel(pause);
+    }
+
+    /// <summary>Esc with nothing in front of the level: the in-level settings close, else the level pauses.</summary>
+    public bool OnEscape()
+    {
+        if (enterSuccess || enterFailed || closeCallback == null) return false;
+        if (gameSettingPanel != null && gameSettingPanel.gameObject.activeSelf)
+        {
+            gameSettingPanel.HideGameSetting();
+            return true;
+        }
+        AskLeave();
+        return true;
+    }
+
     public void RestartBtnClick() => restartCallback?.Invoke();
 
     public void SettingBtnClick()

@@ -20,6 +20,7 @@ public static class AdNotReadyPanelTemplate
         PanelBuilder.Picture(ok, UiSkin.ButtonPink, PanelBuilder.Rose);
         PanelBuilder.Label(ok, "text", "OK", 62, Color.white, "Confirm");
         PanelBuilder.Bind(ok, nameof(UIPanel.ClickHideBtn));
+        PanelBuilder.Default(ok);
         return root;
     }
 }

@@ -55,8 +55,12 @@ public static class HomePanelTemplates
         strength.unlimitImage = PanelBuilder.Picture(infinite, "UI/icon_energy_infinite", PanelBuilder.Rose);
         strength.unlimitImage.raycastTarget = false;
         infinite.SetActive(false);
-        var time = PanelBuilder.Node("timeText", energy.obj, new Vector2(20f, -90f), new Vector2(300f, 60f));
+        var time = PanelBuilder.Node("timeText", energy.obj, new Vector2(20f, -90f), new Vector2(380f, 60f));
         strength.timeText = PanelBuilder.Label(time, "text", "", 40, PanelBuilder.Ink);
+        // "Next heart in 29:59" and its translations: smaller rather than cut off.
+        strength.timeText.resizeTextForBestFit = true;
+        strength.timeText.resizeTextMinSize = 26;
+        strength.timeText.resizeTextMaxSize = 40;
         var plus = PanelBuilder.Node("addObj", energy.obj, new Vector2(150f, 0f), new Vector2(70f, 70f));
         PanelBuilder.Picture(plus, "UI/badge_plus", PanelBuilder.Mint).raycastTarget = false;
         strength.addObj = plus;

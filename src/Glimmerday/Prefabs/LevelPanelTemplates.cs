@@ -19,6 +19,7 @@ public static class LevelPanelTemplates
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "StageBuyPanel", StageBuyPanelTemplate.Build);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "GetMoreStarsPanel", GetMoreStars);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "ZenMatchGamePanel", GamePanel);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "PausePanel", Pause);
         TileTemplates.Register();
     }
 
@@ -78,9 +79,41 @@ public static class LevelPanelTemplates
         panel.doubleBtn = Button(window, "doubleBtn", new Vector2(0f, -190f), new Vector2(620f, 160f), UiSkin.ButtonPink, nameof(FinishUIPanel.OnDoubleBtn), "Double", "UI/icon_video");
         panel.nextBtn = Button(window, "nextBtn", new Vector2(0f, -380f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(FinishUIPanel.OnNextBtn), "Next level", "UI/icon_next");
         panel.nextBtn.SetActive(false);
+        PanelBuilder.Default(panel.nextBtn);
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 600f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(FinishUIPanel.OnCloseBtn));
+        return root;
+    }
+
+    private static GameObject Pause()
+    {
+        var root = PanelBuilder.Root<PausePanel>(PanelType.PopUp);
+        var panel = root.GetComponent<PausePanel>()!;
+        var window = PanelBuilder.Window(root, Vector2.Zero, new Vector2(1100f, 1000f));
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 480f), new Vector2(820f, 190f), "Paused", 72, "PauseTitle");
+        var text = PanelBuilder.Node("costText", window, new Vector2(0f, 170f), new Vector2(900f, 330f));
+        panel.costText = PanelBuilder.Label(text, "text", "", 52, PanelBuilder.Ink);
+        panel.costText.lineSpacing = 1.1f;
+
+        var go = PanelBuilder.Node("continueBtn", window, new Vector2(0f, -120f), new Vector2(620f, 160f));
+        PanelBuilder.Picture(go, UiSkin.ButtonGreen, PanelBuilder.Mint);
+        PanelBuilder.Bind(go, nameof(PausePanel.OnContinueBtn));
+        PanelBuilder.Label(go, "text", "Continue", 60, PanelBuilder.Ink, "PauseContinue");
+        PanelBuilder.Default(go);
+        var leave = PanelBuilder.Node("leaveBtn", window, new Vector2(0f, -320f), new Vector2(620f, 160f));
+        PanelBuilder.Picture(leave, UiSkin.ButtonPink, PanelBuilder.Rose);
+        PanelBuilder.Bind(leave, nameof(PausePanel.OnLeaveBtn));
+        var caption = PanelBuilder.Node("caption", leave, new Vector2(50f, 0f), new Vector2(460f, 160f));
+        PanelBuilder.Label(caption, "text", "Leave level", 56, PanelBuilder.Ink, "PauseLeave");
+        var icon = PanelBuilder.Node("icon", leave, new Vector2(-220f, 0f), new Vector2(96f, 96f));
+        var image = PanelBuilder.Picture(icon, "UI/icon_home", Color.white);
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+
+        var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 450f), new Vector2(130f, 130f));
+        PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
+        PanelBuilder.Bind(close, nameof(PausePanel.OnContinueBtn));
         return root;
     }
 

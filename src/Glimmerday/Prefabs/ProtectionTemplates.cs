@@ -100,6 +100,7 @@ public static class ProtectionTemplates
             "This game suits players aged 12 and over. It has cartoon fruit puzzles and dress-up, with no violence. Players under 18 may play from 20:00 to 21:00 on Fridays, weekends and public holidays, and must register with their real name. Paid items are limited for minors.",
             50, "FCM26");
         Button(window, "closeBtn", new Vector2(0f, -580f), "Got it", UiSkin.ButtonPink, nameof(WarningPanel.Close), "FCM27");
+        PanelBuilder.Default(window.transform.Find("closeBtn")!.gameObject);
         return root;
     }
 

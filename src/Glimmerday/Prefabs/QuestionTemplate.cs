@@ -6,7 +6,8 @@ namespace Glimmerday.Prefabs;
 
 /// <summary>
 /// A question with two answers: a ribbon title, a line of text, a pink button that goes and a green one that stays.
-/// The green one is named "noBtn", so Esc answers with it as on every other question.
+/// The green one is named "noBtn", so Esc answers with it as on every other question; it is also the one Enter and
+/// Space press, so a key never takes the player away by accident.
 /// </summary>
 public static class QuestionTemplate
 {
@@ -32,5 +33,6 @@ public static class QuestionTemplate
         PanelBuilder.Picture(button, skin, tint);
         PanelBuilder.Bind(button, answer.Method);
         PanelBuilder.Label(button, "text", answer.Label, 58, ink, answer.LabelKey);
+        if (side > 0f) PanelBuilder.Default(button);
     }
 }

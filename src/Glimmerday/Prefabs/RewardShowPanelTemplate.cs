@@ -16,6 +16,7 @@ public static class RewardShowPanelTemplate
         // The whole screen is the closing tap, once the rewards are out.
         var veil = PanelBuilder.Backdrop(root, new Color(0.12f, 0.08f, 0.14f, 0.84f));
         PanelBuilder.Bind(veil.gameObject, nameof(RewardShowPanel.OnClickBackdrop));
+        PanelBuilder.Default(veil.gameObject);
 
         PanelBuilder.TitleRibbon(root, new Vector2(0f, 620f), new Vector2(900f, 200f), "Rewards!", 80, "Reward01");
 
@@ -29,9 +30,10 @@ public static class RewardShowPanelTemplate
         var tap = PanelBuilder.Node("presentClickBtn", root, new Vector2(0f, 60f), new Vector2(460f, 520f));
         PanelBuilder.Picture(tap, null, Color.clear);
         PanelBuilder.Bind(tap, nameof(RewardShowPanel.OnClickPresent));
+        PanelBuilder.Default(tap);
         // Below the box's foot, which stands about 330 under the tap area's centre.
         var tapHint = PanelBuilder.Node("hint", tap, new Vector2(0f, -420f), new Vector2(800f, 110f));
-        PanelBuilder.Label(tapHint, "text", "Tap the gift to open it!", 58, Color.white, "Reward02");
+        PanelBuilder.Label(tapHint, "text", "Click the gift to open it!", 58, Color.white, "Reward02");
         tap.SetActive(false);
         panel.presentClickBtn = tap.GetComponent<Button>();
 
@@ -47,7 +49,7 @@ public static class RewardShowPanelTemplate
         panel.rewardItem[3] = Item(row, "heartItem", UiSkin.Energy, PanelBuilder.Rose);
 
         var collect = PanelBuilder.Node("collectHint", root, new Vector2(0f, -420f), new Vector2(1000f, 110f));
-        PanelBuilder.Label(collect, "text", "Tap anywhere to collect", 54, new Color(1f, 0.95f, 0.85f), "Reward03");
+        PanelBuilder.Label(collect, "text", "Click anywhere to collect", 54, new Color(1f, 0.95f, 0.85f), "Reward03");
         panel.collectHint = collect;
         return root;
     }

@@ -81,6 +81,7 @@ public static class StoryPanelTemplates
         var next = PanelBuilder.Node("nextBtn", root, new Vector2(0f, -900f), new Vector2(1320f, 560f));
         PanelBuilder.Picture(next, null, Color.clear);
         PanelBuilder.Bind(next, nameof(DialogueShowPanel.showNext));
+        PanelBuilder.Default(next);
         var arrow = PanelBuilder.Node("nextArrow", next, new Vector2(560f, -190f), new Vector2(110f, 110f));
         PanelBuilder.Picture(arrow, "UI/icon_next", PanelBuilder.Rose).raycastTarget = false;
         panel.nextBtn = next;
@@ -183,6 +184,7 @@ public static class StoryPanelTemplates
         var sure = PanelBuilder.Node("sureButton", phone, new Vector2(0f, -900f), new Vector2(560f, 150f));
         PanelBuilder.Picture(sure, UiSkin.ButtonPink, PanelBuilder.Rose);
         panel.sureButton = PanelBuilder.Bind(sure, nameof(PhoneDialoguePanel.OnClickSureBtn));
+        PanelBuilder.Default(sure);
         PanelBuilder.Label(sure, "text", "OK", 60, PanelBuilder.Berry, "PhoneReply");
         return root;
     }
@@ -253,6 +255,7 @@ public static class StoryPanelTemplates
         check.AddComponent<CanvasGroup>().alpha = 0f;
         PanelBuilder.Picture(check, UiSkin.ButtonGreen, PanelBuilder.Mint);
         panel.checkButton = PanelBuilder.Bind(check, nameof(PhonePanel.OnClickCheckBtn));
+        PanelBuilder.Default(check);
         PanelBuilder.Label(check, "text", "Read", 60, PanelBuilder.Ink, "PhoneCheck");
         return root;
     }

@@ -31,12 +31,11 @@ public static class StrengthPanelTemplate
         // The count sits on the heart; it is moved after the hearts so it draws over them.
         count.transform.SetAsLastSibling();
 
-        var missing = PanelBuilder.Node("needAddNum", inner, new Vector2(200f, 220f), new Vector2(160f, 110f));
-        PanelBuilder.Picture(missing, UiSkin.BadgeCount, PanelBuilder.Mint).raycastTarget = false;
-        panel.needAddNum = PanelBuilder.Label(missing, "text", "+0", 56, Color.white);
-
-        var timer = PanelBuilder.Node("timerTip", inner, new Vector2(0f, -100f), new Vector2(360f, 100f));
-        panel.timerTip = PanelBuilder.Label(timer, "text", "00:00", 66, PanelBuilder.Berry);
+        var timer = PanelBuilder.Node("timerTip", inner, new Vector2(0f, -100f), new Vector2(860f, 100f));
+        panel.timerTip = PanelBuilder.Label(timer, "text", "00:00", 60, PanelBuilder.Berry);
+        panel.timerTip.resizeTextForBestFit = true;
+        panel.timerTip.resizeTextMinSize = 36;
+        panel.timerTip.resizeTextMaxSize = 60;
         var desc = PanelBuilder.Node("bottomDes", inner, new Vector2(0f, -230f), new Vector2(860f, 130f));
         panel.bottomDes = PanelBuilder.Label(desc, "text", "", 46, PanelBuilder.Ink);
 
@@ -47,20 +46,27 @@ public static class StrengthPanelTemplate
         PanelBuilder.Picture(gem, UiSkin.Diamond, Color.white).raycastTarget = false;
         var cost = PanelBuilder.Node("costNum", buy, new Vector2(50f, 8f), new Vector2(250f, 140f));
         panel.costNum = PanelBuilder.Label(cost, "text", "0", 66, Color.white);
+        // The points a full refill gives sit on the refill button; the video's one point is on its own button.
+        var missing = PanelBuilder.Node("needAddNum", buy, new Vector2(190f, 90f), new Vector2(140f, 96f));
+        PanelBuilder.Picture(missing, UiSkin.BadgeCount, PanelBuilder.Mint).raycastTarget = false;
+        panel.needAddNum = PanelBuilder.Label(missing, "text", "+0", 50, Color.white);
 
         var ad = PanelBuilder.Node("adBtn", window, new Vector2(250f, -390f), new Vector2(460f, 180f));
         PanelBuilder.Picture(ad, UiSkin.ButtonGreen, PanelBuilder.Mint);
         panel.adBtn = ad.AddComponent<Button>();
         var video = PanelBuilder.Node("icon", ad, new Vector2(-130f, 8f), new Vector2(110f, 110f));
         PanelBuilder.Picture(video, UiSkin.Video, Color.white).raycastTarget = false;
-        var caption = PanelBuilder.Node("getAd", ad, new Vector2(30f, 8f), new Vector2(230f, 140f));
+        var caption = PanelBuilder.Node("getAd", ad, new Vector2(50f, 8f), new Vector2(270f, 140f));
         panel.getAd = PanelBuilder.Label(caption, "text", "+1", 60, Color.white);
-        var plusOne = PanelBuilder.Node("plusOne", ad, new Vector2(180f, 8f), new Vector2(100f, 100f));
+        // What one video gives, on the same badge as the refill's points.
+        var plusOne = PanelBuilder.Node("plusOne", ad, new Vector2(190f, 90f), new Vector2(140f, 96f));
+        PanelBuilder.Picture(plusOne, UiSkin.BadgeCount, PanelBuilder.Mint).raycastTarget = false;
         PanelBuilder.Label(plusOne, "text", "+1", 50, Color.white);
 
         var sure = PanelBuilder.Node("sureBtn", window, new Vector2(0f, -390f), new Vector2(560f, 180f));
         PanelBuilder.Picture(sure, UiSkin.ButtonPink, PanelBuilder.Rose);
         panel.sureBtn = sure.AddComponent<Button>();
+        PanelBuilder.Default(sure);
         panel.sureText = PanelBuilder.Label(sure, "sureText", "OK", 66, Color.white);
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 570f), new Vector2(130f, 130f));

@@ -15,6 +15,7 @@ public static class TaskFinishDialoguePanelTemplate
         var panel = root.GetComponent<TaskFinishDialoguePanel>()!;
         var veil = PanelBuilder.Backdrop(root, new Color(0.12f, 0.08f, 0.14f, 0.25f));
         PanelBuilder.Bind(veil.gameObject, nameof(TaskFinishDialoguePanel.ShowNext));
+        PanelBuilder.Default(veil.gameObject);
 
         var box = PanelBuilder.Node("dialogueBox", root, new Vector2(0f, -880f), new Vector2(1320f, 520f));
         PanelBuilder.Picture(box, "Story/dialog_box", PanelBuilder.Cream).raycastTarget = false;
@@ -26,7 +27,7 @@ public static class TaskFinishDialoguePanelTemplate
         panel.dialogue.alignment = TextAnchor.UpperLeft;
         // Kept clear of the frame: the box's border is about 60 units thick on the right.
         var hint = PanelBuilder.Node("hint", box, new Vector2(380f, -200f), new Vector2(420f, 60f));
-        PanelBuilder.Label(hint, "text", "Tap to continue", 36, PanelBuilder.Berry, "TapToContinue").alignment = TextAnchor.MiddleRight;
+        PanelBuilder.Label(hint, "text", "Click to continue", 36, PanelBuilder.Berry, "TapToContinue").alignment = TextAnchor.MiddleRight;
         return root;
     }
 }

@@ -113,7 +113,7 @@ public static class ZenMatchScene
         var back = Anchored("backBtn", root, top, new Vector2(-590f, -150f), new Vector2(150f, 150f));
         PanelBuilder.Picture(back, "UI/btn_small_pink", PanelBuilder.Rose);
         Icon(back, "UI/icon_home");
-        PanelBuilder.Clickable(back, () => { AudioMgr.Instance?.PlaySoundByName("Button_Click"); level.BackBtnClick(); });
+        PanelBuilder.Clickable(back, () => { AudioMgr.Instance?.PlaySoundByName("Button_Click"); level.AskLeave(); });
 
         var plate = Anchored("levelPlate", root, top, new Vector2(0f, -150f), new Vector2(420f, 140f));
         PanelBuilder.Picture(plate, "ZenMatch/level_plate", PanelBuilder.Rose).raycastTarget = false;

@@ -86,6 +86,18 @@ public class TutorMgr : Behaviour
         TutorShowing = false;
     }
 
+    /// <summary>
+    /// Shows the arrow and the speech box of the step on screen again (they pop up as they first did), for a
+    /// player who pressed a key instead of the highlighted place. True when a hint was there to show.
+    /// </summary>
+    public bool ShowHintAgain()
+    {
+        if (!InTutor || TutorShowing || parent == null || !parent.activeSelf) return false;
+        if (string.IsNullOrEmpty(curContent) && tutorDialogue == null) return false;
+        ArrowFocusComplete2();
+        return true;
+    }
+
     public void setArrowPosOffset(Vector2 _ArrowPosoffset)
     {
         arrowPosOffset = _ArrowPosoffset;

@@ -100,6 +100,13 @@ public static class PanelBuilder
         return button;
     }
 
+    /// <summary>Makes <paramref name="obj"/> (a button) the one Enter and Space press while its panel is in front.</summary>
+    public static GameObject Default(GameObject obj)
+    {
+        if (obj.GetComponent<DefaultButton>() == null) obj.AddComponent<DefaultButton>();
+        return obj;
+    }
+
     /// <summary>A button outside any template (scene content), wired straight away.</summary>
     public static Button Clickable(GameObject obj, Action onClick)
     {

@@ -75,6 +75,26 @@ public class HoverAndWheelTests
         Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), image.color);
     }
 
+    [Fact]
+    public void ByDefault_AButtonShowsTheHoverAndAStrongerPress()
+    {
+        using var f = new UIFixture();
+        var image = f.Element<Image>("b", f.Root, Vector2.Zero, new(300, 300));
+        var button = image.gameObject.AddComponent<Button>();
+        f.Step();
+        var rest = image.color;
+        f.MoveTo(Centre);
+        var hovered = image.color;
+        f.Down(Centre);
+        var pressed = image.color;
+        Assert.True(hovered.r < rest.r && pressed.r < hovered.r, $"rest {rest}, hover {hovered}, pressed {pressed}");
+        Assert.True(button.transform.localScale.X < 1f);
+        f.Up(Centre);
+        f.MoveTo(new Vector2(50, 50));
+        Assert.Equal(rest, image.color);
+        Assert.Equal(1f, button.transform.localScale.X);
+    }
+
     private static (ScrollRect scroll, ListView list, RectTransform content) List(Transform parent, Vector2 size, int rows)
     {
         var view = UIFixture.Rect("list", parent, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, size).gameObject.AddComponent<Image>();
@@ -102,8 +122,9 @@ public class HoverAndWheelTests
         f.Context.Input.MovePointer(f.Window(Centre));
         f.Context.Input.Scroll(-10);                              // ten notches towards the player: down the list
         f.Step(2);
-        Assert.Equal(10 * scroll.scrollSensitivity, content.anchoredPosition.Y, 1);
-        Assert.Equal(5, list.shownItems.Min(r => r.ItemIndex));   // row 5 ends at the view's top edge
+        Assert.Equal(150, scroll.ScrollStep, 1);                 // 0.15 of the 1000-unit view
+        Assert.Equal(10 * 150, content.anchoredPosition.Y, 1);
+        Assert.Equal(14, list.shownItems.Min(r => r.ItemIndex));   // row 14 ends at the view's top edge
         // Rows 0..4 went back to the pool and came out again: no more rows exist than are in view at once.
         Assert.Equal(list.shownItems.Count, list.createdCount);
         int created = list.createdCount;
@@ -134,7 +155,7 @@ public class HoverAndWheelTests
         f.Context.Input.MovePointer(f.Window(Centre));
         f.Context.Input.Scroll(-2);
         f.Step(2);
-        Assert.Equal(2 * outer.scrollSensitivity, outerContent.anchoredPosition.Y, 1);
+        Assert.Equal(2 * outer.ScrollStep, outerContent.anchoredPosition.Y, 1);
         Assert.Equal(0, sideways.content.anchoredPosition.X, 1);
     }
 
@@ -151,7 +172,7 @@ public class HoverAndWheelTests
         host.Step();
 
         Assert.Equal(0, host.RunScript("scroll //list -3\nwait 0.1\nhover //list\nwait 0.1\nquit", 10));
-        Assert.Equal(3 * 60f, content.anchoredPosition.Y, 1);
+        Assert.Equal(3 * 150f, content.anchoredPosition.Y, 1);
         Assert.Contains("enter list", HoverLog.Events);
         var bad = AutomationScript.Parse("scroll //list\nscroll //list x\nhover");
         Assert.Equal(3, bad.Errors.Count);

@@ -57,7 +57,7 @@ public class EnergyPanelTests
         Assert.False(panel.normalHear!.activeSelf);
         Assert.Equal("∞", panel.hearNum.text);
         Assert.True(Up(panel.timerTip));
-        Assert.Equal("09:59", panel.timerTip!.text);   // 0.05 s gone
+        Assert.Equal("Gift: 09:59 left", panel.timerTip!.text);   // 0.05 s gone
 
         // Losing a point mid-period changes nothing shown: the clock fills it back at once.
         StrengthData.SubtractStrength(2);

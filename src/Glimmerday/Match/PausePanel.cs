@@ -1,0 +1,52 @@
+using Glimmerday.Economy;
+using Glimmerday.Engine.UI;
+using Glimmerday.UI;
+
+namespace Glimmerday.Match;
+
+/// <summary>
+/// The level paused (Esc, or the home button): continue, or leave, and what leaving costs. A level's heart was
+/// spent when it began and only a win gives it back, so the panel says that before the player walks away from it;
+/// while unlimited energy runs, it says leaving costs no heart.
+/// </summary>
+public class PausePanel : UIPanel
+{
+    public Text? costText;
+    public Action? leaveCallback;
+
+    // Both buttons stay live while the panel animates away; only the first press may act.
+    private bool _chosen;
+
+    /// <summary>The key of the text that says what leaving now costs.</summary>
+    public static string CostKey() => StrengthDisplay.UnlimitedLeft() > 0f ? "PauseLeaveFree" : "PauseLeaveCost";
+
+    public void Open(Action leave)
+    {
+        _chosen = false;
+        leaveCallback = leave;
+        if (costText != null)
+        {
+            var text = StrengthDisplay.Localized(CostKey());
+            costText.text = text.Length > 0 ? text : "If you leave now, this board starts over next time, and the heart it took comes back only with a win.";
+        }
+    }
+
+    public void OnContinueBtn()
+    {
+        if (_chosen) return;
+        _chosen = true;
+        PlayBtnSound();
+        HidePanel();
+    }
+
+    public void OnLeaveBtn()
+    {
+        if (_chosen) return;
+        _chosen = true;
+        PlayBtnSound();
+        var leave = leaveCallback;
+        leaveCallback = null;
+        HidePanel();
+        leave?.Invoke();
+    }
+}

@@ -1,0 +1,123 @@
+using Glimmerday.Core;
+using Glimmerday.Economy;
+using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.UI;
+using Glimmerday.Match;
+using Glimmerday.Sdk;
+using Glimmerday.UI;
+
+namespace Glimmerday.Tests.Match;
+
+/// <summary>Esc, the home button, Enter and Space in a level, as a desktop player uses them.</summary>
+public class PauseAndKeysTests
+{
+    private static readonly string Board = MatchHost.Map(new[]
+    {
+        ("row1", MatchHost.Row(MatchHost.A, MatchHost.A, MatchHost.A, MatchHost.B, MatchHost.B, MatchHost.B)),
+    });
+
+    private static (MatchHost m, Func<int> left) Level()
+    {
+        var m = new MatchHost(Board);
+        new GameObject("backKey").AddComponent<BackKey>();
+        int left = 0;
+        m.Level.closeCallback = () => left++;
+        m.Host.Step();
+        return (m, () => left);
+    }
+
+    private static void Press(MatchHost m, Key key)
+    {
+        m.Host.KeyPress(key);
+        m.Host.StepSeconds(0.6f);
+    }
+
+    private static bool Shown(UIPanel? p) => p != null && p.gameObject.activeSelf;
+
+    [Fact]
+    public void EscAndTheHomeButton_PauseTheLevel_WhichContinuesOrIsLeftOnlyWhenThePlayerSaysSo()
+    {
+        var (m, left) = Level();
+        using var _ = m;
+
+        Press(m, Key.Escape);
+        var pause = m.Panel<PausePanel>();
+        Assert.True(Shown(pause));
+        Assert.Equal(StageBuyPanel.Localise("PauseLeaveCost"), pause!.costText!.text);
+        Assert.Contains("heart", pause.costText.text);
+        Press(m, Key.Escape);                                    // Esc again: back to the board
+        Assert.False(Shown(pause));
+
+        // The home button asks the same instead of leaving at once; Enter presses Continue.
+        var home = m.Host.FindPath("ZenMatch/backBtn")!;
+        m.Host.Click(home.rectTransform!.GetCanvasCenter());
+        m.Host.StepSeconds(0.6f);
+        Assert.True(Shown(pause));
+        Assert.Equal(0, left());
+        Press(m, Key.Enter);
+        Assert.False(Shown(pause));
+        Assert.Equal(0, left());
+
+        // Leaving through the panel leaves once, however often it is pressed while it animates away.
+        m.Host.Click(home.rectTransform!.GetCanvasCenter());
+        m.Host.StepSeconds(0.6f);
+        var leave = m.Host.FindPath("//PausePanel//leaveBtn")!.GetComponent<Button>()!;
+        leave.onClick.Invoke();
+        leave.onClick.Invoke();
+        m.Host.StepSeconds(0.6f);
+        Assert.Equal(1, left());
+        Assert.False(Shown(pause));
+    }
+
+    [Fact]
+    public void WhileUnlimitedEnergyRuns_ThePanelSaysLeavingCostsNoHeart_AndEscClosesTheInLevelSettingsFirst()
+    {
+        var (m, _) = Level();
+        using var __ = m;
+        new GameObject("TimerSystem").AddComponent<TimerSystem>();
+        m.Host.Step();
+        TimerSystem.Instance!.UnlimitedTime = 900f;
+        m.Host.Step();
+        Press(m, Key.Escape);
+        Assert.Equal(StageBuyPanel.Localise("PauseLeaveFree"), m.Panel<PausePanel>()!.costText!.text);
+        Press(m, Key.Escape);
+
+        m.Level.SettingBtnClick();
+        m.Host.StepSeconds(0.6f);
+        Press(m, Key.Escape);
+        Assert.False(m.Level.gameSettingPanel!.gameObject.activeSelf);
+        Assert.False(Shown(m.Panel<PausePanel>()));
+    }
+
+    [Fact]
+    public void EnterAndSpace_PressTheDefaultButtonOfThePanelInFront_AndNothingWhileTheBoardIsPlayed()
+    {
+        var (m, left) = Level();
+        using var _ = m;
+        // With only the board on screen the keys belong to the level's own play: no panel opens, no button acts.
+        Press(m, Key.Enter);
+        Press(m, Key.Space);
+        Assert.False(Shown(m.Panel<PausePanel>()));
+        Assert.Equal(0, left());
+
+        // A won level: Space presses "Next level" (the default), not the close button beside it.
+        int next = 0;
+        m.Level.GameSuccess();
+        var finish = m.Panel<FinishUIPanel>()!;
+        finish.nextCallback = () => next++;
+        finish.nextBtn!.SetActive(true);
+        m.Host.StepSeconds(0.6f);
+        Press(m, Key.Space);
+        m.Host.StepSeconds(1f);
+        Assert.Equal(1, next);
+        Assert.Equal(0, left());
+
+        // A pop-up over the finish panel takes the key first: its OK closes it, the finish panel stays.
+        var notice = (AdNotReadyPanel)UIMgr.Instance!.getPanel("AdNotReadyPanel")!;
+        UIMgr.Instance.ShowPanel(notice);
+        m.Host.StepSeconds(0.6f);
+        Press(m, Key.Enter);
+        Assert.False(Shown(notice));
+    }
+}
