@@ -67,6 +67,12 @@ public class MainScenePanel : UIPanel, IHomePanel
         }
         if (SaveKeys.Level.Get() >= SaveKeys.HandTutor.Get()) return;
         var canDo = MainGameLogic.instance?.getTaskMgr()?.CanDoTask() ?? false;
+        // The hand on Tasks has done its work once the player has opened them.
+        if (canDo && _tasksOpened)
+        {
+            anim.SetActive(false);
+            return;
+        }
         var place = canDo ? leftTrans : rightTrans;
         if (place != null)
         {
@@ -79,9 +85,13 @@ public class MainScenePanel : UIPanel, IHomePanel
     // The hand hint shares its name with the base class's closing routine, which the base still calls for itself.
     public new void HideAnim() => anim?.SetActive(false);
 
+    [NonSerialized] private bool _tasksOpened;
+
     public void OnClickBtnTask()
     {
         PlayBtnSound();
+        _tasksOpened = true;
+        HideAnim();
         taskCallback?.Invoke();
     }
 

@@ -448,8 +448,11 @@ public class GameMainController : Behaviour
     /// <summary>A triple was removed: after the second banana's hint, the board's middle.</summary>
     public void dimiss() => LevelTutorial.ShowMiddle(this);
 
-    /// <summary>A pick was accepted: the last hint goes.</summary>
+    /// <summary>A pick was accepted: the first banana's hint says "another"; the last hint goes.</summary>
     public void ClickTutor() => LevelTutorial.HideAfterPick(this);
+
+    /// <summary>A banana of level 1's tutorial is already in the tray (or the box has said "another").</summary>
+    [NonSerialized] public bool firstBananaTaken;
 
     // ----- the end of the level -----
 

@@ -9,7 +9,7 @@ namespace Glimmerday.Match;
 
 /// <summary>
 /// The in-level tutorial of levels 1 and 2. The saved "ZenMatchTutor" names the next step, and a step runs only in
-/// the level whose number it is: "1" in level 1 (the tray, then the second banana, then the board's middle after
+/// the level whose number it is: "1" in level 1 (the tray, then the bananas, then the board's middle after
 /// the first triple), "2" in level 2 (the match-prop button). No step follows "3".
 /// </summary>
 /// <remarks>
@@ -65,12 +65,43 @@ public static class LevelTutorial
         }
     }
 
-    /// <summary>Level 1 after the tap on the full-screen button: the second banana.</summary>
+    /// <summary>
+    /// Level 1 after the tap on the full-screen button: the bananas, centred on the second. The box asks for a
+    /// banana, and says "another" only once one is in the tray (a resumed board may hold one already).
+    /// </summary>
     public static void ShowSecondBanana(GameMainController level)
     {
         if (level.level1Tutorial.Count < 2 || TutorMgr.instance == null) return;
-        TutorMgr.instance.ShowArrowWithDialogueTutor(level.level1Tutorial[1], BananaHighlightSize, "xinshouyindao05", null, BananaArrowOffset, BananaDialogueOffset, ArrowDirection.FaceBot);
+        level.firstBananaTaken = level.BottomGroup.Exists(t => t != null && t.type == objType.Banana);
+        var box = BananaHighlight(level);
+        // The arrow keeps its distance from the box's top edge however tall the scaled board makes the box.
+        var arrow = BananaArrowOffset + new Vector2((box.Y - BananaHighlightSize.Y) / 2f);
+        TutorMgr.instance.ShowArrowWithDialogueTutor(level.level1Tutorial[1], box, level.firstBananaTaken ? "xinshouyindao05" : "TutorFirstBanana", null, arrow, BananaDialogueOffset, ArrowDirection.FaceBot);
         level.showLevelTutor = 1;
+    }
+
+    /// <summary>
+    /// The highlight over level 1's bananas: the box their tiles fill on screen (the board is drawn scaled), with a
+    /// small margin, never smaller than <see cref="BananaHighlightSize"/>.
+    /// </summary>
+    public static Vector2 BananaHighlight(GameMainController level)
+    {
+        float minY = float.MaxValue, maxY = float.MinValue, w = 0f, h = 0f;
+        foreach (var tile in level.level1Tutorial)
+        {
+            var rect = tile != null ? tile.rectTransform : null;
+            if (rect == null) continue;
+            float y = tile!.transform.parent != null ? tile.transform.parent.localPosition.Y : 0f;
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+            w = MathF.Max(w, rect.rect.width);
+            h = MathF.Max(h, rect.rect.height);
+        }
+        if (w <= 0f) return BananaHighlightSize;
+        var board = level.layerAry.Length > 0 ? level.layerAry[0].transform.parent : null;
+        float scale = board != null ? board.localScale.X : 1f;
+        var size = new Vector2(w, maxY - minY + h) * scale + new Vector2(24f, 24f);
+        return Vector2.Max(size, BananaHighlightSize);
     }
 
     /// <summary>Level 1 after the first triple: the board's middle.</summary>
@@ -82,10 +113,15 @@ public static class LevelTutorial
             TutorMgr.instance.ShowArrowWithDialogueTutor(level.midPoint, MiddleHighlightSize, "xinshouyindao06", null, MiddleArrowOffset, MiddleDialogueOffset, ArrowDirection.FaceBot);
     }
 
-    /// <summary>Level 1's last hint goes with the next accepted pick.</summary>
+    /// <summary>Level 1's first banana makes the box say "another"; its last hint goes with the next accepted pick.</summary>
     public static void HideAfterPick(GameMainController level)
     {
         if (level.showLevelTutor == 2) TutorMgr.instance?.HideTutor();
+        else if (level.showLevelTutor == 1 && !level.firstBananaTaken)
+        {
+            level.firstBananaTaken = true;
+            TutorMgr.instance?.Say("xinshouyindao05");
+        }
     }
 
     /// <summary>The size a highlight takes from a UI object: its rectangle's.</summary>

@@ -98,6 +98,14 @@ public class TutorMgr : Behaviour
         return true;
     }
 
+    /// <summary>The step on screen says something else, its speech box popping up with the new text.</summary>
+    public void Say(string key)
+    {
+        if (!InTutor) return;
+        curContent = LanaguageManager.TextOrKey(key);
+        if (!TutorShowing) ArrowFocusComplete2();
+    }
+
     public void setArrowPosOffset(Vector2 _ArrowPosoffset)
     {
         arrowPosOffset = _ArrowPosoffset;

@@ -1,5 +1,5 @@
 using Glimmerday.Engine.Platform;
-using Glimmerday.Story;
+using Glimmerday.Core;
 
 namespace Glimmerday.UI;
 
@@ -23,7 +23,7 @@ public static class ScreenshotNotice
     public static string TextFor(string path, bool written)
     {
         var key = written ? "ScreenshotSaved" : "ScreenshotFailed";
-        var format = StoryArt.Localise(key);
+        var format = LanaguageManager.Text(key);
         if (string.IsNullOrEmpty(format) || !format.Contains("{0}"))
             format = written ? "Screenshot saved to\n{0}" : "The screenshot could not be saved to\n{0}";
         return format.Replace("{0}", Shorten(path));

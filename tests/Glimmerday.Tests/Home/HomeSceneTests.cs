@@ -145,6 +145,21 @@ public class HomeSceneTests
         home.CheckHandTutorShow();
         Assert.Equal(home.rightTrans!.transform.position, home.anim.transform.position);
 
+        // Once the player has opened the tasks, the hand no longer points at them; it still points at play.
+        home.OnClickBtnTask();
+        Assert.False(home.anim.activeSelf);
+        f.Game.Host.StepSeconds(0.6f);
+        ((Glimmerday.Story.TaskPanel)UIPanelMgr.Instance.getPanel("TaskPanel")!).OnClickBtnCloseCallback();
+        f.Game.Host.StepSeconds(0.6f);
+        Assert.True(home.isShow);
+        GameSystem.instance.PurchaseMonetary(MoneyType.goldCoinsMoney, 100);
+        home.CheckHandTutorShow();
+        Assert.False(home.anim.activeSelf);
+        GameSystem.instance.PurchaseMonetary(MoneyType.goldCoinsMoney, -100);
+        home.CheckHandTutorShow();
+        Assert.True(home.anim.activeSelf);
+        Assert.Equal(home.rightTrans!.transform.position, home.anim.transform.position);
+
         home.HideAnim();
         PlayerSaving.setInteger("zenMatchLevel", 10);
         home.CheckHandTutorShow();

@@ -3,6 +3,7 @@ using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.UI;
+using Glimmerday.Game;
 using Glimmerday.Match;
 using Glimmerday.Sdk;
 using Glimmerday.UI;
@@ -44,7 +45,7 @@ public class PauseAndKeysTests
         Press(m, Key.Escape);
         var pause = m.Panel<PausePanel>();
         Assert.True(Shown(pause));
-        Assert.Equal(StageBuyPanel.Localise("PauseLeaveCost"), pause!.costText!.text);
+        Assert.Equal(LanaguageManager.TextOrKey("PauseLeaveCost"), pause!.costText!.text);
         Assert.Contains("heart", pause.costText.text);
         Press(m, Key.Escape);                                    // Esc again: back to the board
         Assert.False(Shown(pause));
@@ -80,7 +81,7 @@ public class PauseAndKeysTests
         TimerSystem.Instance!.UnlimitedTime = 900f;
         m.Host.Step();
         Press(m, Key.Escape);
-        Assert.Equal(StageBuyPanel.Localise("PauseLeaveFree"), m.Panel<PausePanel>()!.costText!.text);
+        Assert.Equal(LanaguageManager.TextOrKey("PauseLeaveFree"), m.Panel<PausePanel>()!.costText!.text);
         Press(m, Key.Escape);
 
         m.Level.SettingBtnClick();
@@ -119,5 +120,23 @@ public class PauseAndKeysTests
         m.Host.StepSeconds(0.6f);
         Press(m, Key.Enter);
         Assert.False(Shown(notice));
+    }
+
+    [Fact]
+    public void UnderTheTutorialsVeil_EscShowsTheHintAgain_AndPausesNothing()
+    {
+        using var m = new MatchHost("", level: 1, tutorStep: "1");
+        new GameObject("backKey").AddComponent<BackKey>();
+        m.Level.closeCallback = () => { };
+        m.Host.StepSeconds(1f);
+        Assert.True(m.Tutor.InTutor);
+        var dialogue = m.Tutor.tutorDialogue!;
+        dialogue.SetActive(false);                               // as if the player had lost sight of it
+        Press(m, Key.Escape);
+        Assert.True(dialogue.activeSelf);
+        Assert.Equal(LanaguageManager.TextOrKey("xinshouyindao04"), dialogue.GetComponent<Glimmerday.Tutorial.TutorDIalogue>()!.content!.text);
+        Assert.False(Shown(m.Panel<PausePanel>()));
+        Press(m, Key.Enter);                                     // nor do Enter and Space act behind the veil
+        Assert.True(m.Tutor.InTutor);
     }
 }

@@ -33,19 +33,34 @@ public class TutorialTests
         m.Host.Click(new Vector2(100f, 100f));
         m.Host.Step(3);
         Assert.Equal(1, m.Level.showLevelTutor);
-        Assert.Equal(new Vector2(180f, 510f), Highlight(m).sizeDelta);
         var banana = m.Level.level1Tutorial[1];
         Assert.Equal(banana.transform.position.X, Highlight(m).position.X, 2);
         m.Host.StepSeconds(0.6f);
+        // The box covers the three bananas as the scaled board draws them, and asks for one before saying "another".
+        var box = Highlight(m);
+        var (boxMin, boxMax) = (box.GetCanvasCenter() - box.sizeDelta / 2f, box.GetCanvasCenter() + box.sizeDelta / 2f);
+        foreach (var b in m.Level.level1Tutorial)
+        {
+            var r = b.rectTransform!;
+            var half = r.rect.size * b.transform.parent!.parent!.parent!.localScale.X / 2f;
+            var c = r.GetCanvasCenter();
+            Assert.True(c.X - half.X >= boxMin.X && c.X + half.X <= boxMax.X && c.Y - half.Y >= boxMin.Y && c.Y + half.Y <= boxMax.Y,
+                $"banana {c} ± {half} outside the highlight {boxMin}..{boxMax}");
+        }
+        var say = m.Tutor.tutorDialogue!.GetComponent<TutorDIalogue>()!.content!;
+        Assert.Equal(LanaguageManager.TextOrKey("TutorFirstBanana"), say.text);
 
         // Only the highlighted banana can be tapped through the veil.
         var other = m.Host.FindPath("ZenMatch//layer1/row3.5/#0")!.GetComponent<cellObj>()!;
         m.Click(other);
         Assert.True(other.img!.enabled);
+        bool first = true;
         foreach (var b in new[] { m.Level.level1Tutorial[1], m.Level.level1Tutorial[0], m.Level.level1Tutorial[2] })
         {
             b.GetComponent<cellObj>()!.OnItemClick();
             m.Host.StepSeconds(0.1f);
+            if (first) Assert.Equal(LanaguageManager.TextOrKey("xinshouyindao05"), say.text);
+            first = false;
         }
         Assert.Equal(2, m.Level.showLevelTutor);
         Assert.Equal(new Vector2(1300f, 900f), Highlight(m).sizeDelta);
