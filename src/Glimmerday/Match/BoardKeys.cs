@@ -58,9 +58,9 @@ public class BoardKeys : Behaviour
         if (show) ring.transform.position = _focus!.transform.position;
     }
 
-    // Keys go to whatever stands over the board: results, revive and settings panels, the tutorial veil.
+    // Keys go to whatever stands over the board: results, revive, pause and settings panels, the tutorial veil.
     private static bool Blocked(GameMainController level) =>
-        level.enterSuccess || level.enterFailed
+        level.enterSuccess || level.enterFailed || level.Paused
         || (level.gameSettingPanel != null && level.gameSettingPanel.gameObject.activeSelf)
         || (Tutorial.TutorMgr.instance != null && Tutorial.TutorMgr.instance.TutorShowing)
         || (UI.UIMgr.Instance != null && UI.UIMgr.Instance.PopUpPanelQueue.Count > 0);

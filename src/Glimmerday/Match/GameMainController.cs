@@ -531,6 +531,13 @@ public class GameMainController : Behaviour
         ui.ShowPanel(pause);
     }
 
+    /// <summary>
+    /// The pause panel stands over the board, or was answered this very frame (the key that answered it must not
+    /// also take a tile).
+    /// </summary>
+    public bool Paused => UIPanelMgr.Instance.getPanel("PausePanel") is PausePanel pause
+        && (pause.gameObject.activeSelf || pause.answeredFrame == Time.frameCount);
+
     /// <summary>Esc with nothing in front of the level: the in-level settings close, else the level pauses.</summary>
     public bool OnEscape()
     {

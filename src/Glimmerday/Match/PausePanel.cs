@@ -1,4 +1,5 @@
 using Glimmerday.Economy;
+using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.UI;
 using Glimmerday.UI;
 
@@ -13,6 +14,8 @@ public class PausePanel : UIPanel
 {
     public Text? costText;
     public Action? leaveCallback;
+    /// <summary>The frame the player last answered on.</summary>
+    [NonSerialized] public int answeredFrame = -1;
 
     // Both buttons stay live while the panel animates away; only the first press may act.
     private bool _chosen;
@@ -27,7 +30,7 @@ public class PausePanel : UIPanel
         if (costText != null)
         {
             var text = StrengthDisplay.Localized(CostKey());
-            costText.text = text.Length > 0 ? text : "If you leave now, this board starts over next time, and the heart it took comes back only with a win.";
+            costText.text = text.Length > 0 ? text : "If you leave now, you give up this board: it starts over next time, and the heart it took is spent.";
         }
     }
 
@@ -35,6 +38,7 @@ public class PausePanel : UIPanel
     {
         if (_chosen) return;
         _chosen = true;
+        answeredFrame = Time.frameCount;
         PlayBtnSound();
         HidePanel();
     }
@@ -43,6 +47,7 @@ public class PausePanel : UIPanel
     {
         if (_chosen) return;
         _chosen = true;
+        answeredFrame = Time.frameCount;
         PlayBtnSound();
         var leave = leaveCallback;
         leaveCallback = null;

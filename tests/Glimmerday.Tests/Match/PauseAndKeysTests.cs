@@ -102,6 +102,16 @@ public class PauseAndKeysTests
         Assert.False(Shown(m.Panel<PausePanel>()));
         Assert.Equal(0, left());
 
+        // With the keyboard's ring on a tile, the Enter that answers the pause panel takes no tile.
+        Press(m, Key.Right);
+        m.Level.AskLeave();
+        m.Host.StepSeconds(0.6f);
+        Press(m, Key.Enter);
+        Assert.False(Shown(m.Panel<PausePanel>()));
+        Assert.Empty(m.Tray());
+        Press(m, Key.Enter);                                     // and the next one does, as keyboard play has it
+        Assert.Single(m.Tray());
+
         // A won level: Space presses "Next level" (the default), not the close button beside it.
         int next = 0;
         m.Level.GameSuccess();
