@@ -199,11 +199,11 @@ public class EventTests
         f.Up(new Vector2(720, 880));
         f.Step(120);
         Assert.InRange(content.anchoredPosition.Y, 0f, 1f);
-        // Two wheel notches towards the user show what lies below.
+        // Two wheel notches towards the user show what lies below: 15 % of the 800-unit view each.
         f.MoveTo(new Vector2(720, 1280));
         f.Context.Input.Scroll(-2);
         f.Step();
-        Assert.InRange(content.anchoredPosition.Y, 120f, 121f);
+        Assert.InRange(content.anchoredPosition.Y, 240f, 241f);
         scroll.verticalNormalizedPosition = 0f;
         Assert.Equal(1200, content.anchoredPosition.Y, 2);
     }
