@@ -30,7 +30,7 @@ public static class LevelPanelTemplates
         return window;
     }
 
-    private static GameObject Button(GameObject parent, string name, Vector2 position, Vector2 size, string sprite, string method, string text, string? icon = null)
+    private static GameObject Button(GameObject parent, string name, Vector2 position, Vector2 size, string sprite, string method, string text, string? icon = null, string? key = null)
     {
         var obj = PanelBuilder.Node(name, parent, position, size);
         PanelBuilder.Picture(obj, sprite, PanelBuilder.Mint);
@@ -42,9 +42,9 @@ public static class LevelPanelTemplates
             image.raycastTarget = false;
             image.preserveAspect = true;
             var holder = PanelBuilder.Node("caption", obj, new Vector2(50f, 0f), new Vector2(size.X - 160f, size.Y));
-            PanelBuilder.Label(holder, "text", text, 56, PanelBuilder.Ink);
+            PanelBuilder.Label(holder, "text", text, 56, PanelBuilder.Ink, key);
         }
-        else PanelBuilder.Label(obj, "text", text, 56, PanelBuilder.Ink);
+        else PanelBuilder.Label(obj, "text", text, 56, PanelBuilder.Ink, key);
         return obj;
     }
 
@@ -68,16 +68,16 @@ public static class LevelPanelTemplates
         panel.diamondText = Counter(root, "diamondText", new Vector2(-520f, 880f), "UI/icon_diamond", "0");
         panel.coinText = Counter(root, "coinText", new Vector2(520f, 880f), "UI/icon_star", "0");
 
-        var window = Window(root, "Level complete", null, new Vector2(1100f, 1300f));
+        var window = Window(root, "Level complete", "LevelComplete", new Vector2(1100f, 1300f));
         panel.bg = window.GetComponent<Image>();
         var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 160f), new Vector2(900f, 480f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;
-        PanelBuilder.Label(PanelBuilder.Node("rewardsCaption", inner, new Vector2(0f, 170f), new Vector2(800f, 100f)), "text", "Rewards", 56, PanelBuilder.Berry);
+        PanelBuilder.Label(PanelBuilder.Node("rewardsCaption", inner, new Vector2(0f, 170f), new Vector2(800f, 100f)), "text", "Rewards", 56, PanelBuilder.Berry, "LevelRewards");
         panel.rewardDiamond = Counter(inner, "rewardDiamond", new Vector2(-200f, -20f), "UI/icon_diamond", "0");
         panel.rewardCoin = Counter(inner, "rewardCoin", new Vector2(200f, -20f), "UI/icon_star", "0");
 
-        panel.doubleBtn = Button(window, "doubleBtn", new Vector2(0f, -190f), new Vector2(620f, 160f), UiSkin.ButtonPink, nameof(FinishUIPanel.OnDoubleBtn), "Double", "UI/icon_video");
-        panel.nextBtn = Button(window, "nextBtn", new Vector2(0f, -380f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(FinishUIPanel.OnNextBtn), "Next level", "UI/icon_next");
+        panel.doubleBtn = Button(window, "doubleBtn", new Vector2(0f, -190f), new Vector2(620f, 160f), UiSkin.ButtonPink, nameof(FinishUIPanel.OnDoubleBtn), "Double", "UI/icon_video", "LevelDouble");
+        panel.nextBtn = Button(window, "nextBtn", new Vector2(0f, -380f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(FinishUIPanel.OnNextBtn), "Next level", "UI/icon_next", "LevelNext");
         panel.nextBtn.SetActive(false);
         PanelBuilder.Default(panel.nextBtn);
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 600f), new Vector2(130f, 130f));
@@ -121,13 +121,13 @@ public static class LevelPanelTemplates
     {
         var root = PanelBuilder.Root<RestartPanel>(PanelType.PopUp);
         var panel = root.GetComponent<RestartPanel>()!;
-        var window = Window(root, "Out of room", null, new Vector2(1100f, 1100f));
+        var window = Window(root, "Out of room", "LevelOutOfRoom", new Vector2(1100f, 1100f));
         panel.bg = window.GetComponent<Image>();
         panel.LevelText = PanelBuilder.Label(PanelBuilder.Node("LevelText", window, new Vector2(0f, 250f), new Vector2(900f, 120f)), "text", "Level 1", 68, PanelBuilder.Ink);
         var left = PanelBuilder.Node("groupRow", window, new Vector2(0f, 90f), new Vector2(900f, 120f));
-        PanelBuilder.Label(PanelBuilder.Node("caption", left, new Vector2(-80f, 0f), new Vector2(500f, 110f)), "text", "Triples left", 52, PanelBuilder.Ink);
+        PanelBuilder.Label(PanelBuilder.Node("caption", left, new Vector2(-80f, 0f), new Vector2(500f, 110f)), "text", "Triples left", 52, PanelBuilder.Ink, "LevelTriplesLeft");
         panel.groupText = PanelBuilder.Label(PanelBuilder.Node("groupText", left, new Vector2(230f, 0f), new Vector2(160f, 110f)), "text", "0", 64, PanelBuilder.Berry);
-        Button(window, "tryAgainBtn", new Vector2(0f, -150f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(RestartPanel.OnTryAgainBtn), "Try again", "UI/icon_retry");
+        Button(window, "tryAgainBtn", new Vector2(0f, -150f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(RestartPanel.OnTryAgainBtn), "Try again", "UI/icon_retry", "LevelTryAgain");
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 500f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(RestartPanel.OnCloseBtn));
@@ -138,17 +138,17 @@ public static class LevelPanelTemplates
     {
         var root = PanelBuilder.Root<RevivePanel>(PanelType.PopUp);
         var panel = root.GetComponent<RevivePanel>()!;
-        var window = Window(root, "Tray full!", null, new Vector2(1100f, 1300f));
+        var window = Window(root, "Tray full!", "LevelTrayFull", new Vector2(1100f, 1300f));
         panel.bg = window.GetComponent<Image>();
         var left = PanelBuilder.Node("groupRow", window, new Vector2(0f, 330f), new Vector2(900f, 120f));
-        PanelBuilder.Label(PanelBuilder.Node("caption", left, new Vector2(-80f, 0f), new Vector2(500f, 110f)), "text", "Triples left", 52, PanelBuilder.Ink);
+        PanelBuilder.Label(PanelBuilder.Node("caption", left, new Vector2(-80f, 0f), new Vector2(500f, 110f)), "text", "Triples left", 52, PanelBuilder.Ink, "LevelTriplesLeft");
         panel.groupText = PanelBuilder.Label(PanelBuilder.Node("groupText", left, new Vector2(230f, 0f), new Vector2(160f, 110f)), "text", "0", 64, PanelBuilder.Berry);
-        PanelBuilder.Label(PanelBuilder.Node("hint", window, new Vector2(0f, 190f), new Vector2(900f, 120f)), "text", "Send three tiles back and clear the tray?", 44, PanelBuilder.Ink);
+        PanelBuilder.Label(PanelBuilder.Node("hint", window, new Vector2(0f, 190f), new Vector2(900f, 120f)), "text", "Send three tiles back and clear the tray?", 44, PanelBuilder.Ink, "LevelReviveAsk");
 
         panel.diamondBtn = Button(window, "diamondBtn", new Vector2(0f, -20f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(RevivePanel.OnDiamondBtn), "", "UI/icon_diamond");
         panel.diamondText = panel.diamondBtn.transform.Find("caption/text")!.GetComponent<Text>();
-        Button(window, "adBtn", new Vector2(0f, -210f), new Vector2(620f, 160f), UiSkin.ButtonBlue, nameof(RevivePanel.OnAdBtn), "Watch", "UI/icon_video");
-        panel.freeBtn = Button(window, "freeBtn", new Vector2(0f, -400f), new Vector2(620f, 160f), UiSkin.ButtonPink, nameof(RevivePanel.OnFreeBtn), "Free!", "UI/icon_gift");
+        Button(window, "adBtn", new Vector2(0f, -210f), new Vector2(620f, 160f), UiSkin.ButtonBlue, nameof(RevivePanel.OnAdBtn), "Watch", "UI/icon_video", "LevelWatch");
+        panel.freeBtn = Button(window, "freeBtn", new Vector2(0f, -400f), new Vector2(620f, 160f), UiSkin.ButtonPink, nameof(RevivePanel.OnFreeBtn), "Free!", "UI/icon_gift", "LevelFree");
         panel.freeBtn.SetActive(false);
         var collapse = window.AddComponent<CollapseForHidden>();
         collapse.row = panel.freeBtn;
@@ -163,7 +163,7 @@ public static class LevelPanelTemplates
     {
         var root = PanelBuilder.Root<GetMoreStarsPanel>(PanelType.PopUp);
         var panel = root.GetComponent<GetMoreStarsPanel>()!;
-        var window = Window(root, "Need more stars", null, new Vector2(1100f, 1000f));
+        var window = Window(root, "Need more stars", "LevelNeedStars", new Vector2(1100f, 1000f));
         var en = PanelBuilder.Node("Level_Img_en", window, new Vector2(0f, 120f), new Vector2(300f, 300f));
         PanelBuilder.Picture(en, "UI/icon_star", PanelBuilder.Rose).raycastTarget = false;
         en.SetActive(false);
@@ -172,8 +172,8 @@ public static class LevelPanelTemplates
         cn.SetActive(false);
         panel.Level_Img_en = en;
         panel.Level_Img_cn = cn;
-        PanelBuilder.Label(PanelBuilder.Node("hint", window, new Vector2(0f, -90f), new Vector2(900f, 110f)), "text", "Win a level to earn stars", 50, PanelBuilder.Ink);
-        panel.getMoreButton = Button(window, "getMoreButton", new Vector2(0f, -290f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(GetMoreStarsPanel.OnGetMoreBtn), "Play", "UI/icon_play");
+        PanelBuilder.Label(PanelBuilder.Node("hint", window, new Vector2(0f, -90f), new Vector2(900f, 110f)), "text", "Win a level to earn stars", 50, PanelBuilder.Ink, "LevelWinForStars");
+        panel.getMoreButton = Button(window, "getMoreButton", new Vector2(0f, -290f), new Vector2(620f, 160f), UiSkin.ButtonGreen, nameof(GetMoreStarsPanel.OnGetMoreBtn), "Play", "UI/icon_play", "LevelPlay");
         var close = PanelBuilder.Node("closeButton", window, new Vector2(500f, 450f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(GetMoreStarsPanel.OnCloseBtn));
@@ -185,9 +185,9 @@ public static class LevelPanelTemplates
     {
         var root = PanelBuilder.Root<ZenMatchGamePanel>(PanelType.GameScene);
         var panel = root.GetComponent<ZenMatchGamePanel>()!;
-        var window = Window(root, "Glimmerday", null, new Vector2(900f, 700f));
+        var window = Window(root, "Glimmerday", "GameTitle", new Vector2(900f, 700f));
         panel.bg = window.GetComponent<Image>();
-        Button(window, "doubleBtn", new Vector2(0f, -50f), new Vector2(500f, 150f), UiSkin.ButtonPink, nameof(ZenMatchGamePanel.OnDoubleBtn), "Double");
+        Button(window, "doubleBtn", new Vector2(0f, -50f), new Vector2(500f, 150f), UiSkin.ButtonPink, nameof(ZenMatchGamePanel.OnDoubleBtn), "Double", null, "LevelDouble");
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(400f, 300f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(ZenMatchGamePanel.OnCloseBtn));

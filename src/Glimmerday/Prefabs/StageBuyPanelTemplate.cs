@@ -39,7 +39,7 @@ public static class StageBuyPanelTemplate
         var video = PanelBuilder.Node("video", ad, new Vector2(-170f, 0f), new Vector2(100f, 100f));
         PanelBuilder.Picture(video, "UI/icon_video", PanelBuilder.Rose).raycastTarget = false;
         var caption = PanelBuilder.Node("getAdText", ad, new Vector2(50f, 0f), new Vector2(360f, 120f));
-        panel.getAdText = PanelBuilder.Label(caption, "text", "Get free", 58, Color.white);
+        panel.getAdText = PanelBuilder.Label(caption, "text", "Get free", 58, Color.white, "UI13");
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 550f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);

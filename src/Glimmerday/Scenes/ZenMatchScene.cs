@@ -118,7 +118,7 @@ public static class ZenMatchScene
         var plate = Anchored("levelPlate", root, top, new Vector2(0f, -150f), new Vector2(420f, 140f));
         PanelBuilder.Picture(plate, "ZenMatch/level_plate", PanelBuilder.Rose).raycastTarget = false;
         var caption = PanelBuilder.Node("caption", plate, new Vector2(-70f, 0f), new Vector2(220f, 110f));
-        PanelBuilder.Label(caption, "text", "Level", 52, PanelBuilder.Berry);
+        PanelBuilder.Label(caption, "text", "Level", 52, PanelBuilder.Berry, "LevelPlate");
         level.level = Figure(PanelBuilder.Node("level", plate, new Vector2(110f, 0f), new Vector2(140f, 110f)), "1", 64);
 
         var restart = Anchored("restartBtn", root, top, new Vector2(420f, -150f), new Vector2(150f, 150f));
@@ -133,7 +133,7 @@ public static class ZenMatchScene
         var counter = Anchored("groupPlate", root, top, new Vector2(0f, -320f), new Vector2(380f, 120f));
         PanelBuilder.Picture(counter, "ZenMatch/counter_plate", PanelBuilder.Cream).raycastTarget = false;
         var label = PanelBuilder.Node("caption", counter, new Vector2(-60f, 0f), new Vector2(240f, 100f));
-        PanelBuilder.Label(label, "text", "Triples", 44, PanelBuilder.Ink);
+        PanelBuilder.Label(label, "text", "Triples", 44, PanelBuilder.Ink, "LevelTriples");
         level.groupNum = Figure(PanelBuilder.Node("groupNum", counter, new Vector2(120f, 0f), new Vector2(120f, 100f)), "0", 60);
 
         // Shown by the board build on the levels the level document marks hard.
@@ -218,7 +218,7 @@ public static class ZenMatchScene
         Wide(window, "privacyBtn", "Privacy", "Privacy", -170f, UiSkin.ButtonPink, panel.OnClickBtnPravicyCallback);
         Wide(window, "contactBtn", "Contact us", "ContactUs", -330f, UiSkin.ButtonGreen, panel.OnClickBtnContactUsCallback);
         Wide(window, "termOfUseBtn", "Terms of use", "TermsOfUse", -490f, UiSkin.ButtonBlue, panel.OnClickBtnTermOfUseCallback);
-        Wide(window, "quitBtn", "Leave level", null, -650f, "UI/btn_big_yellow", panel.QuitGame);
+        Wide(window, "quitBtn", "Leave level", "PauseLeave", -650f, "UI/btn_big_yellow", panel.QuitGame);
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(500f, 760f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
