@@ -1,6 +1,6 @@
 namespace Glimmerday.EndToEnd.Tests;
 
-/// <summary>Two copies of the built game started for real on one data folder: the second says so and ends.</summary>
+/// <summary>Two copies of the built game started for real on one data folder: the second says so, in its player's language, and ends.</summary>
 public sealed class SecondCopyWindowTests : IClassFixture<WindowFixture>
 {
     private readonly WindowFixture _window;
@@ -30,8 +30,9 @@ public sealed class SecondCopyWindowTests : IClassFixture<WindowFixture>
         var shot = Path.Combine(secondDir, "notice.png");
         var secondScript = Path.Combine(secondDir, "second.txt");
         File.WriteAllText(secondScript, $"wait-until-active //AlreadyRunning/okBtn 10\nwait 0.5\nscreenshot {shot}\nquit\n");
+        // A Chinese player: the notice reads in Chinese; the console line stays the log's own.
         var second = DesktopRun.Start(_window.Display, secondDir,
-            new[] { "--fast", "--language", "English", "--data-dir", data, "--script", secondScript }, TimeSpan.FromSeconds(60));
+            new[] { "--fast", "--language", "ChineseSimplified", "--data-dir", data, "--script", secondScript }, TimeSpan.FromSeconds(60));
         Assert.True(second.ExitCode == 4, $"exit code {second.ExitCode}; output:\n{second.Output}");
         Assert.Single(second.Output.Split('\n'), l => l.Contains("Glimmerday is already running on the data folder " + data));
         Assert.True(File.Exists(shot), second.Output);

@@ -140,16 +140,32 @@ public class LanaguageManager : Behaviour
     /// <summary>Appends the document's entries; false, with nothing appended, when it is not a JSON array.</summary>
     public bool ParsingContent(string text)
     {
-        List<LocalizedItemData> parsed;
+        var parsed = Parse(text, out var problem);
+        if (parsed == null)
+        {
+            Debug.LogError("LanaguageManager: " + problem);
+            return false;
+        }
+        _listCount = parsed.Count;
+        localizedText.AddRange(parsed);
+        isReady = true;
+        Debug.Log("LanaguageManager :  localizedText load finished !");
+        return true;
+    }
+
+    /// <summary>A document's entries in order, or null with what is wrong when it is not a JSON array with an id in it.</summary>
+    public static List<LocalizedItemData>? Parse(string? text, out string problem)
+    {
+        problem = "";
         try
         {
             using var doc = JsonDocument.Parse(text ?? "");
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
-                Debug.LogError("LanaguageManager: the texts are not a JSON array");
-                return false;
+                problem = "the texts are not a JSON array";
+                return null;
             }
-            parsed = new List<LocalizedItemData>(doc.RootElement.GetArrayLength());
+            var parsed = new List<LocalizedItemData>(doc.RootElement.GetArrayLength());
             foreach (var element in doc.RootElement.EnumerateArray())
             {
                 // Every element counts, or labels waiting for the whole table would wait for ever.
@@ -159,20 +175,29 @@ public class LanaguageManager : Behaviour
             }
             if (!parsed.Exists(p => p.id.Length > 0))
             {
-                Debug.LogError("LanaguageManager: the texts hold no entry with an id");
-                return false;
+                problem = "the texts hold no entry with an id";
+                return null;
             }
-            _listCount = doc.RootElement.GetArrayLength();
+            return parsed;
         }
         catch (JsonException e)
         {
-            Debug.LogError("LanaguageManager: the texts are not JSON: " + e.Message);
-            return false;
+            problem = "the texts are not JSON: " + e.Message;
+            return null;
         }
-        localizedText.AddRange(parsed);
-        isReady = true;
-        Debug.Log("LanaguageManager :  localizedText load finished !");
-        return true;
+    }
+
+    /// <summary>
+    /// The shipped text of a key in a language ("ChineseSimplified" reads the Chinese texts, any other the English
+    /// ones), without a manager: for what is shown before the game's own texts are loaded. Empty when there is none.
+    /// </summary>
+    public static string ShippedText(string language, string key)
+    {
+        var asset = Resources.Load<TextAsset>(language == "ChineseSimplified" ? ShippedChinese : ShippedEnglish);
+        string found = "";
+        foreach (var item in Parse(asset?.text, out _) ?? [])
+            if (item.id == key) found = item.content;
+        return found;
     }
 
     private static string MemberText(JsonElement element, string name)

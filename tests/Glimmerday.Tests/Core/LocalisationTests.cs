@@ -7,6 +7,7 @@ using Glimmerday.Engine.Core;
 using Glimmerday.Engine.UI;
 using Glimmerday.Game;
 using Glimmerday.Prefabs;
+using Glimmerday.Scenes;
 using Glimmerday.UI;
 
 namespace Glimmerday.Tests.Core;
@@ -224,6 +225,19 @@ public sealed class LanguageDocumentTests
         Assert.Equal(local, Read(remote));
         Assert.Equal(Read("assets/Resources/Config/Lanaguage/English.json").Keys.Order(), local.Keys.Order());
         Assert.Equal("Level 7", string.Format(CultureInfo.InvariantCulture, Read("assets/Resources/Config/Lanaguage/English.json")["UI3"], 7));
+    }
+
+    [Theory]
+    [InlineData("ChineseSimplified", "游戏已在运行", "好的")]
+    [InlineData("English", "Already running", "OK")]
+    [InlineData("Japanese", "Already running", "OK")]
+    public void A_second_copys_notice_speaks_the_players_language_and_names_the_data_folder(string language, string title, string ok)
+    {
+        using var host = new FoundationHost();
+        var texts = AlreadyRunningScene.Texts("/home/mei/.local/share/Glimmerday", language);
+        Assert.Equal((title, ok), (texts.Title, texts.Ok));
+        Assert.EndsWith("\n\n/home/mei/.local/share/Glimmerday", texts.Body);
+        Assert.DoesNotContain("{0}", texts.Body);
     }
 
     [Fact]
