@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.Engine.Desktop;
 
@@ -53,9 +54,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         try
         {
             Directory.CreateDirectory(dataDir);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
-            File.Move(tmp, path, overwrite: true);
+            FileReplace.WriteAllText(path, JsonSerializer.Serialize(this, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

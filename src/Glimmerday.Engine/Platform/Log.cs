@@ -6,7 +6,9 @@ namespace Glimmerday.Engine.Platform;
 
 /// <summary>
 /// The engine's log: timestamped lines to the console and to a file that is rotated when it grows past a size
-/// (log.txt, then log.1.txt … log.N.txt, oldest dropped). Safe to call from any thread; never throws.
+/// (log.txt, then log.1.txt … log.N.txt, oldest dropped). Safe to call from any thread; never throws. When the file
+/// cannot be written (a full disk) the lines go to the console only, and the file resumes, with one line saying how
+/// many were lost, as soon as it can be written again.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -19,6 +21,9 @@ public sealed class Log : IDisposable
     private readonly int _keepFiles;
     private FileStream? _file;
     private bool _fileBroken;
+    private int _lostLines;
+    private string _lostReason = "";
+    private long _retryAt;
     private bool _disposed;
 
     /// <summary>The log that <see cref="Debug"/> writes to. Hosts replace it with <see cref="Open"/>.</summary>
@@ -54,8 +59,7 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var line = string.Create(CultureInfo.InvariantCulture,
-            $"{Clock.System.GetUtcNow().UtcDateTime:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO")} {message}");
+        var line = Format(level, message);
         lock (_gate)
         {
             if (WriteToConsole)
@@ -74,10 +78,19 @@ public sealed class Log : IDisposable
 
     private void WriteFile(string line)
     {
-        if (_fileBroken) return;
+        // While the file cannot be written (a full disk), lines are only counted; now and then the file is tried again.
+        if (_fileBroken && Environment.TickCount64 < _retryAt)
+        {
+            _lostLines++;
+            return;
+        }
+        long before = -1;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            var text = line + "\n";
+            if (_fileBroken)
+                text = Format(LogLevel.Error, $"log: {_lostLines} line(s) were lost while the log file could not be written ({_lostReason})") + "\n" + text;
+            var bytes = Encoding.UTF8.GetBytes(text);
             _file ??= OpenFile();
             if (_file.Length > 0 && _file.Length + bytes.Length > _maxBytes)
             {
@@ -86,24 +99,49 @@ public sealed class Log : IDisposable
                 Rotate();
                 _file = OpenFile();
             }
+            before = _file.Length;
+            // Unbuffered: each line reaches the file as it is written, the last ones before a crash included.
             _file.Write(bytes);
-            // Flushed per line: the last lines before a crash are the ones worth reading.
-            _file.Flush();
+            _fileBroken = false;
+            _lostLines = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            CloseAfterFailure(before);
+            if (!_fileBroken)
+            {
+                try { Console.Error.WriteLine($"log file unavailable, logging to the console only until it can be written again: {e.Message}"); }
+                catch (IOException) { }
+            }
             _fileBroken = true;
-            _file?.Dispose();
-            _file = null;
-            try { Console.Error.WriteLine($"log file unavailable, logging to the console only: {e.Message}"); } catch (IOException) { }
+            _lostLines++;
+            _lostReason = e.Message;
+            _retryAt = Environment.TickCount64 + RetryMilliseconds;
         }
+    }
+
+    /// <summary>How long a log whose file failed waits before it tries the file again.</summary>
+    public const int RetryMilliseconds = 1000;
+
+    private static string Format(LogLevel level, string message) => string.Create(CultureInfo.InvariantCulture,
+        $"{Clock.System.GetUtcNow().UtcDateTime:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO")} {message}");
+
+    /// <summary>Cuts off the part of a line that got in before the write failed, so the file holds whole lines only.</summary>
+    private void CloseAfterFailure(long lengthBefore)
+    {
+        if (_file == null) return;
+        try { if (lengthBefore >= 0 && _file.Length > lengthBefore) _file.SetLength(lengthBefore); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
+        try { _file.Dispose(); }
+        catch (IOException) { }
+        _file = null;
     }
 
     private FileStream OpenFile()
     {
         var dir = Path.GetDirectoryName(FilePath!);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
     }
 
     /// <summary>The name of the n-th older file: log.txt → log.1.txt.</summary>

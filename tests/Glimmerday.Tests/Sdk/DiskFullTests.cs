@@ -66,8 +66,11 @@ public sealed class DiskFullTests : IDisposable
         FillUp(filler);
         child.Tell("FILLED");
         // The game plays on through the full disk; the notice is up.
-        Assert.Equal("FULL notice=True prefs=True", child.WaitForLine("FULL"));
+        Assert.Equal("FULL notice=True prefs=True shot=False", child.WaitForLine("FULL"));
         Assert.False(child.HasExited);
+        // A write that failed leaves nothing behind: no empty file aside of the window's place, no empty picture.
+        Assert.Equal([], Directory.GetFiles(data, "window.json*"));
+        Assert.Equal([], Directory.Exists(Path.Combine(data, "screenshots")) ? Directory.GetFiles(Path.Combine(data, "screenshots")) : []);
 
         File.Delete(filler);
         child.Tell("FREED");
@@ -83,5 +86,14 @@ public sealed class DiskFullTests : IDisposable
         Assert.Equal(Enumerable.Range(0, lines.Length), numbers);
         using var prefs = PrefsStore.Open(data);
         Assert.Equal(int.Parse(done[2]), prefs.GetInt("level"));
+
+        // The log went on once it could, with a line saying how many were lost (one each time it resumed: other
+        // writers giving pages back may let it resume for a moment while the disk is still full), then the run's end.
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        var lost = Enumerable.Range(0, log.Length).Where(i => log[i].Contains("line(s) were lost while the log file could not be written")).ToList();
+        Assert.NotEmpty(lost);
+        Assert.Contains(log.Skip(lost[^1]), l => l.Contains("child: played on after the disk was freed"));
+        // What did not fit was cut off whole: no piece of the long line stays in the file.
+        Assert.DoesNotContain(log, l => l.Contains("child: a line too long") || l.Contains("\0"));
     }
 }
