@@ -39,6 +39,7 @@ public static class DailyGiftPanelTemplate
         var claim = PanelBuilder.Node("claimBtn", window, new Vector2(0f, -620f), new Vector2(620f, 180f));
         panel.claimImage = PanelBuilder.Picture(claim, UiSkin.ButtonGreen, PanelBuilder.Mint);
         PanelBuilder.Bind(claim, nameof(DailyGiftPanel.OnClickBtnClaim));
+        PanelBuilder.Default(claim);
         panel.claimText = PanelBuilder.Label(claim, "text", "Claim", 64, PanelBuilder.Ink);
         panel.claimBtn = claim;
         return root;

@@ -165,7 +165,10 @@ public sealed class DailyGiftTests : IDisposable
         f.Game.Host.StepSeconds(0.5f);
         panel = Assert.IsType<DailyGiftPanel>(UIPanelMgr.Instance.getPanel(DailyGiftPanel.PanelName));
         int coins = f.Coins;
-        panel.OnClickBtnClaim();
+        // Enter presses the claim, the panel's default button.
+        new GameObject("backKey").AddComponent<BackKey>();
+        f.Game.Host.KeyPress(Glimmerday.Engine.Hosting.Key.Enter);
+        f.Game.Host.StepSeconds(0.3f);
         Assert.Equal(coins + DailyGift.Table[0].coin, f.Coins);
         Assert.False(state.mainScenePanel.giftBadge!.activeSelf);
         Assert.True(panel.cells[0].checkMark!.activeSelf);
