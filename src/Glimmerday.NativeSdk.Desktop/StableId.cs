@@ -1,4 +1,5 @@
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 
 
 namespace Glimmerday.NativeSdk.Desktop;
@@ -20,9 +21,7 @@ public static class StableId
             var id = Guid.NewGuid().ToString("N");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // Written aside and renamed, so a kill mid-write never leaves half an id that a later start would replace.
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, true);
+            FileReplace.WriteAllText(path, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

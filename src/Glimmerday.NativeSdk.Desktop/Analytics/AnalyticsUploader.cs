@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.NativeSdk.Desktop;
 
@@ -100,9 +101,7 @@ public sealed class AnalyticsUploader : IDisposable
     private static void WritePosition(string folder, long pos)
     {
         var path = Path.Combine(folder, PositionFile);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, pos.ToString(CultureInfo.InvariantCulture) + " " + FirstLineMark(Path.Combine(folder, AnalyticsRecorder.EventsFile)));
-        File.Move(temp, path, true);
+        FileReplace.WriteAllText(path, pos.ToString(CultureInfo.InvariantCulture) + " " + FirstLineMark(Path.Combine(folder, AnalyticsRecorder.EventsFile)));
     }
 
     /// <summary>A short hash of the file's first complete line ("-" when it has none yet).</summary>

@@ -5,6 +5,7 @@ using Glimmerday.Engine.Native;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.Hosting;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.NativeSdk.Desktop;
 
@@ -355,9 +356,7 @@ public sealed class DesktopPurchaseService
     private static void WriteJson(string path, string json)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, json);
-        File.Move(temp, path, true);
+        FileReplace.WriteAllText(path, json);
     }
 
     private void Send(string method, string text)
