@@ -35,9 +35,10 @@ dotnet build Glimmerday.sln -c Release -nologo -clp:ErrorsOnly
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
-# A test that stops making progress is ended after five minutes and named, rather than holding the run for
-# the rest of CI's time.
-dotnet test Glimmerday.sln -c Release --no-build -nologo --blame-hang-timeout 5m --blame-hang-dump-type none "$@" 2>&1 | tee "$log" || status=$?
+# A test that stops making progress is ended after eight minutes and named, rather than holding the run for
+# the rest of CI's time. The guard sits above the longest time a test itself allows its games (the window
+# shapes give each of their three games 420 s, and on a loaded machine the 1920 x 1080 one takes over 5 min).
+dotnet test Glimmerday.sln -c Release --no-build -nologo --blame-hang-timeout 8m --blame-hang-dump-type none "$@" 2>&1 | tee "$log" || status=$?
 sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{s += $2} END {print s + 0}'; }
 echo "tests: $(sum Passed) passed, $(sum Failed) failed, $(sum Skipped) skipped"
 exit "$status"
