@@ -16,7 +16,22 @@ public sealed class Coroutine : YieldInstruction
 
     internal Coroutine(Behaviour owner) => Owner = owner;
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>Started without a handle (<see cref="Behaviour.RunRoutine"/>): reused once it has ended.</summary>
+    internal bool Pooled { get; private set; }
+
+    /// <summary>A reused routine record, handed out again for a routine of <paramref name="owner"/>.</summary>
+    internal void Reuse(Behaviour owner)
+    {
+        Owner = owner;
+        Pooled = true;
+        isFinished = false;
+        Wait = WaitKind.None;
+        WaitOn = null;
+        WaitUntilTime = 0;
+        YieldFrame = 0;
+    }
 
     /// <summary>True once the routine has ended, was stopped, or its owner went away.</summary>
     public bool isFinished { get; private set; }

@@ -16,6 +16,8 @@ internal sealed class CoroutineScheduler
     private readonly EngineContext _ctx;
     private readonly List<Coroutine> _running = new();
     private readonly List<InvokeRecord> _invokes = new();
+    // Records of ended handle-less routines, handed out again by the next ones.
+    private readonly Stack<Coroutine> _spare = new();
 
     private sealed class InvokeRecord
     {
@@ -30,9 +32,20 @@ internal sealed class CoroutineScheduler
 
     public int Count => _running.Count(c => !c.isFinished);
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, pooled: false);
+
+    /// <summary>A routine whose record nobody holds: the record is reused once the routine has ended.</summary>
+    public void Run(Behaviour owner, IEnumerator routine) => Start(owner, routine, pooled: true);
+
+    private Coroutine Start(Behaviour owner, IEnumerator routine, bool pooled)
     {
-        var co = new Coroutine(owner);
+        Coroutine co;
+        if (pooled && _spare.Count > 0) { co = _spare.Pop(); co.Reuse(owner); }
+        else
+        {
+            co = new Coroutine(owner);
+            if (pooled) co.Reuse(owner);
+        }
         co.Stack.Push(routine);
         owner.RunningCoroutines++;
         _running.Add(co);
@@ -84,7 +97,14 @@ internal sealed class CoroutineScheduler
             }
             if (Ready(co)) Advance(co);
         }
-        _running.RemoveAll(c => c.isFinished);
+        int kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.isFinished) { _running[kept++] = co; continue; }
+            if (co.Pooled) _spare.Push(co);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
 
         var invokeCount = _invokes.Count;
         for (var i = 0; i < invokeCount; i++)

@@ -11,6 +11,9 @@ public sealed class AudioSource : Behaviour
 {
     private AudioClip? _clip;
     private IAudioVoice? _voice;
+    // The last voice stopped, kept to play the next clip on when the backend allows it.
+    private IAudioVoice? _spareVoice;
+    private IAudioBackend? _voiceBackend;
     // One-shots with their volume scale, so a later volume or mute change reaches them too.
     private readonly List<(IAudioVoice voice, float scale)> _oneShots = new();
     private bool _loop;
@@ -61,7 +64,15 @@ public sealed class AudioSource : Behaviour
     {
         StopVoice();
         if (_clip == null) return;
-        _voice = AudioOutput.Backend.Start(_clip, _loop, EffectiveVolume);
+        var spare = _spareVoice;
+        _spareVoice = null;
+        var backend = AudioOutput.Backend;
+        if (spare != null && ReferenceEquals(backend, _voiceBackend) && spare.Replay(_clip, _loop, EffectiveVolume)) _voice = spare;
+        else
+        {
+            _voice = backend.Start(_clip, _loop, EffectiveVolume);
+            _voiceBackend = backend;
+        }
     }
 
     public void Pause() => _voice?.Pause();
@@ -97,7 +108,9 @@ public sealed class AudioSource : Behaviour
 
     private void StopVoice()
     {
-        _voice?.Stop();
+        if (_voice == null) return;
+        _voice.Stop();
+        _spareVoice = _voice;
         _voice = null;
     }
 

@@ -16,4 +16,11 @@ public interface IAudioVoice
     void Pause();
     void Resume();
     void Stop();
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> from its start on this voice, stopped or not, as a new voice from the same
+    /// backend would. False when this voice cannot (the caller then starts a new one); a player that sounds on
+    /// every tap reuses its voice this way instead of making one per sound.
+    /// </summary>
+    bool Replay(AudioClip clip, bool loop, float volume) => false;
 }

@@ -29,7 +29,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     private sealed class SilentVoice : IAudioVoice
     {
         private readonly Func<double> _clock;
-        private readonly double _length;
+        private double _length;
         private double _startedAt;   // clock value at which position 0 would have been, while running
         private double _heldPosition; // position while paused
         private bool _paused, _stopped;
@@ -95,5 +95,16 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
 
         public void Stop() => _stopped = true;
+
+        public bool Replay(AudioClip clip, bool loop, float volume)
+        {
+            _length = clip.length;
+            _loop = loop;
+            Volume = volume;
+            _paused = _stopped = false;
+            _heldPosition = 0;
+            _startedAt = _clock();
+            return true;
+        }
     }
 }

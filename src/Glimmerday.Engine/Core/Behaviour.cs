@@ -69,6 +69,23 @@ public abstract class Behaviour : Component
         return ctx.Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does, for a routine nobody waits for or stops by its handle
+    /// (it still stops with <see cref="StopAllCoroutines"/>, its object and its end). Its record is reused
+    /// once it has ended, so a routine started on every tap adds nothing to the heap.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var ctx = EngineContext.CurrentOrNull;
+        if (ctx == null || IsDestroyed || !gameObject.activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive or destroyed");
+            return;
+        }
+        ctx.Coroutines.Run(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is null || !ReferenceEquals(coroutine.Owner, this)) return;

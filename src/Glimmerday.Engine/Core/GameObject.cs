@@ -226,6 +226,13 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Adds the live components of the kind to <paramref name="results"/>, as components.</summary>
+    internal void AddComponentsOfKind<T>(List<Component> results) where T : class
+    {
+        foreach (var c in Components)
+            if (!c.IsDestroyed && c is T) results.Add(c);
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;

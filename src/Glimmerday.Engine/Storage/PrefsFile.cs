@@ -25,6 +25,7 @@ internal sealed class PrefsFile
     }
 
     public string DatabasePath { get; }
+    public int BusyTimeoutSeconds => _busyTimeout;
     public string BackupPath { get; }
     public string OpenOutcome { get; private set; } = "";
     public string? SetAsidePath { get; private set; }

@@ -21,8 +21,31 @@ public sealed class PrefsStore : IDisposable
     private readonly Dictionary<string, PrefEntry> _values = new(StringComparer.Ordinal);
     private readonly PrefsFile _file;
     private SqliteConnection? _db;
-    private SqliteCommand? _upsert, _delete, _deleteAll, _begin, _commit;
+    private SqliteCommand? _upsert, _delete, _deleteAll;
     private SqliteParameter? _pKey, _pKind, _pValue, _pDelKey;
+    // The per-frame writes (a text given as UTF-8 bytes, the transaction's begin and commit) go through SQLite's own
+    // statements, which take spans: the driver's commands allocate on every execution.
+    private SQLitePCL.sqlite3_stmt? _rawUpsert, _rawBegin, _rawCommit;
+    // Texts written as UTF-8 bytes: their bytes and key, kept per key and reused; the string is made when read.
+    private readonly Dictionary<string, HeldText> _held = new(StringComparer.Ordinal);
+
+    private sealed class HeldText(string key)
+    {
+        public readonly byte[] Key = System.Text.Encoding.UTF8.GetBytes(key);
+        // Room for a document of a few kilobytes from the first write, so one that grows as play goes on (the
+        // board's list of tiles taken) is not copied again and again.
+        public byte[] Bytes = Array.Empty<byte>();
+        public int Length;
+
+        public void Set(ReadOnlySpan<byte> utf8)
+        {
+            if (utf8.Length > Bytes.Length) Bytes = new byte[Math.Max(4096, Math.Max(utf8.Length, Bytes.Length * 2))];
+            utf8.CopyTo(Bytes);
+            Length = utf8.Length;
+        }
+
+        public string Text => System.Text.Encoding.UTF8.GetString(Bytes, 0, Length);
+    }
     private bool _inTransaction;
     // A write that failed (busy, disk full) or a transaction SQLite rolled back leaves the file behind memory;
     // the next flush then writes every value again so nothing the game was told is saved goes missing.
@@ -80,12 +103,26 @@ public sealed class PrefsStore : IDisposable
         _deleteAll.CommandText = "DELETE FROM prefs;";
         _deleteAll.Prepare();
         // Plain BEGIN/COMMIT statements rather than a transaction object: the prepared commands stay reusable.
-        _begin = db.CreateCommand();
-        _begin.CommandText = "BEGIN;";
-        _begin.Prepare();
-        _commit = db.CreateCommand();
-        _commit.CommandText = "COMMIT;";
-        _commit.Prepare();
+        // The driver waits out a busy database in its own loop; SQLite's statements wait the same time themselves.
+        SQLitePCL.raw.sqlite3_busy_timeout(db.Handle, _file.BusyTimeoutSeconds * 1000);
+        _rawUpsert = PrepareRaw(_upsert.CommandText);
+        _rawBegin = PrepareRaw("BEGIN;");
+        _rawCommit = PrepareRaw("COMMIT;");
+    }
+
+    private SQLitePCL.sqlite3_stmt PrepareRaw(string sql)
+    {
+        int rc = SQLitePCL.raw.sqlite3_prepare_v2(_db!.Handle, sql, out var stmt);
+        SqliteException.ThrowExceptionForRC(rc, _db.Handle);
+        return stmt;
+    }
+
+    /// <summary>Runs a prepared statement that returns no rows; a failure is thrown as the driver would throw it.</summary>
+    private void StepRaw(SQLitePCL.sqlite3_stmt stmt)
+    {
+        int rc = SQLitePCL.raw.sqlite3_step(stmt);
+        SQLitePCL.raw.sqlite3_reset(stmt);
+        if (rc != SQLitePCL.raw.SQLITE_DONE && rc != SQLitePCL.raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, _db!.Handle);
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -103,7 +140,14 @@ public sealed class PrefsStore : IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
-            return key != null && _values.TryGetValue(key, out var e) && e.Kind == PrefKind.String ? e.Text! : defaultValue;
+        {
+            if (key == null || !_values.TryGetValue(key, out var e) || e.Kind != PrefKind.String) return defaultValue;
+            if (e.Text != null) return e.Text;
+            // Written as bytes: the string is made now, once, and kept until the next write.
+            var text = _held[key].Text;
+            _values[key] = PrefEntry.OfString(text);
+            return text;
+        }
     }
 
     public bool HasKey(string key)
@@ -127,6 +171,40 @@ public sealed class PrefsStore : IDisposable
             value = "";
         }
         Set(key, PrefEntry.OfString(value));
+    }
+
+    /// <summary>
+    /// Writes a text given as UTF-8 bytes (a document written into a buffer), as <see cref="SetString"/> would write
+    /// its string. Nothing is allocated once the key has been written this way with a text at least as long: a
+    /// value written on every frame, like the board in play, adds nothing to the heap.
+    /// </summary>
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Current.Error("prefs: ignored a write with an empty key");
+            return;
+        }
+        lock (_gate)
+        {
+            if (!_held.TryGetValue(key, out var held)) _held[key] = held = new HeldText(key);
+            held.Set(utf8);
+            _values[key] = new PrefEntry(PrefKind.String, 0, null);
+            if (_db == null) return;
+            try
+            {
+                EnsureTransaction();
+                var stmt = _rawUpsert!;
+                SQLitePCL.raw.sqlite3_bind_text(stmt, 1, held.Key);
+                SQLitePCL.raw.sqlite3_bind_int64(stmt, 2, (long)PrefKind.String);
+                SQLitePCL.raw.sqlite3_bind_text(stmt, 3, utf8);
+                StepRaw(stmt);
+            }
+            catch (SqliteException e)
+            {
+                Failed($"write of {key}", e);
+            }
+        }
     }
 
     private void Set(string key, PrefEntry entry)
@@ -235,7 +313,7 @@ public sealed class PrefsStore : IDisposable
             try
             {
                 if (_unsynced) RewriteAll();
-                _commit!.ExecuteNonQuery();
+                StepRaw(_rawCommit!);
                 _inTransaction = false;
                 _unsynced = false;
                 if (_failures > 0)
@@ -281,7 +359,7 @@ public sealed class PrefsStore : IDisposable
         {
             _pKey!.Value = key;
             _pKind!.Value = (long)entry.Kind;
-            _pValue!.Value = entry.Kind == PrefKind.String ? entry.Text! : entry.Bits;
+            _pValue!.Value = entry.Kind == PrefKind.String ? entry.Text ?? _held[key].Text : entry.Bits;
             _upsert!.ExecuteNonQuery();
         }
     }
@@ -289,7 +367,7 @@ public sealed class PrefsStore : IDisposable
     private void EnsureTransaction()
     {
         if (_inTransaction) return;
-        _begin!.ExecuteNonQuery();
+        StepRaw(_rawBegin!);
         _inTransaction = true;
     }
 
@@ -303,7 +381,8 @@ public sealed class PrefsStore : IDisposable
             _atomicDepth = 0;
             Save();
             if (!_inTransaction && !_unsynced) _file.TakeBackup(_db);
-            foreach (var c in new[] { _upsert, _delete, _deleteAll, _begin, _commit }) c?.Dispose();
+            foreach (var c in new[] { _upsert, _delete, _deleteAll }) c?.Dispose();
+            foreach (var stmt in new[] { _rawUpsert, _rawBegin, _rawCommit }) stmt?.Dispose();
             _db.Dispose();
             _db = null;
         }

@@ -27,6 +27,8 @@ public abstract class Tween
     internal Ease EaseKind = Ease.Unset;
     internal bool Nested;
     internal int CreatedFrame;
+    /// <summary>In its manager's list (and, with a target, its target index) until a tick sweeps it out.</summary>
+    internal bool Listed;
 
     /// <summary>Seconds of one loop, without the delay.</summary>
     public abstract float duration { get; }
@@ -152,6 +154,16 @@ public abstract class Tween
             _complete = true;
             Fire(_onComplete, "OnComplete");
         }
+    }
+
+    /// <summary>
+    /// Back to the state of a tween just made: not started, not complete, not killed, not paused, no time played.
+    /// Its settings and callbacks stay.
+    /// </summary>
+    internal void Rewind()
+    {
+        _elapsed = 0;
+        _started = _complete = _killed = _paused = false;
     }
 
     /// <summary>Lets a restarting sequence play this child again.</summary>

@@ -43,8 +43,17 @@ internal sealed class TweenManager
     {
         tween.CreatedFrame = _ctx.FrameCount;
         tween.Owner = this;
+        tween.Listed = true;
         _tweens.Add(tween);
         if (tween.TargetObject != null) Index(tween, tween.TargetObject);
+    }
+
+    /// <summary>A rewound tween plays from the next frame: still listed, it only starts its time again; swept out
+    /// (or from another context), it is listed anew.</summary>
+    public void Replay(Tween tween)
+    {
+        if (tween.Listed && ReferenceEquals(tween.Owner, this)) tween.CreatedFrame = _ctx.FrameCount;
+        else Add(tween);
     }
 
     internal void Retarget(Tween tween, object? old, object? now)
@@ -77,6 +86,7 @@ internal sealed class TweenManager
     /// <summary>A finished tween (and everything nested in it) leaves the target lists.</summary>
     private void Forget(Tween tween)
     {
+        tween.Listed = false;
         if (tween.TargetObject != null) Unindex(tween, tween.TargetObject);
         if (tween is Sequence s) s.ForEachNested(this);
     }
@@ -99,7 +109,7 @@ internal sealed class TweenManager
         for (var i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Nested) continue;
+            if (t.Nested) { t.Listed = false; continue; }
             if (!t.IsActive()) { Forget(t); continue; }
             _tweens[kept++] = t;
         }

@@ -25,6 +25,9 @@ public sealed class EventSystem
     private Vector2 _hoverPosition = new(float.NaN);
     private int _hoverFrame;
     private float _lastClickTime = -10f;
+    // Handlers are listed before they are called (a handler may add or remove components); the lists are reused,
+    // one per level of nesting, so a tap adds nothing to the heap.
+    private readonly Stack<List<Component>> _spareHandlerLists = new();
 
     internal EventSystem(UISystem ui) => _ui = ui;
 
@@ -40,8 +43,32 @@ public sealed class EventSystem
         if (ReferenceEquals(go, currentSelectedGameObject)) return;
         var old = currentSelectedGameObject;
         currentSelectedGameObject = go;
-        if (old != null) foreach (var h in old.GetComponents<ISelectHandler>()) h.OnDeselect();
-        if (go != null) foreach (var h in go.GetComponents<ISelectHandler>()) h.OnSelect();
+        if (old != null) CallSelect(old, selected: false);
+        if (go != null) CallSelect(go, selected: true);
+    }
+
+    private void CallSelect(GameObject go, bool selected)
+    {
+        var handlers = RentHandlerList();
+        try
+        {
+            go.AddComponentsOfKind<ISelectHandler>(handlers);
+            foreach (var c in handlers)
+            {
+                var h = (ISelectHandler)(object)c;
+                if (selected) h.OnSelect();
+                else h.OnDeselect();
+            }
+        }
+        finally { ReturnHandlerList(handlers); }
+    }
+
+    private List<Component> RentHandlerList() => _spareHandlerLists.Count > 0 ? _spareHandlerLists.Pop() : new List<Component>(4);
+
+    private void ReturnHandlerList(List<Component> list)
+    {
+        list.Clear();
+        _spareHandlerLists.Push(list);
     }
 
     /// <summary>True while the pointer is over (or pressed on) a UI element.</summary>
@@ -162,7 +189,8 @@ public sealed class EventSystem
 
     private static bool ScrollsVertically(GameObject go)
     {
-        foreach (var s in go.GetComponents<ScrollRect>()) if (s.isActiveAndEnabled && s.vertical) return true;
+        foreach (var c in go.Components)
+            if (!c.IsDestroyed && c is ScrollRect s && s.isActiveAndEnabled && s.vertical) return true;
         return false;
     }
 
@@ -266,8 +294,8 @@ public sealed class EventSystem
     private static bool HasHandler<T>(GameObject go) where T : class
     {
         if (!go.activeInHierarchy) return false;
-        foreach (var h in go.GetComponents<T>())
-            if (h is not Behaviour b || b.isActiveAndEnabled) return true;
+        foreach (var c in go.Components)
+            if (!c.IsDestroyed && c is T && (c is not Behaviour b || b.isActiveAndEnabled)) return true;
         return false;
     }
 
@@ -280,11 +308,17 @@ public sealed class EventSystem
 
     private void ExecuteOn<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var h in target.GetComponents<T>())
+        var handlers = RentHandlerList();
+        try
         {
-            if (h is Behaviour b && !b.isActiveAndEnabled) continue;
-            try { call(h, _pointer); }
-            catch (Exception e) { Debug.LogError($"pointer handler on {target.name} failed: {e}"); }
+            target.AddComponentsOfKind<T>(handlers);
+            foreach (var c in handlers)
+            {
+                if (c is Behaviour b && !b.isActiveAndEnabled) continue;
+                try { call((T)(object)c, _pointer); }
+                catch (Exception e) { Debug.LogError($"pointer handler on {target.name} failed: {e}"); }
+            }
         }
+        finally { ReturnHandlerList(handlers); }
     }
 }

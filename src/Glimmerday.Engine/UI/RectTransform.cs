@@ -29,8 +29,8 @@ public sealed class RectTransform : Transform, IAutomationTarget
     /// <summary>Raised when this rectangle's size or shape changes (not on a plain move).</summary>
     internal event Action<RectTransform>? RectChanged;
 
-    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; KeepRefPoint(() => _anchorMin = value); } }
-    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; KeepRefPoint(() => _anchorMax = value); } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; SetAnchors(value, _anchorMax); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; SetAnchors(_anchorMin, value); } }
     public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Apply(true); } }
 
     public Vector2 anchoredPosition
@@ -172,10 +172,12 @@ public sealed class RectTransform : Transform, IAutomationTarget
         return new Vector2(pr.x + pr.width * anchorAtPivot.X, pr.y + pr.height * anchorAtPivot.Y);
     }
 
-    private void KeepRefPoint(Action change)
+    /// <summary>New anchors, the object keeping its place relative to them as it was.</summary>
+    private void SetAnchors(Vector2 min, Vector2 max)
     {
         SyncFromLocal();
-        change();
+        _anchorMin = min;
+        _anchorMax = max;
         Apply(true);
     }
 

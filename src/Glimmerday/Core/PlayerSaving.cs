@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimmerday.Engine.Platform;
+using Glimmerday.Engine.Storage;
 
 namespace Glimmerday.Core;
 
@@ -11,30 +12,20 @@ public static class PlayerSaving
 
     public static void setString(string key, string value) => new SaveObjString(key, value).Save();
 
-    public static string getString(string key, string defaultValue)
-    {
-        var obj = new SaveObjString(key, defaultValue);
-        obj.getValue();
-        return obj.value;
-    }
+    // The reads ask the store what a save object's getValue would, without making one: sounds and counters read
+    // their settings on every tap.
+    public static string getString(string key, string defaultValue) =>
+        PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, defaultValue) : defaultValue;
 
     public static void setInteger(string key, int value) => new SaveObjInteger(key, value).Save();
 
-    public static int getInteger(string key, int defaultValue)
-    {
-        var obj = new SaveObjInteger(key, defaultValue);
-        obj.getValue();
-        return obj.value;
-    }
+    public static int getInteger(string key, int defaultValue) =>
+        PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, defaultValue) : defaultValue;
 
     public static void setFloat(string key, float value) => new SaveObjFloat(key, value).Save();
 
-    public static float getFLoat(string key, float defaultValue)
-    {
-        var obj = new SaveObjFloat(key, defaultValue);
-        obj.getValue();
-        return obj.value;
-    }
+    public static float getFLoat(string key, float defaultValue) =>
+        PlayerPrefs.HasKey(key) ? PlayerPrefs.GetFloat(key, defaultValue) : defaultValue;
 
     public static void setTime(string key, DateTime value) => setString(key, FormatTime(value));
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -65,6 +66,55 @@ public static class BoardSave
     {
         SaveKeys.MatchBoard.Set(JsonSerializer.Serialize(record));
         PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// Writes the board in play to the save store, committed, allocating nothing: the record's JSON (the very text
+    /// the serializer makes of a <see cref="Record"/> with these values) goes into a buffer kept from one write to
+    /// the next, and from there into the store as bytes. The level writes one of these on every pick.
+    /// </summary>
+    public sealed class Writer
+    {
+        private static readonly JsonEncodedText LevelName = JsonEncodedText.Encode("level"), MapName = JsonEncodedText.Encode("map"),
+            RemovedName = JsonEncodedText.Encode("removed"), TrayName = JsonEncodedText.Encode("tray"), PropsName = JsonEncodedText.Encode("props"),
+            RevivesName = JsonEncodedText.Encode("revives"), ReturnsName = JsonEncodedText.Encode("returns"), ClearsName = JsonEncodedText.Encode("clears"),
+            TutorName = JsonEncodedText.Encode("tutor"), SecondsName = JsonEncodedText.Encode("seconds");
+
+        // A board of 256 tiles, all of them taken, is about 1.5 KB of JSON.
+        private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+        private readonly Utf8JsonWriter _json;
+
+        public Writer() => _json = new Utf8JsonWriter(_buffer);
+
+        /// <summary>The JSON of the last write (for tests).</summary>
+        public string LastText => Encoding.UTF8.GetString(_buffer.WrittenSpan);
+
+        public void Write(int level, string map, ReadOnlySpan<int> removed, ReadOnlySpan<int> tray,
+            int props, int revives, int returns, int clears, int tutor, double seconds)
+        {
+            _buffer.ResetWrittenCount();
+            _json.Reset(_buffer);
+            var w = _json;
+            w.WriteStartObject();
+            w.WriteNumber(LevelName, level);
+            w.WriteString(MapName, map);
+            w.WriteStartArray(RemovedName);
+            foreach (int t in removed) w.WriteNumberValue(t);
+            w.WriteEndArray();
+            w.WriteStartArray(TrayName);
+            foreach (int t in tray) w.WriteNumberValue(t);
+            w.WriteEndArray();
+            w.WriteNumber(PropsName, props);
+            w.WriteNumber(RevivesName, revives);
+            w.WriteNumber(ReturnsName, returns);
+            w.WriteNumber(ClearsName, clears);
+            w.WriteNumber(TutorName, tutor);
+            w.WriteNumber(SecondsName, seconds);
+            w.WriteEndObject();
+            w.Flush();
+            PlayerPrefs.SetStringUtf8(Key, _buffer.WrittenSpan);
+            PlayerPrefs.Save();
+        }
     }
 
     public static void Clear()

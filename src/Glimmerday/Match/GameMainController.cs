@@ -29,7 +29,7 @@ public class GameMainController : Behaviour
     public List<GameItem> gameItemList = new();
     public GameObject[] layerAry = Array.Empty<GameObject>();
     public float[] cellTrans_x = Array.Empty<float>();
-    public List<cellObj> BottomGroup = new();
+    public List<cellObj> BottomGroup = new(TrayBoard.TraySize + 1);
     public GameObject? BottonRow;
     public Text? groupNum;
     public StagesButton? matchPropBtn;
@@ -83,6 +83,70 @@ public class GameMainController : Behaviour
     // Rows by layer index and half-row number (row × 2), so the per-frame cover tests need no names.
     [NonSerialized] private TileRow?[][]? _rows;
     [NonSerialized] internal readonly List<cellObj> pickScratch = new(8);
+
+    // ----- the tray's copies -----
+
+    /// <summary>Copies made with the board: the tray's seven and a triple on its way out.</summary>
+    public const int TrayCopiesAhead = 10;
+    // Copies not in use wait, inactive, under one object of the controller's, and are taken again by the next picks.
+    [NonSerialized] private readonly Stack<cellObj> _spareCopies = new(TrayCopiesAhead);
+    [NonSerialized] private GameObject? _copyStore;
+
+    /// <summary>Copies waiting to be taken (for tests).</summary>
+    public int SpareTrayCopies => _spareCopies.Count;
+
+    /// <summary>A tray copy of <paramref name="source"/> under <paramref name="tray"/>: a waiting one made to look
+    /// like a fresh copy, or a new one when none waits.</summary>
+    internal cellObj TakeTrayCopy(cellObj source, Transform tray, bool byProp)
+    {
+        cellObj copy;
+        do copy = _spareCopies.Count > 0 ? _spareCopies.Pop() : NewTrayCopy(source);
+        while (copy == null);
+        copy.BecomeCopyOf(source, tray, byProp);
+        return copy;
+    }
+
+    /// <summary>A copy that has left the tray (its pop is over) waits for the next pick.</summary>
+    internal void ReturnTrayCopy(cellObj copy)
+    {
+        var store = CopyStore();
+        if (store == null) { Destroy(copy.gameObject); return; }
+        copy.StopMoves();
+        copy.transform.SetParent(store.transform, false);
+        _spareCopies.Push(copy);
+    }
+
+    private cellObj NewTrayCopy(cellObj source)
+    {
+        var copy = Instantiate(source);
+        copy.enabled = false;
+        copy.MakeMoves();
+        return copy;
+    }
+
+    private GameObject? CopyStore()
+    {
+        if (_copyStore != null) return _copyStore;
+        if (IsDestroyed) return null;
+        _copyStore = new GameObject("trayCopies", typeof(RectTransform));
+        _copyStore.transform.SetParent(transform, false);
+        _copyStore.SetActive(false);
+        return _copyStore;
+    }
+
+    /// <summary>Makes the tray's copies with the board, so no pick has to.</summary>
+    private void MakeTrayCopies()
+    {
+        var store = CopyStore();
+        var source = _boardTiles.FirstOrDefault(t => t.type != objType.nulls);
+        if (store == null || source == null) return;
+        while (_spareCopies.Count < TrayCopiesAhead)
+        {
+            var copy = NewTrayCopy(source);
+            copy.transform.SetParent(store.transform, false);
+            _spareCopies.Push(copy);
+        }
+    }
 
     protected override void Awake()
     {
@@ -232,6 +296,10 @@ public class GameMainController : Behaviour
         _boardTiles = BoardTiles().ToList();
         _tileIndex = new Dictionary<cellObj, int>(_boardTiles.Count);
         for (int i = 0; i < _boardTiles.Count; i++) _tileIndex[_boardTiles[i]] = i;
+        MakeTrayCopies();
+        // The saved board's lists can name every tile; they never grow during play.
+        _removedScratch.Capacity = Math.Max(_removedScratch.Capacity, _boardTiles.Count);
+        _trayScratch.Capacity = Math.Max(_trayScratch.Capacity, _boardTiles.Count);
         ResumeSavedBoard();
         ShowGroups();
         Invoke(nameof(ShowTutor), LevelTutorial.StartDelaySeconds);
@@ -242,25 +310,40 @@ public class GameMainController : Behaviour
     /// <summary>The board as it stands, for the save store.</summary>
     public BoardSave.Record CaptureBoard()
     {
-        var removed = new List<int>();
-        for (int i = 0; i < _boardTiles.Count; i++)
-        {
-            var t = _boardTiles[i];
-            if (t.type != objType.nulls && t.img != null && !t.img.enabled) removed.Add(i);
-        }
-        var tray = new int[BottomGroup.Count];
-        for (int i = 0; i < tray.Length; i++) tray[i] = _tileIndex.TryGetValue(BottomGroup[i], out int at) ? at : -1;
+        GatherBoard();
         return new BoardSave.Record
         {
-            Level = gameLevel, Map = mapDigest, Removed = removed.ToArray(), Tray = tray,
+            Level = gameLevel, Map = mapDigest, Removed = _removedScratch.ToArray(), Tray = _trayScratch.ToArray(),
             Props = propsUsed, Revives = revivesUsed, Tutor = showLevelTutor, Returns = _pendingReturns, Clears = _pendingClears,
-            Seconds = Math.Max(0, (Clock.Now - startTime).TotalSeconds),
+            Seconds = PlayedSeconds(),
         };
     }
 
+    // What the saved board lists, gathered into lists kept from one save to the next.
+    [NonSerialized] private readonly List<int> _removedScratch = new(), _trayScratch = new();
+    [NonSerialized] private readonly BoardSave.Writer _boardWriter = new();
+
+    private void GatherBoard()
+    {
+        _removedScratch.Clear();
+        for (int i = 0; i < _boardTiles.Count; i++)
+        {
+            var t = _boardTiles[i];
+            if (t.type != objType.nulls && t.img != null && !t.img.enabled) _removedScratch.Add(i);
+        }
+        _trayScratch.Clear();
+        for (int i = 0; i < BottomGroup.Count; i++) _trayScratch.Add(_tileIndex.TryGetValue(BottomGroup[i], out int at) ? at : -1);
+    }
+
+    private double PlayedSeconds() => Math.Max(0, (Clock.Now - startTime).TotalSeconds);
+
+    /// <summary>Writes the board to the save store, committed (on every pick: nothing is allocated).</summary>
     public void SaveBoard()
     {
-        BoardSave.Write(CaptureBoard());
+        GatherBoard();
+        _boardWriter.Write(gameLevel, mapDigest, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_removedScratch),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_trayScratch), propsUsed, revivesUsed, _pendingReturns, _pendingClears,
+            showLevelTutor, PlayedSeconds());
         _savedVersion = boardVersion;
     }
 
@@ -356,8 +439,15 @@ public class GameMainController : Behaviour
 
     public void ShowGroups()
     {
-        if (groupNum != null) groupNum.text = allGroup.ToString(CultureInfo.InvariantCulture);
+        if (groupNum != null) groupNum.text = CountText(allGroup);
     }
+
+    // The counter's figures, made once each: a triple changes the counter without a new string.
+    private static readonly string[] SmallCounts = new string[1000];
+
+    /// <summary>A count as the counters show it.</summary>
+    public static string CountText(int n) =>
+        (uint)n < (uint)SmallCounts.Length ? SmallCounts[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
 
     public float SlotX(int slot)
     {
@@ -621,7 +711,7 @@ public class GameMainController : Behaviour
         {
             if (c > 2) break;
             if (tile.type != kind || tile.img == null || !tile.img.enabled) continue;
-            tile.StartCoroutine(tile.PropClickEvent());
+            tile.RunRoutine(tile.PropClickEvent());
             c += 1;
         }
     }

@@ -20,6 +20,53 @@ public sealed class CoroutineTests : IDisposable
 
     private void Mark(string what) => _trace.Add($"{what}@{Time.frameCount}/{EngineContext.Current.CurrentStep}");
 
+    /// <summary>A routine written as a class, as a pick is, so starting it again makes nothing new.</summary>
+    private sealed class Steps : IEnumerator
+    {
+        private static readonly WaitForSeconds Wait = new(0.1f);
+        public int Step, Ended;
+        public object? Current => Step == 1 ? null : Wait;
+        public bool MoveNext()
+        {
+            if (Step++ < 2) return true;
+            Ended++;
+            Step = 0;
+            return false;
+        }
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_routine_run_without_a_handle_runs_as_a_started_one_and_reuses_its_record()
+    {
+        var r = NewRunner();
+        var steps = new Steps();
+        r.RunRoutine(steps);
+        Assert.Equal(1, steps.Step);
+        _host.Step();                                           // "yield return null": a frame
+        Assert.Equal(2, steps.Step);
+        _host.Step(6);                                          // 0.1 s
+        Assert.Equal((0, 1), (steps.Step, steps.Ended));
+
+        for (var i = 0; i < 3; i++) { r.RunRoutine(steps); _host.Step(8); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) { r.RunRoutine(steps); _host.Step(8); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(14, steps.Ended);
+
+        // It stops with its object, and with StopAllCoroutines.
+        r.RunRoutine(steps);
+        r.gameObject.SetActive(false);
+        _host.Step(8);
+        Assert.Equal(14, steps.Ended);
+        r.gameObject.SetActive(true);
+        var again = new Steps();
+        r.RunRoutine(again);
+        r.StopAllCoroutines();
+        _host.Step(8);
+        Assert.Equal((1, 0), (again.Step, again.Ended));
+    }
+
     [Fact]
     public void A_routine_runs_to_its_first_yield_at_once_and_resumes_at_step_4()
     {

@@ -49,12 +49,20 @@ public sealed class AudioSourceTests : IDisposable
     {
         _source.Play();
         Frames(7);
-        var first = _backend.Voices[^1];
         _source.Play();
         Frames(1);
-        Assert.False(first.IsPlaying);
+        // One sound, from the start: the player's voice is played again rather than a second one made.
+        Assert.Single(_backend.Voices, v => v.IsPlaying);
+        Assert.Single(_backend.Voices);
         Assert.Equal(0.1f, _source.time, 2);
         Assert.True(_source.isPlaying);
+
+        // A voice from another backend is not played again: the new backend gets the sound.
+        var other = new RecordingBackend();
+        AudioOutput.Backend = other;
+        _source.Play();
+        Assert.Single(other.Voices);
+        Assert.False(_backend.Voices[0].IsPlaying);
     }
 
     [Fact]

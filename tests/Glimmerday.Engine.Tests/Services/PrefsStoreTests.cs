@@ -285,6 +285,46 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal((9, "later", 1), (reopened.GetInt("level"), reopened.GetString("name"), reopened.GetInt("kept")));
     }
 
+    [Fact]
+    public void A_text_written_as_bytes_reads_and_persists_as_a_string_and_a_busy_file_catches_up_later()
+    {
+        var store = PrefsStore.Open(_dir.Path, busyTimeoutSeconds: 1);
+        var utf8 = System.Text.Encoding.UTF8;
+        store.SetStringUtf8("board", utf8.GetBytes("{\"tray\":[1,2]} ✨"));
+        store.Save();
+        Assert.Equal("{\"tray\":[1,2]} ✨", store.GetString("board"));
+        // Written again and again (as on every pick) it adds nothing to the heap, a read in between or not.
+        var text = utf8.GetBytes("{\"tray\":[3]}");
+        for (int i = 0; i < 3; i++) { store.SetStringUtf8("board", text); store.Save(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { store.SetStringUtf8("board", text); store.Save(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False"))
+        {
+            holder.Open();
+            using var c = holder.CreateCommand();
+            c.CommandText = "BEGIN IMMEDIATE;";
+            c.ExecuteNonQuery();
+            store.SetStringUtf8("board", utf8.GetBytes("{\"tray\":[4]}"));
+            Assert.True(_log.HasError("write of board failed"));
+            Assert.Equal("{\"tray\":[4]}", store.GetString("board"));
+            c.CommandText = "ROLLBACK;";
+            c.ExecuteNonQuery();
+        }
+        store.Save();
+        store.Dispose();
+        using (var reopened = PrefsStore.Open(_dir.Path))
+        {
+            Assert.Equal("{\"tray\":[4]}", reopened.GetString("board"));
+            // A string written over it afterwards is what stays.
+            reopened.SetString("board", "plain");
+            reopened.Save();
+        }
+        using var last = PrefsStore.Open(_dir.Path);
+        Assert.Equal("plain", last.GetString("board"));
+    }
+
     public static TheoryData<string> Losses => new() { "empty file", "missing file", "wrong layout" };
 
     [Theory]

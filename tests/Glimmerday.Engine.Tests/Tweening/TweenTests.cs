@@ -36,6 +36,64 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_replayed_tween_plays_again_from_where_its_target_stands_as_a_new_one_would()
+    {
+        var t = new GameObject("a").transform;
+        var kills = 0;
+        var completes = 0;
+        var move = t.DOMove(new Vector3(10, 0, 0), 0.2f).SetEase(Ease.Linear).OnKill(() => kills++).OnComplete(() => completes++);
+        _host.Step(12);
+        Assert.Equal((10f, 1), (t.position.X, completes));
+        _host.Step();                                           // swept out of the running list
+
+        // Finished: it comes back, starts on the next frame from the value then, and keeps its ease and callbacks.
+        Assert.Same(move, move.Replay(new Vector3(20, 0, 0), 0.2f));
+        Assert.True(move.IsActive());
+        _host.Step(6);
+        Assert.Equal(15f, t.position.X, 3);
+        // Running: re-aimed from where it is now.
+        move.Replay(new Vector3(0, 0, 0), 0.1f);
+        _host.Step(6);
+        Assert.Equal((0f, 2), (t.position.X, completes));
+        // Killed, and replayed in the same frame: it plays on, once, and a kill by target still finds it.
+        move.Replay(new Vector3(5, 0, 0), 0.2f);
+        move.Kill();
+        move.Replay(new Vector3(5, 0, 0), 0.2f);
+        Assert.True(Tweens.IsTweening(t));
+        _host.Step(12);
+        Assert.Equal((5f, 3, 1), (t.position.X, completes, kills));
+        Assert.Equal(0, Tweens.ActiveCount);
+
+        move.Replay(new Vector3(9, 0, 0), 0.2f);
+        Assert.Equal(1, Tweens.Kill(t));
+        Assert.Empty(_errors);
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            var inner = t.DOScale(2f, 0.1f);
+            Tweens.Sequence().Append(inner);
+            inner.Replay(Vector3.One, 0.1f);
+        });
+    }
+
+    [Fact]
+    public void Replaying_a_tween_allocates_nothing()
+    {
+        var t = new GameObject("a").transform;
+        var move = t.DOLocalMove(new Vector3(1, 0, 0), 0.05f);
+        for (var i = 0; i < 3; i++) { _host.Step(5); move.Replay(new Vector3(i, 0, 0), 0.05f); }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            move.Replay(new Vector3(i, 1, 0), 0.05f);
+            _host.Step(i % 2 == 0 ? 1 : 5);                     // re-aimed while running, and after finishing
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        _host.Step(5);
+        Assert.Equal(new Vector3(19, 1, 0), t.localPosition);
+    }
+
+    [Fact]
     public void The_default_ease_is_out_quad()
     {
         var value = 0f;
