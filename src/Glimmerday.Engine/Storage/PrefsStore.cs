@@ -21,17 +21,25 @@ public sealed class PrefsStore : IDisposable
     private readonly Dictionary<string, PrefEntry> _values = new(StringComparer.Ordinal);
     private readonly PrefsFile _file;
     private SqliteConnection? _db;
-    private SqliteCommand? _upsert, _delete, _deleteAll;
-    private SqliteParameter? _pKey, _pKind, _pValue, _pDelKey;
-    // The per-frame writes (a text given as UTF-8 bytes, the transaction's begin and commit) go through SQLite's own
-    // statements, which take spans: the driver's commands allocate on every execution.
+    private SqliteCommand? _delete, _deleteAll;
+    private SqliteParameter? _pDelKey;
+    // The writes of every frame (values, the transaction's begin and commit) go through SQLite's own statements,
+    // which take spans: the driver's commands allocate on every execution.
     private SQLitePCL.sqlite3_stmt? _rawUpsert, _rawBegin, _rawCommit;
     // Texts written as UTF-8 bytes: their bytes and key, kept per key and reused; the string is made when read.
     private readonly Dictionary<string, HeldText> _held = new(StringComparer.Ordinal);
 
-    private sealed class HeldText(string key)
+    // Each key's UTF-8 bytes, made at its first write: the game writes the same few keys every frame.
+    private readonly Dictionary<string, byte[]> _keyBytes = new(StringComparer.Ordinal);
+
+    private byte[] KeyBytes(string key)
     {
-        public readonly byte[] Key = System.Text.Encoding.UTF8.GetBytes(key);
+        if (!_keyBytes.TryGetValue(key, out var bytes)) _keyBytes[key] = bytes = System.Text.Encoding.UTF8.GetBytes(key);
+        return bytes;
+    }
+
+    private sealed class HeldText
+    {
         // Room for a document of a few kilobytes from the first write, so one that grows as play goes on (the
         // board's list of tiles taken) is not copied again and again.
         public byte[] Bytes = Array.Empty<byte>();
@@ -89,12 +97,6 @@ public sealed class PrefsStore : IDisposable
     private void Prepare()
     {
         var db = _db!;
-        _upsert = db.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _pKey = _upsert.Parameters.Add("$k", SqliteType.Text);
-        _pKind = _upsert.Parameters.Add("$t", SqliteType.Integer);
-        _pValue = _upsert.Parameters.Add("$v", SqliteType.Integer);
-        _upsert.Prepare();
         _delete = db.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
         _pDelKey = _delete.Parameters.Add("$k", SqliteType.Text);
@@ -105,7 +107,7 @@ public sealed class PrefsStore : IDisposable
         // Plain BEGIN/COMMIT statements rather than a transaction object: the prepared commands stay reusable.
         // The driver waits out a busy database in its own loop; SQLite's statements wait the same time themselves.
         SQLitePCL.raw.sqlite3_busy_timeout(db.Handle, _file.BusyTimeoutSeconds * 1000);
-        _rawUpsert = PrepareRaw(_upsert.CommandText);
+        _rawUpsert = PrepareRaw("INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
         _rawBegin = PrepareRaw("BEGIN;");
         _rawCommit = PrepareRaw("COMMIT;");
     }
@@ -187,7 +189,7 @@ public sealed class PrefsStore : IDisposable
         }
         lock (_gate)
         {
-            if (!_held.TryGetValue(key, out var held)) _held[key] = held = new HeldText(key);
+            if (!_held.TryGetValue(key, out var held)) _held[key] = held = new HeldText();
             held.Set(utf8);
             _values[key] = new PrefEntry(PrefKind.String, 0, null);
             if (_db == null) return;
@@ -195,9 +197,11 @@ public sealed class PrefsStore : IDisposable
             {
                 EnsureTransaction();
                 var stmt = _rawUpsert!;
-                SQLitePCL.raw.sqlite3_bind_text(stmt, 1, held.Key);
+                SQLitePCL.raw.sqlite3_bind_text(stmt, 1, KeyBytes(key));
                 SQLitePCL.raw.sqlite3_bind_int64(stmt, 2, (long)PrefKind.String);
-                SQLitePCL.raw.sqlite3_bind_text(stmt, 3, utf8);
+                // An empty span would be bound as NULL; the empty text is bound as a text.
+                if (utf8.IsEmpty) SQLitePCL.raw.sqlite3_bind_text(stmt, 3, "");
+                else SQLitePCL.raw.sqlite3_bind_text(stmt, 3, utf8);
                 StepRaw(stmt);
             }
             catch (SqliteException e)
@@ -221,10 +225,7 @@ public sealed class PrefsStore : IDisposable
             try
             {
                 EnsureTransaction();
-                _pKey!.Value = key;
-                _pKind!.Value = (long)entry.Kind;
-                _pValue!.Value = entry.Kind == PrefKind.String ? entry.Text! : entry.Bits;
-                _upsert!.ExecuteNonQuery();
+                Upsert(key, entry);
             }
             catch (SqliteException e)
             {
@@ -356,12 +357,20 @@ public sealed class PrefsStore : IDisposable
         EnsureTransaction();
         _deleteAll!.ExecuteNonQuery();
         foreach (var (key, entry) in _values)
-        {
-            _pKey!.Value = key;
-            _pKind!.Value = (long)entry.Kind;
-            _pValue!.Value = entry.Kind == PrefKind.String ? entry.Text ?? _held[key].Text : entry.Bits;
-            _upsert!.ExecuteNonQuery();
-        }
+            Upsert(key, entry.Kind == PrefKind.String && entry.Text == null ? PrefEntry.OfString(_held[key].Text) : entry);
+    }
+
+    /// <summary>Writes one value (a string's characters as they are, a number's bits) inside the open transaction.</summary>
+    private void Upsert(string key, in PrefEntry entry)
+    {
+        var stmt = _rawUpsert!;
+        SQLitePCL.raw.sqlite3_bind_text(stmt, 1, KeyBytes(key));
+        SQLitePCL.raw.sqlite3_bind_int64(stmt, 2, (long)entry.Kind);
+        if (entry.Kind != PrefKind.String) SQLitePCL.raw.sqlite3_bind_int64(stmt, 3, entry.Bits);
+        // An empty span would be bound as NULL; the empty text is bound as a text.
+        else if (string.IsNullOrEmpty(entry.Text)) SQLitePCL.raw.sqlite3_bind_text(stmt, 3, "");
+        else SQLitePCL.raw.sqlite3_bind_text16(stmt, 3, entry.Text.AsSpan());
+        StepRaw(stmt);
     }
 
     private void EnsureTransaction()
@@ -381,7 +390,7 @@ public sealed class PrefsStore : IDisposable
             _atomicDepth = 0;
             Save();
             if (!_inTransaction && !_unsynced) _file.TakeBackup(_db);
-            foreach (var c in new[] { _upsert, _delete, _deleteAll }) c?.Dispose();
+            foreach (var c in new[] { _delete, _deleteAll }) c?.Dispose();
             foreach (var stmt in new[] { _rawUpsert, _rawBegin, _rawCommit }) stmt?.Dispose();
             _db.Dispose();
             _db = null;

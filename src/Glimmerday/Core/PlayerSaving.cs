@@ -10,19 +10,20 @@ public static class PlayerSaving
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     public static readonly CultureInfo TimeCulture = CultureInfo.GetCultureInfo("en-us");
 
-    public static void setString(string key, string value) => new SaveObjString(key, value).Save();
+    // The writes store what a save object's Save would, without making one: the clock writes every frame.
+    public static void setString(string key, string value) => PlayerPrefs.SetString(key, value ?? "");
 
     // The reads ask the store what a save object's getValue would, without making one: sounds and counters read
     // their settings on every tap.
     public static string getString(string key, string defaultValue) =>
         PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, defaultValue) : defaultValue;
 
-    public static void setInteger(string key, int value) => new SaveObjInteger(key, value).Save();
+    public static void setInteger(string key, int value) => PlayerPrefs.SetInt(key, value);
 
     public static int getInteger(string key, int defaultValue) =>
         PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, defaultValue) : defaultValue;
 
-    public static void setFloat(string key, float value) => new SaveObjFloat(key, value).Save();
+    public static void setFloat(string key, float value) => PlayerPrefs.SetFloat(key, value);
 
     public static float getFLoat(string key, float defaultValue) =>
         PlayerPrefs.HasKey(key) ? PlayerPrefs.GetFloat(key, defaultValue) : defaultValue;

@@ -194,6 +194,9 @@ public sealed class TextKey : SaveKey<string>
     public TextKey(string name, Func<string> defaultValue) : base(name, defaultValue) { }
     public override string Get() => PlayerSaving.getString(Name, CurrentDefault);
     public override void Set(string value) => PlayerSaving.setString(Name, value);
+
+    /// <summary>Stores a text given as UTF-8 bytes, allocating nothing: for a text rewritten every frame or pick.</summary>
+    public void SetUtf8(ReadOnlySpan<byte> utf8) => PlayerPrefs.SetStringUtf8(Name, utf8);
 }
 
 /// <summary>A list kept as a JSON array; null when never saved, so a list saved empty can be told apart.</summary>

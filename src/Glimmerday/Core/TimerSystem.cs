@@ -23,10 +23,10 @@ public class TimerSystem : Behaviour
     public float maxTime = 1800f;
     public bool unlimitedType;
 
-    // "timeOut" is rewritten every frame but only changes once a second; keeping the text of the current
-    // second avoids formatting (and allocating) a new string every frame.
+    // "timeOut" is rewritten every frame but only changes once a second: the text of each new second is formatted
+    // into a kept buffer and stored as bytes, so the clock allocates nothing, not even once a second.
     private long _savedSecond = long.MinValue;
-    private string _savedText = "";
+    private readonly byte[] _timeText = new byte[32];
 
     protected override void Awake()
     {
@@ -137,13 +137,14 @@ public class TimerSystem : Behaviour
     {
         var now = currentTime;
         long second = now.Ticks / TimeSpan.TicksPerSecond;
-        if (second != _savedSecond)
+        // The store holds what the clock wrote last; a change of second (or a first frame) writes the new one.
+        if (second != _savedSecond || !SaveKeys.TimeOut.Exists)
         {
             _savedSecond = second;
-            _savedText = PlayerSaving.FormatTime(now);
+            if (now.TryFormat(_timeText, out int length, PlayerSaving.TimeFormat, PlayerSaving.TimeCulture))
+                SaveKeys.TimeOut.SetUtf8(_timeText.AsSpan(0, length));
+            else SaveKeys.TimeOut.Set(PlayerSaving.FormatTime(now));
         }
-        if (!string.Equals(SaveKeys.TimeOut.Get(), _savedText, StringComparison.Ordinal))
-            SaveKeys.TimeOut.Set(_savedText);
         PlayerPrefs.Save();
     }
 

@@ -112,7 +112,7 @@ public static class BoardSave
             w.WriteNumber(SecondsName, seconds);
             w.WriteEndObject();
             w.Flush();
-            PlayerPrefs.SetStringUtf8(Key, _buffer.WrittenSpan);
+            SaveKeys.MatchBoard.SetUtf8(_buffer.WrittenSpan);
             PlayerPrefs.Save();
         }
     }

@@ -286,19 +286,28 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_text_written_as_bytes_reads_and_persists_as_a_string_and_a_busy_file_catches_up_later()
+    public void A_text_written_as_bytes_reads_and_persists_as_a_string_and_a_busy_file_catches_up_later_and_writes_allocate_nothing()
     {
         var store = PrefsStore.Open(_dir.Path, busyTimeoutSeconds: 1);
         var utf8 = System.Text.Encoding.UTF8;
         store.SetStringUtf8("board", utf8.GetBytes("{\"tray\":[1,2]} ✨"));
         store.Save();
         Assert.Equal("{\"tray\":[1,2]} ✨", store.GetString("board"));
-        // Written again and again (as on every pick) it adds nothing to the heap, a read in between or not.
+        // Written again and again (the board on every pick, the clock on every frame) values add nothing to the heap.
         var text = utf8.GetBytes("{\"tray\":[3]}");
-        for (int i = 0; i < 3; i++) { store.SetStringUtf8("board", text); store.Save(); }
+        void Frame(int i)
+        {
+            store.SetStringUtf8("board", text);
+            store.SetFloat("clock", i * 0.25f);
+            store.SetInt("energy", i);
+            store.SetString("timeOut", "2026-12-30 23:59:59");
+            store.Save();
+        }
+        for (int i = 0; i < 3; i++) Frame(i);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) { store.SetStringUtf8("board", text); store.Save(); }
+        for (int i = 0; i < 20; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((4.75f, 19), (store.GetFloat("clock"), store.GetInt("energy")));
 
         using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False"))
         {

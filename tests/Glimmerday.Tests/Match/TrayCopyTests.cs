@@ -47,6 +47,11 @@ public class TrayCopyTests
     public void A_level_played_by_taps_allocates_nothing_per_frame_once_a_level_has_been_played()
     {
         using var m = new MatchHost(RoundsMap());
+        // The energy clock runs beside the level, as in the game, and with energy to refill it writes every frame.
+        Glimmerday.Core.SaveKeys.Strength.Set(2);
+        var clock = new Glimmerday.Engine.Core.GameObject("TimerSystem").AddComponent<Glimmerday.Core.TimerSystem>();
+        Glimmerday.Engine.Core.EngineObject.DontDestroyOnLoad(clock.gameObject);
+        m.Host.Step(2);
         // A first play fills what lasts from level to level (the font's figures, the engine's lists); the first
         // round of the second fills the new board's own (the tray's list of children).
         PlayRounds(m, Places(m), 1, Rounds);
