@@ -55,26 +55,44 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                     return streamed;
                 }
             }
-            if (!_effects.TryGetValue(clip, out var effect))
-            {
-                var pcm = clip.Pcm;
-                var bytes = new byte[pcm.Length * 2];
-                Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
-                effect = new SoundEffect(bytes, clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-                _effects.AddOrUpdate(clip, effect);
-                // The device holds the samples now; a shipped clip need not keep a second copy (music is megabytes).
-                clip.SamplesUploaded();
-            }
-            var instance = effect.CreateInstance();
-            var voice = new DeviceVoice(instance, clip.length, loop, volume);
+            var effect = EffectOf(clip);
+            var voice = new DeviceVoice(this, effect, TakeInstance(effect), clip.length, loop, volume);
             _live.Add(voice);
             return voice;
         }
         catch (Exception e)
         {
             Debug.LogError($"Audio: cannot play '{clip.name}': {e.Message}");
-            return new DeviceVoice(null, clip.length, loop, volume);
+            return new DeviceVoice(this, null, null, clip.length, loop, volume);
         }
+    }
+
+    /// <summary>The clip's device buffer, made on its first play and kept.</summary>
+    private SoundEffect EffectOf(AudioClip clip)
+    {
+        if (_effects.TryGetValue(clip, out var effect)) return effect;
+        var pcm = clip.Pcm;
+        var bytes = new byte[pcm.Length * 2];
+        Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+        effect = new SoundEffect(bytes, clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        _effects.AddOrUpdate(clip, effect);
+        // The device holds the samples now; a shipped clip need not keep a second copy (music is megabytes).
+        clip.SamplesUploaded();
+        return effect;
+    }
+
+    // Instances of finished sounds, stopped (they hold no device source then), kept per buffer for the next play of
+    // it: a sound played on every tap makes its instance once.
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _spare = new();
+
+    private SoundEffectInstance TakeInstance(SoundEffect effect) =>
+        _spare.TryGetValue(effect, out var stack) && stack.Count > 0 ? stack.Pop() : effect.CreateInstance();
+
+    private void KeepInstance(SoundEffect effect, SoundEffectInstance instance)
+    {
+        if (instance.IsDisposed) return;
+        if (!_spare.TryGetValue(effect, out var stack)) _spare[effect] = stack = new Stack<SoundEffectInstance>(2);
+        stack.Push(instance);
     }
 
     /// <summary>Releases the device instances of voices that have finished. Called once a frame by the window.</summary>
@@ -90,6 +108,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         foreach (var v in _live) v.Stop();
         Collect();
+        foreach (var stack in _spare.Values)
+            foreach (var instance in stack) instance.Dispose();
+        _spare.Clear();
     }
 
     private interface ILiveVoice : IAudioVoice
@@ -108,23 +129,63 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private sealed class DeviceVoice : ILiveVoice
     {
+        private readonly MonoGameAudioBackend _backend;
+        private SoundEffect? _effect;
         private SoundEffectInstance? _instance;
-        private readonly double _length;
+        private double _length;
         private readonly Stopwatch _played = new();
-        private bool _stopped, _loop;
+        private bool _stopped, _loop, _live = true;
         private float _volume;
 
-        public DeviceVoice(SoundEffectInstance? instance, double length, bool loop, float volume)
+        public DeviceVoice(MonoGameAudioBackend backend, SoundEffect? effect, SoundEffectInstance? instance, double length, bool loop, float volume)
         {
+            _backend = backend;
+            _effect = effect;
             _instance = instance;
             _length = length;
             _loop = loop;
             _volume = volume;
             if (instance == null) { _stopped = true; return; }
-            instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
-            _played.Start();
+            Start();
+        }
+
+        private void Start()
+        {
+            _instance!.IsLooped = _loop;
+            _instance.Volume = Math.Clamp(_volume, 0f, 1f);
+            _instance.Play();
+            _played.Restart();
+        }
+
+        /// <summary>The clip again, from its start, on this voice: its instance when it is the same clip's, else a
+        /// kept (or new) instance of the clip's buffer, this one kept for its own clip.</summary>
+        public bool Replay(AudioClip clip, bool loop, float volume)
+        {
+            if (clip.File is not null && clip.length >= StreamSeconds) return false;
+            SoundEffect effect;
+            try
+            {
+                effect = _backend.EffectOf(clip);
+                if (_instance is { IsDisposed: false } && ReferenceEquals(effect, _effect)) _instance.Stop(true);
+                else
+                {
+                    if (_instance != null && _effect != null) { _instance.Stop(true); _backend.KeepInstance(_effect, _instance); }
+                    _instance = _backend.TakeInstance(effect);
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Audio: cannot play '{clip.name}': {e.Message}");
+                return false;
+            }
+            _effect = effect;
+            _length = clip.length;
+            _loop = loop;
+            _volume = volume;
+            _stopped = false;
+            Start();
+            if (!_live) { _live = true; _backend._live.Add(this); }
+            return true;
         }
 
         public bool IsPlaying => !_stopped && _instance is { IsDisposed: false, State: SoundState.Playing };
@@ -168,11 +229,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         public bool ReleaseIfDone()
         {
-            if (_instance == null) return true;
+            if (_instance == null) { _live = false; return true; }
             if (!_stopped && _instance.State != SoundState.Stopped) return false;
             _stopped = true;
-            _instance.Dispose();
+            _played.Stop();
+            // The instance waits, stopped, for the next play of its clip (on this voice or another).
+            if (_effect != null) { _instance.Stop(true); _backend.KeepInstance(_effect, _instance); }
+            else _instance.Dispose();
             _instance = null;
+            _live = false;
             return true;
         }
     }

@@ -51,6 +51,12 @@ public static class PlayerPrefs
     /// <summary>Commits everything written since the last flush.</summary>
     public static void Save() => Store.Save();
 
+    /// <summary>A float that goes to the file with the next flush (see <see cref="PrefsStore.SetFloatSoon"/>).</summary>
+    public static void SetFloatSoon(string key, float value) => Store.SetFloatSoon(key, value);
+
+    /// <summary>Commits on the store's own thread, without waiting (see <see cref="PrefsStore.SaveSoon"/>).</summary>
+    public static void SaveSoon() => Store.SaveSoon();
+
     /// <summary>Flushes and closes the store; the next use opens it again (possibly in another data folder).</summary>
     public static void Close()
     {

@@ -68,6 +68,13 @@ public sealed class PrefsStore : IDisposable
 
     private const string HealthName = "prefs";
 
+    // Values written with SetFloatSoon: in memory at once, written and committed by the store's own thread (or by
+    // the next Save, whichever comes first), so a value the game rewrites every frame costs the frame no disk work.
+    private readonly HashSet<string> _soon = new(StringComparer.Ordinal);
+    private Thread? _flusher;
+    private readonly AutoResetEvent _flushWanted = new(false);
+    private volatile bool _closing;
+
     public string DatabasePath => _file.DatabasePath;
     public string BackupPath => _file.BackupPath;
 
@@ -162,6 +169,75 @@ public sealed class PrefsStore : IDisposable
         get { lock (_gate) return _values.Keys.ToArray(); }
     }
 
+    /// <summary>
+    /// Sets a float that goes to the file with the next flush (<see cref="Save"/> or <see cref="SaveSoon"/>)
+    /// rather than at once: reads see it at once. For a value rewritten every frame (the energy clock's count).
+    /// </summary>
+    public void SetFloatSoon(string key, float value)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Current.Error("prefs: ignored a write with an empty key");
+            return;
+        }
+        lock (_gate)
+        {
+            _values[key] = PrefEntry.OfFloat(value);
+            if (_db != null) _soon.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// A flush done by the store's own thread, a moment later: what was written reaches the file as with
+    /// <see cref="Save"/>, but the caller does not wait for the disk, and a killed process loses at most the writes of
+    /// that moment. The energy clock flushes this way every frame; a flush that must be done on return is Save.
+    /// </summary>
+    public void SaveSoon()
+    {
+        lock (_gate)
+        {
+            if (_db == null || _closing || !(_inTransaction || _unsynced || _soon.Count > 0)) return;
+            if (_flusher == null)
+            {
+                _flusher = new Thread(FlushLoop) { IsBackground = true, Name = "prefs flush" };
+                _flusher.Start();
+            }
+        }
+        _flushWanted.Set();
+    }
+
+    private void FlushLoop()
+    {
+        while (true)
+        {
+            _flushWanted.WaitOne();
+            if (_closing) return;
+            lock (_gate)
+            {
+                if (_db == null) return;
+                Save();
+            }
+        }
+    }
+
+    /// <summary>Puts the values set with <see cref="SetFloatSoon"/> into the open transaction (under the gate).</summary>
+    private void WriteSoon()
+    {
+        if (_soon.Count == 0 || _db == null) return;
+        try
+        {
+            EnsureTransaction();
+            foreach (var key in _soon)
+                if (_values.TryGetValue(key, out var entry)) Upsert(key, entry);
+            _soon.Clear();
+        }
+        catch (SqliteException e)
+        {
+            _soon.Clear();
+            Failed("write of the frame's values", e);
+        }
+    }
+
     public void SetInt(string key, int value) => Set(key, PrefEntry.OfInt(value));
     public void SetFloat(string key, float value) => Set(key, PrefEntry.OfFloat(value));
 
@@ -192,6 +268,7 @@ public sealed class PrefsStore : IDisposable
             if (!_held.TryGetValue(key, out var held)) _held[key] = held = new HeldText();
             held.Set(utf8);
             _values[key] = new PrefEntry(PrefKind.String, 0, null);
+            _soon.Remove(key);
             if (_db == null) return;
             try
             {
@@ -221,6 +298,7 @@ public sealed class PrefsStore : IDisposable
         lock (_gate)
         {
             _values[key] = entry;
+            _soon.Remove(key);
             if (_db == null) return;
             try
             {
@@ -239,6 +317,7 @@ public sealed class PrefsStore : IDisposable
         if (key == null) return;
         lock (_gate)
         {
+            _soon.Remove(key);
             if (!_values.Remove(key) || _db == null) return;
             try
             {
@@ -258,6 +337,7 @@ public sealed class PrefsStore : IDisposable
         lock (_gate)
         {
             _values.Clear();
+            _soon.Clear();
             if (_db == null) return;
             _wiped = true;
             try
@@ -310,6 +390,7 @@ public sealed class PrefsStore : IDisposable
         lock (_gate)
         {
             if (_atomicDepth > 0) return;
+            WriteSoon();
             if (_db == null || !(_inTransaction || _unsynced)) return;
             try
             {
@@ -384,6 +465,9 @@ public sealed class PrefsStore : IDisposable
     /// nothing of this run.</summary>
     public void Dispose()
     {
+        _closing = true;
+        _flushWanted.Set();
+        if (_flusher != null && _flusher != Thread.CurrentThread) _flusher.Join(TimeSpan.FromSeconds(5));
         lock (_gate)
         {
             if (_db == null) return;

@@ -186,6 +186,9 @@ public sealed class FloatKey : SaveKey<float>
     public FloatKey(string name, float defaultValue) : base(name, defaultValue) { }
     public override float Get() => PlayerSaving.getFLoat(Name, CurrentDefault);
     public override void Set(float value) => PlayerSaving.setFloat(Name, value);
+
+    /// <summary>Stores the value for the next flush (see <see cref="PlayerPrefs.SetFloatSoon"/>): for a value set every frame.</summary>
+    public void SetSoon(float value) => PlayerPrefs.SetFloatSoon(Name, value);
 }
 
 public sealed class TextKey : SaveKey<string>

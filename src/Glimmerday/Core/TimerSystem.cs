@@ -9,7 +9,7 @@ namespace Glimmerday.Core;
 /// <summary>
 /// The energy clock: counts play time towards the next energy point, keeps the unlimited-energy end time and
 /// credits the time the game was closed. Its state is written and flushed every frame so a killed game
-/// loses at most one frame of counting.
+/// loses at most one frame of counting; the per-frame flush is done by the store's own thread.
 /// </summary>
 public class TimerSystem : Behaviour
 {
@@ -55,8 +55,10 @@ public class TimerSystem : Behaviour
         SaveNow();
         // Rewriting an unchanged value changes nothing on disk but costs a database write every frame.
         if (!SaveKeys.CurrentTime.TryGet(out var stored) || stored != curTimer)
-            SaveKeys.CurrentTime.Set(curTimer);
-        PlayerPrefs.Save();
+            SaveKeys.CurrentTime.SetSoon(curTimer);
+        // Flushed by the store's own thread: the frame does not wait for the disk, and a killed game still loses
+        // no more than the frame it died in.
+        PlayerPrefs.SaveSoon();
     }
 
     public void Run()

@@ -334,6 +334,54 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal("plain", last.GetString("board"));
     }
 
+    [Fact]
+    public void A_value_set_for_the_next_flush_is_read_at_once_and_reaches_the_file_from_the_stores_own_thread()
+    {
+        string? Stored(string key)
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False;Mode=ReadOnly");
+            c.Open();
+            using var q = c.CreateCommand();
+            q.CommandText = "SELECT value FROM prefs WHERE key = $k";
+            q.Parameters.AddWithValue("$k", key);
+            return q.ExecuteScalar()?.ToString();
+        }
+        bool Reaches(string key, string value)
+        {
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(5)) { if (Stored(key) == value) return true; Thread.Sleep(5); }
+            return false;
+        }
+        var store = PrefsStore.Open(_dir.Path);
+        store.SetInt("energy", 2);
+        store.Save();
+        store.SetFloatSoon("clock", 1.5f);
+        Assert.Equal(1.5f, store.GetFloat("clock"));
+        Assert.Null(Stored("clock"));
+        store.SaveSoon();
+        Assert.True(Reaches("clock", BitConverter.SingleToInt32Bits(1.5f).ToString()), "the clock never reached the file");
+
+        // Written every frame and flushed every frame, from the caller's side it allocates nothing.
+        for (int i = 0; i < 3; i++) { store.SetFloatSoon("clock", i); store.SaveSoon(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) { store.SetFloatSoon("clock", i); store.SaveSoon(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A Save writes it too, on return; a plain write of the key replaces it; closing flushes what waits.
+        store.SetFloatSoon("clock", 7f);
+        store.Save();
+        Assert.Equal(BitConverter.SingleToInt32Bits(7f).ToString(), Stored("clock"));
+        store.SetFloatSoon("clock", 8f);
+        store.SetInt("clock", 9);
+        store.Save();
+        Assert.Equal("9", Stored("clock"));
+        store.SetFloatSoon("last", 3f);
+        store.Dispose();
+        using var reopened = PrefsStore.Open(_dir.Path);
+        Assert.Equal((9, 3f, 2), (reopened.GetInt("clock"), reopened.GetFloat("last"), reopened.GetInt("energy")));
+        Assert.Empty(_log.Errors);
+    }
+
     public static TheoryData<string> Losses => new() { "empty file", "missing file", "wrong layout" };
 
     [Theory]
