@@ -310,6 +310,7 @@ public sealed class DesktopGame : Game
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         long calls = GraphicsDevice.Metrics.DrawCount;
         long start = Stopwatch.GetTimestamp();
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         _twin!.Draw();
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
@@ -324,7 +325,21 @@ public sealed class DesktopGame : Game
         _twin.Capture(list, _renderer!, ContentPixels(list.WindowWidth, list.WindowHeight));
         if (first)
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"raw twin: {_twin.Count} sprites, texts and scissors from {list.Count} draw commands, {_twin.Batches} batches"));
+                $"raw twin: {_twin.Count} sprites and scissors from {list.Count} draw commands, {_twin.Batches} batches"));
+    }
+
+    /// <summary>The twin's last frame (the replay of the engine's last), for a program outside the game to draw.</summary>
+    private void WriteTwinFrame(string path)
+    {
+        try
+        {
+            _twin!.WriteFrame(path);
+            Debug.Log("raw twin: frame written to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"raw twin: cannot write the frame to {path}: {e.Message}");
+        }
     }
 
     /// <summary>The engine's draw step: the list is complete, so it goes to the screen here, inside the engine's frame.</summary>
@@ -380,6 +395,7 @@ public sealed class DesktopGame : Game
             ExitCode = RunEnding?.Invoke(code) ?? code;
             Debug.Log(_stats.Summary());
             if (_twinSchedule != null) Debug.Log("raw twin " + _twinStats.Summary());
+            if (_twin != null && _options.RawTwinDump != null) WriteTwinFrame(_options.RawTwinDump);
             Debug.Log(ProcessMemory.Summary());
             Exit();
         }

@@ -29,11 +29,13 @@ public sealed record DesktopOptions
     /// frame costs over the minimum.
     /// </summary>
     public bool RawTwin { get; init; }
+    /// <summary>With <see cref="RawTwin"/>: the twin's last frame is written here when the run ends, for a program outside the game to draw.</summary>
+    public string? RawTwinDump { get; init; }
 
     public const string Usage =
         "usage: Glimmerday.Desktop [--data-dir DIR] [--language NAME] [--window WxH] [--fast] [--script FILE]\n" +
         "                          [--screenshot FILE] [--frames N] [--log FILE] [--settings FILE] [--sample NAME]\n" +
-        "                          [--raw-twin (with --frames)]";
+        "                          [--raw-twin (with --frames)] [--raw-twin-dump FILE]";
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,7 +57,7 @@ public sealed record DesktopOptions
                 case "--help" or "-h": error = Usage; return null;
             }
             if (arg is not ("--data-dir" or "--language" or "--window" or "--script" or "--screenshot" or "--frames"
-                or "--log" or "--settings" or "--sample"))
+                or "--log" or "--settings" or "--sample" or "--raw-twin-dump"))
             {
                 error = $"unknown option '{arg}'\n{Usage}";
                 return null;
@@ -71,6 +73,7 @@ public sealed record DesktopOptions
                 case "--log": o = o with { LogFile = value }; break;
                 case "--settings": o = o with { SettingsFile = value }; break;
                 case "--sample": o = o with { Sample = value }; break;
+                case "--raw-twin-dump": o = o with { RawTwinDump = value }; break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     { error = $"--frames wants a positive whole number, not '{value}'"; return null; }
@@ -87,6 +90,7 @@ public sealed record DesktopOptions
                     break;
             }
         }
+        if (o.RawTwinDump != null && !o.RawTwin) { error = $"--raw-twin-dump writes the raw twin's frame: give --raw-twin too\n{Usage}"; return null; }
         if (o.RawTwin && o.Frames == 0) { error = $"--raw-twin measures a number of frames: give --frames N\n{Usage}"; return null; }
         return o;
     }

@@ -11,6 +11,7 @@ public class DesktopOptionsTests
         {
             "--data-dir", "/tmp/d", "--language", "ChineseSimplified", "--window", "720x1280", "--fast", "--script", "s.txt",
             "--screenshot", "last.png", "--frames", "30", "--log", "l.txt", "--settings", "x.json", "--sample", "engine", "--raw-twin",
+            "--raw-twin-dump", "frame.bin",
         }, out var error);
 
         Assert.Null(error);
@@ -18,6 +19,7 @@ public class DesktopOptionsTests
         {
             DataDir = "/tmp/d", Language = "ChineseSimplified", WindowWidth = 720, WindowHeight = 1280, WindowSizeGiven = true, Fast = true, Script = "s.txt",
             Screenshot = "last.png", Frames = 30, LogFile = "l.txt", SettingsFile = "x.json", Sample = "engine", RawTwin = true,
+            RawTwinDump = "frame.bin",
         }, o);
     }
 
@@ -41,6 +43,7 @@ public class DesktopOptionsTests
     [InlineData("--log")]
     [InlineData("--bogus")]
     [InlineData("--raw-twin", "--fast")]  // nothing to measure without --frames
+    [InlineData("--raw-twin-dump", "frame.bin", "--frames", "30")]  // no twin to write
     [InlineData("extra")]
     public void A_mistake_gives_no_options_and_says_what_was_wrong(params string[] args)
     {

@@ -6,7 +6,7 @@ namespace Glimmerday.EndToEnd.Tests;
 /// <summary>
 /// The raw SpriteBatch twin that the render benchmark compares our frame with must draw the very frame the engine
 /// drew, or the comparison measures something else: a missing label, a mirrored figure drawn the wrong way round
-/// or a lost scissor all show here.
+/// or a lost scissor all show here. So must the bare baseline program drawing the frame the twin writes out.
 /// </summary>
 public sealed class RawTwinWindowTests : IClassFixture<WindowFixture>
 {
@@ -22,7 +22,7 @@ public sealed class RawTwinWindowTests : IClassFixture<WindowFixture>
             "--sample", "engine-large", "--fast", "--window", "540x960", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(dir, twin ? "twin-data" : "engine-data"), "--screenshot", screenshot,
         };
-        if (twin) args.Add("--raw-twin");
+        if (twin) args.AddRange(new[] { "--raw-twin", "--raw-twin-dump", Path.Combine(dir, "twin.frame") });
         var run = DesktopRun.Start(_window.Display, dir, args, TimeSpan.FromSeconds(90));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
         return run;
@@ -59,7 +59,32 @@ public sealed class RawTwinWindowTests : IClassFixture<WindowFixture>
         Assert.True(lines.Count == 2, "expected the engine's and the twin's statistics:\n" + twin.Output);
         Assert.Equal(("", "raw twin "), (lines[0].Groups[1].Value, lines[1].Groups[1].Value));
         Assert.True(double.Parse(lines[1].Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, twin.Output);
-        Assert.Matches(new Regex(@"raw twin: \d{3,} sprites, texts and scissors from \d+ draw commands"), twin.Output);
+        Assert.Matches(new Regex(@"raw twin: \d{3,} sprites and scissors from \d+ draw commands"), twin.Output);
+
+        // The frame the twin wrote, drawn by the bare program with nothing of the game in it, is the engine's too.
+        var bareShot = Path.Combine(dir, "bare.png");
+        var bare = RunBare(Path.Combine(dir, "twin.frame"), bareShot);
+        Assert.Matches(new Regex(@"bare sprites=\d{3,} batches=\d+ cpu_median=[\d.]+ms"), bare);
+        var (bareNear, bareDiffering) = Compare(Screenshot.Load(bareShot), Screenshot.Load(engineShot), tolerance: 8);
+        Assert.True(bareNear >= 0.999,
+            $"the bare program's frame matches the engine's in {bareNear:P2} of its pixels ({bareDiffering} differ); compare {bareShot} with {engineShot}\n{bare}");
+    }
+
+    private string RunBare(string frame, string screenshot)
+    {
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = Path.Combine(DesktopRun.RepoRoot, "bench", "BareSprites", "bin", config, "net10.0", "BareSprites.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "frame", frame, "10", "--screenshot", screenshot }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _window.Display.Display;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the bare program did not finish in 60 s"); }
+        Assert.True(p.ExitCode == 0, $"the bare program exited with {p.ExitCode}:\n{stdout}{stderr.Result}");
+        return stdout;
     }
 }
 
