@@ -13,7 +13,10 @@ namespace Glimmerday.Bench;
 /// The same runs replay engine frames through a bare SpriteBatch (the executable's --raw-twin: same window,
 /// textures, glyph caches, sprites and scissors, none of the engine), in blocks taking turns with the engine's
 /// so the machine's changing load falls on both; raw_ms is that frame's CPU time and ratio ours over it. Three
-/// runs, each measuring both, and the medians of them.
+/// runs, each measuring both, and the medians of them. After each run the bare baseline (bench/BareSprites, a
+/// program with nothing of the game in it) draws the twin's last frame, which the run writes out: bare_ms is its
+/// time with the clear (our frame and the twin's include theirs) and raw_bare_x the twin's over it, which shows the
+/// twin costs what a SpriteBatch doing only what it must costs.
 /// </summary>
 public sealed partial class RenderBenchmark : IBenchmark
 {
@@ -27,7 +30,8 @@ public sealed partial class RenderBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var exe = FindExecutable();
-        if (exe == null) return 2;
+        var bareDll = BareBaseline.Find();
+        if (exe == null || bareDll == null) return 2;
         using var display = BenchDisplay.Open();
         if (display == null) return 2;
 
@@ -46,10 +50,11 @@ public sealed partial class RenderBenchmark : IBenchmark
             }
             starts.Sort();
 
-            var runs = new List<(System.Text.RegularExpressions.Match engine, double raw, double ratio)>();
+            var runs = new List<(System.Text.RegularExpressions.Match engine, double raw, double ratio, double bare)>();
             for (int i = 0; i < FrameRuns; i++)
             {
-                var run = Launch(exe, display.Name, work, $"frames{i}", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--raw-twin");
+                var frame = Path.Combine(work, $"frames{i}.twin");
+                var run = Launch(exe, display.Name, work, $"frames{i}", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--raw-twin", "--raw-twin-dump", frame);
                 if (run == null) return 1;
                 var engine = Stats().Match(run);
                 var twin = TwinStats().Match(run);
@@ -58,12 +63,16 @@ public sealed partial class RenderBenchmark : IBenchmark
                 Console.WriteLine(twin.Value);
                 double ours = double.Parse(engine.Groups["median"].Value, CultureInfo.InvariantCulture);
                 double raw = double.Parse(twin.Groups["median"].Value, CultureInfo.InvariantCulture);
-                runs.Add((engine, raw, ours / raw));
+                var bare = BareBaseline.Run(bareDll, display.Name, "frame", frame, Frames.ToString(CultureInfo.InvariantCulture));
+                if (bare == null) return 1;
+                runs.Add((engine, raw, ours / raw, bare.Value.WithClearMs));
             }
             // The run whose own frame time is the median stands for our side; raw and ratio are medians of their own.
             var stats = runs.OrderBy(r => double.Parse(r.engine.Groups["median"].Value, CultureInfo.InvariantCulture)).ElementAt(FrameRuns / 2).engine;
             double rawMs = runs.Select(r => r.raw).Order().ElementAt(FrameRuns / 2);
             double ratio = runs.Select(r => r.ratio).Order().ElementAt(FrameRuns / 2);
+            double bareMs = runs.Select(r => r.bare).Order().ElementAt(FrameRuns / 2);
+            double rawBare = runs.Select(r => r.raw / r.bare).Order().ElementAt(FrameRuns / 2);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"cold starts (ms): {string.Join(", ", starts.Select(s => s.ToString("0", CultureInfo.InvariantCulture)))}"));
             Console.WriteLine(BenchStats.Line(Name,
@@ -73,7 +82,9 @@ public sealed partial class RenderBenchmark : IBenchmark
                 ("fps", stats.Groups["fps"].Value),
                 ("start", starts[starts.Count / 2].ToString("0", CultureInfo.InvariantCulture) + "ms"),
                 ("raw_ms", rawMs.ToString("0.000", CultureInfo.InvariantCulture)),
-                ("ratio", ratio.ToString("0.00", CultureInfo.InvariantCulture))));
+                ("ratio", ratio.ToString("0.00", CultureInfo.InvariantCulture)),
+                ("bare_ms", bareMs.ToString("0.000", CultureInfo.InvariantCulture)),
+                ("raw_bare_x", rawBare.ToString("0.00", CultureInfo.InvariantCulture))));
             return 0;
         }
         finally
