@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using Glimmerday.Tooling;
 
 namespace Glimmerday.Bench;
 
@@ -29,25 +29,17 @@ internal static partial class BareBaseline
     /// <summary>One run (grid N FRAMES, or frame FILE FRAMES) on the display; null, with the reason said, when it failed.</summary>
     public static Figures? Run(string dll, string display, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); Console.Error.WriteLine("the bare baseline did not finish in 120 s"); return null; }
-        p.WaitForExit();
-        string text;
-        lock (output) text = output.ToString();
+        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
+        if (run.TimedOut) { Console.Error.WriteLine("the bare baseline did not finish in 120 s"); return null; }
+        var text = run.Output;
         var m = Line().Match(text);
-        if (p.ExitCode != 0 || !m.Success) { Console.Error.WriteLine($"the bare baseline exited with {p.ExitCode}:\n{text}"); return null; }
+        if (run.ExitCode != 0 || !m.Success) { Console.Error.WriteLine($"the bare baseline exited with {run.ExitCode}:\n{text}"); return null; }
         Console.WriteLine(m.Value);
         double D(string g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         return new Figures(D("ms"), D("clear"), D("cpu"), int.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture));

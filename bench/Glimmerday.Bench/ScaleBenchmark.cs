@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Glimmerday.Tooling;
 using Glimmerday.BareSprites;
 using Glimmerday.Engine.Desktop;
 using Microsoft.Xna.Framework.Graphics;
@@ -49,40 +50,33 @@ public sealed partial class ScaleBenchmark : IBenchmark
         var bareBefore = BareBaseline.Run(bareDll, display.Name, "grid", big, frames);
         if (bareBefore == null) return 1;
         // The window library reads the display from the process environment, so the measuring run is a child.
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(typeof(ScaleBenchmark).Assembly.Location);
         psi.ArgumentList.Add(Name);
         psi.ArgumentList.Add("--in-window");
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) { lock (output) output.AppendLine(e.Data); Console.WriteLine(e.Data); } };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(300_000)) { p.Kill(true); Console.Error.WriteLine("the window run did not finish in 300 s"); return 1; }
-        p.WaitForExit();
-        string text;
-        lock (output) text = output.ToString();
-        if (p.ExitCode != 0) { Console.Error.WriteLine($"the window run exited with {p.ExitCode}:\n{text}"); return p.ExitCode; }
+        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(300));
+        var text = run.Output;
+        Console.Write(text);
+        if (run.TimedOut) { Console.Error.WriteLine("the window run did not finish in 300 s"); return 1; }
+        if (run.ExitCode != 0) { Console.Error.WriteLine($"the window run exited with {run.ExitCode}"); return run.ExitCode; }
         var m = WindowFigures().Match(text);
-        if (!m.Success) { Console.Error.WriteLine("no figures from the window run:\n" + text); return 1; }
+        if (!m.Success) { Console.Error.WriteLine("no figures from the window run"); return 1; }
         var bareAfter = BareBaseline.Run(bareDll, display.Name, "grid", big, frames);
         if (bareAfter == null) return 1;
 
         double bare = (bareBefore.Value.Ms + bareAfter.Value.Ms) / 2;
         double worldRaw = double.Parse(m.Groups["world_raw"].Value, CultureInfo.InvariantCulture);
-        Console.WriteLine(m.Groups["line"].Value
+        Console.WriteLine("BENCH scale " + m.Groups["figures"].Value
             + " bare_ms=" + bare.ToString("0.000", CultureInfo.InvariantCulture)
             + " raw_bare_x=" + (worldRaw / bare).ToString("0.00", CultureInfo.InvariantCulture));
         return 0;
     }
 
-    // The window's BENCH line without the bare baseline, which the parent adds.
-    [GeneratedRegex(@"^scale-window (?<line>BENCH scale .*world_raw_ms=(?<world_raw>[\d.]+).*)$", RegexOptions.Multiline)]
+    // The window's figures for the BENCH line, to which the parent adds the bare baseline's.
+    [GeneratedRegex(@"^window figures: (?<figures>n=.*world_raw_ms=(?<world_raw>[\d.]+).*)$", RegexOptions.Multiline)]
     private static partial Regex WindowFigures();
 }
 
@@ -333,7 +327,8 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
         int big = ScaleBenchmark.Sizes[^1], small = ScaleBenchmark.Sizes[0];
         // Growth per picture from the smallest to the largest scene: 1 is linear, above 1 grows faster.
         double Growth(Scene s) => Wall(big, s, Turn.Engine) / Wall(small, s, Turn.Engine) / ((double)big / small);
-        Console.WriteLine("scale-window " + BenchStats.Line("scale",
+        Console.WriteLine("window figures: " + string.Join(" ", new[]
+        {
             ("n", big.ToString(CultureInfo.InvariantCulture)),
             ("world_ms", F(Wall(big, Scene.World, Turn.Engine))),
             ("ui_ms", F(Wall(big, Scene.UI, Turn.Engine))),
@@ -342,7 +337,8 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
             ("world_x", X(Wall(big, Scene.World, Turn.Engine) / Wall(big, Scene.World, Turn.Twin))),
             ("ui_x", X(Wall(big, Scene.UI, Turn.Engine) / Wall(big, Scene.UI, Turn.Twin))),
             ("world_growth", X(Growth(Scene.World))),
-            ("ui_growth", X(Growth(Scene.UI)))));
+            ("ui_growth", X(Growth(Scene.UI))),
+        }.Select(f => f.Item1 + "=" + f.Item2)));
         return 0;
     }
 

@@ -74,17 +74,14 @@ public sealed class RawTwinWindowTests : IClassFixture<WindowFixture>
     {
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         var dll = Path.Combine(DesktopRun.RepoRoot, "bench", "BareSprites", "bin", config, "net10.0", "BareSprites.dll");
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet");
         foreach (var a in new[] { dll, "frame", frame, "10", "--screenshot", screenshot }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = _window.Display.Display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the bare program did not finish in 60 s"); }
-        Assert.True(p.ExitCode == 0, $"the bare program exited with {p.ExitCode}:\n{stdout}{stderr.Result}");
-        return stdout;
+        var run = Glimmerday.Tooling.ChildProcess.Run(psi, TimeSpan.FromSeconds(60));
+        Assert.True(run is { TimedOut: false, ExitCode: 0 }, $"the bare program exited with {run.ExitCode} (timed out: {run.TimedOut}):\n{run.Output}");
+        return run.Output;
     }
 }
 
