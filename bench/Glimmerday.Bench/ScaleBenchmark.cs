@@ -268,7 +268,7 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
         switch (turn)
         {
             case Turn.Engine: _engine.Frame(1f / 60); break;
-            case Turn.Twin: _twin!.Draw(); break;
+            case Turn.Twin: _twin!.DrawSprites(); break;
             case Turn.Sheet:
                 GraphicsDevice.ScissorRectangle = new XnaRectangle(0, 0, Width, Height);
                 _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissorOn);

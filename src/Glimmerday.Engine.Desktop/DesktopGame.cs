@@ -310,7 +310,6 @@ public sealed class DesktopGame : Game
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         long calls = GraphicsDevice.Metrics.DrawCount;
         long start = Stopwatch.GetTimestamp();
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         _twin!.Draw();
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;

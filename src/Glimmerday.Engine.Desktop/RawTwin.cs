@@ -20,9 +20,9 @@ namespace Glimmerday.Engine.Desktop;
 /// renderer's atlas pages and glyph pages, so the batches break where ours do), the same sprites in the same
 /// order and colours, the same scissors. A text is its glyphs, laid out by the text library once at capture
 /// (the engine lays a line out once too and keeps its glyphs), so a raw frame is sprites only. Taking the list
-/// is not part of the measured cost; replaying it (<see cref="Draw"/>) is the whole of a raw frame: the same
-/// Begin, Draw and End a bare SpriteBatch program makes (bench/BareSprites), which also reads the frames
-/// <see cref="WriteFrame"/> writes.
+/// is not part of the measured cost; replaying it (<see cref="Draw"/>: the clear, then the same Begin, Draw and
+/// End a bare SpriteBatch program makes, bench/BareSprites, which also reads the frames <see cref="WriteFrame"/>
+/// writes) is the whole of a raw frame.
 /// </summary>
 public sealed class RawTwin : IDisposable
 {
@@ -174,8 +174,15 @@ public sealed class RawTwin : IDisposable
         };
     }
 
-    /// <summary>The raw frame: the sprites in order, a new batch at each scissor change. The caller clears, as for ours.</summary>
+    /// <summary>The raw frame: clear (as our frame does), then <see cref="DrawSprites"/>.</summary>
     public void Draw()
+    {
+        _device.Clear(XnaColor.Black);
+        DrawSprites();
+    }
+
+    /// <summary>The sprites in order, a new batch at each scissor change, over whatever is on the screen.</summary>
+    public void DrawSprites()
     {
         _device.ScissorRectangle = _firstScissor;
         Begin();
