@@ -2,24 +2,23 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text;
-using Glimmerday.ContentServer;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace Glimmerday.Bench;
 
 /// <summary>
 /// The content server as a plain file server against Debian's nginx serving the same folder: a 100 KB picture and a
-/// 2 KB document, each at 1, 16 and 64 clients keeping one request in flight each, over keep-alive connections, from
-/// the same load generator in this process. nginx runs on a private loopback port with a configuration of its own
-/// (no access log, as the content server logs no successful request) and is stopped by its process id. Each figure
-/// is the content server's requests per second over nginx's.
+/// 2 KB document, each at 1, 16 and 64 clients keeping one request in flight each over keep-alive connections.
+/// Both servers run as their own processes at the log levels of a production run (nginx on a private loopback port
+/// with a configuration of its own and no access log, as the content server logs no successful request), on the
+/// same cores with as many nginx workers as the content server sees processors; the load generator runs on the
+/// other cores, and turns alternate so a change in the machine's load falls on both. Each figure is the content
+/// server's requests per second over nginx's. Arguments: server-cores=N (4), seconds=N (4 per turn), and to
+/// measure part of it, files=picture,doc and clients=1,16,64.
 /// </summary>
 public sealed class StaticBenchmark : IBenchmark
 {
-    private static readonly TimeSpan Warm = TimeSpan.FromSeconds(1), Measure = TimeSpan.FromSeconds(4);
-    private static readonly int[] Clients = [1, 16, 64];
+    private static readonly TimeSpan Warm = TimeSpan.FromSeconds(1);
+    private static readonly int[] AllClients = [1, 16, 64];
 
     public string Name => "static";
     public string Description => "content server vs nginx on a 100 KB picture and a 2 KB document at 1, 16, 64 clients (requests/s ratio)";
@@ -28,6 +27,18 @@ public sealed class StaticBenchmark : IBenchmark
     {
         var nginx = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists);
         if (nginx == null) { Console.Error.WriteLine("nginx is not installed (apt-get install nginx, or run tools/scripts/run-tests.sh as root)"); return 2; }
+        int Arg(string name, int fallback) => args.Select(a => a.StartsWith(name + "=", StringComparison.Ordinal) && int.TryParse(a[(name.Length + 1)..], out var n) && n > 0 ? n : 0).FirstOrDefault(n => n > 0, fallback);
+        var allowed = HttpLoad.AllowedCores();
+        int serverCount = Math.Min(Arg("server-cores", 4), allowed.Length - 1);
+        if (serverCount < 1) { Console.Error.WriteLine("static needs at least two cores: one for the servers, one for the load"); return 2; }
+        var serverCores = allowed[..serverCount];
+        var loadCores = allowed[serverCount..];
+        var measure = TimeSpan.FromSeconds(Arg("seconds", 4));
+        string[] List(string name) => args.Where(a => a.StartsWith(name + "=", StringComparison.Ordinal)).SelectMany(a => a[(name.Length + 1)..].Split(',')).ToArray();
+        var files = List("files");
+        var clientCounts = List("clients").Select(c => int.TryParse(c, out var n) ? n : 0).Where(n => n > 0).DefaultIfEmpty().ToArray();
+        var counts = clientCounts is [0] ? AllClients : clientCounts;
+
         var dir = BenchHost.NewDataDir("static");
         var content = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "pictures"));
@@ -42,12 +53,12 @@ public sealed class StaticBenchmark : IBenchmark
         File.WriteAllText(Path.Combine(content, "config", "doc.json"), doc.Append("]}").ToString());
 
         Process? nginxProcess = null;
-        WebApplication? app = null;
+        BenchContentServer? ours = null;
         try
         {
             int port = FreePort();
             File.WriteAllText(Path.Combine(dir, "nginx.conf"), $$"""
-                worker_processes auto;
+                worker_processes {{serverCount}};
                 pid {{dir}}/nginx.pid;
                 error_log {{dir}}/nginx-error.log warn;
                 events { worker_connections 1024; }
@@ -69,26 +80,31 @@ public sealed class StaticBenchmark : IBenchmark
                     }
                 }
                 """);
-            var psi = new ProcessStartInfo(nginx) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var psi = BenchContentServer.Pinned(serverCores, nginx);
+            psi.RedirectStandardError = true;
+            psi.RedirectStandardOutput = true;
             foreach (var a in new[] { "-p", dir, "-c", Path.Combine(dir, "nginx.conf"), "-g", "daemon off;" }) psi.ArgumentList.Add(a);
             nginxProcess = Process.Start(psi)!;
             var nginxUrl = $"http://127.0.0.1:{port}/";
 
-            app = ContentServerApp.Build(["--urls", "http://127.0.0.1:0", "--content", content, "--analytics-store", "sqlite=" + Path.Combine(dir, "analytics.db")]);
-            app.StartAsync().GetAwaiter().GetResult();
-            var ours = ((IServer)app.Services.GetService(typeof(IServer))!).Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/";
+            ours = BenchContentServer.Start(content, serverCores);
             if (!WaitUp(nginxUrl + "config/doc.json")) { Console.Error.WriteLine("nginx did not answer:\n" + File.ReadAllText(Path.Combine(dir, "nginx-error.log"))); return 1; }
+            Console.WriteLine($"servers on cores {string.Join(',', serverCores)} ({serverCount} nginx workers; the content server sees {serverCount} processors), load on {loadCores.Length} cores; load average {File.ReadAllText("/proc/loadavg").Trim()}");
 
+            int nginxPid = nginxProcess.Id, oursPid = ours.ProcessId;
+            HttpLoad.Result Turn(string root, string path, int clients, int pid)
+                => HttpLoad.Run(new Uri(root + path), clients, loadCores, Warm, measure, () => HttpLoad.TreeCpuSeconds(pid));
             var fields = new List<(string, string)>();
-            foreach (var (name, path) in new[] { ("picture", "pictures/picture.png"), ("doc", "config/doc.json") })
-                foreach (int clients in Clients)
+            foreach (var (name, path) in new[] { ("picture", "pictures/picture.png"), ("doc", "config/doc.json") }.Where(f => files.Length == 0 || files.Contains(f.Item1)))
+                foreach (int clients in counts)
                 {
-                    // Taking turns, twice, so a change in the machine's load falls on both.
-                    double a1 = Rate(ours + path, clients), n1 = Rate(nginxUrl + path, clients);
-                    double n2 = Rate(nginxUrl + path, clients), a2 = Rate(ours + path, clients);
-                    double us = (a1 + a2) / 2, them = (n1 + n2) / 2;
+                    var a1 = Turn(ours.Url, path, clients, oursPid);
+                    var n1 = Turn(nginxUrl, path, clients, nginxPid);
+                    var n2 = Turn(nginxUrl, path, clients, nginxPid);
+                    var a2 = Turn(ours.Url, path, clients, oursPid);
+                    double us = (a1.RequestsPerSecond + a2.RequestsPerSecond) / 2, them = (n1.RequestsPerSecond + n2.RequestsPerSecond) / 2;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{name} x{clients}: content server {us:0} req/s, nginx {them:0} req/s"));
+                        $"{name} x{clients}: content server {us:0} req/s ({(a1.ServerCores + a2.ServerCores) / 2:0.00} cores, load {(a1.CpuCores + a2.CpuCores) / 2:0.00}), nginx {them:0} req/s ({(n1.ServerCores + n2.ServerCores) / 2:0.00} cores, load {(n1.CpuCores + n2.CpuCores) / 2:0.00})"));
                     fields.Add(($"{name}_x{clients}", (us / them).ToString("0.00", CultureInfo.InvariantCulture)));
                 }
             Console.WriteLine(BenchStats.Line(Name, fields.ToArray()));
@@ -96,48 +112,15 @@ public sealed class StaticBenchmark : IBenchmark
         }
         finally
         {
-            if (app != null) { app.StopAsync().GetAwaiter().GetResult(); ((IDisposable)app).Dispose(); }
+            ours?.Dispose();
             if (nginxProcess != null)
             {
                 try { if (!nginxProcess.HasExited) { nginxProcess.Kill(entireProcessTree: true); nginxProcess.WaitForExit(); } }
                 catch (InvalidOperationException) { }
                 nginxProcess.Dispose();
             }
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             BenchHost.RemoveDataDir(dir);
         }
-    }
-
-    /// <summary>Requests per second with <paramref name="clients"/> connections each keeping one request in flight.</summary>
-    private static double Rate(string url, int clients)
-    {
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan, AutomaticDecompression = DecompressionMethods.None };
-        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
-        long count = 0;
-        bool counting = false, stop = false;
-        var buffer = new byte[256 * 1024];
-        async Task Loop()
-        {
-            var local = new byte[buffer.Length];
-            while (!Volatile.Read(ref stop))
-            {
-                using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
-                response.EnsureSuccessStatusCode();
-                await using var body = await response.Content.ReadAsStreamAsync();
-                while (await body.ReadAsync(local) > 0) { }
-                if (Volatile.Read(ref counting)) Interlocked.Increment(ref count);
-            }
-        }
-        var tasks = Enumerable.Range(0, clients).Select(_ => Task.Run(Loop)).ToArray();
-        Thread.Sleep(Warm);
-        Volatile.Write(ref counting, true);
-        var watch = Stopwatch.StartNew();
-        Thread.Sleep(Measure);
-        long done = Interlocked.Read(ref count);
-        double seconds = watch.Elapsed.TotalSeconds;
-        Volatile.Write(ref stop, true);
-        Task.WaitAll(tasks);
-        return done / seconds;
     }
 
     private static bool WaitUp(string url)

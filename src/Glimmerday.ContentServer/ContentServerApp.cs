@@ -25,6 +25,18 @@ public static class ContentServerApp
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // A file kept in memory is handed to the connection whole, not in 64 KB steps that each wait for the
+            // socket to drain.
+            kestrel.Limits.MaxResponseBufferSize = 2 * CachedFiles.MaxFileBytes;
+        });
+        builder.WebHost.UseSockets(sockets =>
+        {
+            sockets.MaxWriteBufferSize = 2 * CachedFiles.MaxFileBytes;
+            // An idle keep-alive connection holds no buffer until its next request arrives.
+            sockets.WaitForDataBeforeAllocatingBuffer = true;
+        });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -36,7 +48,16 @@ public static class ContentServerApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("content");
         var root = options.ContentRoot;
         log.LogInformation("serving {Root} on {Urls}", root, options.Urls);
-        ProtectionEndpoints.Install(app, root, log);
+
+        // A file already served once, asked for again the plain way, is answered here, ahead of everything else:
+        // the checks below passed for that path when it was taken in, and hold while the file stays the same.
+        // With requests logged at debug level, every request goes the whole way to be logged.
+        ProtectionEndpoints? protection = null;
+        var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create(), () => protection!.Clock.DateHeader) : null;
+        if (cache != null)
+            app.Use(next => context => (log.IsEnabled(LogLevel.Debug) ? null : cache.TryServeKnown(context)) ?? next(context));
+        protection = ProtectionEndpoints.Install(app, root, log);
+        app.UseRouting();
 
         app.Use(async (context, next) =>
         {
@@ -51,8 +72,6 @@ public static class ContentServerApp
                     context.Request.Method, context.Request.Path.Value, status,
                     context.Response.ContentLength ?? 0, (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         });
-
-        var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create()) : null;
 
         // The file provider already refuses to leave its root, but a request that tries is an attack or a bug
         // in a client, so it gets a plain 400 instead of a quiet 404.
@@ -84,7 +103,7 @@ public static class ContentServerApp
                 return;
             }
             if (served != null) context.Request.Path = served;
-            if (cache != null && context.GetEndpoint() == null && await cache.TryServe(context)) return;
+            if (cache != null && context.GetEndpoint() == null && await cache.TryServe(context, known: served == null)) return;
             await next(context);
         });
 

@@ -66,7 +66,7 @@ public sealed class ProtectionEndpoints
         {
             context.Response.OnStarting(() =>
             {
-                context.Response.Headers.Date = services.Clock.Now.ToString("R", CultureInfo.InvariantCulture);
+                context.Response.Headers.Date = services.Clock.DateHeader;
                 return Task.CompletedTask;
             });
             return next(context);

@@ -24,4 +24,21 @@ public sealed class ServerClock
     public void Set(DateTimeOffset moment) => _shift = moment - _system.GetUtcNow();
 
     public void Reset() => _shift = TimeSpan.Zero;
+
+    sealed record DateText(long Second, string Text);
+    DateText? _date;
+
+    /// <summary>The Date header for an answer given now, formatted once a second.</summary>
+    public string DateHeader
+    {
+        get
+        {
+            var now = Now;
+            long second = now.ToUnixTimeSeconds();
+            var date = _date;
+            if (date == null || date.Second != second)
+                _date = date = new DateText(second, now.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            return date.Text;
+        }
+    }
 }
