@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.IO.Pipelines;
 using Microsoft.AspNetCore.Http;
@@ -22,6 +23,8 @@ namespace Glimmerday.ContentServer;
 public sealed class CachedFiles
 {
     public const long MaxFileBytes = 1 << 20;
+    /// <summary>From this size on a kept file is also kept where the kernel can send it by itself.</summary>
+    public const int SendFromFileBytes = 16 * 1024;
     private const int MaxFiles = 4096;
     private static readonly StringValues Bytes = "bytes";
 
@@ -30,15 +33,19 @@ public sealed class CachedFiles
     private readonly Func<string> _date;
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
+    private readonly bool _sendFromFiles;
+
     /// <param name="date">The Date header's text for an answer given now.</param>
-    public CachedFiles(string root, FileExtensionContentTypeProvider types, Func<string> date)
+    /// <param name="sendFromFiles">Whether larger files are also kept for <see cref="FileSendingOutput"/>.</param>
+    public CachedFiles(string root, FileExtensionContentTypeProvider types, Func<string> date, bool sendFromFiles)
     {
         _root = Path.GetFullPath(root);
         _types = types;
         _date = date;
+        _sendFromFiles = sendFromFiles;
     }
 
-    private sealed record Entry(byte[] Bytes, string FullPath, DateTime WriteTimeUtc, StringValues ContentType, StringValues ETag, StringValues LastModified);
+    private sealed record Entry(byte[] Bytes, string FullPath, DateTime WriteTimeUtc, StringValues ContentType, StringValues ETag, StringValues LastModified, SharedFile? File);
 
     /// <summary>
     /// Answers a path taken in before, when the request is a plain GET or HEAD and the file is unchanged; returns
@@ -104,9 +111,37 @@ public sealed class CachedFiles
         headers.ContentType = entry.ContentType;
         response.ContentLength = entry.Bytes.Length;
         if (head) return Task.CompletedTask;
+        // Where the connection can, the kernel sends the body from the kept copy, and the bytes written below only
+        // keep the web server's count.
+        if (entry.File != null && context.Features.Get<FileSendingOutput>() is { } output
+            && output.TrySendBodyFromFile(context, entry.File, entry.Bytes.Length))
+            return WriteCounted(response.BodyWriter, entry.Bytes, output, context.RequestAborted);
         // Straight from the kept array into the connection's own buffers.
         var write = response.BodyWriter.WriteAsync(entry.Bytes, context.RequestAborted);
         return write.IsCompletedSuccessfully ? Task.CompletedTask : Awaited(write);
+    }
+
+    /// <summary>
+    /// The body of an answer whose file is sent by the kernel: the first piece for real, which brings the head out;
+    /// then, once the connection is known to drop the body, only the count of the rest.
+    /// </summary>
+    private static Task WriteCounted(PipeWriter body, byte[] bytes, FileSendingOutput output, CancellationToken aborted)
+    {
+        const int First = 4096;
+        body.Write(bytes.AsSpan(0, Math.Min(First, bytes.Length)));
+        if (!output.DroppingBody)
+        {
+            var all = body.WriteAsync(bytes.AsMemory(Math.Min(First, bytes.Length)), aborted);
+            return all.IsCompletedSuccessfully ? Task.CompletedTask : Awaited(all);
+        }
+        for (int left = bytes.Length - First; left > 0;)
+        {
+            int n = Math.Min(left, body.GetMemory(Math.Min(left, 64 * 1024)).Length);
+            body.Advance(n);
+            left -= n;
+        }
+        var flush = body.FlushAsync(aborted);
+        return flush.IsCompletedSuccessfully ? Task.CompletedTask : Awaited(flush);
     }
 
     private static async Task Awaited(ValueTask<FlushResult> write) => await write;
@@ -147,10 +182,21 @@ public sealed class CachedFiles
         // The framework's own ETag and time stamp: the time to the second, the tag from it and the length.
         var last = new DateTimeOffset(written.Year, written.Month, written.Day, written.Hour, written.Minute, written.Second, TimeSpan.Zero);
         long hash = last.ToFileTime() ^ bytes.Length;
-        entry = new Entry(bytes, full, written, type, "\"" + Convert.ToString(hash, 16) + "\"", HeaderUtilities.FormatDate(last));
+        var file = known && _sendFromFiles && bytes.Length >= SendFromFileBytes ? SharedFile.Create(bytes) : null;
+        entry = new Entry(bytes, full, written, type, "\"" + Convert.ToString(hash, 16) + "\"", HeaderUtilities.FormatDate(last), file);
         if (!known) return entry;
-        if (_entries.Count >= MaxFiles) _entries.Clear();
-        _entries[path] = entry;
+        if (_entries.Count >= MaxFiles)
+            foreach (var key in _entries.Keys)
+                if (_entries.TryRemove(key, out var dropped)) dropped.File?.Release();
+        while (true)
+        {
+            // Each entry replaced is let go by the one request that replaced it.
+            if (_entries.TryGetValue(path, out var old))
+            {
+                if (_entries.TryUpdate(path, entry, old)) { old.File?.Release(); break; }
+            }
+            else if (_entries.TryAdd(path, entry)) break;
+        }
         return entry;
     }
 }

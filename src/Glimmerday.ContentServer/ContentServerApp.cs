@@ -25,17 +25,25 @@ public static class ContentServerApp
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.WebHost.UseUrls(options.Urls);
+        // Files go from the kernel's copy to the socket on Linux over plain HTTP (over TLS every byte must pass
+        // through the encryption).
+        bool sendFromFiles = OperatingSystem.IsLinux() && options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .All(u => u.StartsWith("http://", StringComparison.OrdinalIgnoreCase));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // A file kept in memory is handed to the connection whole, not in 64 KB steps that each wait for the
             // socket to drain.
             kestrel.Limits.MaxResponseBufferSize = 2 * CachedFiles.MaxFileBytes;
+            if (sendFromFiles)
+                kestrel.ConfigureEndpointDefaults(listen => listen.Use(FileSendingOutput.Middleware(2 * CachedFiles.MaxFileBytes, listen.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("content"))));
         });
         builder.WebHost.UseSockets(sockets =>
         {
             sockets.MaxWriteBufferSize = 2 * CachedFiles.MaxFileBytes;
-            // An idle keep-alive connection holds no buffer until its next request arrives.
-            sockets.WaitForDataBeforeAllocatingBuffer = true;
+            // A request is read in one receive, not a wait for data and then the read (an idle keep-alive
+            // connection holds a 4 KB buffer for it).
+            sockets.WaitForDataBeforeAllocatingBuffer = false;
+            sockets.UnsafePreferInlineScheduling = true;
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
@@ -53,9 +61,10 @@ public static class ContentServerApp
         // the checks below passed for that path when it was taken in, and hold while the file stays the same.
         // With requests logged at debug level, every request goes the whole way to be logged.
         ProtectionEndpoints? protection = null;
-        var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create(), () => protection!.Clock.DateHeader) : null;
+        var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create(), () => protection!.Clock.DateHeader, sendFromFiles) : null;
         if (cache != null)
             app.Use(next => context => (log.IsEnabled(LogLevel.Debug) ? null : cache.TryServeKnown(context)) ?? next(context));
+        app.Use(next => context => OffTheSocketThread(next, context));
         protection = ProtectionEndpoints.Install(app, root, log);
         app.UseRouting();
 
@@ -125,5 +134,11 @@ public static class ContentServerApp
         Analytics.AnalyticsCollector.Map(app, root, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("analytics"), options.LocalOnly);
         app.MapGet("/", () => Results.Text("Glimmerday content server\n"));
         return app;
+    }
+
+    private static async Task OffTheSocketThread(RequestDelegate next, HttpContext context)
+    {
+        await Task.Yield();
+        await next(context);
     }
 }

@@ -186,4 +186,90 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal(portTaken ? 1 : 2, error.Split('\n').Length);   // the malformed address also gets the usage line
         Assert.DoesNotContain("   at ", await stdout + error);
     }
+
+    // Larger files leave through the kernel from a private copy while the web server only counts their bytes: every
+    // kind of answer must still come out whole and in order when they share keep-alive connections.
+    [Fact]
+    public async Task Large_files_arrive_whole_among_other_answers_on_shared_connections_and_a_change_is_seen()
+    {
+        var rng = new Random(7);
+        var big = new byte[100 * 1024];
+        var bigger = new byte[300 * 1024];
+        rng.NextBytes(big);
+        rng.NextBytes(bigger);
+        var pictures = Path.Combine(_server.ContentDir, "pictures");
+        Directory.CreateDirectory(pictures);
+        File.WriteAllBytes(Path.Combine(pictures, "big.png"), big);
+        File.WriteAllBytes(Path.Combine(pictures, "bigger.png"), bigger);
+        var small = File.ReadAllBytes(Path.Combine(_server.ContentDir, "config", "LevelMax.db"));
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 4 });
+        using var first = await client.GetAsync(_server.Url("pictures/big.png"));
+        Assert.Equal(big, await first.Content.ReadAsByteArrayAsync());
+        var etag = first.Headers.ETag!;
+
+        async Task One(int i)
+        {
+            switch (i % 6)
+            {
+                case 0:
+                    Assert.Equal(big, await client.GetByteArrayAsync(_server.Url("pictures/big.png")));
+                    break;
+                case 1:
+                    Assert.Equal(bigger, await client.GetByteArrayAsync(_server.Url("pictures/bigger.png")));
+                    break;
+                case 2:
+                    Assert.Equal(small, await client.GetByteArrayAsync(_server.Url("config/LevelMax.db")));
+                    break;
+                case 3:
+                    using (var head = await client.SendAsync(new HttpRequestMessage(HttpMethod.Head, _server.Url("pictures/big.png"))))
+                    {
+                        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+                        Assert.Equal(big.Length, head.Content.Headers.ContentLength);
+                    }
+                    break;
+                case 4:
+                    using (var known = new HttpRequestMessage(HttpMethod.Get, _server.Url("pictures/big.png")))
+                    {
+                        known.Headers.IfNoneMatch.Add(etag);
+                        using var answer = await client.SendAsync(known);
+                        Assert.Equal(HttpStatusCode.NotModified, answer.StatusCode);
+                    }
+                    break;
+                case 5:
+                    using (var ranged = new HttpRequestMessage(HttpMethod.Get, _server.Url("pictures/bigger.png")))
+                    {
+                        ranged.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(1000, 1999);
+                        using var part = await client.SendAsync(ranged);
+                        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+                        Assert.Equal(bigger.AsSpan(1000, 1000).ToArray(), await part.Content.ReadAsByteArrayAsync());
+                    }
+                    break;
+            }
+        }
+        await Task.WhenAll(Enumerable.Range(0, 240).Select(One));
+
+        // The kernel's copies exist, open and unnamed: nothing of them is left on disk however the server ends.
+        if (OperatingSystem.IsLinux())
+            Assert.Contains(Directory.GetFiles("/proc/self/fd").Select(f => { try { return new FileInfo(f).LinkTarget; } catch (IOException) { return null; } }),
+                target => target != null && target.Contains("glimmerday-content-") && target.EndsWith("(deleted)"));
+
+        // A client gone halfway through a large body costs the server nothing but that connection.
+        using (var tcp = new TcpClient())
+        {
+            await tcp.ConnectAsync(IPAddress.Loopback, _server.BaseUri.Port);
+            var stream = tcp.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("GET /pictures/bigger.png HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+            Assert.True(await stream.ReadAsync(new byte[1000]) > 0);
+            tcp.Client.Close(0);
+        }
+
+        // A new version on disk (same length, a later time) is sent new, from a new copy.
+        rng.NextBytes(big);
+        File.WriteAllBytes(Path.Combine(pictures, "big.png"), big);
+        File.SetLastWriteTimeUtc(Path.Combine(pictures, "big.png"), DateTime.UtcNow.AddMinutes(1));
+        using var changed = await client.GetAsync(_server.Url("pictures/big.png"));
+        Assert.Equal(big, await changed.Content.ReadAsByteArrayAsync());
+        Assert.NotEqual(etag, changed.Headers.ETag);
+        Assert.Equal(bigger, await client.GetByteArrayAsync(_server.Url("pictures/bigger.png")));
+    }
 }
