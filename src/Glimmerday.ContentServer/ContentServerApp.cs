@@ -136,9 +136,24 @@ public static class ContentServerApp
         return app;
     }
 
-    private static async Task OffTheSocketThread(RequestDelegate next, HttpContext context)
+    /// <summary>
+    /// Requests are read on the socket threads, and a file the cache knows is answered there. Everything else runs
+    /// on the thread pool and stays there: under <see cref="PoolScheduler"/>, the endpoints' awaits resume on the
+    /// pool too, not on the socket thread that completed what they waited for.
+    /// </summary>
+    private static Task OffTheSocketThread(RequestDelegate next, HttpContext context)
+        => Task.Factory.StartNew(() => next(context), CancellationToken.None, TaskCreationOptions.DenyChildAttach, PoolScheduler.Instance).Unwrap();
+
+    private sealed class PoolScheduler : TaskScheduler
     {
-        await Task.Yield();
-        await next(context);
+        public static readonly PoolScheduler Instance = new();
+
+        protected override void QueueTask(Task task)
+            => ThreadPool.UnsafeQueueUserWorkItem(static t => Instance.TryExecuteTask(t), task, preferLocal: false);
+
+        protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued)
+            => Thread.CurrentThread.IsThreadPoolThread && TryExecuteTask(task);
+
+        protected override IEnumerable<Task>? GetScheduledTasks() => null;
     }
 }

@@ -60,6 +60,9 @@ public sealed class BatchQueue<TItem, TResult>
             try
             {
                 var results = await _write(taken.ConvertAll(t => t.item)).ConfigureAwait(false);
+                // A write to a store over the network completes on a socket thread, which the content server keeps
+                // for its connections: the loop goes on on the pool.
+                await Task.Yield();
                 if (results.Count != taken.Count) throw new InvalidOperationException($"a write gave {results.Count} results for {taken.Count} requests");
                 Writes++;
                 for (int i = 0; i < taken.Count; i++) taken[i].done.TrySetResult(results[i]);
