@@ -12,6 +12,7 @@ using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Engine.Rendering;
 using Glimmerday.Engine.Storage;
+using Glimmerday.Engine.Typography;
 using Glimmerday.Scenes;
 using Glimmerday.Engine.UI;
 
@@ -165,6 +166,13 @@ public static class Program
     /// <summary>Where the game itself starts: its scenes and templates are registered, then its first scene opens.</summary>
     private static void StartGame()
     {
+        // What the first frames read from disk starts on worker threads now, while the window opens (a fifth of a
+        // second the main thread spends in the window library): the save file with its checks, the text fonts and
+        // the tables' reading plans. Each use takes over what is ready and waits for what is not.
+        PlayerPrefs.OpenAhead();
+        var assets = EngineContext.Current.Options.AssetsDir;
+        Task.Run(() => FontStack.LoadDefault(assets));
+        GameEntry.PrepareAhead();
         GameEntry.Register();
         SceneManager.LoadSceneAsync(GameEntry.FirstScene);
     }

@@ -50,7 +50,7 @@ public sealed class DesktopGame : Game
     private long _frameStart, _layoutStart, _submitStart, _submitEnd, _allocStart;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private int _presented;
-    private bool _firstPresentedLogged, _firstPictureLogged;
+    private bool _firstPresentedLogged, _firstPictureLogged, _firstPictureDrawn;
 
     private static double SinceStartMs() => (Clock.System.GetLocalNow().LocalDateTime - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -98,6 +98,8 @@ public sealed class DesktopGame : Game
         // subscribing here, before any scene exists, puts these first in line.
         _engine.BeforeDraw += () => _layoutStart = Stopwatch.GetTimestamp();
         _engine.Draw += OnEngineDraw;
+        // Services the first picture does not need start once it is on the screen.
+        _engine.HoldUntilFirstPicture();
         Application.QuitHandler = () => EndRun(0);
     }
 
@@ -270,9 +272,13 @@ public sealed class DesktopGame : Game
     {
         if (!_options.Fast) _pacer.WaitForTick();
         if (_twinSchedule is { InTwin: true }) { RunTwinFrame(_twinSchedule.TwinMeasured); base.Update(gameTime); return; }
+        // The window library updates once before its loop and again before its first draw: when the first picture is
+        // already drawn and waiting, it is shown as it is rather than after one more frame.
+        if (_presented == 0 && _firstPictureDrawn) { base.Update(gameTime); return; }
         RunEngineFrame(gameTime);
         for (int extra = 0; _presented == 0 && !_drawList().HasPictures && extra < MaxUnshownStartFrames; extra++)
             RunEngineFrame(gameTime);
+        _firstPictureDrawn = _presented == 0 && _drawList().HasPictures;
         base.Update(gameTime);
     }
 
@@ -382,6 +388,7 @@ public sealed class DesktopGame : Game
         {
             _firstPresentedLogged = true;
             Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first frame presented {SinceStartMs():0} ms after process start"));
+            _engine.FirstPicturePresented();
         }
         if (!_firstPictureLogged && _drawList().HasPictures)
         {

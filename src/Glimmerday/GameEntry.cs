@@ -1,3 +1,4 @@
+using Glimmerday.Audio;
 using Glimmerday.Characters;
 using Glimmerday.Engine.Core;
 using Glimmerday.Prefabs;
@@ -25,5 +26,19 @@ public static class GameEntry
         ProtectionTemplates.Register();
         LinkNotice.Install();
         ScreenshotNotice.Install();
+    }
+
+    /// <summary>
+    /// Starts, on a worker thread, what the first frames would otherwise do on the main thread and can do anywhere:
+    /// the reading plans of the tables the start-up reads. Called while the window opens; the tables are read as
+    /// before, only sooner.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        Task.Run(static () =>
+        {
+            AudioMgr.PrepareReading();
+            TaskDataMgr.PrepareReading();
+        });
     }
 }

@@ -95,19 +95,25 @@ public static class Resources
 
     public static void UnloadUnusedAssets() => ClearCache();
 
+    // A picture's size is in its first bytes (a PNG's in the first 33; a JPEG's after its metadata, which this covers).
+    private const int HeaderBytes = 64 * 1024;
+
     private static object? LoadFile(string file, string resPath, Type type)
     {
+        var fileName = Path.GetFileName(file);
+        var assetName = Path.GetFileName(resPath);
+        var natural = type == typeof(object) ? AssetDecoder.NaturalType(fileName) : type;
+        bool picture = natural == typeof(Texture2D) || natural == typeof(Sprite);
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        // A picture is known by its header until it is drawn (when it is read whole, on a worker where the host
+        // decodes ahead), so only the header is read here.
+        try { bytes = picture ? ReadStart(file, HeaderBytes) : File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Current.Error($"resources: cannot read {resPath}: {e.Message}");
             return null;
         }
-        var fileName = Path.GetFileName(file);
-        var assetName = Path.GetFileName(resPath);
-        var natural = type == typeof(object) ? AssetDecoder.NaturalType(fileName) : type;
-        if (natural == typeof(Texture2D) || natural == typeof(Sprite))
+        if (picture)
         {
             Texture2D? tex;
             lock (Gate) Textures.TryGetValue(resPath, out tex);
@@ -116,7 +122,18 @@ public static class Resources
                 // Shipped files stay where they are: a picture is decoded when it is first drawn (a panel's skins
                 // cost nothing until the panel shows), and once it is on the screen its pixels need not stay in
                 // memory as well; the file is read again if they are wanted.
-                tex = Texture2D.FromHeader(bytes, assetName, () => DecodeAgain(file, resPath, assetName));
+                Func<byte[]?> decode = () => DecodeAgain(file, resPath, assetName);
+                if (bytes.Length == HeaderBytes && !Texture2D.HasHeader(bytes))
+                {
+                    // A header further in than the start read (a JPEG with a large thumbnail): the whole file then.
+                    try { bytes = File.ReadAllBytes(file); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Current.Error($"resources: cannot read {resPath}: {e.Message}");
+                        return null;
+                    }
+                }
+                tex = Texture2D.FromHeader(bytes, assetName, decode);
                 if (tex == null) return null;
             }
             lock (Gate)
@@ -139,6 +156,15 @@ public static class Resources
         // sound device first wants them (music is streamed from the file instead) and let go once it has them.
         if (natural == typeof(AudioClip)) return AudioClip.FromWavFile(bytes, assetName, file);
         return AssetDecoder.Decode(natural, bytes, fileName, assetName);
+    }
+
+    /// <summary>The file's first <paramref name="count"/> bytes (all of it when it is shorter).</summary>
+    private static byte[] ReadStart(string file, int count)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[(int)Math.Min(count, stream.Length)];
+        stream.ReadExactly(buffer);
+        return buffer;
     }
 
     private static byte[]? DecodeAgain(string file, string resPath, string assetName)

@@ -36,6 +36,13 @@ public sealed class Texture2D
     /// A picture known by its file's header alone: its size now, its pixels decoded by <paramref name="decode"/>
     /// when first wanted (drawn, sampled or taken). Null and one log line when the header is not a picture's.
     /// </summary>
+    /// <summary>Whether <paramref name="data"/> (a file's start, say) holds a picture's header.</summary>
+    internal static bool HasHeader(byte[] data)
+    {
+        try { return StbImageSharp.ImageInfo.FromStream(new MemoryStream(data, writable: false)) is { Width: > 0, Height: > 0 }; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
+    }
+
     internal static Texture2D? FromHeader(byte[] data, string name, Func<byte[]?> decode)
     {
         try

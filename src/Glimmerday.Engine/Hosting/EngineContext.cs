@@ -105,6 +105,36 @@ public sealed class EngineContext : IDisposable
     /// <summary>Step 8, second part: presenting the draw list (the window's renderer draws here).</summary>
     public event Action? Draw;
 
+    // Work held until the first picture is on the screen (AfterFirstPicture), while a window host asks for that.
+    private List<Action>? _heldForFirstPicture;
+
+    /// <summary>
+    /// A window host calls this before the first frame: work handed to <see cref="AfterFirstPicture"/> then waits until
+    /// the host says the first picture is on the screen (<see cref="FirstPicturePresented"/>).
+    /// </summary>
+    public void HoldUntilFirstPicture() => _heldForFirstPicture ??= new List<Action>();
+
+    /// <summary>
+    /// Runs work the first picture does not need (a service's start that nothing on the first screen shows). Under a
+    /// window host that holds it, the work waits for the first picture and then runs at step 6 of the next frame, in
+    /// the order it was handed over; otherwise, and once the picture is shown, it runs at once.
+    /// </summary>
+    public void AfterFirstPicture(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (_heldForFirstPicture is { } held) held.Add(work);
+        else work();
+    }
+
+    /// <summary>The host has presented its first frame: the held work goes to the main-thread queue.</summary>
+    public void FirstPicturePresented()
+    {
+        var held = _heldForFirstPicture;
+        if (held == null) return;
+        _heldForFirstPicture = null;
+        foreach (var work in held) MainThread.Post(work);
+    }
+
     /// <summary>The frame step running now (1..8), 0 between frames.</summary>
     public int CurrentStep { get; private set; }
 

@@ -11,6 +11,9 @@ public static class PlayerPrefs
     private static readonly object Gate = new();
     private static PrefsStore? _store;
     private static bool _exitHooked;
+    // A store being opened on a worker, and the folder it is opened in (OpenAhead).
+    private static Task<PrefsStore>? _opening;
+    private static string? _openingDir;
 
     /// <summary>The open store, opening it in <see cref="Application.persistentDataPath"/> on first use.</summary>
     public static PrefsStore Store
@@ -22,15 +25,56 @@ public static class PlayerPrefs
             lock (Gate)
             {
                 if (_store != null) return _store;
-                if (!_exitHooked)
-                {
-                    // A host that ends the process without detaching (a crash handler, Environment.Exit) still flushes.
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
-                    _exitHooked = true;
-                }
+                HookExit();
+                var ahead = TakeOpening();
+                if (ahead != null) return _store = ahead;
                 return _store = PrefsStore.Open(Application.persistentDataPath);
             }
         }
+    }
+
+    /// <summary>
+    /// Starts opening the store on a worker thread (in the data folder as it is now), so that the file's checks and
+    /// the database library's first load overlap the window opening instead of holding the first frame. The first
+    /// use takes the store over, waiting for it if it is not ready; nothing else changes.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        lock (Gate)
+        {
+            if (_store != null || _opening != null) return;
+            HookExit();
+            var dir = Application.persistentDataPath;
+            _openingDir = dir;
+            _opening = Task.Run(() => PrefsStore.Open(dir));
+        }
+    }
+
+    /// <summary>The store opened ahead, once it is ready; null when none was, or it was for another folder.</summary>
+    private static PrefsStore? TakeOpening()
+    {
+        var opening = _opening;
+        if (opening == null) return null;
+        _opening = null;
+        PrefsStore store;
+        try { store = opening.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            // Opened again on this thread, where the same failure (if it is one) reaches the caller as it always did.
+            Log.Current.Error($"prefs: opening ahead failed ({e.Message}); opening again");
+            return null;
+        }
+        if (_openingDir == Application.persistentDataPath) return store;
+        store.Dispose();
+        return null;
+    }
+
+    private static void HookExit()
+    {
+        if (_exitHooked) return;
+        // A host that ends the process without detaching (a crash handler, Environment.Exit) still flushes.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
+        _exitHooked = true;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -62,6 +106,7 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
+            TakeOpening()?.Dispose();
             _store?.Dispose();
             _store = null;
         }

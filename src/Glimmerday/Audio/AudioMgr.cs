@@ -26,6 +26,9 @@ public class AudioMgr : Behaviour
 
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = false };
 
+    /// <summary>Builds the sound table's reading plan (the serializer's first use costs a tenth of a second), from any thread.</summary>
+    internal static void PrepareReading() => JsonTables.Prepare<List<AudioData?>>(JsonOptions);
+
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref Instance, this)) return;
@@ -36,8 +39,21 @@ public class AudioMgr : Behaviour
         if (Instance != this) return;
         soundSource = gameObject.AddComponent<AudioSource>();
         musicSource = gameObject.AddComponent<AudioSource>();
-        InitAudioInfo();
-        PlayBgmByType(1);
+        // The sound table and the music wait for the first picture; a sound asked for sooner reads the table then.
+        EngineContext.Current.AfterFirstPicture(() =>
+        {
+            if (this == null || Instance != this) return;
+            bool musicAsked = isInitCompleted && musicSource != null && musicSource.clip != null;
+            if (!isInitCompleted) InitAudioInfo();
+            if (!musicAsked) PlayBgmByType(1);
+        });
+    }
+
+    /// <summary>The table is read on first need: a sound or music asked for before the start's deferred read.</summary>
+    private bool EnsureTable()
+    {
+        if (!isInitCompleted && Instance == this && soundSource != null) InitAudioInfo();
+        return isInitCompleted;
     }
 
     protected override void OnDestroy()
@@ -77,7 +93,7 @@ public class AudioMgr : Behaviour
 
     public void PlayBgmByType(int type)
     {
-        if (!isInitCompleted)
+        if (!EnsureTable())
         {
             Debug.LogError("Init not Complete!!!!!!!");
             return;
@@ -98,7 +114,7 @@ public class AudioMgr : Behaviour
 
     public void PlaySoundByName(string? name)
     {
-        if (!isInitCompleted)
+        if (!EnsureTable())
         {
             Debug.LogError("Init not Complete!!!!!!!");
             return;

@@ -3,6 +3,7 @@ using Glimmerday.Characters;
 using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Core;
+using Glimmerday.Engine.Hosting;
 using Glimmerday.Match;
 using Glimmerday.Story;
 using Glimmerday.UI;
@@ -52,7 +53,8 @@ public class MainGameLogic : Behaviour
         StrengthSystem.Instance.InitStrength();
 
         globalData = new GlobalData();
-        globalData.Init();
+        // The story's tables are read once the splash is on the screen; asked for sooner, they are read then.
+        EngineContext.Current.AfterFirstPicture(() => getTaskMgr());
     }
 
     protected override void Update()
@@ -65,5 +67,9 @@ public class MainGameLogic : Behaviour
         SingleInstance.Release(ref instance, this);
     }
 
-    public TaskDataMgr? getTaskMgr() => globalData?.TaskData;
+    public TaskDataMgr? getTaskMgr()
+    {
+        if (globalData is { TaskData: null }) globalData.Init();
+        return globalData?.TaskData;
+    }
 }

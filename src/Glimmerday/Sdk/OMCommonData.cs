@@ -34,7 +34,12 @@ public class OMCommonData : Behaviour
         if (_startedThisRun) return;
         _startedThisRun = true;
         DontDestroyOnLoad(gameObject);
+        // Nothing on the splash is counted or advertised: the SDKs start once its first picture is on the screen.
+        EngineContext.Current.AfterFirstPicture(StartSdks);
+    }
 
+    private void StartSdks()
+    {
         channelName = CommonUtils.GetChannelName("CHANNEL_NAME");
         AndroidNativeCode.PermissionGranted();
         string appId = GameSettings.Get(GameSettings.ThinkingDataAppId);

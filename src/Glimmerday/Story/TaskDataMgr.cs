@@ -21,6 +21,13 @@ public class TaskDataMgr
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
+    /// <summary>Builds the phase and task tables' reading plans, from any thread.</summary>
+    internal static void PrepareReading()
+    {
+        JsonTables.Prepare<List<TaskPhase?>>(JsonOptions);
+        JsonTables.Prepare<List<TaskData?>>(JsonOptions);
+    }
+
     public string characterName;
     public List<TaskPhase> taskPhases = new();
     public Dictionary<string, TaskData> taskDatas = new();
