@@ -95,7 +95,8 @@ public static class Resources
 
     public static void UnloadUnusedAssets() => ClearCache();
 
-    // A picture's size is in its first bytes (a PNG's in the first 33; a JPEG's after its metadata, which this covers).
+    // A PNG's size is in its first 33 bytes (its header chunk comes first). A JPEG's comes after its metadata, as far
+    // into the file as that goes, and the header reader does not stop at the end of a cut-off one: it is read whole.
     private const int HeaderBytes = 64 * 1024;
 
     private static object? LoadFile(string file, string resPath, Type type)
@@ -104,10 +105,11 @@ public static class Resources
         var assetName = Path.GetFileName(resPath);
         var natural = type == typeof(object) ? AssetDecoder.NaturalType(fileName) : type;
         bool picture = natural == typeof(Texture2D) || natural == typeof(Sprite);
+        bool png = picture && fileName.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
         byte[] bytes;
         // A picture is known by its header until it is drawn (when it is read whole, on a worker where the host
-        // decodes ahead), so only the header is read here.
-        try { bytes = picture ? ReadStart(file, HeaderBytes) : File.ReadAllBytes(file); }
+        // decodes ahead), so of a PNG only the start is read here.
+        try { bytes = png ? ReadStart(file, HeaderBytes) : File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Current.Error($"resources: cannot read {resPath}: {e.Message}");
@@ -123,9 +125,9 @@ public static class Resources
                 // cost nothing until the panel shows), and once it is on the screen its pixels need not stay in
                 // memory as well; the file is read again if they are wanted.
                 Func<byte[]?> decode = () => DecodeAgain(file, resPath, assetName);
-                if (bytes.Length == HeaderBytes && !Texture2D.HasHeader(bytes))
+                if (png && bytes.Length == HeaderBytes && !Texture2D.HasHeader(bytes))
                 {
-                    // A header further in than the start read (a JPEG with a large thumbnail): the whole file then.
+                    // Not a PNG after all, or a broken one: the whole file then, and its own verdict.
                     try { bytes = File.ReadAllBytes(file); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {

@@ -61,4 +61,27 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(new[] { "2:input", "3:Update", "4:routine", "5:tween", "7:LateUpdate", "7:OnDestroy", "8:layout", "8:draw" }, e.Trace);
         Assert.IsNotType<EngineSynchronizationContext>(SynchronizationContext.Current);
     }
+
+    [Fact]
+    public void Work_after_the_first_picture_waits_for_it_under_a_window_and_runs_at_once_without_one()
+    {
+        var ctx = _host.Context;
+        var trace = new List<string>();
+        ctx.AfterFirstPicture(() => trace.Add("unheld"));
+        Assert.Equal(new[] { "unheld" }, trace);
+
+        ctx.HoldUntilFirstPicture();
+        ctx.AfterFirstPicture(() => trace.Add($"{ctx.CurrentStep}:a"));
+        ctx.AfterFirstPicture(() => trace.Add($"{ctx.CurrentStep}:b"));
+        _host.Step();
+        _host.Step();
+        Assert.Equal(new[] { "unheld" }, trace);
+        ctx.FirstPicturePresented();
+        Assert.Equal(new[] { "unheld" }, trace);
+        _host.Step();
+        Assert.Equal(new[] { "unheld", "6:a", "6:b" }, trace);
+        // Once the picture has been shown, later work no longer waits.
+        ctx.AfterFirstPicture(() => trace.Add("later"));
+        Assert.Equal("later", trace[^1]);
+    }
 }

@@ -38,6 +38,27 @@ public static class AssetFiles
         return png.ToArray();
     }
 
+    /// <summary>A grey JPEG with that many bytes of application metadata (two APP1 segments) before its frame header.</summary>
+    public static byte[] JpegWithMetadata(int w, int h, int metadataBytes)
+    {
+        var pixels = new byte[w * h * 3];
+        Array.Fill(pixels, (byte)128);
+        var encoded = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(pixels, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlue, encoded, 90);
+        var jpeg = encoded.ToArray();
+        var result = new MemoryStream();
+        result.Write(jpeg, 0, 2); // start of image
+        for (int left = metadataBytes; left > 0;)
+        {
+            int body = Math.Min(left, 60_000);
+            result.Write([0xFF, 0xE1, (byte)((body + 2) >> 8), (byte)(body + 2)]);
+            result.Write(new byte[body]);
+            left -= body;
+        }
+        result.Write(jpeg, 2, jpeg.Length - 2);
+        return result.ToArray();
+    }
+
     public static byte[] Wav(int frames, int rate = 22050)
     {
         var ms = new MemoryStream();

@@ -32,4 +32,26 @@ public sealed class PlayerPrefsTests : IDisposable
         }
         using (Start()) Assert.False(PlayerPrefs.HasKey("strength"));
     }
+
+    [Fact]
+    public void A_store_opened_ahead_is_the_one_the_game_reads_and_writes_and_the_engine_closes()
+    {
+        using (Start())
+        {
+            PlayerPrefs.SetInt("zenMatchLevel", 7);
+        }
+        using (Start())
+        {
+            PlayerPrefs.OpenAhead();
+            PlayerPrefs.OpenAhead();
+            Assert.Equal(7, PlayerPrefs.GetInt("zenMatchLevel"));
+            PlayerPrefs.SetInt("zenMatchLevel", 8);
+        }
+        // Opened ahead and never used: ending the engine closes it, so an engine on another folder opens its own.
+        using (Start()) PlayerPrefs.OpenAhead();
+        using var other = new TempDir();
+        using (new EngineContext(new EngineOptions { DataDir = other.Path, AssetsDir = _dir.File("assets"), FixedStep = 1f / 60 }))
+            Assert.False(PlayerPrefs.HasKey("zenMatchLevel"));
+        using (Start()) Assert.Equal(8, PlayerPrefs.GetInt("zenMatchLevel"));
+    }
 }

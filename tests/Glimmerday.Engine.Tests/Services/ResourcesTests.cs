@@ -22,6 +22,12 @@ public sealed class ResourcesTests : IDisposable
         Write(res, "UI/badmeta.png", AssetFiles.Png(2, 2));
         Write(res, "UI/badmeta.png.json", AssetFiles.Text("{\"pivot\":[\"left\"]}"));
         Write(res, "Sounds/click.wav", AssetFiles.Wav(441));
+        // Larger than the start the loader reads for a PNG's header: a noisy PNG, a broken one as long, and a JPEG
+        // whose size comes after 80 KB of metadata.
+        var noise = new Random(7);
+        Write(res, "Big/noise.png", AssetFiles.Png(200, 150, (_, _) => [(byte)noise.Next(256), (byte)noise.Next(256), (byte)noise.Next(256), 255]));
+        Write(res, "Big/photo.jpg", AssetFiles.JpegWithMetadata(40, 30, metadataBytes: 80_000));
+        Write(res, "Big/broken.png", new byte[100_000]);
         Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets"));
     });
 
@@ -83,6 +89,21 @@ public sealed class ResourcesTests : IDisposable
         var s = Resources.Load<Sprite>("UI/badmeta")!;
         Assert.Equal(new Vector2(0.5f, 0.5f), s.pivot);
         Assert.True(_engine.Log.HasError("badmeta"));
+    }
+
+    [Fact]
+    public void A_picture_longer_than_its_header_is_known_by_its_size_and_read_whole_when_drawn()
+    {
+        var noise = Resources.Load<Texture2D>("Big/noise")!;
+        Assert.Equal((200, 150), (noise.width, noise.height));
+        var expected = Texture2D.Decode(File.ReadAllBytes(Path.Combine(Resources.RootDirectory, "Big", "noise.png")), "noise")!;
+        Assert.Equal(expected.Rgba, noise.Rgba);
+        var photo = Resources.Load<Sprite>("Big/photo")!;
+        Assert.Equal((40, 30), (photo.texture.width, photo.texture.height));
+        Assert.Equal(40 * 30 * 4, photo.texture.Rgba.Length);
+        Assert.False(_engine.Log.HasError("photo"));
+        Assert.Null(Resources.Load<Texture2D>("Big/broken"));
+        Assert.Single(_engine.Log.Errors, e => e.Contains("broken", StringComparison.Ordinal));
     }
 
     [Fact]
