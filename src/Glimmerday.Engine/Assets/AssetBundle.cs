@@ -201,6 +201,33 @@ public sealed class AssetBundle
     /// <summary>Names of the assets, as paths inside the archive with their extensions.</summary>
     public string[] GetAllAssetNames() => _entries.Select(e => e.FullName).ToArray();
 
+    private int _decodingAhead;
+
+    /// <summary>
+    /// Where the host draws ahead (<see cref="Texture2D.DecodeAheadOfDrawing"/>), decodes every picture of the bundle
+    /// on a worker thread, once: a screen that will load them all (a figure with its wardrobe) then finds them done
+    /// instead of decoding them one after another on the main thread. Each is decoded once either way.
+    /// </summary>
+    public void DecodePicturesAhead()
+    {
+        if (!Texture2D.DecodeAheadOfDrawing || Interlocked.Exchange(ref _decodingAhead, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static bundle =>
+        {
+            for (int i = 0; i < bundle._entries.Count; i++)
+            {
+                if (!AssetDecoder.IsPicture(bundle._entries[i].FullName)) continue;
+                bool known;
+                lock (bundle._gate) known = bundle._textures.ContainsKey(i);
+                if (known) continue;
+                try { bundle.Get(i, typeof(Texture2D)); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Current.Error($"bundle {bundle.name}: picture {bundle._entries[i].Name} could not be decoded ahead: {e.Message}");
+                }
+            }
+        }, this, preferLocal: false);
+    }
+
     public bool Contains(string assetName) => !_unloaded && Find(assetName, typeof(object)) >= 0;
 
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;

@@ -183,6 +183,17 @@ public sealed class AutomationRunner
     }
 
     /// <summary>
+    /// Why a player could not click the object now, or null when a click at its centre would reach it: the check a
+    /// script's click makes, for a game that wants to know when a control first answers.
+    /// </summary>
+    public static string? WhyNotClickable(GameObject go)
+    {
+        if (!go.activeInHierarchy) return "it is not active";
+        if (go.GetComponent<IAutomationTarget>() is not { } target) return "the object has no on-screen rectangle";
+        return WhyNotReachable(go, target.GetCanvasCenter(), press: true);
+    }
+
+    /// <summary>
     /// Why a player could not do this to the object, or null when they could: its centre must lie inside the window,
     /// and a click there must be taken by the object itself (or something inside it, or the control it is part of),
     /// not by another object drawn over it.

@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Glimmerday.Audio;
 using Glimmerday.Characters;
 using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Assets;
+using Glimmerday.Engine.Automation;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.Hosting;
 using Glimmerday.Engine.Platform;
@@ -54,6 +56,8 @@ public class MainSceneState : ISceneState
     }
 
     public bool PanelsBuilt => _panelsBuilt;
+
+    private int _firstClickFrame;
 
     public override void StateBegin()
     {
@@ -109,7 +113,7 @@ public class MainSceneState : ISceneState
         var name = CharacterController.characterName;
         if (name == "1")
         {
-            var sprite = Resources.Load<Sprite>("Background/BG2");
+            var sprite = Resources.Load<Sprite>(HomeBackground);
             if (bg != null && sprite != null) bg.sprite = sprite;
         }
         else if (bg != null && DataDownLoader.instance != null)
@@ -156,6 +160,7 @@ public class MainSceneState : ISceneState
 
     public override void StateUpdate()
     {
+        ReportFirstClick();
         CheckDailyGift();
         if (showTutor)
         {
@@ -373,12 +378,36 @@ public class MainSceneState : ISceneState
     /// The current character's bundles, asked for while the splash waits its three seconds: they stay registered, so
     /// the first scene that builds her (home or the opening story) finds them loaded instead of reading them then.
     /// </summary>
+    /// <summary>
+    /// The first frame after the splash at which home takes a click (the task button is on the screen and nothing
+    /// over it takes the press): logged with the time since the splash ended, the wait a player has before acting.
+    /// </summary>
+    private void ReportFirstClick()
+    {
+        if (SplashSceneState.EndedAt is not long ended || mainScenePanel?.taskObj is not { } task) return;
+        // What the player can click is what the last frame laid out and showed: a panel built this frame is not yet there.
+        if (_firstClickFrame == 0) _firstClickFrame = Time.frameCount + 1;
+        if (Time.frameCount < _firstClickFrame || AutomationRunner.WhyNotClickable(task) != null) return;
+        SplashSceneState.EndedAt = null;
+        Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"home takes clicks {System.Diagnostics.Stopwatch.GetElapsedTime(ended).TotalMilliseconds:0} ms after the splash ended"));
+    }
+
     public static void PrefetchCharacter(DataDownLoader downloader)
     {
         var name = SaveKeys.CurrentCharacter.Get();
+        // Home builds her figure with every piece of her wardrobe and shows the room behind her: their pictures
+        // decode on workers during the splash (once its first picture is up), not on the main thread as home opens.
         foreach (var bundle in Character.BundleNames(name))
-            if (GameAssets.getAsset(bundle) == null) downloader.DownloadAssetBundle(bundle, 1, false, null);
+        {
+            if (GameAssets.getAsset(bundle) is { } loaded) EngineContext.Current.AfterFirstPicture(loaded.DecodePicturesAhead);
+            else downloader.DownloadAssetBundle(bundle, 1, false, record => record.asset?.DecodePicturesAhead());
+        }
+        EngineContext.Current.AfterFirstPicture(() => Resources.Load<Sprite>(HomeBackground)?.texture?.DecodeAhead());
     }
+
+    /// <summary>The first character's room, which the home scene is built with.</summary>
+    public const string HomeBackground = "Background/BG2";
 
     public override void StateEnd()
     {

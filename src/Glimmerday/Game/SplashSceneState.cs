@@ -30,6 +30,9 @@ public class SplashSceneState : ISceneState
 
     private Action? _onCreateCompleted;
 
+    /// <summary>When the last splash's three seconds ran out (a stopwatch reading), until home reports taking clicks.</summary>
+    public static long? EndedAt { get; internal set; }
+
     public SplashSceneState(SceneStateController controller) : base(controller)
     {
         StateName = "SplashState";
@@ -60,6 +63,7 @@ public class SplashSceneState : ISceneState
         loadTimer -= Time.deltaTime;
         splashPanel?.SetLoading(Math.Clamp((SplashSeconds - loadTimer) / SplashSeconds, 0f, 1f));
         if (loadTimer > 0f) return;
+        EndedAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (StoryShowState.StoryDue())
         {

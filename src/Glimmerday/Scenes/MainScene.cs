@@ -17,7 +17,7 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         SceneCamera.Create();
-        Background("BG", "Background/BG2", -20, true);
+        Background("BG", MainSceneState.HomeBackground, -20, true);
         Background("Show_BG", "Background/ShowBG", -10, false);
         CharacterController.Create(CharacterPosition);
     }
