@@ -1,15 +1,17 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Glimmerday.Bench;
 
 /// <summary>
 /// The home scene: a second start from process start to the home panel's first frame (splash included, in real
-/// time), a frame at home with the girl animating and every counter shown, and the way home from the level scene.
+/// time), a frame at home with the girl animating and every counter shown, the way home from the level scene (all
+/// headless), and how soon home takes a click after the splash ends in the window on a played save (HomeAfterSplash).
 /// </summary>
 public sealed class HomeBenchmark : IBenchmark
 {
     public string Name => "home";
-    public string Description => "home frame (ms, bytes), entering home from a level (main-thread ms), second start to home (ms)";
+    public string Description => "home frame (ms, bytes), entering home from a level (main-thread ms), second start to home (ms), home taking clicks after the splash on a played save (window, ms)";
 
     public int Run(string[] args)
     {
@@ -45,8 +47,12 @@ public sealed class HomeBenchmark : IBenchmark
         Array.Sort(enters);
         Console.WriteLine("enter home from a level (main-thread time of the frames of the change, cover included): median=" + BenchStats.Ms(BenchStats.Percentile(enters, 0.5)));
         Console.WriteLine("second start to the home panel's first frame (real time, splash included): " + BenchStats.Ms(start));
+        // Home after the splash, in the window, on a played data folder (budget 0.4 s).
+        var root = BenchPublish.RepoRoot();
+        if (root == null || HomeAfterSplash.Measure(root) is not double afterSplash) return 1;
         Console.WriteLine(BenchStats.Line(Name, ("median", BenchStats.Ms(frame.Median)), ("alloc", frame.Alloc),
-            ("enter", BenchStats.Ms(BenchStats.Percentile(enters, 0.5))), ("start", BenchStats.Ms(start))));
+            ("enter", BenchStats.Ms(BenchStats.Percentile(enters, 0.5))), ("start", BenchStats.Ms(start)),
+            ("after_splash", afterSplash.ToString("0", CultureInfo.InvariantCulture) + "ms")));
         return 0;
     }
 }
