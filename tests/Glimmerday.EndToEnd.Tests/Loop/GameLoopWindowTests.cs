@@ -87,5 +87,7 @@ public sealed class GameLoopWindowTests : IClassFixture<WindowFixture>
         Assert.DoesNotContain("StateName =StoryShowState", second);
         Assert.Contains("[ISceneState: StateName =MainSceneState", second);
         Assert.Contains("SpineObject character2", second);
+        // The moment a player could first click at home is marked (BENCH home measures it against its budget).
+        Assert.Matches(@"home takes clicks \d+ ms after the splash ended", second);
     }
 }

@@ -100,4 +100,27 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(tooLarge.assetBundle);
         Assert.NotNull(tooLarge.error);
     }
+
+    [Fact]
+    public void Pictures_decoded_ahead_are_the_ones_the_bundle_then_gives_and_only_where_the_host_draws_ahead()
+    {
+        var b = AssetBundle.LoadFromMemory(AssetFiles.Zip(
+            ("skins/hair_01.png", AssetFiles.Png(4, 2)), ("skins/hair_02.png", AssetFiles.Png(3, 3)), ("broken.png", AssetFiles.Text("no"))), "girl")!;
+        b.DecodePicturesAhead();
+        Thread.Sleep(50);
+        Assert.False(_engine.Log.HasError("broken")); // headless: nothing is decoded ahead
+        Texture2D.DecodeAheadOfDrawing = true;
+        try
+        {
+            b.DecodePicturesAhead();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!_engine.Log.HasError("broken") && DateTime.UtcNow < deadline) Thread.Sleep(10);
+            Assert.True(_engine.Log.HasError("broken"));
+            var texture = b.LoadAsset<Texture2D>("hair_02")!;
+            Assert.Equal((3, 3), (texture.width, texture.height));
+            Assert.Same(texture, b.LoadAsset<Sprite>("hair_02")!.texture);
+            Assert.True(texture.HoldsPixels);
+        }
+        finally { Texture2D.DecodeAheadOfDrawing = false; }
+    }
 }
