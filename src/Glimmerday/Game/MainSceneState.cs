@@ -401,7 +401,10 @@ public class MainSceneState : ISceneState
         foreach (var bundle in Character.BundleNames(name))
         {
             if (GameAssets.getAsset(bundle) is { } loaded) EngineContext.Current.AfterFirstPicture(loaded.DecodePicturesAhead);
-            else downloader.DownloadAssetBundle(bundle, 1, false, record => record.asset?.DecodePicturesAhead());
+            else downloader.DownloadAssetBundle(bundle, 1, false, record =>
+            {
+                if (record.asset is { } arrived) EngineContext.Current.AfterFirstPicture(arrived.DecodePicturesAhead);
+            });
         }
         EngineContext.Current.AfterFirstPicture(() => Resources.Load<Sprite>(HomeBackground)?.texture?.DecodeAhead());
     }
