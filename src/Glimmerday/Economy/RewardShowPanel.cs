@@ -168,6 +168,8 @@ public class RewardShowPanel : UIPanel
         target ??= GameObject.Find(counter)?.transform;
         if (target != null) return CommonUtil.WorldToUIPos(target.gameObject);
         var size = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize : new Vector2(1440f, DesignHeight);
-        return new Vector3(counter == "coinTrans" ? -size.X * 0.3f : size.X * 0.3f, size.Y * 0.45f, 0f);
+        // The counters stand in the 1440-unit column, also on a wider landscape canvas.
+        float across = Math.Min(size.X, 1440f) * 0.3f;
+        return new Vector3(counter == "coinTrans" ? -across : across, size.Y * 0.45f, 0f);
     }
 }
