@@ -147,7 +147,7 @@ public class DressUpSampleHost : Behaviour
 public class SampleCameraMover : Behaviour
 {
     private Vector3 _target = new(0f, 0f, -10f);
-    private float _size = SceneCamera.OrthographicSize;
+    private float _size = Glimmerday.Core.WorldView.OrthographicSize;
 
     public void MoveTo(Vector3 position, float size)
     {

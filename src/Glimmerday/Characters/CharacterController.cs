@@ -8,7 +8,6 @@ using Glimmerday.Engine.Skeletal;
 using Glimmerday.Engine.UI;
 using Glimmerday.Engine.World;
 using Glimmerday.Game;
-using Glimmerday.Prefabs;
 using Glimmerday.Story;
 
 namespace Glimmerday.Characters;
@@ -24,6 +23,8 @@ public class CharacterController : Behaviour
     public const int MakeUpLayer = 8;
     /// <summary>The figure is about 1500 units tall; this brings it to about 24 world units, three quarters of the view.</summary>
     public const float FigureScale = 0.016f;
+    /// <summary>Where the character template is registered (the templates register it under this path).</summary>
+    public const string TemplatePath = "Prefebs/Character/Character";
 
     public static string characterName = "1";
 
@@ -48,7 +49,7 @@ public class CharacterController : Behaviour
         obj.transform.localPosition = position;
         obj.transform.localScale = new Vector3(FigureScale, FigureScale, 1f);
         var controller = obj.AddComponent<CharacterController>();
-        controller.characterPrefeb = Resources.Load<GameObject>(CharacterTemplate.Path);
+        controller.characterPrefeb = Resources.Load<GameObject>(TemplatePath);
         return controller;
     }
 

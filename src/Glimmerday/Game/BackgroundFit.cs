@@ -1,8 +1,8 @@
 using System.Numerics;
+using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.World;
-using Glimmerday.Scenes;
 using Glimmerday.UI;
 
 namespace Glimmerday.Game;
@@ -64,7 +64,7 @@ public class BackgroundFit : Behaviour
         if (side == null) return;
 
         // The camera's starting view (the editor zooms in from it, never out).
-        float viewH = 2f * SceneCamera.OrthographicSize;
+        float viewH = 2f * WorldView.OrthographicSize;
         float viewW = viewH * aspect;
         var picture = renderer?.sprite;
         float pictureW = picture != null ? picture.nativeSize.X / picture.pixelsPerUnit * scale : viewW;

@@ -3,7 +3,6 @@ using Glimmerday.Core;
 using Glimmerday.Economy;
 using Glimmerday.Engine.Platform;
 using Glimmerday.Match;
-using Glimmerday.Scenes;
 using Glimmerday.UI;
 
 namespace Glimmerday.Game;
@@ -49,12 +48,12 @@ public class ZenMatchGameState : ISceneState
     public void BackHome()
     {
         BoardSave.Clear();
-        m_Controller.setState(new MainSceneState(m_Controller), MainScene.Name, true);
+        m_Controller.setState(new MainSceneState(m_Controller), "MainScene", true);
     }
 
     public void RestartGame()
     {
         BoardSave.Clear();
-        m_Controller.setState(new ZenMatchGameState(m_Controller), ZenMatchScene.Name, true);
+        m_Controller.setState(new ZenMatchGameState(m_Controller), "ZenMatch", true);
     }
 }

@@ -9,7 +9,7 @@ namespace Glimmerday.Prefabs;
 /// <summary>The character objects (a scene figure for the home scene, a canvas figure for story panels) and the editor's panels.</summary>
 public static class CharacterTemplate
 {
-    public const string Path = "Prefebs/Character/Character";
+    public const string Path = CharacterController.TemplatePath;
     public const string UIPath = "Prefebs/Character/UICharacter";
 
     public static void Register()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerday.Core;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.World;
 
@@ -7,15 +8,13 @@ namespace Glimmerday.Scenes;
 /// <summary>The camera every scene opens with.</summary>
 public static class SceneCamera
 {
-    public const float OrthographicSize = 16f;
-
     public static Camera Create()
     {
         var obj = new GameObject("Main Camera");
         obj.tag = "MainCamera";
         obj.transform.localPosition = new Vector3(0f, 0f, -10f);
         var camera = obj.AddComponent<Camera>();
-        camera.orthographicSize = OrthographicSize;
+        camera.orthographicSize = WorldView.OrthographicSize;
         return camera;
     }
 }

@@ -8,6 +8,9 @@ namespace OrbitKit;
 /// <summary>Holds the running activity and hands its application context to the SDK wrappers.</summary>
 public static class AndroidManager
 {
+    /// <summary>The player class that holds the running activity in its static "currentActivity".</summary>
+    public const string PlayerClassName = "com.wrenfold.player.GamePlayer";
+
     public static NativeObject? currentlyActivity;
 
     private static bool _bound;
@@ -25,7 +28,7 @@ public static class AndroidManager
     {
         if (_bound) return;
         _bound = true;
-        currentlyActivity = NativeClass.Open(AndroidNativeCode.PlayerClassName)?.GetStatic<NativeObject>("currentActivity");
+        currentlyActivity = NativeClass.Open(PlayerClassName)?.GetStatic<NativeObject>("currentActivity");
     }
 
     public static NativeObject? GetCurrentlyActivity()

@@ -8,7 +8,7 @@ namespace Glimmerday.Sdk;
 public static class AndroidNativeCode
 {
     /// <summary>The player class that holds the running activity in its static "currentActivity".</summary>
-    public const string PlayerClassName = "com.wrenfold.player.GamePlayer";
+    public const string PlayerClassName = AndroidManager.PlayerClassName;
 
     public static NativeClass? playerClass;
     public static NativeObject? currentActivity;

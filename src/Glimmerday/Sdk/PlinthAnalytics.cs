@@ -29,7 +29,7 @@ public static class PlinthAnalytics
         if (_bound) return;
         _bound = true;
         _instance = NativeClass.Open(ClassName)?.CallStatic<NativeObject>("instance");
-        _activity = NativeClass.Open(AndroidNativeCode.PlayerClassName)?.GetStatic<NativeObject>("currentActivity");
+        _activity = NativeClass.Open(AndroidManager.PlayerClassName)?.GetStatic<NativeObject>("currentActivity");
     }
 
     public static NativeObject? AnalyitcsInstance

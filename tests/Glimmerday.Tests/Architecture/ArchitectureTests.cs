@@ -39,6 +39,31 @@ public class ArchitectureTests
         AssertNone(Game.Violations(TypeReferences.Read(typeof(GameEntry).Assembly.Location)));
 
     [Fact]
+    public void Game_folders_read_constants_only_from_the_layers_below_them()
+    {
+        var uses = ConstantReferences.Read(typeof(GameEntry).Assembly, Path.Combine(Core.FoundationHost.RepoRoot, "src", "Glimmerday"), typeof(GameObject).Assembly);
+        // The reader does see the source: the editor's layout reads the design height this way, as it may.
+        Assert.Contains(new TypeUse("Glimmerday.Prefabs.EditPanelTemplate", "Glimmerday.UI.UIPanel"), uses);
+        AssertNone(Game.Violations(uses));
+    }
+
+    [Fact]
+    public void The_constant_reader_sees_a_constant_the_compiler_copied_out_of_its_type()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerday-consts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Core"));
+        try
+        {
+            // The shape of a real breach: a foundation file reading a constant of the scene builders.
+            File.WriteAllText(Path.Combine(dir, "Core", "Reader.cs"),
+                "namespace Glimmerday.Core;\n// Fixture.NotThis in a comment does not count\nclass Reader { float f = LayerFixture.Depth; string s = \"LayerFixture.Depth\"; }\n");
+            var uses = ConstantReferences.Read(typeof(ArchitectureTests).Assembly, dir);
+            Assert.Equal([new TypeUse("Glimmerday.Core.Reader", typeof(LayerFixture).FullName!)], uses);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Engine_folders_use_only_the_layers_below_them() =>
         AssertNone(Engine.Violations(TypeReferences.Read(typeof(GameObject).Assembly.Location)));
 
@@ -94,4 +119,10 @@ public class ArchitectureTests
         Assert.Empty(rules.Violations(uses));
         Assert.Contains(fixtureRules.Violations(uses), v => v.StartsWith(High("Uses") + " uses " + Low("Plain") + ": folder High may not use folder Low"));
     }
+}
+
+/// <summary>A constant for the constant reader's test to find.</summary>
+public static class LayerFixture
+{
+    public const float Depth = 2f;
 }

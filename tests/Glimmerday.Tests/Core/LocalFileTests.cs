@@ -97,10 +97,10 @@ public sealed class ScreenShapeTests
 
         var camera = SceneCamera.Create();
         host.Step();
-        var top = CommonUtil.WorldToUIPos(new System.Numerics.Vector3(0, SceneCamera.OrthographicSize, 0));
+        var top = CommonUtil.WorldToUIPos(new System.Numerics.Vector3(0, Glimmerday.Core.WorldView.OrthographicSize, 0));
         Assert.Equal(0f, top.X, 2);
         Assert.Equal(1280f, top.Y, 1);
-        var right = CommonUtil.WorldToUIPos(new System.Numerics.Vector3(SceneCamera.OrthographicSize * 9f / 16f, -SceneCamera.OrthographicSize / 2, 0));
+        var right = CommonUtil.WorldToUIPos(new System.Numerics.Vector3(Glimmerday.Core.WorldView.OrthographicSize * 9f / 16f, -Glimmerday.Core.WorldView.OrthographicSize / 2, 0));
         Assert.Equal(720f, right.X, 1);
         Assert.Equal(-640f, right.Y, 1);
         Assert.NotNull(camera);
