@@ -69,6 +69,49 @@ public sealed class DesktopRun
         return new DesktopRun { ExitCode = run.ExitCode, Output = run.Output, WorkDir = workDir };
     }
 
+    /// <summary>Where the shipped settings point at the content server; a window test's run points there at a closed port instead.</summary>
+    public const string ContentServer = "127.0.0.1:8765", ClosedPort = "127.0.0.1:9";
+
+    /// <summary>
+    /// A settings file for a run that starts no server of its own: the shipped settings with every address of the
+    /// content server moved to a port nothing listens on, so a server someone left running on the default address
+    /// cannot change what the run shows; then the test's own file (<paramref name="own"/>) over it.
+    /// </summary>
+    public static string OfflineSettings(string workDir, string? own = null)
+    {
+        var values = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        void Merge(string file)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var p in doc.RootElement.EnumerateObject())
+                values[p.Name] = p.Value.ValueKind == System.Text.Json.JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+        }
+        Merge(Path.Combine(RepoRoot, "assets", "settings.json"));
+        foreach (var key in values.Keys.ToList()) values[key] = values[key].Replace(ContentServer, ClosedPort, StringComparison.Ordinal);
+        if (own != null) Merge(own);
+        var path = Path.Combine(workDir, "offline-settings-" + Guid.NewGuid().ToString("N")[..8] + ".json");
+        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(values));
+        return path;
+    }
+
+    /// <summary>The arguments with <c>--settings</c> pointing at <see cref="OfflineSettings"/> (over the test's own file, if it gave one that exists).</summary>
+    private static IEnumerable<string> WithOfflineSettings(IEnumerable<string> args, string workDir)
+    {
+        var list = args.ToList();
+        int at = list.IndexOf("--settings");
+        if (at < 0)
+        {
+            list.Add("--settings");
+            list.Add(OfflineSettings(workDir));
+            return list;
+        }
+        if (at + 1 >= list.Count) return list;
+        var own = Path.IsPathRooted(list[at + 1]) ? list[at + 1] : Path.Combine(RepoRoot, list[at + 1]);
+        // A missing file is the test's own point: the game must refuse it.
+        if (File.Exists(own)) list[at + 1] = OfflineSettings(workDir, own);
+        return list;
+    }
+
     private static ProcessStartInfo StartInfo(XvfbDisplay display, string workDir, IEnumerable<string> args)
     {
         Directory.CreateDirectory(workDir);
@@ -84,7 +127,7 @@ public sealed class DesktopRun
             WorkingDirectory = RepoRoot,
         };
         psi.ArgumentList.Add(ExecutablePath);
-        foreach (var a in WithWindowOverride(args)) psi.ArgumentList.Add(a);
+        foreach (var a in WithOfflineSettings(WithWindowOverride(args), workDir)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment.Remove("ALSOFT_DRIVERS");

@@ -51,7 +51,7 @@ public sealed class PackageWindowTests : IClassFixture<WindowFixture>
         Directory.CreateDirectory(home);
         var shot = Path.Combine(dir, "story.png");
         // 5.3 s of game time: the three-second splash, then the story's first screen.
-        var run = Start(exe, home, "--fast", "--window", "540x960", "--frames", "318", "--screenshot", shot);
+        var run = Start(exe, home, "--fast", "--window", "540x960", "--frames", "318", "--screenshot", shot, "--settings", DesktopRun.OfflineSettings(dir));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
 
         var data = Path.Combine(home, ".local", "share", "Glimmerday");

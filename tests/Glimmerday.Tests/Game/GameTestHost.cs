@@ -28,7 +28,11 @@ public sealed class GameTestHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "glimmerday-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         ResetGameStatics();
-        var values = new Dictionary<string, string>
+        // Every address of the content server the shipped settings name, moved to a port where nothing listens (a
+        // server left running on the default address must not change what a test sees); the list below spells the
+        // start-up ones out.
+        var values = new Dictionary<string, string>(OfflineServerAddresses.Value);
+        foreach (var kv in new Dictionary<string, string>
         {
             // Nothing listens here, so every remote document fails fast and the shipped copies are used.
             ["ContentServerUrl"] = "http://127.0.0.1:9/",
@@ -41,7 +45,7 @@ public sealed class GameTestHost : IDisposable
             ["WebTimeUrl"] = "http://127.0.0.1:9/",
             ["HolidayServiceUrl"] = "http://127.0.0.1:9",
             ["IdentityCheckUrl"] = "http://127.0.0.1:9",
-        };
+        }) values[kv.Key] = kv.Value;
         if (settings != null) foreach (var kv in settings) values[kv.Key] = kv.Value;
         Host = new HeadlessHost(DataDir, Settings.FromValues(values), 1f / 60f, assetsDir, width, height);
         Log.Current.Written += OnLog;
@@ -49,6 +53,16 @@ public sealed class GameTestHost : IDisposable
         GameEntry.Register();
         if (registerSdk) DesktopPlatformSdk.Register();
     }
+
+    private static readonly Lazy<Dictionary<string, string>> OfflineServerAddresses = new(() =>
+    {
+        var found = new Dictionary<string, string>();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Core.FoundationHost.AssetsDir, "settings.json")));
+        foreach (var p in doc.RootElement.EnumerateObject())
+            if (p.Value.ValueKind == System.Text.Json.JsonValueKind.String && p.Value.GetString()!.Contains("127.0.0.1:8765", StringComparison.Ordinal))
+                found[p.Name] = p.Value.GetString()!.Replace("127.0.0.1:8765", "127.0.0.1:9", StringComparison.Ordinal);
+        return found;
+    });
 
     private void OnLog(LogLevel level, string message)
     {
