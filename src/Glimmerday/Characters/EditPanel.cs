@@ -52,11 +52,18 @@ public class EditPanel : UIPanel
     public Image? clothIcon, faceIcon;
     public Text? clothText, faceText;
 
-    public Vector3 faceCamera = new(1.8f, 5.0f, -10f);
+    /// <summary>The face camera, framed for the window's shape each time it is used (<see cref="EditorFraming"/>).</summary>
+    public Vector3 faceCamera = new(0f, -1.2f, -10f);
+    /// <summary>The outfit camera: the scene's own view of the room, the one home returns to.</summary>
     public Vector3 bodyCamera = new(0f, 0f, -10f);
-    public float faceSize = 9f;
-    public float bodySize = 16f;
+    public float faceSize = 13f;
+    public float bodySize = WorldView.OrthographicSize;
     public Action<Vector3, float>? cameraMoveCallback;
+    /// <summary>The room behind her (the home background): the face camera never slides its edge into view.</summary>
+    public Engine.World.SpriteRenderer? room;
+
+    [NonSerialized] private Vector2 _framedFor;
+    [NonSerialized] private EditMode? _framedMode;
 
     public CharacterController? character;
     public Action? onClickBackCallback;
@@ -475,8 +482,30 @@ public class EditPanel : UIPanel
 
     public void SetCameraState(EditMode mode)
     {
+        FrameFace();
+        _framedMode = mode;
         if (mode != EditMode.Body) cameraMoveCallback?.Invoke(faceCamera, faceSize);
         else cameraMoveCallback?.Invoke(bodyCamera, bodySize);
+    }
+
+    /// <summary>Frames the face camera for the canvas as it is now.</summary>
+    public void FrameFace()
+    {
+        var canvas = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize : new Vector2(1440f, DesignHeight);
+        _framedFor = canvas;
+        var feet = character != null ? character.transform.position : new Vector3(0f, -13f, 0f);
+        float roomHalf = float.PositiveInfinity;
+        if (room != null && room.sprite is { } picture && picture.pixelsPerUnit > 0)
+            roomHalf = picture.nativeSize.X / picture.pixelsPerUnit * Math.Abs(room.transform.lossyScale.X) / 2f;
+        (faceCamera, faceSize) = EditorFraming.Face(canvas, feet, roomHalf);
+    }
+
+    // The window can change shape while the editor is open: the camera follows, as the panel's layout does.
+    protected override void LateUpdate()
+    {
+        if (_framedMode is not { } mode) return;
+        var canvas = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize : new Vector2(1440f, DesignHeight);
+        if (canvas != _framedFor) SetCameraState(mode);
     }
 
     public void SelectItem(MakeUpCellData entry)
@@ -526,6 +555,7 @@ public class EditPanel : UIPanel
     public void onBack()
     {
         SetCameraState(0);
+        _framedMode = null;
         onClickBackCallback?.Invoke();
         curTaskData = null;
     }

@@ -90,6 +90,7 @@ public class MainSceneState : ISceneState
         {
             editPanel.HideComplete();
             if (characterController != null) editPanel.InitPanel(characterController, OnClickBtnBackCallback);
+            editPanel.room = bg;
         }
         if (mainScenePanel != null)
         {

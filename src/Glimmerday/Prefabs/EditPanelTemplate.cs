@@ -10,13 +10,17 @@ using Glimmerday.UI;
 namespace Glimmerday.Prefabs;
 
 /// <summary>
-/// The dress-up editor's layout: the character stands on the left in the world, the lists run down the right edge,
-/// the mode tabs sit at the top and confirm and cancel at the bottom.
+/// The dress-up editor's layout: the back button and the mode tabs along the top, and one column down the right of
+/// the 1440-unit column every window has: the lists, with confirm and cancel under the item list. The character
+/// stands in the world in the room they leave free (<see cref="EditorFraming"/> frames her there).
 /// </summary>
 public static class EditPanelTemplate
 {
     private static readonly Color Plate = new(1f, 0.97f, 0.93f, 0.92f);
-    private const float ListX = 530f;
+    private const float ListX = EditorFraming.ColumnX;
+    private const float ColumnWidth = 2f * EditorFraming.ColumnHalfWidth;
+    /// <summary>Confirm and cancel stand on the bottom edge, in the column; the item list ends above them.</summary>
+    private const float OkFromBottom = 130f, CancelFromBottom = 310f, ButtonHeight = 150f, ItemListFromBottom = 420f;
 
     public static GameObject Build()
     {
@@ -37,16 +41,16 @@ public static class EditPanelTemplate
         panel.faceSps = new[] { UiSkin.Sprite("TaskIcon/lipstick"), UiSkin.Sprite("TaskIcon/mirror") };
 
         // The lists run between the tabs (or the back button) and the foot, taking the same share of any height.
-        var slotBg = PanelBuilder.Node("slotListBG", mode, Vector2.Zero, new Vector2(330f, 0f));
+        var slotBg = PanelBuilder.Node("slotListBG", mode, Vector2.Zero, new Vector2(ColumnWidth, 0f));
         Between(slotBg, 240f, 360f, 0f);
         PanelBuilder.Picture(slotBg, UiSkin.Inner, Plate).raycastTarget = false;
-        panel.slotViews = List<UISlotListViews>(mode, "slotList", Vector2.Zero, new Vector2(310f, 1960f), SlotLine());
+        panel.slotViews = List<UISlotListViews>(mode, "slotList", Vector2.Zero, new Vector2(ColumnWidth - 20f, 1960f), SlotLine());
         Between(panel.slotViews.gameObject, 240f, 360f, 20f);
-        // Nothing unlocked in this mode yet: a note card across the top of the list says which task opens a slot.
-        var hint = PanelBuilder.Node("emptyHint", mode, new Vector2(290f, 700f), new Vector2(780f, 420f));
+        // Nothing unlocked in this mode yet: a note card at the top of the (empty) list says which task opens a slot.
+        var hint = PanelBuilder.Node("emptyHint", mode, new Vector2(ListX, 640f), new Vector2(ColumnWidth, 760f));
         PanelBuilder.Picture(hint, UiSkin.Inner, PanelBuilder.Cream).raycastTarget = false;
-        var hintWords = PanelBuilder.Node("words", hint, Vector2.Zero, new Vector2(700f, 360f));
-        panel.emptyHint = PanelBuilder.Label(hintWords, "text", "", 50, PanelBuilder.Ink);
+        var hintWords = PanelBuilder.Node("words", hint, Vector2.Zero, new Vector2(ColumnWidth - 40f, 700f));
+        panel.emptyHint = PanelBuilder.Label(hintWords, "text", "", 44, PanelBuilder.Ink);
         panel.emptyHint.lineSpacing = 1.15f;
         panel.emptyHintCard = hint;
         hint.SetActive(false);
@@ -54,16 +58,16 @@ public static class EditPanelTemplate
         // Item choice: the items of one slot, confirm and cancel.
         var choose = PanelBuilder.Fill("choosePanel", root);
         panel.choosePanel = choose;
-        var viewBg = PanelBuilder.Node("ObjViewBG", choose, Vector2.Zero, new Vector2(350f, 0f));
-        Between(viewBg, 905f, 405f, 0f);
+        var viewBg = PanelBuilder.Node("ObjViewBG", choose, Vector2.Zero, new Vector2(ColumnWidth, 0f));
+        AboveButtons(viewBg, 405f, 0f);
         PanelBuilder.Picture(viewBg, UiSkin.Inner, Plate).raycastTarget = false;
         panel.ObjViewBG = viewBg;
-        panel.makeUpViews = List<UIMakeupListViews>(choose, "ObjViews", Vector2.Zero, new Vector2(330f, 1210f), ItemLine());
-        Between(panel.makeUpViews.gameObject, 905f, 405f, 20f);
+        panel.makeUpViews = List<UIMakeupListViews>(choose, "ObjViews", Vector2.Zero, new Vector2(ColumnWidth - 20f, 1210f), ItemLine());
+        AboveButtons(panel.makeUpViews.gameObject, 405f, 20f);
         panel.ObjViews = panel.makeUpViews.gameObject;
 
-        panel.ObjOK = Wide(choose, "okBtn", new Vector2(330f, -1080f), UiSkin.ButtonGreen, PanelBuilder.Mint, "Confirm", "Confirm", nameof(EditPanel.OnClickBtnOkCallback));
-        panel.ObjCancel = Wide(choose, "cancelBtn", new Vector2(-280f, -1080f), UiSkin.ButtonPink, PanelBuilder.Rose, "Cancel", "Cancel", nameof(EditPanel.OnClickBtnCancelCallback));
+        panel.ObjOK = Wide(choose, "okBtn", OkFromBottom, UiSkin.ButtonGreen, PanelBuilder.Mint, "Confirm", "Confirm", nameof(EditPanel.OnClickBtnOkCallback));
+        panel.ObjCancel = Wide(choose, "cancelBtn", CancelFromBottom, UiSkin.ButtonPink, PanelBuilder.Rose, "Cancel", "Cancel", nameof(EditPanel.OnClickBtnCancelCallback));
         choose.SetActive(false);
         return root;
     }
@@ -79,6 +83,19 @@ public static class EditPanelTemplate
         r.anchorMax = new Vector2(0.5f, 1f - fromTop / UIPanel.DesignHeight);
         r.sizeDelta = new Vector2(r.sizeDelta.X, -2f * inset);
         r.anchoredPosition = new Vector2(ListX, 0f);
+    }
+
+    /// <summary>
+    /// Stretches the item list from a share of the height under the top (units from the design screen's top) down to
+    /// a fixed height over the bottom edge, where confirm and cancel stand.
+    /// </summary>
+    private static void AboveButtons(GameObject obj, float fromTop, float inset)
+    {
+        var r = obj.rectTransform!;
+        r.anchorMin = new Vector2(0.5f, 0f);
+        r.anchorMax = new Vector2(0.5f, 1f - fromTop / UIPanel.DesignHeight);
+        r.sizeDelta = new Vector2(r.sizeDelta.X, -ItemListFromBottom - 2f * inset);
+        r.anchoredPosition = new Vector2(ListX, ItemListFromBottom / 2f);
     }
 
     private static void Icon(GameObject parent, string path, float size)
@@ -105,12 +122,16 @@ public static class EditPanelTemplate
         return (highlight, icon, label);
     }
 
-    private static GameObject Wide(GameObject parent, string name, Vector2 at, string sprite, Color tint, string text, string key, string method)
+    /// <summary>A button of the column's width standing on the bottom edge at the given height (its centre, canvas units).</summary>
+    private static GameObject Wide(GameObject parent, string name, float fromBottom, string sprite, Color tint, string text, string key, string method)
     {
-        var obj = PanelBuilder.Node(name, parent, at, new Vector2(480f, 160f));
+        var obj = PanelBuilder.Node(name, parent, Vector2.Zero, new Vector2(ColumnWidth, ButtonHeight));
+        var r = obj.rectTransform!;
+        r.anchorMin = r.anchorMax = new Vector2(0.5f, 0f);
+        r.anchoredPosition = new Vector2(ListX, fromBottom);
         PanelBuilder.Picture(obj, sprite, tint);
         PanelBuilder.Bind(obj, method);
-        PanelBuilder.Label(obj, "text", text, 60, PanelBuilder.Ink, key);
+        PanelBuilder.Label(obj, "text", text, 56, PanelBuilder.Ink, key);
         return obj;
     }
 

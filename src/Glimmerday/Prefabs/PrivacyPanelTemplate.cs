@@ -13,16 +13,16 @@ public static class PrivacyPanelTemplate
         var root = PanelBuilder.Root<PrivacyPanel>(PanelType.PopUp);
         // Opened from the settings window and laid exactly over it (same size, ribbon and close button in the same
         // places), so nothing of the window beneath shows around its edges.
-        var window = PanelBuilder.Window(root, Vector2.Zero, WindowSize);
-        PanelBuilder.TitleRibbon(window, new Vector2(0f, 760f), new Vector2(820f, 190f), "Privacy", 72, "Privacy");
+        var window = PanelBuilder.Window(root, SettingPanelTemplate.WindowPosition, WindowSize);
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 820f), new Vector2(820f, 190f), "Privacy", 72, "Privacy");
 
-        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 420f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
-        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 220f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));
-        Entry(window, "permissionsBtn", "App permissions", "Permissions", 20f, nameof(PrivacyPanel.OnClickBtnAppDescCallback));
-        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -180f, nameof(PrivacyPanel.OnClickBtnThirdPartyInformationCallback));
-        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -380f, nameof(PrivacyPanel.OnClickBtnAppChildrenPrivacyCallback));
+        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 480f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
+        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 280f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));
+        Entry(window, "permissionsBtn", "App permissions", "Permissions", 80f, nameof(PrivacyPanel.OnClickBtnAppDescCallback));
+        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -120f, nameof(PrivacyPanel.OnClickBtnThirdPartyInformationCallback));
+        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -320f, nameof(PrivacyPanel.OnClickBtnAppChildrenPrivacyCallback));
 
-        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 730f), new Vector2(130f, 130f));
+        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 790f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(PrivacyPanel.ClickHideBtn));
         return root;

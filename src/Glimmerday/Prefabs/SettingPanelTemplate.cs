@@ -10,37 +10,42 @@ namespace Glimmerday.Prefabs;
 
 public static class SettingPanelTemplate
 {
-    public static readonly Vector2 WindowSize = new(1160f, 1560f);
+    /// <summary>
+    /// The window and where it stands: its top where the title ribbon has always hung, its foot low enough that the
+    /// version line has a margin of its own under the last button, clear of the frame.
+    /// </summary>
+    public static readonly Vector2 WindowSize = new(1160f, 1680f);
+    public static readonly Vector2 WindowPosition = new(0f, -60f);
 
     public static GameObject Build()
     {
         var root = PanelBuilder.Root<SettingPanel>(PanelType.PopUp);
         var panel = root.GetComponent<SettingPanel>()!;
-        var window = PanelBuilder.Window(root, new Vector2(0f, 0f), WindowSize);
-        var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 180f), new Vector2(1000f, 700f));
+        var window = PanelBuilder.Window(root, WindowPosition, WindowSize);
+        var inner = PanelBuilder.Node("inner", window, new Vector2(0f, 240f), new Vector2(1000f, 700f));
         PanelBuilder.Picture(inner, UiSkin.Inner, new Color(1f, 0.94f, 0.90f)).raycastTarget = false;
-        PanelBuilder.TitleRibbon(window, new Vector2(0f, 760f), new Vector2(820f, 190f), "Settings", 72, "Setting");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 820f), new Vector2(820f, 190f), "Settings", 72, "Setting");
 
         panel.musicSps = new[] { UiSkin.Sprite(UiSkin.MusicOn), UiSkin.Sprite(UiSkin.MusicOff) };
         panel.voiceSps = new[] { UiSkin.Sprite(UiSkin.SoundOn), UiSkin.Sprite(UiSkin.SoundOff) };
         panel.vibrateSps = new[] { UiSkin.Sprite(UiSkin.VibrateOn), UiSkin.Sprite(UiSkin.VibrateOff) };
 
-        (panel.musicImg, panel.musicSetCloseImg) = Row(window, "music", "Music", "Music", 380f, UiSkin.MusicOn, nameof(SettingPanel.OnClickBtnMusicCallback));
-        (panel.voiceImg, panel.voiceSetCloseImg) = Row(window, "voice", "Sound", "Sound", 180f, UiSkin.SoundOn, nameof(SettingPanel.OnClickBtnVoiceCallback));
-        (panel.vibrateImg, panel.vibrateSetCloseImg) = Row(window, "vibrate", "Vibration", "Vibrate", -20f, UiSkin.VibrateOn, nameof(SettingPanel.OnClickBtnVibrateCallback));
+        (panel.musicImg, panel.musicSetCloseImg) = Row(window, "music", "Music", "Music", 440f, UiSkin.MusicOn, nameof(SettingPanel.OnClickBtnMusicCallback));
+        (panel.voiceImg, panel.voiceSetCloseImg) = Row(window, "voice", "Sound", "Sound", 240f, UiSkin.SoundOn, nameof(SettingPanel.OnClickBtnVoiceCallback));
+        (panel.vibrateImg, panel.vibrateSetCloseImg) = Row(window, "vibrate", "Vibration", "Vibrate", 40f, UiSkin.VibrateOn, nameof(SettingPanel.OnClickBtnVibrateCallback));
 
-        WideButton(window, "contactBtn", "Contact us", "ContactUs", -300f, nameof(SettingPanel.OnClickBtnContactUsCallback), UiSkin.ButtonGreen, PanelBuilder.Mint);
-        WideButton(window, "termOfUseBtn", "Terms of use", "TermsOfUse", -470f, nameof(SettingPanel.OnClickBtnTermOfUseCallback), UiSkin.ButtonBlue, PanelBuilder.Mint);
-        var privacy = WideButton(window, "privacyBtn", "Privacy", null, -640f, nameof(SettingPanel.OnClickBtnPravicyCallback), UiSkin.ButtonPink, PanelBuilder.Rose);
+        WideButton(window, "contactBtn", "Contact us", "ContactUs", -240f, nameof(SettingPanel.OnClickBtnContactUsCallback), UiSkin.ButtonGreen, PanelBuilder.Mint);
+        WideButton(window, "termOfUseBtn", "Terms of use", "TermsOfUse", -410f, nameof(SettingPanel.OnClickBtnTermOfUseCallback), UiSkin.ButtonBlue, PanelBuilder.Mint);
+        var privacy = WideButton(window, "privacyBtn", "Privacy", null, -580f, nameof(SettingPanel.OnClickBtnPravicyCallback), UiSkin.ButtonPink, PanelBuilder.Rose);
         panel.privacyText = privacy;
 
         // Which build this is, for a player writing to support.
-        var version = PanelBuilder.Node("versionText", window, new Vector2(0f, -735f), new Vector2(660f, 50f));
+        var version = PanelBuilder.Node("versionText", window, new Vector2(0f, -745f), new Vector2(660f, 50f));
         var versionLabel = PanelBuilder.Label(version, "text", "v" + AppVersion.Current, 42, new Color(0.36f, 0.24f, 0.30f, 0.6f));
         versionLabel.raycastTarget = false;
         panel.versionText = versionLabel;
 
-        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 730f), new Vector2(130f, 130f));
+        var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 790f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
         PanelBuilder.Bind(close, nameof(SettingPanel.OnClickBtnCloseCallback));
         return root;
