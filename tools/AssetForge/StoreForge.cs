@@ -12,12 +12,14 @@ public static class StoreForge
 
     public static void Run(AssetOutput o)
     {
-        o.WriteResourcePng("Store/store_bg", Ink.Draw(360, 360, c =>
+        // Shaped like the other full-screen pictures (9:20, a quarter of 1440 x 3200), so a landscape window shows the
+        // store in the same column as every other screen, the dots at the size a portrait window always showed them.
+        o.WriteResourcePng("Store/store_bg", Ink.Draw(StoreBackW, StoreBackH, c =>
         {
-            var r = new SKRect(0, 0, 360, 360);
+            var r = new SKRect(0, 0, StoreBackW, StoreBackH);
             using var f = Ink.Vertical(r, Palette.Hex("#FFF1F6"), Palette.Hex("#F6E6FF"));
             c.DrawRect(r, f);
-            DotPattern(c, 360, 360, Palette.Hex("#FFFFFF").WithAlpha(150), 40);
+            DotPattern(c, StoreBackW, StoreBackH, Palette.Hex("#FFFFFF").WithAlpha(150), 71, 9f);
         }));
         for (int i = 0; i < Themes.Length; i++)
         {
@@ -32,12 +34,14 @@ public static class StoreForge
         }
     }
 
-    private static void DotPattern(SKCanvas c, int w, int h, SKColor col, int step)
+    private const int StoreBackW = 360, StoreBackH = 800;
+
+    private static void DotPattern(SKCanvas c, int w, int h, SKColor col, int step, float radius = 5f)
     {
         using var f = Ink.Fill(col);
         for (int y = 0; y < h; y += step)
             for (int x = (y / step) % 2 == 0 ? 0 : step / 2; x < w; x += step)
-                c.DrawCircle(x, y, 5, f);
+                c.DrawCircle(x, y, radius, f);
     }
 
     private static SKBitmap Title(SKColor col) => Ink.Draw(600, 130, c =>

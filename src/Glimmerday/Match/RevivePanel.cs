@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Glimmerday.Core;
@@ -110,8 +111,14 @@ public class RevivePanel : UIPanel
         }, 0.5f);
     }
 
-    /// <summary>The step's speech box stands this far above the diamond button: clear of the window's title ribbon.</summary>
+    /// <summary>The least the step's speech box stands above the diamond button (more when the ribbon needs it).</summary>
     public const float SpeechAboveTitle = 880f;
+
+    /// <summary>The window's title ribbon, as the window template names it.</summary>
+    private const string TitleName = "title";
+
+    /// <summary>Room kept between the step's speech box and the title ribbon, in canvas units.</summary>
+    public const float SpeechGap = 30f;
 
     public override void ShowComplete()
     {
@@ -119,7 +126,47 @@ public class RevivePanel : UIPanel
         // leave only the diamonds, so it waits for a loss without one.
         if (SaveKeys.FirstShowRevive.Get() != 1 || diamondBtn == null || FreeOffered) return;
         SaveKeys.FirstShowRevive.Set(2);
+        // The box stands just above the ribbon; on a short canvas (a landscape window's) it would leave the top
+        // there, so the window makes room by standing lower, and the step starts once the layout has moved it.
+        var (above, moved) = MakeRoomForSpeech();
+        if (moved) StartCoroutine(ShowStepNextFrame(above));
+        else ShowStep(above);
+    }
+
+    private IEnumerator ShowStepNextFrame(float above)
+    {
+        yield return null;
+        ShowStep(above);
+    }
+
+    private void ShowStep(float above)
+    {
+        if (diamondBtn == null) return;
         TutorMgr.instance?.ShowArrowWithDialogueTutor(diamondBtn, LevelTutorial.SizeOf(diamondBtn), "xinshouyindaoyouxishibai",
-            diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), SpeechAboveTitle, ArrowDirection.FaceBot);
+            diamondBtn.GetComponent<Image>()?.sprite, new Vector2(300f, 270f), above, ArrowDirection.FaceBot);
+    }
+
+    /// <summary>
+    /// How far above the diamond button the step's speech box must stand to clear the title ribbon, and whether the
+    /// window was lowered so that the box, standing there, stays inside the canvas.
+    /// </summary>
+    private (float Above, bool Moved) MakeRoomForSpeech()
+    {
+        var tutor = TutorMgr.instance;
+        if (tutor?.tutorDialogue?.rectTransform is not RectTransform speech || diamondBtn == null || bg?.rectTransform is not RectTransform window)
+            return (SpeechAboveTitle, false);
+        var ribbon = window.transform.Find(TitleName)?.gameObject.rectTransform;
+        if (ribbon == null) return (SpeechAboveTitle, false);
+        float canvasH = UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : DesignHeight;
+        float button = CommonUtil.WorldToUIPos(diamondBtn).Y;
+        float ribbonTop = CommonUtil.WorldToUIPos(ribbon.gameObject).Y + ribbon.rect.height / 2f;
+        float windowBottom = CommonUtil.WorldToUIPos(window.gameObject).Y - window.rect.height / 2f;
+        float above = Math.Max(SpeechAboveTitle, ribbonTop + SpeechGap + speech.rect.height / 2f - button);
+        // Lowering the window lowers the button, and the box over it, by as much.
+        float over = button + above - TutorDIalogue.PlacedY(float.MaxValue, canvasH);
+        float drop = Math.Min(over, windowBottom + canvasH / 2f - SpeechGap);
+        if (drop <= 0f) return (above, false);
+        window.anchoredPosition -= new Vector2(0f, drop);
+        return (above, true);
     }
 }

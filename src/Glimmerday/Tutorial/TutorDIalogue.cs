@@ -15,6 +15,16 @@ public class TutorDIalogue : Behaviour
 
     private static readonly UIAnimationData Grow = new(Vector3.Zero, Vector3.One, 0.2f, Ease.Linear);
 
+    /// <summary>How far the box's centre stays from the canvas's top and bottom edges.</summary>
+    public const float EdgeMargin = 160f;
+
+    /// <summary>Where the box's centre ends up for a wanted height on a canvas of the given height: inside it.</summary>
+    public static float PlacedY(float y, float canvasHeight)
+    {
+        float half = canvasHeight / 2f - EdgeMargin;
+        return Math.Clamp(y, -half, half);
+    }
+
     public void Show(string text, Vector2 target, float offset, ArrowDirection direction)
     {
         SelfRect ??= gameObject.rectTransform;
@@ -25,8 +35,7 @@ public class TutorDIalogue : Behaviour
         float x = Math.Clamp(target.X - d.X * offset, -40f, 90f);
         float y = target.Y - d.Y * offset;
         // Nor does it leave a short canvas (a wide window's is 1920 high): half its height stays inside.
-        float half = (UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : UIPanel.DesignHeight) / 2f - 160f;
-        y = Math.Clamp(y, -half, half);
+        y = PlacedY(y, UIMgr.Instance != null ? UIMgr.Instance.CanvasSize.Y : UIPanel.DesignHeight);
         if (SelfRect != null) SelfRect.anchoredPosition = new Vector2(x, y);
         AnimationFunction.WindowScale(gameObject, Grow, null);
     }

@@ -36,7 +36,7 @@ public sealed class MatchHost : IDisposable
     public HeadlessHost Host => Game.Host;
     public GameMainController Level => GameMainController.Instance!;
 
-    public MatchHost(string map, int level = 3, string tutorStep = "3", Action? beforeScene = null, IDictionary<string, string>? settings = null, string? assetsDir = null, Action<ScriptedServer, string>? route = null)
+    public MatchHost(string map, int level = 3, string tutorStep = "3", Action? beforeScene = null, IDictionary<string, string>? settings = null, string? assetsDir = null, Action<ScriptedServer, string>? route = null, int width = 1440, int height = 2560)
     {
         Server = new ScriptedServer();
         var values = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
@@ -47,7 +47,7 @@ public sealed class MatchHost : IDisposable
         if (map.Length > 0) Server.Ok("maps/" + level + ".json", map);
         else Server.Status("maps/" + level + ".json", 404);
         route?.Invoke(Server, "maps/" + level + ".json");
-        Game = new GameTestHost(values, assetsDir: assetsDir);
+        Game = new GameTestHost(values, width, height, assetsDir: assetsDir);
         GameMainController.Instance = null;
         TutorMgr.instance = null;
         StageData.refAction = null;

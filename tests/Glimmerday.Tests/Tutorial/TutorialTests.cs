@@ -132,6 +132,34 @@ public class TutorialTests
         Assert.False(m.Tutor.InTutor);
     }
 
+    [Theory]
+    [InlineData(1440, 2560)]
+    [InlineData(1280, 720)]
+    [InlineData(960, 1280)]
+    [InlineData(2560, 1080)]
+    public void TheRevivesStep_KeepsItsSpeechBoxClearOfTheWindowsTitleRibbon_OnEveryWindowShape(int width, int height)
+    {
+        using var m = new MatchHost(MatchHost.Map(new[] { ("row1", MatchHost.Row(MatchHost.A, MatchHost.B, MatchHost.C, MatchHost.D, MatchHost.E, MatchHost.F, MatchHost.G)) }),
+            beforeScene: () => PlayerPrefs.SetInt("freeRevive", 1), width: width, height: height);
+        for (int i = 0; i < 7; i++) m.Tap(m.Tile(1, "row1", i), 0.06f);
+        m.Host.StepSeconds(1.5f);
+        var panel = m.Panel<RevivePanel>()!;
+        Assert.True(m.Tutor.InTutor);
+        var canvas = UIMgr.Instance!.CanvasSize;
+        var speech = m.Tutor.tutorDialogue!.rectTransform!;
+        var ribbon = panel.bg!.transform.Find("title")!.gameObject.rectTransform!;
+        var window = panel.bg.rectTransform!;
+        float speechBottom = CommonUtil.WorldToUIPos(speech.gameObject).Y - speech.rect.height / 2f;
+        float speechTop = speechBottom + speech.rect.height;
+        float ribbonTop = CommonUtil.WorldToUIPos(ribbon.gameObject).Y + ribbon.rect.height / 2f;
+        float windowBottom = CommonUtil.WorldToUIPos(window.gameObject).Y - window.rect.height / 2f;
+        Assert.True(speechBottom >= ribbonTop, $"at {width}x{height} the box ({speechBottom}) comes down over the ribbon ({ribbonTop})");
+        Assert.True(speechTop <= canvas.Y / 2f && windowBottom >= -canvas.Y / 2f, $"at {width}x{height} the box or the window leaves the canvas {canvas}");
+        // The step still points at the diamond button where it now stands.
+        Assert.Equal(panel.diamondBtn!.transform.position.X, Highlight(m).position.X, 2);
+        Assert.Equal(panel.diamondBtn.transform.position.Y, Highlight(m).position.Y, 2);
+    }
+
     [Fact]
     public void TooFewDiamondsForTheRevivesStep_TheStepMakesWayForTheDiamondOffer()
     {
