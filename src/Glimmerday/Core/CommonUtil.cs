@@ -46,6 +46,11 @@ public static class CommonUtil
         return shipped.text;
     }
 
+    /// <summary>
+    /// A tablet's shape: the window at least 0.7 as wide as it is high. A landscape desktop window counts as one, and
+    /// rightly so for what asks: the panels lay themselves out in a 1440 x 1920 column there (the canvas rule), which
+    /// is a 3:4 tablet's screen, so the lists' tablet rows are the ones that fit it.
+    /// </summary>
     public static bool isPad()
     {
         if (Screen.height <= 0) return false;
