@@ -16,11 +16,11 @@ public static class PrivacyPanelTemplate
         var window = PanelBuilder.Window(root, SettingPanelTemplate.WindowPosition, WindowSize);
         PanelBuilder.TitleRibbon(window, new Vector2(0f, 820f), new Vector2(820f, 190f), "Privacy", 72, "Privacy");
 
-        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 480f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
-        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 280f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));
-        Entry(window, "permissionsBtn", "App permissions", "Permissions", 80f, nameof(PrivacyPanel.OnClickBtnAppDescCallback));
-        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -120f, nameof(PrivacyPanel.OnClickBtnThirdPartyInformationCallback));
-        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -320f, nameof(PrivacyPanel.OnClickBtnAppChildrenPrivacyCallback));
+        Entry(window, "privacyPolicyBtn", "Privacy policy", "PrivacyPolicy", 340f, nameof(PrivacyPanel.OnClickBtnPravicyCallback));
+        Entry(window, "privacySummaryBtn", "Privacy summary", "PrivacySummary", 140f, nameof(PrivacyPanel.OnClickBtnPravicyDescCallback));
+        Entry(window, "permissionsBtn", "App permissions", "Permissions", -60f, nameof(PrivacyPanel.OnClickBtnAppDescCallback));
+        Entry(window, "sdkListBtn", "Third-party SDKs", "SdkList", -260f, nameof(PrivacyPanel.OnClickBtnThirdPartyInformationCallback));
+        Entry(window, "childrenPrivacyBtn", "Children's privacy", "ChildrenPrivacy", -460f, nameof(PrivacyPanel.OnClickBtnAppChildrenPrivacyCallback));
 
         var close = PanelBuilder.Node("closeBtn", window, new Vector2(530f, 790f), new Vector2(130f, 130f));
         PanelBuilder.Picture(close, UiSkin.Close, PanelBuilder.Rose);
