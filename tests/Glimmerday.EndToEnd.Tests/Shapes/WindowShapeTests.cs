@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 
 namespace Glimmerday.EndToEnd.Tests;
@@ -33,22 +31,16 @@ public sealed class WindowShapeTests : IClassFixture<WindowFixture>
     }
 
     /// <summary>
-    /// A settings file for a run with no content server: every address the shipped settings give on 127.0.0.1:8765
-    /// points at a port nobody listens on, so a server someone left running there cannot change what the run shows;
-    /// the advertisement configuration is a file that lets an interstitial show at every offer from level 2 on.
+    /// A settings file for a loop, tour or certification run: the advertisement configuration is a file that lets an
+    /// interstitial show at every offer from level 2 on, and the extra names as given. Every run lays its file over
+    /// the shipped settings with the content server's addresses moved to a closed port (<see cref="DesktopRun.OfflineSettings"/>),
+    /// so a server someone left running there cannot change what the run shows.
     /// </summary>
     public static string OfflineSettings(string dir, params (string Name, string Value)[] extra)
     {
-        int closed;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); closed = ((IPEndPoint)probe.LocalEndpoint).Port; }
         var adConf = Path.Combine(dir, "ADConf.json");
         File.WriteAllText(adConf, """{ "interstitial_start_level": 2, "interstitial_CD": 0, "interstitial_interval": 0 }""");
-        var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(DesktopRun.RepoRoot, "assets", "settings.json")))!.AsObject();
-        var settings = new JsonObject();
-        foreach (var (name, value) in shipped)
-            if (value?.GetValue<string>() is { } text && text.Contains("127.0.0.1:8765", StringComparison.Ordinal))
-                settings[name] = text.Replace("127.0.0.1:8765", "127.0.0.1:" + closed, StringComparison.Ordinal);
-        settings["ADConfUrl"] = new Uri(adConf).AbsoluteUri;
+        var settings = new JsonObject { ["ADConfUrl"] = new Uri(adConf).AbsoluteUri };
         foreach (var (name, value) in extra) settings[name] = value;
         var path = Path.Combine(dir, "settings.json");
         File.WriteAllText(path, settings.ToJsonString());
