@@ -47,9 +47,14 @@ public static class EditPanelTemplate
         panel.slotViews = List<UISlotListViews>(mode, "slotList", Vector2.Zero, new Vector2(ColumnWidth - 20f, 1960f), SlotLine());
         Between(panel.slotViews.gameObject, 240f, 360f, 20f);
         // Nothing unlocked in this mode yet: a note card at the top of the (empty) list says which task opens a slot.
-        var hint = PanelBuilder.Node("emptyHint", mode, new Vector2(ListX, 640f), new Vector2(ColumnWidth, 760f));
+        // It hangs from the list's top edge, so the tabs above never cover it.
+        var hint = PanelBuilder.Node("emptyHint", mode, Vector2.Zero, new Vector2(ColumnWidth - 20f, 640f));
+        var hintRect = hint.rectTransform!;
+        hintRect.anchorMin = hintRect.anchorMax = new Vector2(0.5f, 1f - 360f / UIPanel.DesignHeight);
+        hintRect.pivot = new Vector2(0.5f, 1f);
+        hintRect.anchoredPosition = new Vector2(ListX, -20f);
         PanelBuilder.Picture(hint, UiSkin.Inner, PanelBuilder.Cream).raycastTarget = false;
-        var hintWords = PanelBuilder.Node("words", hint, Vector2.Zero, new Vector2(ColumnWidth - 40f, 700f));
+        var hintWords = PanelBuilder.Node("words", hint, Vector2.Zero, new Vector2(ColumnWidth - 60f, 600f));
         panel.emptyHint = PanelBuilder.Label(hintWords, "text", "", 44, PanelBuilder.Ink);
         panel.emptyHint.lineSpacing = 1.15f;
         panel.emptyHintCard = hint;

@@ -78,9 +78,15 @@ public class EditorLayoutTests
 
         var window = new Box(-canvas.X / 2f, -canvas.Y / 2f, canvas.X / 2f, canvas.Y / 2f);
         var column = new Box(-720f, -canvas.Y / 2f, 720f, canvas.Y / 2f);
-        var controls = new[] { "backBtn", "clothBtn", "faceBtn", "slotListBG", "ObjViewBG", "okBtn", "cancelBtn" }
+        editor.emptyHintCard!.SetActive(true);
+        game.Host.Step();
+        var controls = new[] { "backBtn", "clothBtn", "faceBtn", "slotListBG", "ObjViewBG", "okBtn", "cancelBtn", "emptyHint" }
             .Select(name => (name, box: OnCanvas(Deep(editor.moveParent!.transform, name)!.gameObject.rectTransform!, canvas))).ToList();
         foreach (var (name, box) in controls) Assert.True(box.Inside(column) && box.Inside(window), $"{name} at {box} leaves the column of {canvas}");
+        // The top row and the column do not lie over each other (the note card of an empty list hangs under the tabs).
+        foreach (var top in new[] { "backBtn", "clothBtn", "faceBtn" })
+            foreach (var (name, box) in controls.Where(c => c.name is "emptyHint" or "slotListBG" or "ObjViewBG"))
+                Assert.False(controls.Single(c => c.name == top).box.Overlaps(box), $"at {width}x{height} {top} lies over {name}");
         foreach (var (position, size) in moves)
         {
             var girl = Figure(canvas, position, size);
