@@ -54,8 +54,15 @@ public class BackKey : Behaviour
     /// </summary>
     private static UIPanel? FrontPanel()
     {
-        var ui = UIMgr.Instance;
-        if (ui == null) return null;
+        foreach (var (layer, panel) in ShownFrontFirst(UIMgr.Instance))
+            if (layer != PanelType.MainScene || DefaultOf(panel) != null) return panel;
+        return null;
+    }
+
+    /// <summary>The panels shown, from the front: the highest layer first, and in a layer the last shown first.</summary>
+    private static IEnumerable<(PanelType layer, UIPanel panel)> ShownFrontFirst(UIMgr? ui)
+    {
+        if (ui == null) yield break;
         for (var layer = PanelType.Tips; layer >= PanelType.MainScene; layer--)
         {
             if (!ui.panelLayers.TryGetValue(layer.ToString(), out var holder)) continue;
@@ -63,11 +70,9 @@ public class BackKey : Behaviour
             for (int i = t.childCount - 1; i >= 0; i--)
             {
                 var panel = t.GetChild(i).GetComponent<UIPanel>();
-                if (panel == null || !panel.gameObject.activeSelf) continue;
-                if (layer != PanelType.MainScene || DefaultOf(panel) != null) return panel;
+                if (panel != null && panel.gameObject.activeSelf) yield return (layer, panel);
             }
         }
-        return null;
     }
 
     private static Button? DefaultOf(UIPanel panel)
@@ -91,23 +96,16 @@ public class BackKey : Behaviour
         if (TutorMgr.instance != null && TutorMgr.instance.InTutor) return TutorMgr.instance.ShowHintAgain();
         var ui = UIMgr.Instance;
         if (ui == null) return false;
-        for (var layer = PanelType.Tips; layer >= PanelType.MainScene; layer--)
+        foreach (var (layer, panel) in ShownFrontFirst(ui))
         {
-            if (!ui.panelLayers.TryGetValue(layer.ToString(), out var holder)) continue;
-            var t = holder.layer.transform;
-            for (int i = t.childCount - 1; i >= 0; i--)
+            var button = CloseButton(panel);
+            if (button != null)
             {
-                var panel = t.GetChild(i).GetComponent<UIPanel>();
-                if (panel == null || !panel.gameObject.activeSelf) continue;
-                var button = CloseButton(panel);
-                if (button != null)
-                {
-                    button.onClick.Invoke();
-                    return true;
-                }
-                // A panel in front that cannot be closed keeps what lies under it too.
-                if (layer != PanelType.MainScene) return false;
+                button.onClick.Invoke();
+                return true;
             }
+            // A panel in front that cannot be closed keeps what lies under it too.
+            if (layer != PanelType.MainScene) return false;
         }
         // In a level with nothing in front, Esc pauses it.
         if (GameMainController.Instance is { } level && level.gameObject.activeInHierarchy) return level.OnEscape();
