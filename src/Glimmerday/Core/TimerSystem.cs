@@ -147,7 +147,7 @@ public class TimerSystem : Behaviour
                 SaveKeys.TimeOut.SetUtf8(_timeText.AsSpan(0, length));
             else SaveKeys.TimeOut.Set(PlayerSaving.FormatTime(now));
         }
-        PlayerPrefs.Save();
+        PlayerPrefs.SaveSoon();
     }
 
     /// <summary>Minutes and seconds of the remaining time within the hour: 59 → 00:59, 754 → 12:34, 3725 → 02:05.</summary>

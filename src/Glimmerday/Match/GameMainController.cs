@@ -472,12 +472,13 @@ public class GameMainController : Behaviour
                 int idx = h + d;
                 if ((uint)idx >= (uint)layerRows.Length) continue;
                 var rowComp = layerRows[idx];
-                if (rowComp == null) continue;
+                if (rowComp == null || !TileCover.RowsOverlap(rowComp.row, row)) continue;
                 var tiles = rowComp.tiles;
+                // The distance first: it is a float compare, and rules most tiles out before their picture is asked.
                 for (int i = 0; i < tiles.Count; i++)
                 {
                     var t = tiles[i];
-                    if (t.Covers && TileCover.Covers(rowComp.row, t.boardX, row, curx)) return false;
+                    if (MathF.Abs(t.boardX - curx) < TileCover.TileUnit && t.Covers) return false;
                 }
             }
         }
