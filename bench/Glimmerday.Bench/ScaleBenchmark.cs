@@ -29,7 +29,8 @@ namespace Glimmerday.Bench;
 /// SpriteBatch drawing the same pictures from a sheet of their own. The sides take turns frame by frame, so a change
 /// in the machine's load falls on all alike. Before and after the window run the bare baseline (bench/BareSprites,
 /// a program with nothing of the game in it) draws the same 10,000 pictures: the raw twin must cost what it costs.
-/// The times are our CPU time per frame (engine frame with its drawing, or the batch), not the clear or the swap.
+/// The times are our CPU time per frame (engine frame with its drawing, or the batch), not the clear or the swap;
+/// the detail lines also give the renderer's part of the engine frame (draw list to the driver) on its own.
 /// </summary>
 public sealed partial class ScaleBenchmark : IBenchmark
 {
@@ -95,6 +96,10 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
     private readonly Dictionary<Turn, (List<double> wall, List<double> cpu)> _samples = new();
     private DrawListRenderer? _renderer;
     private RawTwin? _twin;
+    // The renderer's part of an engine frame (the draw list to the GL driver), beside the whole frame.
+    private double _renderMs;
+    private readonly List<double> _render = new();
+    private readonly Dictionary<(int n, Scene scene), double> _renderResults = new();
     private PixelRect _content;
     private SpriteBatch? _batch;
     private RasterizerState? _scissorOn;
@@ -123,7 +128,9 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
             var c = CanvasViewport.Content(list.WindowWidth, list.WindowHeight);
             int x = (int)MathF.Round(c.x), w = (int)MathF.Round(c.width), h = (int)MathF.Round(c.height);
             _content = new PixelRect(x, list.WindowHeight - (int)MathF.Round(c.y) - h, w, h);
+            long renderStart = Stopwatch.GetTimestamp();
             _renderer!.Render(list, _content);
+            _renderMs = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - renderStart) / 1000.0;
         };
     }
 
@@ -279,7 +286,12 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
         }
         double cpu = ThreadCpu.Milliseconds() - cpuStart;
         double ms = BenchStats.TicksToMicroseconds(Stopwatch.GetTimestamp() - start) / 1000.0;
-        if (measured) { _samples[turn].wall.Add(ms); _samples[turn].cpu.Add(cpu); }
+        if (measured)
+        {
+            _samples[turn].wall.Add(ms);
+            _samples[turn].cpu.Add(cpu);
+            if (turn == Turn.Engine) _render.Add(_renderMs);
+        }
         _frame++;
         base.Draw(gameTime);
     }
@@ -298,6 +310,9 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
                 wall.Clear();
                 cpu.Clear();
             }
+            _render.Sort();
+            _renderResults[(n, scene)] = BenchStats.Percentile(_render.ToArray(), 0.5);
+            _render.Clear();
         }
         if (_scene != null) { EngineObject.DestroyImmediate(_scene); _scene = null; }
         _engine.Frame(1f / 60);
@@ -322,7 +337,8 @@ internal sealed class ScaleWindow : Microsoft.Xna.Framework.Game
         {
             string Both(Scene s, Turn t) => $"{F(_results[(n, s, t)].wall)}ms (cpu {F(_results[(n, s, t)].cpu)})";
             Console.WriteLine($"n={n} world={Both(Scene.World, Turn.Engine)} world_raw={Both(Scene.World, Turn.Twin)} " +
-                              $"sheet={Both(Scene.World, Turn.Sheet)} ui={Both(Scene.UI, Turn.Engine)} ui_raw={Both(Scene.UI, Turn.Twin)}");
+                              $"sheet={Both(Scene.World, Turn.Sheet)} ui={Both(Scene.UI, Turn.Engine)} ui_raw={Both(Scene.UI, Turn.Twin)} " +
+                              $"render: world={F(_renderResults[(n, Scene.World)])}ms ui={F(_renderResults[(n, Scene.UI)])}ms");
         }
         int big = ScaleBenchmark.Sizes[^1], small = ScaleBenchmark.Sizes[0];
         // Growth per picture from the smallest to the largest scene: 1 is linear, above 1 grows faster.
