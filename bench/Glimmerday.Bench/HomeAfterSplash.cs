@@ -33,8 +33,13 @@ internal static partial class HomeAfterSplash
             var script = Path.Combine(work, "loop.txt");
             File.WriteAllText(script, File.ReadAllText(Path.Combine(loop, "loop.txt")).Replace("SHOTS", Path.Combine(work, "shots")));
             Directory.CreateDirectory(Path.Combine(work, "shots"));
+            // The loop expects what its window test gives it: an interstitial after the won level, and no server.
+            var adConf = Path.Combine(work, "ADConf.json");
+            File.WriteAllText(adConf, """{ "interstitial_start_level": 2, "interstitial_CD": 0, "interstitial_interval": 0 }""");
+            var settings = Path.Combine(work, "settings.json");
+            File.WriteAllText(settings, "{\"ADConfUrl\": \"" + new Uri(adConf).AbsoluteUri + "\"}");
             Console.Error.WriteLine("playing the loop to make a used data folder ...");
-            if (Run(display.Name, ["dotnet", source, "--fast", "--language", "English", "--data-dir", used, "--script", script], TimeSpan.FromMinutes(4)) == null)
+            if (Run(display.Name, ["dotnet", source, "--fast", "--language", "English", "--settings", settings, "--data-dir", used, "--script", script], TimeSpan.FromMinutes(4)) == null)
                 return null;
 
             var figures = new List<double>();
