@@ -376,10 +376,6 @@ public class MainSceneState : ISceneState
     }
 
     /// <summary>
-    /// The current character's bundles, asked for while the splash waits its three seconds: they stay registered, so
-    /// the first scene that builds her (home or the opening story) finds them loaded instead of reading them then.
-    /// </summary>
-    /// <summary>
     /// The first frame after the splash at which home takes a click (the task button is on the screen and nothing
     /// over it takes the press): logged with the time since the splash ended, the wait a player has before acting.
     /// </summary>
@@ -394,6 +390,10 @@ public class MainSceneState : ISceneState
             $"home takes clicks {System.Diagnostics.Stopwatch.GetElapsedTime(ended).TotalMilliseconds:0} ms after the splash ended"));
     }
 
+    /// <summary>
+    /// The current character's bundles, asked for while the splash waits its three seconds: they stay registered, so
+    /// the first scene that builds her (home or the opening story) finds them loaded instead of reading them then.
+    /// </summary>
     public static void PrefetchCharacter(DataDownLoader downloader)
     {
         var name = SaveKeys.CurrentCharacter.Get();
