@@ -31,7 +31,8 @@ public static class BackgroundForge
         o.WriteResourcePng("Splash/splash_bg", Ink.Draw(W, H, SplashBack), sheetLabel: "Splash/splash_bg");
         o.WriteResourcePng("Splash/logo", Logo(), sheetLabel: "Splash/logo");
         // What a landscape window shows beside the portrait picture: the same scene, blurred and softened.
-        foreach (var (name, picture) in new[] { ("BG2", home1), ("Garden", home2), ("ShowBG", Ink.Draw(W, H, Stage)),
+        foreach (var (name, picture) in new[] { ("BG2", home1), ("Garden", home2), ("Studio", home3), ("NightGarden", home4),
+                                                ("ShowBG", Ink.Draw(W, H, Stage)),
                                                 ("game_bg", Ink.Draw(W, H, Picnic)), ("splash_bg", Ink.Draw(W, H, SplashBack)) })
             o.WriteResourcePng(SidePath + name, Side(picture), sheetLabel: name == "BG2" ? SidePath + name : null);
         o.WriteResourcePng(SidePath + "column_edge", ColumnEdge());

@@ -107,6 +107,13 @@ public class TaskDataMgr
 
     public TaskPhase? getCurrentTaskPhase() => currentTaskPhase;
 
+    /// <summary>
+    /// The phase whose box is owed now: the current one, or, once every phase is done (no phase follows the one
+    /// just finished), the last one.
+    /// </summary>
+    public TaskPhase? RewardPhase() =>
+        currentTaskPhase ?? (currentPhaseIndex >= taskPhases.Count && taskPhases.Count > 0 ? taskPhases[^1] : null);
+
     public TaskData? getTaskData(string id)
     {
         if (id != null && taskDatas.TryGetValue(id, out var task)) return task;

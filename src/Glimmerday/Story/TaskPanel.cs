@@ -63,7 +63,9 @@ public class TaskPanel : UIPanel, ITaskCellList
         if (taskCellParent != null)
             for (int i = 1; i < taskCellParent.childCount; i++)
                 taskCellParent.GetChild(i).GetComponent<TaskCell>()?.refrsh();
-        if (title != null) title.text = currentTaskPhase != null ? StoryArt.Localise(currentTaskPhase.story_title) : "";
+        // With every phase done the last one's title stays over the empty list.
+        var titled = currentTaskPhase ?? dataMgr?.RewardPhase();
+        if (title != null) title.text = titled != null ? StoryArt.Localise(titled.story_title) : "";
         SetProgress(CurrentProgress());
         UpdateEmptyHint();
         // A reward left unpaid by a game closed before the tick-off (no completed cell is waiting now) is paid here.
@@ -225,10 +227,12 @@ public class TaskPanel : UIPanel, ITaskCellList
     /// <summary>The gift box with the current phase's amounts, paid once: the due mark goes with the payment.</summary>
     public void PayPhaseReward()
     {
-        if (SaveKeys.PhaseRewardDue.Get() != 1 || currentTaskPhase == null) return;
+        // Started again after the story's very last task, no phase is current: the box is the last phase's.
+        var phase = currentTaskPhase ?? dataMgr?.RewardPhase();
+        if (SaveKeys.PhaseRewardDue.Get() != 1 || phase == null) return;
         SaveKeys.PhaseRewardDue.Delete();
-        var coins = currentTaskPhase.coin;
-        var diamonds = currentTaskPhase.diamond;
+        var coins = phase.coin;
+        var diamonds = phase.diamond;
         if (UIMgr.Instance?.getPanel("RewardShowPanel") is RewardShowPanel reward)
         {
             UIMgr.Instance.ShowPanel(reward);

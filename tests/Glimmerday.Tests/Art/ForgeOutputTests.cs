@@ -56,6 +56,23 @@ public class ForgeOutputTests
     }
 
     [Fact]
+    public void EveryStoryBackground_HasItsBlurredCompanion_ForTheSidesOfAWideWindow()
+    {
+        // Without one, a landscape window framed that scene (and the home of a heroine whose room is downloaded)
+        // with the first heroine's pink bedroom.
+        var named = Directory.GetFiles(Path.Combine(ArtPaths.Resources, "Config", "storyShow"), "*.json")
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"BackgroundSpriteName\"\\s*:\\s*\"([^\"]+)\"")
+                .Select(m => m.Groups[1].Value))
+            .Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.Contains("Background/NightGarden", named);
+        foreach (var background in named)
+        {
+            var side = Path.Combine(ArtPaths.Resources, "Background", "Side", Path.GetFileName(background) + ".png");
+            Assert.True(File.Exists(side), background + " has no blurred companion at " + side);
+        }
+    }
+
+    [Fact]
     public void EveryNineSliceBorder_FitsInsideItsPicture()
     {
         var sidecars = Directory.GetFiles(ArtPaths.Resources, "*.png.json", SearchOption.AllDirectories);

@@ -64,7 +64,7 @@ public sealed class HomeFixture : IDisposable
         Driver = ControllerDriver.Create();
         Game.Host.Step();
         language.ParsingContent("""
-            [{"id":"hello","content":"Hello"},{"id":"t1","content":"Chapter one"},{"id":"t2","content":"Chapter two"}]
+            [{"id":"hello","content":"Hello"},{"id":"t1","content":"Chapter one"},{"id":"t2","content":"Chapter two"},{"id":"t3","content":"Chapter three"}]
             """);
     }
 

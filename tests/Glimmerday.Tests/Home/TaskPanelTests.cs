@@ -142,6 +142,27 @@ public class TaskPanelTests
         Assert.Equal(coins + 300, f.Coins);
     }
 
+    [Fact]
+    public void The_last_phase_box_owed_when_the_game_was_closed_is_paid_with_its_own_amounts()
+    {
+        using var f = new HomeFixture();
+        // Closed right after the story's very last task: no phase follows, so the box is the finished phase's own.
+        PlayerSaving.setInteger("taskIndex", 3);
+        PlayerSaving.setList("phase_2currentShow", new List<string>());
+        PlayerSaving.setList("phase_2allMission", new List<string>());
+        PlayerSaving.setInteger(TaskPanel.RewardDueKey, 1);
+        f.Root.globalData!.Init();
+        int coins = f.Coins, diamonds = f.Diamonds;
+        var panel = f.OpenTasks();
+        f.Game.Host.StepSeconds(1f);
+        Assert.True(UIPanelMgr.Instance.HasPanel("RewardShowPanel"));
+        Assert.Equal(coins + 500, f.Coins);
+        Assert.Equal(diamonds + 50, f.Diamonds);
+        Assert.False(PlayerPrefs.HasKey(TaskPanel.RewardDueKey));
+        Assert.True(panel.emptyHint!.activeSelf);
+        Assert.Equal("Chapter three", panel.title!.text);
+    }
+
     [Theory]
     [InlineData(1f, "100%", 950f)]
     [InlineData(0f, "0%", 0f)]
