@@ -43,9 +43,34 @@ public sealed class CachedFiles
         _types = types;
         _date = date;
         _sendFromFiles = sendFromFiles;
+        _known = _entries.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    private sealed record Entry(byte[] Bytes, string FullPath, DateTime WriteTimeUtc, StringValues ContentType, StringValues ETag, StringValues LastModified, SharedFile? File);
+    private readonly ConcurrentDictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> _known;
+
+    internal sealed record Entry(byte[] Bytes, string FullPath, DateTime WriteTimeUtc, StringValues ContentType, StringValues ETag, StringValues LastModified, SharedFile? File)
+    {
+        /// <summary>The whole head of a 200 for this file, as the web server writes it, with room for the date at
+        /// <see cref="Date200At"/>.</summary>
+        public byte[] Head200 { get; } = Head("200 OK", $"Content-Length: {Bytes.Length}\r\nContent-Type: {ContentType}\r\n", ETag, LastModified);
+        /// <summary>The head of a 304 for this file.</summary>
+        public byte[] Head304 { get; } = Head("304 Not Modified", "", ETag, LastModified);
+        public byte[] ETagBytes { get; } = System.Text.Encoding.ASCII.GetBytes(ETag.ToString());
+        public int Date200At => DateAt(Head200);
+        public int Date304At => DateAt(Head304);
+
+        private static byte[] Head(string status, string before, StringValues etag, StringValues lastModified)
+            => System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\n{before}Date: {new string(' ', DateLength)}\r\nAccept-Ranges: bytes\r\nETag: {etag}\r\nLast-Modified: {lastModified}\r\n\r\n");
+
+        /// <summary>Where the date goes in either head: after the status line and what comes before it.</summary>
+        private static int DateAt(byte[] head) => head.AsSpan().IndexOf("\r\nDate: "u8) + 8;
+    }
+
+    /// <summary>Length of a Date header's text ("Thu, 31 Dec 2026 02:05:34 GMT").</summary>
+    internal const int DateLength = 29;
+
+    /// <summary>The text of the Date header for an answer given now.</summary>
+    internal string DateText => _date();
 
     /// <summary>
     /// Answers a path taken in before, when the request is a plain GET or HEAD and the file is unchanged; returns
@@ -54,19 +79,31 @@ public sealed class CachedFiles
     public Task? TryServeKnown(HttpContext context)
     {
         var path = context.Request.Path.Value;
-        if (path == null || !_entries.TryGetValue(path, out var entry) || !Plain(context.Request, out bool head)) return null;
-        FileInfo info;
-        try
-        {
-            info = new FileInfo(entry.FullPath);
-            // One look at the disk (lstat): the same regular file, the same length, the same time.
-            if ((info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory | FileAttributes.Hidden)) != 0
-                || info.Length != entry.Bytes.Length || info.LastWriteTimeUtc != entry.WriteTimeUtc)
-                return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (path == null || !_entries.TryGetValue(path, out var entry) || !Plain(context.Request, out bool head) || !Fresh(entry)) return null;
         context.Response.Headers.Date = _date();
         return Answer(context, entry, head);
+    }
+
+    /// <summary>The unchanged file kept for a path taken in before, looked up by the path's bytes as they came in
+    /// (a simple path: its decoded form is itself); null to leave the request to the whole pipeline.</summary>
+    internal Entry? FindKnown(ReadOnlySpan<byte> path)
+    {
+        if (path.Length > 1024) return null;
+        Span<char> chars = stackalloc char[path.Length];
+        for (int i = 0; i < path.Length; i++) chars[i] = (char)path[i];
+        return _known.TryGetValue(chars, out var entry) && Fresh(entry) ? entry : null;
+    }
+
+    /// <summary>One look at the disk (lstat): the same regular file, the same length, the same time.</summary>
+    private static bool Fresh(Entry entry)
+    {
+        try
+        {
+            var info = new FileInfo(entry.FullPath);
+            return (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory | FileAttributes.Hidden)) == 0
+                && info.Length == entry.Bytes.Length && info.LastWriteTimeUtc == entry.WriteTimeUtc;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Answers the request when it can, taking the path in; false leaves it to the next middleware.</summary>

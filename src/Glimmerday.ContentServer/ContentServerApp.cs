@@ -29,13 +29,28 @@ public static class ContentServerApp
         // through the encryption).
         bool sendFromFiles = OperatingSystem.IsLinux() && options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .All(u => u.StartsWith("http://", StringComparison.OrdinalIgnoreCase));
+        var root = options.ContentRoot;
+        // A file already served once, asked for again the plain way, is answered ahead of everything else: on a
+        // plain-HTTP connection by the connection itself, otherwise first in the pipeline. The checks of the
+        // pipeline passed for that path when it was taken in, and hold while the file stays the same.
+        ProtectionEndpoints? protection = null;
+        var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create(), () => protection!.Clock.DateHeader, sendFromFiles) : null;
+        var watch = sendFromFiles && cache != null ? new KnownFileRequests.Watch() : null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // A file kept in memory is handed to the connection whole, not in 64 KB steps that each wait for the
             // socket to drain.
             kestrel.Limits.MaxResponseBufferSize = 2 * CachedFiles.MaxFileBytes;
-            if (sendFromFiles)
-                kestrel.ConfigureEndpointDefaults(listen => listen.Use(FileSendingOutput.Middleware(2 * CachedFiles.MaxFileBytes, listen.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("content"))));
+            kestrel.AddServerHeader = false;
+            if (watch != null)
+            {
+                // The connections' own reader answers requests the web server never sees, so the web server's
+                // idle limit would end connections in use: the reader keeps it instead.
+                watch.Limit(kestrel.Limits.KeepAliveTimeout, kestrel.Limits.RequestHeadersTimeout);
+                kestrel.Limits.KeepAliveTimeout = TimeSpan.FromDays(365);
+                kestrel.ConfigureEndpointDefaults(listen => listen.Use(FileSendingOutput.Middleware(2 * CachedFiles.MaxFileBytes,
+                    listen.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("content"), cache, watch)));
+            }
         });
         builder.WebHost.UseSockets(sockets =>
         {
@@ -54,14 +69,17 @@ public static class ContentServerApp
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("content");
-        var root = options.ContentRoot;
         log.LogInformation("serving {Root} on {Urls}", root, options.Urls);
+        if (watch != null) app.Lifetime.ApplicationStopped.Register(watch.Dispose);
 
-        // A file already served once, asked for again the plain way, is answered here, ahead of everything else:
-        // the checks below passed for that path when it was taken in, and hold while the file stays the same.
+        // The connection's reader learns here when the web server has answered what it was given.
+        if (watch != null)
+            app.Use(next => context =>
+            {
+                context.Features.Get<KnownFileRequests>()?.ServerRequestStarted(context);
+                return next(context);
+            });
         // With requests logged at debug level, every request goes the whole way to be logged.
-        ProtectionEndpoints? protection = null;
-        var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create(), () => protection!.Clock.DateHeader, sendFromFiles) : null;
         if (cache != null)
             app.Use(next => context => (log.IsEnabled(LogLevel.Debug) ? null : cache.TryServeKnown(context)) ?? next(context));
         app.Use(next => context => OffTheSocketThread(next, context));

@@ -41,6 +41,7 @@ public sealed class FileSendingOutput : PipeWriter
     private long _passed;      // bytes handed to the sender so far
     private int _wake;
     private bool _completed;
+    private readonly Lock _sync = new();
 
     private readonly record struct Pending(long Position, SharedFile File, int Length);
 
@@ -51,8 +52,9 @@ public sealed class FileSendingOutput : PipeWriter
             pauseWriterThreshold: bufferBytes, resumeWriterThreshold: bufferBytes / 2, useSynchronizationContext: false));
     }
 
-    /// <summary>Connection middleware that puts this writer under every plain-HTTP connection.</summary>
-    public static Func<ConnectionDelegate, ConnectionDelegate> Middleware(long bufferBytes, ILogger log) => next => async connection =>
+    /// <summary>Connection middleware that puts this writer under every plain-HTTP connection, and with
+    /// <paramref name="cache"/> a reader that answers requests for its kept files by itself.</summary>
+    public static Func<ConnectionDelegate, ConnectionDelegate> Middleware(long bufferBytes, ILogger log, CachedFiles? cache, KnownFileRequests.Watch? watch) => next => async connection =>
     {
         var socket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
         if (socket == null || socket.SocketType != SocketType.Stream)
@@ -63,16 +65,23 @@ public sealed class FileSendingOutput : PipeWriter
         var pool = connection.Features.Get<IMemoryPoolFeature>()?.MemoryPool ?? MemoryPool<byte>.Shared;
         var output = new FileSendingOutput(socket, pool, bufferBytes);
         var transport = connection.Transport;
-        connection.Transport = new Duplex(transport.Input, output);
+        var reader = cache != null ? new KnownFileRequests(transport.Input, output, cache, log, connection, pool) : null;
+        connection.Transport = new Duplex(reader?.ForServer ?? transport.Input, output);
         connection.Features.Set(output);
+        if (reader != null) connection.Features.Set(reader);
         var sending = output.SendAsync(connection, log);
+        var reading = reader?.RunAsync() ?? Task.CompletedTask;
+        watch?.Add(reader);
         try
         {
             await next(connection);
         }
         finally
         {
+            watch?.Remove(reader);
             output.Complete();
+            reader?.Stop();
+            await reading;
             await sending;
             connection.Transport = transport;
         }
@@ -187,11 +196,47 @@ public sealed class FileSendingOutput : PipeWriter
 
     public override void Complete(Exception? exception = null)
     {
-        if (_completed) return;
-        _completed = true;
-        if (_stage != Stage.None) Cancel();
-        if (Interlocked.Exchange(ref _wake, 0) == 1) _pipe.Reader.CancelPendingRead();
-        _pipe.Writer.Complete(exception);
+        lock (_sync)
+        {
+            if (_completed) return;
+            _completed = true;
+            if (_stage != Stage.None) Cancel();
+            if (Interlocked.Exchange(ref _wake, 0) == 1) _pipe.Reader.CancelPendingRead();
+            _pipe.Writer.Complete(exception);
+        }
+    }
+
+    /// <summary>
+    /// Writes a whole answer for a kept file after everything the web server has written, at a moment the web
+    /// server writes nothing (it has answered every request it was given on this connection). False when the
+    /// connection is done.
+    /// </summary>
+    internal bool TryWriteKnown(CachedFiles.Entry entry, bool head, bool notModified, string date, out ValueTask<FlushResult> flush)
+    {
+        flush = default;
+        lock (_sync)
+        {
+            if (_completed || _stage != Stage.None) return false;
+            var writer = _pipe.Writer;
+            var template = notModified ? entry.Head304 : entry.Head200;
+            var span = writer.GetSpan(template.Length);
+            template.CopyTo(span);
+            System.Text.Encoding.ASCII.GetBytes(date, span.Slice(notModified ? entry.Date304At : entry.Date200At, CachedFiles.DateLength));
+            writer.Advance(template.Length);
+            _passed += template.Length;
+            if (!head && !notModified)
+            {
+                if (entry.File != null && entry.File.TryAcquire())
+                    _files.Enqueue(new Pending(_passed, entry.File, entry.Bytes.Length));
+                else
+                {
+                    writer.Write(entry.Bytes);
+                    _passed += entry.Bytes.Length;
+                }
+            }
+            flush = writer.FlushAsync();
+            return true;
+        }
     }
 
     /// <summary>Sends what is written, and each announced file at its place, until the writer is done.</summary>
@@ -210,15 +255,20 @@ public sealed class FileSendingOutput : PipeWriter
                 while (_files.TryPeek(out var file) && file.Position <= sent + rest.Length)
                 {
                     long before = file.Position - sent;
-                    // The head and the file leave in the same packets, as one answer.
-                    Cork(true);
-                    if (before > 0) await Send(rest.Slice(0, before), segments);
+                    // The head and the file leave in the same packets, as one answer: what comes before the file is
+                    // sent as "more to follow", or corked when the socket is full.
+                    bool corked = false;
+                    if (before > 0 && !SendMore(rest.Slice(0, before), out long done))
+                    {
+                        Cork(corked = true);
+                        await Send(rest.Slice(done, before - done), segments);
+                    }
                     rest = rest.Slice(before);
                     sent += before;
                     _files.TryDequeue(out _);
-                    try { await _fileSend.Run(_socket, file.File.Stream, file.Length); }
+                    try { await SendFile(file.File, file.Length); }
                     finally { file.File.Release(); }
-                    Cork(false);
+                    if (corked) Cork(false);
                 }
                 if (!rest.IsEmpty) await Send(rest, segments);
                 sent += rest.Length;
@@ -278,6 +328,91 @@ public sealed class FileSendingOutput : PipeWriter
         }
     }
 
+    /// <summary>Sends <paramref name="bytes"/> at once marked as followed by more; false when the socket took
+    /// only the first <paramref name="sent"/> of them.</summary>
+    private bool SendMore(ReadOnlySequence<byte> bytes, out long sent)
+    {
+        const int MSG_DONTWAIT = 0x40, MSG_NOSIGNAL = 0x4000, MSG_MORE = 0x8000;
+        sent = 0;
+        var handle = _socket.SafeHandle;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            int fd = (int)handle.DangerousGetHandle();
+            foreach (var part in bytes)
+            {
+                var span = part.Span;
+                while (!span.IsEmpty)
+                {
+                    nint n = Native.send(fd, ref System.Runtime.InteropServices.MemoryMarshal.GetReference(span), span.Length, MSG_DONTWAIT | MSG_NOSIGNAL | MSG_MORE);
+                    if (n < 0)
+                    {
+                        int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+                        if (errno == Native.EINTR) continue;
+                        if (errno == Native.EAGAIN) return false;
+                        throw new SocketException(Native.ToSocketError(errno));
+                    }
+                    span = span[(int)n..];
+                    sent += n;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    /// <summary>Sends the file by the kernel straight from its pages; what the socket cannot take at once is waited
+    /// for and sent by the runtime's own file sending.</summary>
+    private ValueTask SendFile(SharedFile file, int length)
+    {
+        long offset = 0;
+        var handle = _socket.SafeHandle;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            int fd = (int)handle.DangerousGetHandle();
+            int source = (int)file.Stream.SafeFileHandle.DangerousGetHandle();
+            while (offset < length)
+            {
+                nint n = Native.sendfile(fd, source, ref offset, length - (int)offset);
+                if (n > 0) continue;
+                if (n == 0) throw new IOException($"sent {offset} of {length} bytes of a file");
+                int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+                if (errno == Native.EINTR) continue;
+                if (errno == Native.EAGAIN) break;
+                throw new SocketException(Native.ToSocketError(errno));
+            }
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return offset == length ? ValueTask.CompletedTask : new ValueTask(_fileSend.Run(_socket, file.Stream, offset, length - (int)offset));
+    }
+
+    private static class Native
+    {
+        public const int EINTR = 4, EAGAIN = 11;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern nint send(int socket, ref byte buffer, nint length, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern nint sendfile(int outFd, int inFd, ref long offset, nint count);
+
+        public static int ToSocketError(int errno) => errno switch
+        {
+            32 => (int)SocketError.Shutdown,          // EPIPE
+            104 => (int)SocketError.ConnectionReset,  // ECONNRESET
+            _ => (int)SocketError.SocketError,
+        };
+    }
+
     private static void Skip(List<ArraySegment<byte>> segments, int bytes)
     {
         while (bytes > 0 && segments.Count > 0)
@@ -293,10 +428,10 @@ public sealed class FileSendingOutput : PipeWriter
         private TaskCompletionSource? _done;
         private int _expected;
 
-        public Task Run(Socket socket, FileStream file, int length)
+        public Task Run(Socket socket, FileStream file, long offset, int length)
         {
             _expected = length;
-            SendPacketsElements = [new SendPacketsElement(file, 0, length, endOfPacket: true)];
+            SendPacketsElements = [new SendPacketsElement(file, offset, length, endOfPacket: true)];
             // The sender goes on where the send completes (the socket's own thread), as every other send does.
             var done = _done = new TaskCompletionSource();
             if (!socket.SendPacketsAsync(this)) Finish();
