@@ -16,7 +16,9 @@ public static class ContentServerApp
 {
     public const string DefaultUrls = "http://127.0.0.1:8765";
 
-    public static WebApplication Build(string[] args)
+    /// <param name="kestrel">Settings of the web server's own, taken before the server's are drawn from them
+    /// (tests shorten its time limits).</param>
+    public static WebApplication Build(string[] args, Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>? kestrel = null)
     {
         var options = ContentServerOptions.Parse(args);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -36,8 +38,10 @@ public static class ContentServerApp
         ProtectionEndpoints? protection = null;
         var cache = Directory.Exists(root) ? new CachedFiles(root, ContentTypes.Create(), () => protection!.Clock.DateHeader, sendFromFiles) : null;
         var watch = sendFromFiles && cache != null ? new KnownFileRequests.Watch() : null;
+        var configure = kestrel;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
+            configure?.Invoke(kestrel);
             // A file kept in memory is handed to the connection whole, not in 64 KB steps that each wait for the
             // socket to drain.
             kestrel.Limits.MaxResponseBufferSize = 2 * CachedFiles.MaxFileBytes;
@@ -45,7 +49,8 @@ public static class ContentServerApp
             if (watch != null)
             {
                 // The connections' own reader answers requests the web server never sees, so the web server's
-                // idle limit would end connections in use: the reader keeps it instead.
+                // idle limit would end connections in use: the reader keeps it instead (the web server's is set
+                // long, not "infinite", which it takes as already over).
                 watch.Limit(kestrel.Limits.KeepAliveTimeout, kestrel.Limits.RequestHeadersTimeout);
                 kestrel.Limits.KeepAliveTimeout = TimeSpan.FromDays(365);
                 kestrel.ConfigureEndpointDefaults(listen => listen.Use(FileSendingOutput.Middleware(2 * CachedFiles.MaxFileBytes,

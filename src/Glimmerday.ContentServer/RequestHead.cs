@@ -37,13 +37,11 @@ public static class RequestHead
     public static HeadKind Read(ReadOnlySpan<byte> bytes, out Parsed parsed)
     {
         parsed = default;
-        int end = bytes.IndexOf("\r\n\r\n"u8);
-        if (end < 0) return bytes.Length >= MaxBytes ? HeadKind.Other : HeadKind.Incomplete;
-        parsed.HeadLength = end + 4;
-        var head = bytes[..(end + 2)]; // every line with its CRLF
-
-        int lineEnd = head.IndexOf("\r\n"u8);
-        var line = head[..lineEnd];
+        // A line ends in CRLF; a bare LF or CR anywhere is the web server's to refuse, at once.
+        int lineEnd = LineEnd(bytes, 0);
+        if (lineEnd == -2) return HeadKind.Other;
+        if (lineEnd < 0) return bytes.Length >= MaxBytes ? HeadKind.Other : HeadKind.Incomplete;
+        var line = bytes[..lineEnd];
         bool get = line.StartsWith("GET "u8), isHead = !get && line.StartsWith("HEAD "u8);
         int methodEnd = line.IndexOf((byte)' ');
         if (methodEnd <= 0 || !IsToken(line[..methodEnd])) return HeadKind.Other;
@@ -57,15 +55,18 @@ public static class RequestHead
         int hosts = 0, headers = 0, lengths = 0, noneMatches = 0;
         long body = 0;
         ReadOnlySpan<byte> noneMatch = default;
-        var fields = head[(lineEnd + 2)..];
-        while (!fields.IsEmpty)
+        int at = lineEnd + 2;
+        while (true)
         {
-            int n = fields.IndexOf("\r\n"u8);
-            var field = fields[..n];
-            fields = fields[(n + 2)..];
+            int n = LineEnd(bytes, at);
+            if (n == -2) return HeadKind.Other;
+            if (n < 0) return bytes.Length >= MaxBytes ? HeadKind.Other : HeadKind.Incomplete;
+            var field = bytes[at..n];
+            at = n + 2;
+            if (field.IsEmpty) break;
             if (++headers > MaxHeaders) return HeadKind.Other;
             int colon = field.IndexOf((byte)':');
-            // No folded lines, no space before the colon, no stray CR or LF or controls.
+            // No folded lines, no space before the colon, no controls.
             if (colon <= 0 || !IsToken(field[..colon])) return HeadKind.Other;
             var value = Trim(field[(colon + 1)..]);
             if (!IsFieldValue(value)) return HeadKind.Other;
@@ -96,12 +97,25 @@ public static class RequestHead
             }
         }
         if (hosts != 1) return HeadKind.Other;
+        parsed.HeadLength = at;
         parsed.BodyLength = body;
         if (!simple || noneMatches > 1) return HeadKind.Counted;
         parsed.IsHead = isHead;
         parsed.Path = target;
         parsed.IfNoneMatch = noneMatch;
         return HeadKind.Simple;
+    }
+
+    /// <summary>Where the line from <paramref name="from"/> ends (its CR), -1 when it has not ended yet, -2 at a
+    /// bare CR or LF.</summary>
+    private static int LineEnd(ReadOnlySpan<byte> bytes, int from)
+    {
+        var rest = bytes[from..];
+        int i = rest.IndexOfAny((byte)'\r', (byte)'\n');
+        if (i < 0) return -1;
+        if (rest[i] == '\n') return -2;
+        if (i + 1 == rest.Length) return -1;
+        return rest[i + 1] == '\n' ? from + i : -2;
     }
 
     /// <summary>Whether <paramref name="etag"/> is among the tags of an If-None-Match value (weakly compared).</summary>

@@ -19,9 +19,9 @@ public sealed class ContentServerFixture : IAsyncDisposable
         BaseUri = baseUri;
     }
 
-    public static async Task<ContentServerFixture> StartAsync(string contentDir)
+    public static async Task<ContentServerFixture> StartAsync(string contentDir, Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>? kestrel = null)
     {
-        var app = ContentServerApp.Build(["--urls", "http://127.0.0.1:0", "--content", contentDir]);
+        var app = ContentServerApp.Build(["--urls", "http://127.0.0.1:0", "--content", contentDir], kestrel);
         await app.StartAsync();
         var address = app.Services.GetService(typeof(IServer)) is IServer server
             ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First()
