@@ -81,6 +81,7 @@ public static class Program
         try
         {
             using var game = new DesktopGame(options, engine, () => UISystem.Current.DrawList);
+            if (options.Sample == null) Task.Run(GameEntry.DecodeFirstPicturesAhead);
             if (options.Script != null && !ScriptDriver.Attach(game, options.Script)) return 2;
             // A terminal's Ctrl+C or a session's SIGTERM ends the run in order, so saves are flushed and the log closed.
             void Stop(PosixSignalContext signal)

@@ -101,6 +101,13 @@ public sealed class DesktopGame : Game
         // Services the first picture does not need start once it is on the screen.
         _engine.HoldUntilFirstPicture();
         Application.QuitHandler = () => EndRun(0);
+        // The window library is up, so the screen is known, though the window is not open yet (opening it holds the
+        // main thread a good tenth of a second): pictures loaded from here on keep only what this screen can show
+        // (a 1440 × 3200 backdrop does not hold 18 MB on a laptop), and they decode on worker threads from the start,
+        // so the first screen's pictures can be decoded while the window opens.
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        Texture2D.SetDisplaySize(display.Width, display.Height);
+        Texture2D.DecodeAheadOfDrawing = true;
     }
 
     public FrameStats Stats => _stats;
@@ -118,10 +125,6 @@ public sealed class DesktopGame : Game
         Window.TextInput += OnTextInput;
         _input = new WindowInput(Window);
         Screen.SetSize(_windowed.Width, _windowed.Height);
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        // Pictures bigger than this screen keep only what it can show, so a 1440 × 3200 backdrop does not hold
-        // 18 MB on a laptop.
-        Texture2D.SetDisplaySize(display.Width, display.Height);
         base.Initialize();
         if (_restore != null)
         {
@@ -136,8 +139,6 @@ public sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice);
-        // A screen's pictures decode on worker threads while its objects are still being built.
-        Glimmerday.Engine.Assets.Texture2D.DecodeAheadOfDrawing = true;
         WindowSurface.SettleBeforeShowing(Window.Handle, () => GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black));
         if (_options.RawTwin)
         {

@@ -51,11 +51,16 @@ public class SplashSceneState : ISceneState
             Debug.LogError("SplashSceneState: no downloader in the scene, start-up documents skipped");
             return;
         }
-        downloader.DownloadTxt(GameSettings.Get(GameSettings.KeyEventUrl), "KeyEvent.db", true, null);
-        downloader.DownloadTxt(GameSettings.Get(GameSettings.ADConfUrl), "ADConf.db", false, OnADConfComplete);
-        downloader.DownloadTxt(GameSettings.Get(GameSettings.LevelMaxUrl), "LevelMax.db", false, OnLevelMaxComplete);
-        downloader.DownloadTxt(GameSettings.Get(GameSettings.FCMUrl), "FCM.db", true, OnFCMComplete);
-        MainSceneState.PrefetchCharacter(downloader);
+        // The start-up documents and the heroine's bundles are asked for once the splash is on the screen: each
+        // request costs the main thread a little to start, and nothing the first picture shows waits for them.
+        EngineContext.Current.AfterFirstPicture(() =>
+        {
+            downloader.DownloadTxt(GameSettings.Get(GameSettings.KeyEventUrl), "KeyEvent.db", true, null);
+            downloader.DownloadTxt(GameSettings.Get(GameSettings.ADConfUrl), "ADConf.db", false, OnADConfComplete);
+            downloader.DownloadTxt(GameSettings.Get(GameSettings.LevelMaxUrl), "LevelMax.db", false, OnLevelMaxComplete);
+            downloader.DownloadTxt(GameSettings.Get(GameSettings.FCMUrl), "FCM.db", true, OnFCMComplete);
+            MainSceneState.PrefetchCharacter(downloader);
+        });
     }
 
     public override void StateUpdate()
