@@ -108,6 +108,8 @@ public sealed class DesktopGame : Game
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         Texture2D.SetDisplaySize(display.Width, display.Height);
         Texture2D.DecodeAheadOfDrawing = true;
+        // The key table is made from the key names (reflection, a few milliseconds): on a worker while the window opens.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => KeyMap.Prepare(), null);
     }
 
     public FrameStats Stats => _stats;

@@ -10,6 +10,9 @@ internal static class KeyMap
 
     public static ReadOnlySpan<(Keys window, Key engine)> All => Pairs;
 
+    /// <summary>Builds the table now (on the thread that calls it) if it is not built yet.</summary>
+    public static void Prepare() => _ = Pairs.Length;
+
     private static (Keys, Key)[] Build()
     {
         var list = new List<(Keys, Key)>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using Texture2D = Glimmerday.Engine.Assets.Texture2D;
-using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 using Glimmerday.Engine.Assets;
@@ -36,7 +35,8 @@ internal sealed class TextureAtlas : IDisposable
         _device = device;
         _batch = batch;
         _white = new XnaTexture(device, 1, 1, false, SurfaceFormat.Color);
-        _white.SetData(new[] { XnaColor.White });
+        // Through the same upload call as every picture, so the first frame compiles one of them, not two.
+        _white.SetData(0, new XnaRectangle(0, 0, 1, 1), new byte[] { 255, 255, 255, 255 }, 0, 4);
     }
 
     /// <summary>Pictures uploaded since the counter was last reset.</summary>
@@ -297,8 +297,8 @@ internal sealed class TextureAtlas : IDisposable
         Uploads++;
     }
 
-    // A hot loop over every pixel: compiled fully optimised on first use rather than run slowly while the runtime warms up.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    // A hot loop over every pixel. Not marked for full optimisation at first use: that would keep it out of the
+    // player's ahead-of-time compiled code, and the first picture would wait for the compiler.
     private static unsafe void Premultiply(byte[] src, int srcOffset, byte[] dst, int dstOffset, int count)
     {
         // Premultiply once at upload so blending is the same for pictures, flat colours and glyphs.
