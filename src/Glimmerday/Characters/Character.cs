@@ -86,6 +86,10 @@ public class Character : Behaviour
         }
     }
 
+    // One set of reading options for every lock table: the serializer builds its reading plan for a type once per
+    // options object, so a new one per bundle made that plan again each time a heroine's bundle arrived.
+    private static readonly JsonSerializerOptions LockTableReading = new() { IncludeFields = true };
+
     private void OnUIBundle(DownloadAssetBundleObj record)
     {
         if (record.state != DownloadState.finish) return;
@@ -95,7 +99,7 @@ public class Character : Behaviour
         if (string.IsNullOrEmpty(text)) return;
         try
         {
-            foreach (var row in JsonSerializer.Deserialize<List<MakeUpItemData?>>(text, new JsonSerializerOptions { IncludeFields = true }) ?? new())
+            foreach (var row in JsonSerializer.Deserialize<List<MakeUpItemData?>>(text, LockTableReading) ?? new())
                 if (row != null && !string.IsNullOrEmpty(row.imageName)) lockItemDict.TryAdd(row.imageName, row);
         }
         catch (JsonException e)

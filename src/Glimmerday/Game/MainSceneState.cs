@@ -153,6 +153,14 @@ public class MainSceneState : ISceneState
         return null;
     }
 
+    /// <summary>
+    /// The room home is built with for a character: the first character's own, and for any other her profile card's
+    /// backdrop (the picture her downloaded room is drawn from, and what stands in for it offline), so her home never
+    /// opens on the first character's room to swap it a moment later. The first character's room when she has none.
+    /// </summary>
+    public static Sprite? RoomOf(string character)
+        => (character == "1" ? null : OfflineBackground(character)) ?? Resources.Load<Sprite>(HomeBackground);
+
     /// <summary>Seconds home must have been quiet before the day's gift calendar opens by itself, and how long after
     /// arriving home it may still do so (later it would pop up under a player's finger).</summary>
     public const float GiftSettleSeconds = 1f, GiftArrivalSeconds = 4f;
@@ -407,10 +415,10 @@ public class MainSceneState : ISceneState
                 if (record.asset is { } arrived) EngineContext.Current.AfterFirstPicture(arrived.DecodePicturesAhead);
             });
         }
-        EngineContext.Current.AfterFirstPicture(() => Resources.Load<Sprite>(HomeBackground)?.texture?.DecodeAhead());
+        EngineContext.Current.AfterFirstPicture(() => RoomOf(name)?.texture?.DecodeAhead());
     }
 
-    /// <summary>The first character's room, which the home scene is built with.</summary>
+    /// <summary>The first character's room (the home scene is built with <see cref="RoomOf"/> the current character).</summary>
     public const string HomeBackground = "Background/BG2";
 
     public override void StateEnd()

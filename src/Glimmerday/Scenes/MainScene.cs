@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerday.Characters;
+using Glimmerday.Core;
 using Glimmerday.Engine.Assets;
 using Glimmerday.Engine.Core;
 using Glimmerday.Engine.World;
@@ -17,17 +18,18 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         SceneCamera.Create();
-        Background("BG", MainSceneState.HomeBackground, -20, true);
-        Background("Show_BG", "Background/ShowBG", -10, false);
+        // The current character's room from the first frame (the scene is built before her controller starts).
+        Background("BG", MainSceneState.RoomOf(SaveKeys.CurrentCharacter.Get()), -20, true);
+        Background("Show_BG", Resources.Load<Sprite>("Background/ShowBG"), -10, false);
         CharacterController.Create(CharacterPosition);
     }
 
-    private static void Background(string name, string sprite, int order, bool active)
+    private static void Background(string name, Sprite? sprite, int order, bool active)
     {
         var obj = new GameObject(name);
         obj.transform.localPosition = new Vector3(0f, 0f, 100f);
         var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.sprite = Resources.Load<Sprite>(sprite);
+        renderer.sprite = sprite;
         renderer.sortingOrder = order;
         BackgroundFit.Add(obj, order - 1);
         obj.SetActive(active);

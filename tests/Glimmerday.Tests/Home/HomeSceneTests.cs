@@ -282,6 +282,20 @@ public class HomeSceneTests
     [Theory]
     [InlineData("2", "Garden")]
     [InlineData("1", "BG2")]
+    [InlineData("9", "BG2")]
+    public void Home_is_built_with_the_current_characters_own_room(string character, string room)
+    {
+        using var f = new HomeFixture();
+        SaveKeys.CurrentCharacter.Set(character);
+        f.Driver.Controller.setState(new MainSceneState(f.Driver.Controller), "MainScene", false);
+        // The frame the scene is there: before her room's download (which fails here) could have put anything in.
+        Assert.True(f.Game.Host.StepUntil(() => GameObject.Find("BG") != null, 2f));
+        Assert.Equal(room, GameObject.Find("BG")!.GetComponent<SpriteRenderer>()!.sprite?.name);
+    }
+
+    [Theory]
+    [InlineData("2", "Garden")]
+    [InlineData("1", "BG2")]
     [InlineData("9", null)]
     public void Offline_a_characters_home_falls_back_to_her_profile_cards_backdrop(string character, string? picture)
     {
