@@ -147,7 +147,7 @@ public sealed class WebRequest : IDisposable
         var home = MainThreadDispatch.Capture();
         var progress = new ProgressPoster(home, op.Report);
         StopWith(home);
-        _ = Task.Run(async () =>
+        void Send() => _ = Task.Run(async () =>
         {
             var outcome = await RunGuardedAsync(progress).ConfigureAwait(false);
             MainThreadDispatch.Post(home, () =>
@@ -156,6 +156,11 @@ public sealed class WebRequest : IDisposable
                 op.Finish();
             });
         });
+        // Asked for while a window's first picture is being made, it goes out once that picture is shown, as the
+        // other work that picture does not need: the first request starts the network stack on worker threads (much
+        // first-use compiling) just as the first screen's pictures decode there, and nothing on it waits for an answer.
+        if (EngineContext.CurrentOrNull is { IsMainThread: true } engine) engine.AfterFirstPicture(Send);
+        else Send();
         return op;
     }
 

@@ -46,6 +46,20 @@ public sealed class WebRequestTests : IDisposable
         Assert.Null(req.error);
     }
 
+    [Fact]
+    public void A_request_asked_for_while_a_window_makes_its_first_picture_goes_out_once_the_picture_is_shown()
+    {
+        using var server = new TestHttpServer((_, s) => TestHttpServer.Respond(s, 200, "ok"));
+        _engine.Context.HoldUntilFirstPicture();
+        var req = WebRequest.Get(server.Url("/later"));
+        var op = req.SendWebRequest();
+        // Frames and real time pass: nothing reaches the server while the first picture is still being made.
+        Assert.False(_engine.PumpUntil(() => server.Hits > 0, 0.5));
+        _engine.Context.FirstPicturePresented();
+        Assert.True(_engine.PumpUntil(() => op.isDone));
+        Assert.Equal((1, WebRequestResult.Success, "ok"), (server.Hits, req.result, req.text));
+    }
+
     [Theory]
     [InlineData(404)]
     [InlineData(500)]
