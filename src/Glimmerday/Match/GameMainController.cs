@@ -485,6 +485,121 @@ public class GameMainController : Behaviour
         return true;
     }
 
+    // ----- the board's cover, worked out for the tiles' per-frame test -----
+
+    // What the cover rule reads of each board tile and row, as they were when the cover was last worked out.
+    private struct CoverInput
+    {
+        public cellObj Tile;
+        public Image? Img;
+        public objType Type;
+        public bool Shown;
+        public float BoardX, Row;
+        public int Layer;
+        public bool Free;
+    }
+
+    private struct RowInput
+    {
+        public TileRow Row;
+        public float Number;
+        public int Count;
+    }
+
+    [NonSerialized] private CoverInput[] _cover = Array.Empty<CoverInput>();
+    [NonSerialized] private int _coverTiles;
+    [NonSerialized] private RowInput[] _coverRows = Array.Empty<RowInput>();
+    [NonSerialized] private int _coverRowCount;
+    [NonSerialized] private TileRow?[][]? _coverIndex;
+    [NonSerialized] private int _coverFrame = -1;
+
+    /// <summary>
+    /// Whether a board tile is free this frame, by <see cref="CheckTop"/>. At the first ask of a frame the board is
+    /// compared with what the cover was last worked out from (every tile's row, layer, place, kind and picture, every
+    /// row's place in the index, its number and its tiles): a few loads a tile. Only when any of it changed is the
+    /// cover worked out again for the whole board, so a tile shows what the rule says of the board as it is, every
+    /// frame, without every tile searching the layers above it every frame. A tile that is not on the board is
+    /// asked directly.
+    /// </summary>
+    public bool TileFree(cellObj tile)
+    {
+        int frame = Time.frameCount;
+        if (frame != _coverFrame || frame == 0)
+        {
+            _coverFrame = frame;
+            if (!CoverCurrent()) WorkOutCover();
+        }
+        int slot = tile.coverSlot;
+        if ((uint)slot < (uint)_coverTiles && ReferenceEquals(_cover[slot].Tile, tile)) return _cover[slot].Free;
+        return CheckTop(tile.layer, tile.row, tile.boardX);
+    }
+
+    private bool CoverCurrent()
+    {
+        var rows = _rows ??= IndexRows();
+        if (!ReferenceEquals(rows, _coverIndex)) return false;
+        int r = 0, k = 0;
+        for (int l = 0; l < rows.Length; l++)
+        {
+            var layerRows = rows[l];
+            for (int h = 0; h < layerRows.Length; h++)
+            {
+                var row = layerRows[h];
+                if (row == null) continue;
+                if (r >= _coverRowCount) return false;
+                ref readonly var ri = ref _coverRows[r++];
+                var tiles = row.tiles;
+                if (!ReferenceEquals(ri.Row, row) || ri.Number != row.row || ri.Count != tiles.Count) return false;
+                for (int i = 0; i < tiles.Count; i++)
+                {
+                    var t = tiles[i];
+                    ref readonly var c = ref _cover[k++];
+                    var img = t.img;
+                    if (!ReferenceEquals(c.Tile, t) || c.Type != t.type || !ReferenceEquals(c.Img, img)
+                        || c.Shown != (img != null && img.enabled) || c.BoardX != t.boardX || c.Row != t.row || c.Layer != t.layer)
+                        return false;
+                }
+            }
+        }
+        return r == _coverRowCount && k == _coverTiles;
+    }
+
+    private void WorkOutCover()
+    {
+        var rows = _rows ??= IndexRows();
+        _coverIndex = rows;
+        int r = 0, k = 0;
+        for (int l = 0; l < rows.Length; l++)
+        {
+            var layerRows = rows[l];
+            for (int h = 0; h < layerRows.Length; h++)
+            {
+                var row = layerRows[h];
+                if (row == null) continue;
+                if (r == _coverRows.Length) Array.Resize(ref _coverRows, Math.Max(16, r * 2));
+                _coverRows[r++] = new RowInput { Row = row, Number = row.row, Count = row.tiles.Count };
+                foreach (var t in row.tiles)
+                {
+                    if (k == _cover.Length) Array.Resize(ref _cover, Math.Max(64, k * 2));
+                    var img = t.img;
+                    _cover[k] = new CoverInput
+                    {
+                        Tile = t, Img = img, Type = t.type, Shown = img != null && img.enabled,
+                        BoardX = t.boardX, Row = t.row, Layer = t.layer,
+                    };
+                    t.coverSlot = k++;
+                }
+            }
+        }
+        _coverRowCount = r;
+        _coverTiles = k;
+        for (int i = 0; i < k; i++)
+        {
+            ref var c = ref _cover[i];
+            c.Free = CheckTop(c.Layer, c.Row, c.BoardX);
+        }
+    }
+
     private TileRow?[][] IndexRows()
     {
         var rows = new TileRow?[layerAry.Length][];

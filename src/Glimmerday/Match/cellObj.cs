@@ -41,17 +41,32 @@ public class cellObj : Behaviour
 
     protected override void Start() { }
 
-    protected override void Update() => RefreshCover();
+    // The tile's place in the level's worked-out cover (see GameMainController.TileFree); -1 before the first.
+    [NonSerialized] internal int coverSlot = -1;
 
-    /// <summary>The per-frame cover test: whether the tile can be taken, and its picture lit or dimmed to match.</summary>
+    /// <summary>The per-frame cover test, through the level's cover of this frame's board.</summary>
+    protected override void Update()
+    {
+        var level = GameMainController.Instance;
+        if (level == null || img == null) return;
+        ShowCover(level.TileFree(this));
+    }
+
+    /// <summary>The cover test asked at once of the board as it is: whether the tile can be taken, and its picture
+    /// lit or dimmed to match.</summary>
     public void RefreshCover()
     {
         var level = GameMainController.Instance;
         if (level == null || img == null) return;
-        canClick = level.CheckTop(layer, row, boardX);
-        var colour = canClick ? Lit : Dimmed;
+        ShowCover(level.CheckTop(layer, row, boardX));
+    }
+
+    private void ShowCover(bool free)
+    {
+        canClick = free;
+        var colour = free ? Lit : Dimmed;
         // Setting a colour marks the picture for a redraw; only a change needs that.
-        if (img.color != colour) img.color = colour;
+        if (img!.color != colour) img.color = colour;
     }
 
     /// <summary>True when no tile of the layers from index <paramref name="layer"/> upwards covers the position.</summary>
