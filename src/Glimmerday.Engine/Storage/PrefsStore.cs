@@ -17,7 +17,11 @@ public sealed class PrefsStore : IDisposable
     public const string FileName = "prefs.db";
     public const string BackupFileName = "prefs.db.bak";
 
+    // Two locks: _gate keeps the values in memory (and what waits to be written), _dbGate the connection and its
+    // state. Whoever needs both takes _dbGate first. A background flush holds only _dbGate while it commits, so the
+    // frame's reads, its SetFloatSoon and SaveSoon never wait for the disk.
     private readonly object _gate = new();
+    private readonly object _dbGate = new();
     private readonly Dictionary<string, PrefEntry> _values = new(StringComparer.Ordinal);
     private readonly PrefsFile _file;
     private SqliteConnection? _db;
@@ -54,10 +58,11 @@ public sealed class PrefsStore : IDisposable
 
         public string Text => System.Text.Encoding.UTF8.GetString(Bytes, 0, Length);
     }
-    private bool _inTransaction;
+    // Read without the connection's lock by SaveSoon only, to tell whether a flush has anything to do.
+    private volatile bool _inTransaction;
     // A write that failed (busy, disk full) or a transaction SQLite rolled back leaves the file behind memory;
     // the next flush then writes every value again so nothing the game was told is saved goes missing.
-    private bool _unsynced;
+    private volatile bool _unsynced;
     // The game flushes every frame; a disk that stays full must not write a log line per frame.
     private int _failures;
     // After a deliberate wipe the empty file is the truth, and the backup must say so too, or the next start
@@ -71,8 +76,12 @@ public sealed class PrefsStore : IDisposable
     // Values written with SetFloatSoon: in memory at once, written and committed by the store's own thread (or by
     // the next Save, whichever comes first), so a value the game rewrites every frame costs the frame no disk work.
     private readonly HashSet<string> _soon = new(StringComparer.Ordinal);
+    // What a flush took of them (under _gate) to write outside it; kept, so a flush allocates nothing.
+    private readonly List<(string key, PrefEntry entry)> _soonTaken = new();
     private Thread? _flusher;
     private readonly AutoResetEvent _flushWanted = new(false);
+    // 1 from a SaveSoon until the flush thread wakes for it: further calls before then need not signal again.
+    private int _flushSignalled;
     private volatile bool _closing;
 
     public string DatabasePath => _file.DatabasePath;
@@ -203,7 +212,8 @@ public sealed class PrefsStore : IDisposable
                 _flusher.Start();
             }
         }
-        _flushWanted.Set();
+        // One signal per wake of the flush thread: the clock asks more than once a frame.
+        if (Interlocked.Exchange(ref _flushSignalled, 1) == 0) _flushWanted.Set();
     }
 
     private void FlushLoop()
@@ -211,8 +221,10 @@ public sealed class PrefsStore : IDisposable
         while (true)
         {
             _flushWanted.WaitOne();
+            // Cleared before the flush takes the values: a SaveSoon from now on asks for another flush.
+            Volatile.Write(ref _flushSignalled, 0);
             if (_closing) return;
-            lock (_gate)
+            lock (_dbGate)
             {
                 if (_db == null) return;
                 Save();
@@ -220,22 +232,29 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    /// <summary>Puts the values set with <see cref="SetFloatSoon"/> into the open transaction (under the gate).</summary>
+    /// <summary>Puts the values set with <see cref="SetFloatSoon"/> into the open transaction: they are taken from
+    /// memory under _gate and written outside it (the caller holds _dbGate).</summary>
     private void WriteSoon()
     {
-        if (_soon.Count == 0 || _db == null) return;
+        var taken = _soonTaken;
+        taken.Clear();
+        lock (_gate)
+        {
+            if (_soon.Count == 0 || _db == null) return;
+            foreach (var key in _soon)
+                if (_values.TryGetValue(key, out var entry)) taken.Add((key, entry));
+            _soon.Clear();
+        }
         try
         {
             EnsureTransaction();
-            foreach (var key in _soon)
-                if (_values.TryGetValue(key, out var entry)) Upsert(key, entry);
-            _soon.Clear();
+            foreach (var (key, entry) in taken) Upsert(key, entry);
         }
         catch (SqliteException e)
         {
-            _soon.Clear();
             Failed("write of the frame's values", e);
         }
+        taken.Clear();
     }
 
     public void SetInt(string key, int value) => Set(key, PrefEntry.OfInt(value));
@@ -263,6 +282,7 @@ public sealed class PrefsStore : IDisposable
             Log.Current.Error("prefs: ignored a write with an empty key");
             return;
         }
+        lock (_dbGate)
         lock (_gate)
         {
             if (!_held.TryGetValue(key, out var held)) _held[key] = held = new HeldText();
@@ -295,10 +315,13 @@ public sealed class PrefsStore : IDisposable
             Log.Current.Error("prefs: ignored a write with an empty key");
             return;
         }
-        lock (_gate)
+        lock (_dbGate)
         {
-            _values[key] = entry;
-            _soon.Remove(key);
+            lock (_gate)
+            {
+                _values[key] = entry;
+                _soon.Remove(key);
+            }
             if (_db == null) return;
             try
             {
@@ -315,10 +338,13 @@ public sealed class PrefsStore : IDisposable
     public void DeleteKey(string key)
     {
         if (key == null) return;
-        lock (_gate)
+        lock (_dbGate)
         {
-            _soon.Remove(key);
-            if (!_values.Remove(key) || _db == null) return;
+            lock (_gate)
+            {
+                _soon.Remove(key);
+                if (!_values.Remove(key) || _db == null) return;
+            }
             try
             {
                 EnsureTransaction();
@@ -334,10 +360,13 @@ public sealed class PrefsStore : IDisposable
 
     public void DeleteAll()
     {
-        lock (_gate)
+        lock (_dbGate)
         {
-            _values.Clear();
-            _soon.Clear();
+            lock (_gate)
+            {
+                _values.Clear();
+                _soon.Clear();
+            }
             if (_db == null) return;
             _wiped = true;
             try
@@ -377,9 +406,10 @@ public sealed class PrefsStore : IDisposable
 
     private void EndAtomic()
     {
-        lock (_gate)
+        lock (_dbGate)
         {
-            if (--_atomicDepth > 0) return;
+            lock (_gate)
+                if (--_atomicDepth > 0) return;
             Save();
         }
     }
@@ -387,9 +417,10 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Commits the writes since the last flush. Cheap when nothing changed.</summary>
     public void Save()
     {
-        lock (_gate)
+        lock (_dbGate)
         {
-            if (_atomicDepth > 0) return;
+            lock (_gate)
+                if (_atomicDepth > 0) return;
             WriteSoon();
             if (_db == null || !(_inTransaction || _unsynced)) return;
             try
@@ -398,13 +429,15 @@ public sealed class PrefsStore : IDisposable
                 StepRaw(_rawCommit!);
                 _inTransaction = false;
                 _unsynced = false;
+                int count;
+                lock (_gate) count = _values.Count;
                 if (_failures > 0)
                 {
-                    Log.Current.Info($"prefs: writing works again after {_failures} failed writes; the database is back in step with memory ({_values.Count} values)");
+                    Log.Current.Info($"prefs: writing works again after {_failures} failed writes; the database is back in step with memory ({count} values)");
                     _failures = 0;
                     StorageHealth.Recovered(HealthName);
                 }
-                if (_wiped && _values.Count == 0) _file.TakeBackup(_db);
+                if (_wiped && count == 0) _file.TakeBackup(_db);
                 _wiped = false;
             }
             catch (SqliteException e)
@@ -437,8 +470,10 @@ public sealed class PrefsStore : IDisposable
     {
         EnsureTransaction();
         _deleteAll!.ExecuteNonQuery();
-        foreach (var (key, entry) in _values)
-            Upsert(key, entry.Kind == PrefKind.String && entry.Text == null ? PrefEntry.OfString(_held[key].Text) : entry);
+        // A failure's catch-up, rare: the values are held still while every one of them is written.
+        lock (_gate)
+            foreach (var (key, entry) in _values)
+                Upsert(key, entry.Kind == PrefKind.String && entry.Text == null ? PrefEntry.OfString(_held[key].Text) : entry);
     }
 
     /// <summary>Writes one value (a string's characters as they are, a number's bits) inside the open transaction.</summary>
@@ -468,10 +503,10 @@ public sealed class PrefsStore : IDisposable
         _closing = true;
         _flushWanted.Set();
         if (_flusher != null && _flusher != Thread.CurrentThread) _flusher.Join(TimeSpan.FromSeconds(5));
-        lock (_gate)
+        lock (_dbGate)
         {
             if (_db == null) return;
-            _atomicDepth = 0;
+            lock (_gate) _atomicDepth = 0;
             Save();
             if (!_inTransaction && !_unsynced) _file.TakeBackup(_db);
             foreach (var c in new[] { _delete, _deleteAll }) c?.Dispose();

@@ -382,6 +382,57 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Fact]
+    public void While_the_background_flush_waits_on_the_disk_the_frames_reads_and_writes_do_not()
+    {
+        var store = PrefsStore.Open(_dir.Path, busyTimeoutSeconds: 2);
+        store.SetFloatSoon("clock", 1f);
+        store.Save();
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False"))
+        {
+            holder.Open();
+            using var c = holder.CreateCommand();
+            c.CommandText = "BEGIN IMMEDIATE;";
+            c.ExecuteNonQuery();
+            // The flush thread now waits up to two seconds for the file another process holds.
+            store.SetFloatSoon("clock", 2f);
+            store.SaveSoon();
+            Thread.Sleep(200);
+            var sw = Stopwatch.StartNew();
+            for (int i = 3; i < 63; i++)
+            {
+                store.SetFloatSoon("clock", i);
+                Assert.Equal(i, store.GetFloat("clock"));
+                store.SaveSoon();
+            }
+            sw.Stop();
+            Assert.True(sw.ElapsedMilliseconds < 700, $"60 frames' writes took {sw.ElapsedMilliseconds} ms behind a flush waiting on the disk");
+            c.CommandText = "ROLLBACK;";
+            c.ExecuteNonQuery();
+        }
+        // Once the file is free the next flushes write what the frames set last.
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            store.SaveSoon();
+            Thread.Sleep(20);
+            if (ReadStored() == 62f) break;
+        }
+        Assert.Equal(62f, ReadStored());
+        store.Dispose();
+        using var reopened = PrefsStore.Open(_dir.Path);
+        Assert.Equal(62f, reopened.GetFloat("clock"));
+
+        float? ReadStored()
+        {
+            using var r = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False;Mode=ReadOnly");
+            r.Open();
+            using var q = r.CreateCommand();
+            q.CommandText = "SELECT value FROM prefs WHERE key = 'clock'";
+            return q.ExecuteScalar() is long bits ? BitConverter.Int32BitsToSingle((int)bits) : null;
+        }
+    }
+
     public static TheoryData<string> Losses => new() { "empty file", "missing file", "wrong layout" };
 
     [Theory]
