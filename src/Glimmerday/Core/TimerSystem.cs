@@ -123,11 +123,22 @@ public class TimerSystem : Behaviour
     public static DateTime GetTime(string key)
     {
         var text = PlayerPrefs.GetString(key, "");
-        if (text.Length > 0 && PlayerSaving.TryParseTime(text, out var parsed)) return parsed;
+        // The clock reads the unlimited period's end every frame: the store hands back the same string until the
+        // value is written again, so the text read last is not parsed again.
+        var last = _lastParsed;
+        if (last != null && ReferenceEquals(last.Text, text)) return last.Value;
+        if (text.Length > 0 && PlayerSaving.TryParseTime(text, out var parsed))
+        {
+            _lastParsed = new ParsedTime(text, parsed);
+            return parsed;
+        }
         if (text.Length > 0) Debug.LogError($"TimerSystem: \"{key}\" holds \"{text}\", not a date-time; now is used");
         var now = Clock.Now;
         return new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second, now.Kind);
     }
+
+    private sealed record ParsedTime(string Text, DateTime Value);
+    private static ParsedTime? _lastParsed;
 
     private static DateTime CeilToSecond(DateTime t)
     {
