@@ -80,8 +80,13 @@ public sealed class PrefsStore : IDisposable
     private readonly List<(string key, PrefEntry entry)> _soonTaken = new();
     private Thread? _flusher;
     private readonly AutoResetEvent _flushWanted = new(false);
-    // 1 from a SaveSoon until the flush thread wakes for it: further calls before then need not signal again.
-    private int _flushSignalled;
+    // The flush thread is Idle (waiting for a signal) or Polling (flushing every PollMilliseconds while
+    // values keep coming): a SaveSoon signals only an idle thread, so the frame that asks every frame pays for
+    // no wake-up of another thread.
+    private const int Idle = 0, Polling = 1;
+    private int _flushState;
+    /// <summary>How long a value given to <see cref="SaveSoon"/> waits at most before its flush starts.</summary>
+    public const int PollMilliseconds = 8;
     private volatile bool _closing;
 
     public string DatabasePath => _file.DatabasePath;
@@ -197,9 +202,10 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>
-    /// A flush done by the store's own thread, a moment later: what was written reaches the file as with
-    /// <see cref="Save"/>, but the caller does not wait for the disk, and a killed process loses at most the writes of
-    /// that moment. The energy clock flushes this way every frame; a flush that must be done on return is Save.
+    /// A flush done by the store's own thread, a moment later (at most <see cref="PollMilliseconds"/> before it
+    /// starts): what was written reaches the file as with <see cref="Save"/>, but the caller does not wait for the
+    /// disk, and a killed process loses at most the writes of that moment. The energy clock flushes this way every
+    /// frame; a flush that must be done on return is Save.
     /// </summary>
     public void SaveSoon()
     {
@@ -212,8 +218,7 @@ public sealed class PrefsStore : IDisposable
                 _flusher.Start();
             }
         }
-        // One signal per wake of the flush thread: the clock asks more than once a frame.
-        if (Interlocked.Exchange(ref _flushSignalled, 1) == 0) _flushWanted.Set();
+        if (Interlocked.CompareExchange(ref _flushState, Polling, Idle) == Idle) _flushWanted.Set();
     }
 
     private void FlushLoop()
@@ -221,15 +226,29 @@ public sealed class PrefsStore : IDisposable
         while (true)
         {
             _flushWanted.WaitOne();
-            // Cleared before the flush takes the values: a SaveSoon from now on asks for another flush.
-            Volatile.Write(ref _flushSignalled, 0);
-            if (_closing) return;
-            lock (_dbGate)
+            // Polling: flush, then look again a moment later, for as long as there is something to flush.
+            while (true)
             {
-                if (_db == null) return;
-                Save();
+                if (_closing) return;
+                lock (_dbGate)
+                {
+                    if (_db == null) return;
+                    Save();
+                }
+                // Dispose sets the event too, so a close does not wait out the pause.
+                _flushWanted.WaitOne(PollMilliseconds);
+                if (_closing) return;
+                if (HasWorkToFlush()) continue;
+                Volatile.Write(ref _flushState, Idle);
+                // A SaveSoon between the look and going idle saw Polling and did not signal: look once more.
+                if (!HasWorkToFlush() || Interlocked.CompareExchange(ref _flushState, Polling, Idle) != Idle) break;
             }
         }
+    }
+
+    private bool HasWorkToFlush()
+    {
+        lock (_gate) return _soon.Count > 0 || _inTransaction || _unsynced;
     }
 
     /// <summary>Puts the values set with <see cref="SetFloatSoon"/> into the open transaction: they are taken from
