@@ -29,6 +29,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneChanges.Bump();
             if (IsAttached) Lifecycle.SyncBehaviour(this);
         }
     }

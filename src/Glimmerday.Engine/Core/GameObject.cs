@@ -113,6 +113,7 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed || _activeSelf == value) return;
         _activeSelf = value;
+        SceneChanges.Bump();
         Lifecycle.RefreshTree(this);
     }
 
@@ -146,6 +147,7 @@ public sealed class GameObject : EngineObject
         c.AttachTo(this);
         Components.Add(c);
         ComponentsVersion++;
+        SceneChanges.Bump();
         if (c is Behaviour b)
         {
             EngineContext.CurrentOrNull?.RegisterBehaviour(b);
@@ -160,6 +162,7 @@ public sealed class GameObject : EngineObject
         t.AttachTo(this);
         Components.Insert(0, t);
         ComponentsVersion++;
+        SceneChanges.Bump();
         return t;
     }
 
@@ -169,6 +172,7 @@ public sealed class GameObject : EngineObject
         var old = _transform;
         Components.Remove(old);
         ComponentsVersion++;
+        SceneChanges.Bump();
         var t = CreateTransform(type);
         t.TakeOver(old);
         _transform = t;

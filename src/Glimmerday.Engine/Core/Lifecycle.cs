@@ -96,6 +96,7 @@ internal static class Lifecycle
 
     public static void DestroyNow(EngineObject obj)
     {
+        SceneChanges.Bump();
         switch (obj)
         {
             case GameObject go:
@@ -152,6 +153,7 @@ internal static class Lifecycle
         {
             go.IsDestroyed = true;
             go.ComponentsVersion++;
+            SceneChanges.Bump();
             foreach (var c in go.Components)
             {
                 c.IsDestroyed = true;
@@ -188,6 +190,7 @@ internal static class Lifecycle
         }
         c.gameObject.Components.Remove(c);
         c.gameObject.ComponentsVersion++;
+        SceneChanges.Bump();
         c.IsDestroyed = true;
     }
 

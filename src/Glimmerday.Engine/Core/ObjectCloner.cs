@@ -84,6 +84,7 @@ internal static class ObjectCloner
             cc.AttachTo(copy);
             copy.Components.Add(cc);
             copy.ComponentsVersion++;
+            SceneChanges.Bump();
             if (cc is Behaviour cb)
             {
                 cb.SetEnabledSilently(((Behaviour)c).enabled);

@@ -115,6 +115,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>After a move in the hierarchy: the subtree's caches were made under another parent, valid or not.</summary>
     private void InvalidateWorldTree()
     {
+        SceneChanges.Bump();
         _worldValid = false;
         OnHierarchyMoved();
         var children = ChildList;
@@ -340,6 +341,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     private void Changed()
     {
+        SceneChanges.Bump();
         InvalidateWorld();
         OnTransformChanged();
     }
@@ -368,5 +370,6 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Called after a child was added, removed or reordered.</summary>
     protected virtual void OnChildrenChanged()
     {
+        SceneChanges.Bump();
     }
 }

@@ -14,14 +14,19 @@ public sealed class Canvas : Behaviour
 {
     private int _sortingOrder;
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public Camera? worldCamera { get; set; }
-    public bool overrideSorting { get; set; }
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private Camera? _worldCamera;
+    private bool _overrideSorting;
+
+    // What is under the pointer depends on each of these; the hover compares the scene's change count.
+    public RenderMode renderMode { get => _renderMode; set { if (_renderMode != value) SceneChanges.Bump(); _renderMode = value; } }
+    public Camera? worldCamera { get => _worldCamera; set { if (!ReferenceEquals(_worldCamera, value)) SceneChanges.Bump(); _worldCamera = value; } }
+    public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting != value) SceneChanges.Bump(); _overrideSorting = value; } }
 
     public int sortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set { if (_sortingOrder != value) SceneChanges.Bump(); _sortingOrder = value; }
     }
 
     /// <summary>True for a canvas drawn as its own layer (a root, or a nested canvas with overrideSorting).</summary>

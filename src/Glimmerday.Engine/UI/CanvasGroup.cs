@@ -9,7 +9,9 @@ public sealed class CanvasGroup : Behaviour
     private float _alpha = 1f;
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
     public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
+    private bool _blocksRaycasts = true;
+
+    public bool blocksRaycasts { get => _blocksRaycasts; set { if (_blocksRaycasts != value) SceneChanges.Bump(); _blocksRaycasts = value; } }
     public bool ignoreParentGroups { get; set; }
 
     /// <summary>True when every enabled group on the object and above lets the subtree take input.</summary>

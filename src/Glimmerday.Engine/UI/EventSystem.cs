@@ -198,14 +198,22 @@ public sealed class EventSystem
     /// Enter and exit events follow the object under the pointer: leaving an object tells it and those of its
     /// parents the pointer is no longer over (nearest first); coming over one tells it and its parents the
     /// pointer was not over before (outermost first). The pointer is cast again when it moves, on a press or a
-    /// release, and every few frames besides, so a panel opening under a still pointer is noticed.
+    /// release, and within a few frames of any change in the scene (<see cref="SceneChanges"/>: something moved,
+    /// opened, closed or changed order), so a panel opening or a picture sliding under a still pointer is noticed.
+    /// A still pointer over a scene that did not change is not cast again, but for a look every second at what the
+    /// count does not see (a raycast filter's own state, a collider's size).
     /// </summary>
     private void UpdateHover(Vector2 pos, bool buttonChanged)
     {
-        if (pos == _hoverPosition && !buttonChanged && ++_hoverFrame < HoverRecheckFrames) return;
+        bool still = pos == _hoverPosition && !buttonChanged;
+        if (still && SceneChanges.Version == _hoverSceneVersion && ++_hoverQuietFrames < HoverLookFrames) return;
+        if (still && ++_hoverFrame < HoverRecheckFrames) return;
         _hoverFrame = 0;
+        _hoverQuietFrames = 0;
         _hoverPosition = pos;
         var hit = RaycastUI(pos, out _) ?? RaycastWorld(pos);
+        // Taken after the cast: a layout the cast itself ran is part of what it saw.
+        _hoverSceneVersion = SceneChanges.Version;
         _pointer.pointerEnter = hit;
         var next = _nextChain;
         next.Clear();
@@ -229,6 +237,8 @@ public sealed class EventSystem
     }
 
     private const int HoverRecheckFrames = 6;
+    private const int HoverLookFrames = 60;
+    private int _hoverSceneVersion = -1, _hoverQuietFrames;
 
     /// <summary>What a press at the screen point would hit: a UI object, else a world collider, else nothing.</summary>
     public GameObject? PressTarget(Vector2 screenPoint) => RaycastUI(screenPoint, out _) ?? RaycastWorld(screenPoint);

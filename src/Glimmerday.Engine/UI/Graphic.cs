@@ -10,7 +10,9 @@ public abstract class Graphic : Behaviour
     private Color _color = Color.white;
 
     public Color color { get => _color; set => _color = value; }
-    public bool raycastTarget { get; set; } = true;
+    private bool _raycastTarget = true;
+
+    public bool raycastTarget { get => _raycastTarget; set { if (_raycastTarget != value) SceneChanges.Bump(); _raycastTarget = value; } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -44,6 +44,52 @@ public class HoverAndWheelTests
         Assert.Equal(new[] { "enter panel", "enter button", "exit button", "exit panel", "enter cover" }, HoverLog.Events);
     }
 
+    // Counts how often the pointer is cast onto its object.
+    private sealed class CastCounter : Behaviour, ICanvasRaycastFilter
+    {
+        public int Casts;
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Glimmerday.Engine.World.Camera? eventCamera) { Casts++; return true; }
+    }
+
+    [Fact]
+    public void UnderAStillPointer_WhatSlidesIntoOrOutOfItIsEnteredAndExited_AndAQuietSceneIsNotCastAgain()
+    {
+        using var f = new UIFixture();
+        HoverLog.Events.Clear();
+        var board = f.Element<Image>("board", f.Root, Vector2.Zero, new(1440, 2560));
+        var counter = board.gameObject.AddComponent<CastCounter>();
+        var tile = f.Element<Image>("tile", f.Root, new Vector2(-600, 0), new(200, 200));
+        tile.gameObject.AddComponent<HoverLog>();
+        f.MoveTo(Centre);
+        Assert.Empty(HoverLog.Events);
+
+        // Nothing moves under the still pointer: no frame casts it again (a look a second is all).
+        int casts = counter.Casts;
+        f.Step(50);
+        Assert.Equal(casts, counter.Casts);
+
+        // A tile sliding under the pointer, a step a frame as a tween moves it, is entered; sliding on, exited.
+        var rt = tile.rectTransform;
+        for (int i = 0; i < 60 && HoverLog.Events.Count == 0; i++) { rt.anchoredPosition += new Vector2(20, 0); f.Step(); }
+        Assert.Equal(new[] { "enter tile" }, HoverLog.Events);
+        for (int i = 0; i < 60 && HoverLog.Events.Count == 1; i++) { rt.anchoredPosition += new Vector2(20, 0); f.Step(); }
+        Assert.Equal(new[] { "enter tile", "exit tile" }, HoverLog.Events);
+
+        // Put straight back under it in one jump, then shown and hidden: each is noticed within the usual few frames.
+        HoverLog.Events.Clear();
+        rt.anchoredPosition = Vector2.Zero;
+        f.Step(6);
+        Assert.Equal(new[] { "enter tile" }, HoverLog.Events);
+        tile.gameObject.SetActive(false);
+        f.Step(6);
+        tile.gameObject.SetActive(true);
+        f.Step(6);
+        tile.raycastTarget = false;
+        f.Step(6);
+        // A hidden object hears nothing (its handler is inactive); shown again it is entered again.
+        Assert.Equal(new[] { "enter tile", "enter tile", "exit tile" }, HoverLog.Events);
+    }
+
     [Fact]
     public void AButtonTintsWhileHoveredAndPressedAndComesBackToItsOwnColour()
     {
@@ -189,10 +235,10 @@ public class HoverAndWheelTests
         f.Step(60);
         long idle = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        f.MoveTo(Centre);                                          // enters: the first cast may allocate
-        f.Step(10);
+        f.MoveTo(Centre);                                          // enters: the first casts may allocate
+        f.Step(70);                                                // and the first of the once-a-second looks
         before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(60);                                                // cast again every few frames, nothing changes
-        Assert.Equal(idle, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Step(140);                                               // looked at again twice, nothing changes
+        Assert.Equal(idle * 140 / 60, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
