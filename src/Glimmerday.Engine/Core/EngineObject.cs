@@ -18,7 +18,8 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get => _destroyed; internal set { _destroyed = value; SceneChanges.BumpHierarchy(); } }
+    private bool _destroyed;
 
     /// <summary>Set when a destroy has been requested; the object still works until the end of the frame.</summary>
     internal bool DestroyRequested { get; set; }

@@ -84,18 +84,36 @@ public sealed class GameObject : EngineObject
     public RectTransform? rectTransform => _transform as RectTransform;
 
     /// <summary>The scene of a root object; children belong to their root's scene.</summary>
-    internal Scene? RootScene { get; set; }
+    internal Scene? RootScene { get => _rootScene; set { _rootScene = value; SceneChanges.BumpHierarchy(); } }
+    private Scene? _rootScene;
 
     /// <summary>Set on a whole tree while its destruction runs, so nothing in it is enabled again.</summary>
-    internal bool Dying { get; set; }
+    internal bool Dying { get => _dying; set { _dying = value; SceneChanges.BumpHierarchy(); } }
+    private bool _dying;
 
     public Scene scene => _transform.root.gameObject.RootScene ?? Scene.Detached;
 
     public bool activeSelf => _activeSelf;
 
+    // activeInHierarchy as last worked out, and the hierarchy's change count then: behaviours ask it every frame,
+    // and it walks the whole chain of parents.
+    private int _activeVersion = -1;
+    private bool _activeInHierarchy;
+
     public bool activeInHierarchy
     {
         get
+        {
+            int version = SceneChanges.HierarchyVersion;
+            if (_activeVersion == version) return _activeInHierarchy;
+            _activeInHierarchy = WorkOutActiveInHierarchy();
+            _activeVersion = version;
+            return _activeInHierarchy;
+        }
+    }
+
+    private bool WorkOutActiveInHierarchy()
+    {
         {
             var t = _transform;
             while (true)
@@ -113,11 +131,15 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed || _activeSelf == value) return;
         _activeSelf = value;
-        SceneChanges.Bump();
+        SceneChanges.BumpHierarchy();
         Lifecycle.RefreshTree(this);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        SceneChanges.BumpHierarchy();
+    }
 
     public int layer { get; set; }
 

@@ -96,7 +96,7 @@ internal static class Lifecycle
 
     public static void DestroyNow(EngineObject obj)
     {
-        SceneChanges.Bump();
+        SceneChanges.BumpHierarchy();
         switch (obj)
         {
             case GameObject go:

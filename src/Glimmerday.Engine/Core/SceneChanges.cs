@@ -10,5 +10,15 @@ public static class SceneChanges
 {
     public static int Version { get; private set; }
 
+    /// <summary>The part of the count that decides which objects are active in the hierarchy: an object shown or
+    /// hidden, moved in the hierarchy, put in a scene, dying or destroyed. Objects keep their activeInHierarchy by it.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
     internal static void Bump() => Version++;
+
+    internal static void BumpHierarchy()
+    {
+        Version++;
+        HierarchyVersion++;
+    }
 }

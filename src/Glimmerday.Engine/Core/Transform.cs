@@ -115,7 +115,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>After a move in the hierarchy: the subtree's caches were made under another parent, valid or not.</summary>
     private void InvalidateWorldTree()
     {
-        SceneChanges.Bump();
+        SceneChanges.BumpHierarchy();
         _worldValid = false;
         OnHierarchyMoved();
         var children = ChildList;

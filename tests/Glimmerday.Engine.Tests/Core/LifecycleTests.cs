@@ -108,6 +108,41 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ActiveInHierarchy_follows_every_change_above_an_object_read_after_read()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        mid.transform.SetParent(root.transform);
+        var leaf = new GameObject("leaf");
+        leaf.transform.SetParent(mid.transform);
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var updates = leaf.AddComponent<Probe>();
+        _host.Step();
+        Probe.Take();
+
+        // Each read comes right after the change, with reads in between that would keep a stale answer.
+        void Expect(bool active, string after)
+        {
+            Assert.True(active == leaf.activeInHierarchy, $"after {after}");
+            Assert.True(active == updates.isActiveAndEnabled, $"after {after} (behaviour)");
+        }
+        Expect(true, "start");
+        root.SetActive(false); Expect(false, "hiding the root");
+        root.SetActive(true); Expect(true, "showing the root");
+        mid.transform.SetParent(hidden.transform); Expect(false, "moving under a hidden object");
+        hidden.SetActive(true); Expect(true, "showing that object");
+        mid.transform.SetParent(root.transform); Expect(true, "moving back");
+        mid.transform.SetParent(null); Expect(true, "becoming a root of its own");
+        mid.transform.SetParent(root.transform); Expect(true, "and back");
+        leaf.SetActive(false); Expect(false, "hiding itself");
+        leaf.SetActive(true); Expect(true, "showing itself");
+        EngineObject.Destroy(mid);
+        _host.Step();
+        Assert.False(leaf.activeInHierarchy);
+    }
+
+    [Fact]
     public void Activation_through_parents_and_the_enabled_flag_keeps_calls_balanced()
     {
         var parent = new GameObject("p");
