@@ -126,8 +126,17 @@ public sealed class UISystem
     {
         int frame = Time.frameCount;
         if (!force && frame == _layoutFrame) return;
-        _layoutFrame = frame;
         var content = CanvasViewport.Current;
+        // The input step follows the last frame's draw step, which laid everything out: with no change in the scene
+        // since (nothing moved, resized, opened or closed, no rebuild asked for) and the same window, that layout
+        // still holds. A change made during this frame is laid out by the draw step, which always lays out.
+        if (!force && frame == _layoutFrame + 1 && _layoutSceneVersion == SceneChanges.Version
+            && content.Equals(_layoutContent) && LayoutDirty.Count == 0)
+        {
+            _layoutFrame = frame;
+            return;
+        }
+        _layoutFrame = frame;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -139,7 +148,12 @@ public sealed class UISystem
             if (c != null && c.isActiveAndEnabled && !c.isRootCanvas) c.ApplyLayout(content);
         }
         LayoutRebuilder.RebuildDirty();
+        _layoutSceneVersion = SceneChanges.Version;
+        _layoutContent = content;
     }
+
+    private int _layoutSceneVersion = -1;
+    private Glimmerday.Engine.Assets.Rect _layoutContent;
 
     private void DrawCanvas(Canvas canvas, int windowHeight)
     {

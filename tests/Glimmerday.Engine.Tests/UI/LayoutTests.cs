@@ -55,6 +55,51 @@ public class LayoutTests
         Assert.Equal(380, bb.w, 2);
     }
 
+    [Theory]
+    [InlineData("hide the first")]
+    [InlineData("grow the first")]
+    [InlineData("move the group")]
+    [InlineData("nothing")]
+    public void A_press_in_the_frame_after_a_layout_change_hits_what_is_there_now(string change)
+    {
+        using var f = new UIFixture();
+        var group = UIFixture.Rect("group", f.Root, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(400, 600));
+        var v = group.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childAlignment = TextAnchor.UpperCenter;
+        v.childForceExpandHeight = false;
+        var clicks = new List<string>();
+        RectTransform Row(string name)
+        {
+            var rt = Child(group, name, 400, 100);
+            rt.gameObject.AddComponent<Image>();
+            rt.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks.Add(name));
+            return rt;
+        }
+        var first = Row("first");
+        Row("second");
+        f.Step(3);
+        // The canvas is 1440 x 2560 with the group in its middle: the first row's centre, then the point under it.
+        var top = new Vector2(720, 1280 + 300 - 50);
+        var below = top - new Vector2(0, 100);
+        switch (change)
+        {
+            case "hide the first": first.gameObject.SetActive(false); break;
+            case "grow the first": first.sizeDelta = new Vector2(400, 200); break;
+            case "move the group": group.anchoredPosition = new Vector2(0, -100); break;
+        }
+        // Changed between two frames; the press comes with the very next frame.
+        f.Click(top);
+        f.Click(below);
+        var expected = change switch
+        {
+            "hide the first" => new[] { "second" },
+            "grow the first" => new[] { "first", "first" },
+            "move the group" => new[] { "first" },
+            _ => new[] { "first", "second" },
+        };
+        Assert.Equal(expected, clicks);
+    }
+
     [Fact]
     public void HorizontalGroupCentresWithoutExpandingAndSkipsInactiveOrIgnoredChildren()
     {
