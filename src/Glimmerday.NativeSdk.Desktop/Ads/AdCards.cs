@@ -20,10 +20,10 @@ public static class AdCards
         var icon = SdkUi.Node("icon", root, new Vector2(-580f, 0f), new Vector2(130f, 130f));
         SdkUi.Picture(icon, "UI/icon_gift", SdkUi.Berry);
         var text = SdkUi.Node("headline", root, new Vector2(-40f, 0f), new Vector2(860f, 150f));
-        SdkUi.Label(text, "label", "Petal Post · flowers in two taps", 48, SdkUi.Ink, TextAnchor.MiddleLeft);
+        SdkUi.Label(text, "label", SdkText.Get("adBanner"), 48, SdkUi.Ink, TextAnchor.MiddleLeft);
         var tag = SdkUi.Node("adTag", root, new Vector2(600f, 0f), new Vector2(120f, 64f));
         SdkUi.Picture(tag, null, new Color(0.98f, 0.80f, 0.25f));
-        SdkUi.Label(tag, "label", "Ad", 38, SdkUi.Ink);
+        SdkUi.Label(tag, "label", SdkText.Get("ad"), 38, SdkUi.Ink);
         return root;
     }
 

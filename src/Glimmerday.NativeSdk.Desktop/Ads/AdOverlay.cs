@@ -16,10 +16,11 @@ public sealed class AdOverlay : Behaviour, ISdkCover
 
     private static readonly (string picture, string icon, string headline, string body)[] Creatives =
     {
-        ("Store/bg_1", "UI/icon_gift", "Petal Post", "Send a bouquet in two taps"),
-        ("Store/bg_2", "UI/icon_star", "Starlight Atlas", "Map the night sky from your sofa"),
-        ("Store/bg_3", "UI/icon_diamond", "Cove Cottage", "Decorate a seaside home, room by room"),
-        ("Store/bg_0", "UI/icon_play", "Tempo Trails", "Run, jump and collect the beat"),
+        // The body is a key of the SDK's words: the network serves its creatives in the device's language.
+        ("Store/bg_1", "UI/icon_gift", "Petal Post", "adPetal"),
+        ("Store/bg_2", "UI/icon_star", "Starlight Atlas", "adAtlas"),
+        ("Store/bg_3", "UI/icon_diamond", "Cove Cottage", "adCove"),
+        ("Store/bg_0", "UI/icon_play", "Tempo Trails", "adTempo"),
     };
     private static int _nextCreative;
 
@@ -66,12 +67,12 @@ public sealed class AdOverlay : Behaviour, ISdkCover
         SdkUi.Picture(icon, creative.icon, SdkUi.Berry);
         var tag = SdkUi.Node("adTag", card, new Vector2(-480f, 730f), new Vector2(150f, 76f));
         SdkUi.Picture(tag, null, new Color(0.98f, 0.80f, 0.25f));
-        SdkUi.Label(tag, "label", "Ad", 44, SdkUi.Ink);
+        SdkUi.Label(tag, "label", SdkText.Get("ad"), 44, SdkUi.Ink);
         var headline = SdkUi.Node("headline", card, new Vector2(0f, -240f), new Vector2(1060f, 130f));
         SdkUi.Label(headline, "label", creative.headline, 84, SdkUi.Berry);
         var body = SdkUi.Node("body", card, new Vector2(0f, -370f), new Vector2(1060f, 110f));
-        SdkUi.Label(body, "label", creative.body, 50, SdkUi.Ink);
-        SdkUi.Button(card, "learnMoreBtn", new Vector2(0f, -610f), new Vector2(660f, 180f), "UI/btn_big_green", kind == AdKind.Splash ? "Open" : "Learn more", Click);
+        SdkUi.Label(body, "label", SdkText.Get(creative.body), 50, SdkUi.Ink);
+        SdkUi.Button(card, "learnMoreBtn", new Vector2(0f, -610f), new Vector2(660f, 180f), "UI/btn_big_green", SdkText.Get(kind == AdKind.Splash ? "open" : "learnMore"), Click);
 
         var top = new Vector2(0f, 1f);
         var pill = SdkUi.Node("countdown", root, new Vector2(300f, -120f), new Vector2(480f, 112f), top);
@@ -98,9 +99,9 @@ public sealed class AdOverlay : Behaviour, ISdkCover
         string n = left.ToString(CultureInfo.InvariantCulture);
         countdown.text = kind switch
         {
-            AdKind.Reward => remaining > 0f ? $"Reward in {n} s" : "Reward earned!",
-            AdKind.Splash => $"Skip in {n}",
-            _ => remaining > 0f ? $"Close in {n} s" : "Ad",
+            AdKind.Reward => remaining > 0f ? SdkText.Get("rewardIn", n) : SdkText.Get("rewardEarned"),
+            AdKind.Splash => SdkText.Get("skipIn", n),
+            _ => remaining > 0f ? SdkText.Get("closeIn", n) : SdkText.Get("ad"),
         };
         if (remaining <= 0f && !closeBtn.gameObject.activeSelf) closeBtn.gameObject.SetActive(true);
     }

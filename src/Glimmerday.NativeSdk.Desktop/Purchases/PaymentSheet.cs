@@ -39,7 +39,7 @@ public sealed class PaymentSheet : Behaviour, ISdkCover
         SdkUi.Picture(card, "UI/panel_frame", SdkUi.Cream, raycast: true);
 
         var header = SdkUi.Node("header", card, new Vector2(0f, 500f), new Vector2(1200f, 90f));
-        SdkUi.Label(header, "label", "Desktop payment · no money is taken", 42, new Color(0.50f, 0.40f, 0.46f));
+        SdkUi.Label(header, "label", SdkText.Get("sheetHeader"), 42, new Color(0.50f, 0.40f, 0.46f));
         var icon = SdkUi.Node("icon", card, new Vector2(-470f, 320f), new Vector2(190f, 190f));
         SdkUi.Picture(icon, "UI/icon_diamond", SdkUi.Berry);
         var titleNode = SdkUi.Node("title", card, new Vector2(110f, 350f), new Vector2(940f, 120f));
@@ -50,9 +50,9 @@ public sealed class PaymentSheet : Behaviour, ISdkCover
         SdkUi.Picture(SdkUi.Node("plate", priceNode, Vector2.Zero, new Vector2(620f, 150f)), "UI/panel_inner", new Color(0.95f, 0.90f, 0.86f));
         priceText = SdkUi.Label(priceNode, "label", price, 92, SdkUi.Ink);
 
-        buyBtn = SdkUi.Button(card, "buyBtn", new Vector2(0f, -130f), new Vector2(900f, 190f), "UI/btn_big_green", "Buy", () => Choose(Choice.Buy));
-        payLaterBtn = SdkUi.Button(card, "payLaterBtn", new Vector2(-230f, -370f), new Vector2(430f, 160f), "UI/btn_big_blue", "Pay later", () => Choose(Choice.PayLater));
-        cancelBtn = SdkUi.Button(card, "cancelBtn", new Vector2(230f, -370f), new Vector2(430f, 160f), "UI/btn_big_gray", "Cancel", () => Choose(Choice.Cancel));
+        buyBtn = SdkUi.Button(card, "buyBtn", new Vector2(0f, -130f), new Vector2(900f, 190f), "UI/btn_big_green", SdkText.Get("buy"), () => Choose(Choice.Buy));
+        payLaterBtn = SdkUi.Button(card, "payLaterBtn", new Vector2(-230f, -370f), new Vector2(430f, 160f), "UI/btn_big_blue", SdkText.Get("payLater"), () => Choose(Choice.PayLater));
+        cancelBtn = SdkUi.Button(card, "cancelBtn", new Vector2(230f, -370f), new Vector2(430f, 160f), "UI/btn_big_gray", SdkText.Get("cancel"), () => Choose(Choice.Cancel));
     }
 
     /// <summary>Back dismisses the sheet, as "Cancel" does.</summary>

@@ -29,6 +29,27 @@ public class DesktopAdsTests
         game.Host.Step(3);
     }
 
+    [Theory]
+    [InlineData("en-GB", "Reward in 5 s", "Reward earned!", "Ad", "Learn more")]
+    [InlineData("zh-CN", "5 秒后获得奖励", "已获得奖励！", "广告", "了解详情")]
+    public void TheVideosCountdownAndButtons_SpeakTheDevicesLanguage(string culture, string counting, string earned, string tag, string more)
+    {
+        var was = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var (game, _, sdk) = Start();
+            using var _ = game;
+            sdk.Call("showRewardVideo", null, "spirit");
+            game.Host.Step();
+            string Label(string path) => game.Host.FindPath("//AdOverlay/" + path)!.GetComponent<Text>()!.text;
+            Assert.Equal(new[] { counting, tag, more }, new[] { Label("countdown/label"), Label("creative/adTag/label"), Label("creative/learnMoreBtn/label") });
+            game.Host.StepSeconds(5.1f);
+            Assert.Equal(earned, Label("countdown/label"));
+        }
+        finally { System.Globalization.CultureInfo.CurrentUICulture = was; }
+    }
+
     [Fact]
     public void RewardedVideo_ClosedEarlyEarnsNothing_WatchedToTheEndCompletes_AndTheNextOneLoadsByItself()
     {

@@ -82,6 +82,26 @@ public class DesktopPurchaseTests
         Directory.Delete(saved, true);
     }
 
+    [Theory]
+    [InlineData("en-GB", "Desktop payment · no money is taken", "Buy", "Pay later", "Cancel")]
+    [InlineData("zh-CN", "桌面版支付 · 不会扣款", "购买", "稍后支付", "取消")]
+    public void TheSheet_SpeaksTheDevicesLanguage(string culture, string header, string buy, string later, string cancel)
+    {
+        var was = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            using var game = new GameTestHost();
+            var (_, service) = Start(game);
+            service.Call("initiatePurchase", "gd.diamonds.small");
+            game.Host.Step();
+            string Label(string path) => game.Host.FindPath("//PaymentSheet//" + path + "/label")!.GetComponent<Text>()!.text;
+            Assert.Equal(new[] { header, buy, later, cancel }, new[] { Label("header"), Label("buyBtn"), Label("payLaterBtn"), Label("cancelBtn") });
+            Choose(game, "cancelBtn");
+        }
+        finally { System.Globalization.CultureInfo.CurrentUICulture = was; }
+    }
+
     [Fact]
     public void PayLater_DeliversNothingNow_AndTheNextStartDeliversIt_UntilConfirmed()
     {
