@@ -212,6 +212,9 @@ public sealed class DesktopGame : Game
     /// <summary>Gives the window a new size, as the player dragging its edge would (leaving full screen first).</summary>
     public void ResizeWindow(int width, int height)
     {
+        // A picture asked for this frame is of the frame already drawn: taken after the new size it would be the
+        // cleared buffer, black.
+        _shots.WritePending(GraphicsDevice);
         if (_fullScreen) SetFullScreen(false);
         _resizing = true;
         try

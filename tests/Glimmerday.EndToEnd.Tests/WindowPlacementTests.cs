@@ -26,7 +26,6 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
             key F11
             wait 0.3
             screenshot {back}
-            wait 0.2
             window 1280x720
             wait 1
             screenshot {dragged}
@@ -48,6 +47,9 @@ public sealed class WindowPlacementTests : IClassFixture<WindowFixture>
         Assert.True(game.r + game.g + game.b > 60, $"the game's area is dark: {game}");
         var windowed = Screenshot.Load(back);
         Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+        // Taken in the frame the window was given its new size: still the picture drawn, not a cleared black buffer.
+        var story = windowed.Mean(0, 0, 540, 960);
+        Assert.True(story.r + story.g + story.b > 300, $"the picture taken as the window was resized is dark: {story}");
         // Dragged to a landscape shape while the story plays: the open panel is fitted to it on the next frames.
         var wide = Screenshot.Load(dragged);
         Assert.Equal((1280, 720), (wide.Width, wide.Height));
