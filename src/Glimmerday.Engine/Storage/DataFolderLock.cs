@@ -28,7 +28,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None takes an exclusive advisory lock on the whole file, which a second process is refused.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a process id the disk refused must not stay in a buffer that closing the file writes again.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 file.SetLength(0);
@@ -61,5 +62,13 @@ public sealed class DataFolderLock : IDisposable
     private static bool IsLockRefused(IOException e) =>
         e.HResult == unchecked((int)0x80070020) || (OperatingSystem.IsLinux() && e.HResult == 11) || (OperatingSystem.IsMacOS() && e.HResult == 35);
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try { _file.Dispose(); }
+        catch (IOException e)
+        {
+            // The lock goes with the handle whatever the disk says; a game ending on a full disk must not crash here.
+            Log.Current.Error($"data folder lock: {_file.Name} closed with an error ({e.Message})");
+        }
+    }
 }

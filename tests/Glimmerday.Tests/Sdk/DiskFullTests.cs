@@ -52,6 +52,26 @@ public sealed class DiskFullTests : IDisposable
     }
 
     [MountFact]
+    public void On_a_full_disk_the_data_folder_lock_is_taken_and_let_go_without_an_error_escaping()
+    {
+        Directory.CreateDirectory(_mount);
+        Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", _mount);
+        _mounted = true;
+        var data = Path.Combine(_mount, "data");
+        Directory.CreateDirectory(data);
+        FillUp(Path.Combine(_mount, "filler.bin"));
+
+        // The process id cannot be written; closing the file must not try again and throw (the game's last act).
+        var held = DataFolderLock.TryAcquire(data, out bool elsewhere);
+        Assert.NotNull(held);
+        Assert.False(elsewhere);
+        held!.Dispose();
+        using var again = DataFolderLock.TryAcquire(data, out elsewhere);
+        Assert.NotNull(again);
+        Assert.False(elsewhere);
+    }
+
+    [MountFact]
     public void A_disk_that_fills_while_playing_shows_one_notice_and_what_was_kept_in_memory_is_written_when_space_returns()
     {
         Directory.CreateDirectory(_mount);
