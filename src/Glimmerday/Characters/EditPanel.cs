@@ -108,10 +108,11 @@ public class EditPanel : UIPanel
     }
 
     /// <summary>Whether the character can be dressed; if not the editor says so and closes.</summary>
+    private bool CharacterReady => Figure is { isBuilt: true, playerSpine: not null } figure && figure.CharacterSlots.Count > 0;
+
     private bool CheckCharacterReady()
     {
-        var figure = Figure;
-        if (figure != null && figure.isBuilt && figure.CharacterSlots.Count > 0 && figure.playerSpine != null) return true;
+        if (CharacterReady) return true;
         Debug.LogError("EditPanel: character " + CurrentName + " is not ready to be dressed (its bundles are missing); the editor closes");
         var pop = UIMgr.Instance?.getPanel("PopPanel") as PopPanel;
         if (pop != null)
@@ -141,8 +142,20 @@ public class EditPanel : UIPanel
         backType = BackPanelType.Task;
         bg = showBg;
         currentAnimName = Character.SavedIdle(CurrentName);
-        if (!CheckCharacterReady()) return;
         if ((TaskKind)task.TaskType == TaskKind.UnlockSlot) SaveKeys.SlotUnlocked.Of(task.slotName, CurrentName).Set(1);
+        if (!CharacterReady)
+        {
+            // The task is paid for and done: what it earns is kept for when her wardrobe can be opened (a heroine
+            // whose figure did not download), the slot's choice offered again from the task list.
+            switch ((TaskKind)task.TaskType)
+            {
+                case TaskKind.UnlockSlot: SaveKeys.SlotChoiceDue.Set(task.id); break;
+                case TaskKind.NewIdle: SaveKeys.IdleAnimation.Of(CurrentName).Set(task.AnimName + "2"); break;
+                case TaskKind.ShowAnimation or TaskKind.OneOffAnimation: SaveKeys.IdleAnimation.Of(CurrentName).Set(BareIdle); break;
+            }
+            CheckCharacterReady();
+            return;
+        }
         InitSlotList();
         var mode = (EditMode)task.ChangeType;
         SetCameraState(mode);
@@ -158,6 +171,8 @@ public class EditPanel : UIPanel
                 {
                     // A slot the figure does not have can never be dressed; the player would be stuck here.
                     Debug.LogError("EditPanel: task " + task.id + " unlocks slot " + task.slotName + ", which character " + CurrentName + " lacks; back home");
+                    // Nor is its choice offered again from the task list.
+                    if (DueChoice == task.id) SaveKeys.SlotChoiceDue.Delete();
                     onBack();
                     return;
                 }

@@ -79,5 +79,16 @@ public class CharacterTests
         editor.OpenEditPanelByType(EditMode.Body);
         Assert.Equal(1, backs);
         Assert.True(rig.Game.Logged("is not ready to be dressed"));
+
+        // A task paid for meanwhile keeps what it earns: the slot opens and its choice is offered again later; a
+        // new idle is kept.
+        var name = CharacterController.characterName;
+        editor.OpenPanelByTaskData(new TaskData { id = "601", TaskType = (int)TaskKind.UnlockSlot, slotName = "toufa", ChangeType = 1 }, null);
+        Assert.Equal(2, backs);
+        Assert.Equal(1, SaveKeys.SlotUnlocked.Of("toufa", name).Get());
+        Assert.Equal("601", SaveKeys.SlotChoiceDue.Get());
+        editor.OpenPanelByTaskData(new TaskData { id = "602", TaskType = (int)TaskKind.NewIdle, AnimName = "stretch" }, null);
+        Assert.Equal(3, backs);
+        Assert.Equal("stretch2", SaveKeys.IdleAnimation.Of(name).Get());
     }
 }
