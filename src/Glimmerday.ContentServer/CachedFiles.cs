@@ -48,11 +48,17 @@ public sealed class CachedFiles
 
     private readonly ConcurrentDictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> _known;
 
-    internal sealed record Entry(byte[] Bytes, string FullPath, DateTime WriteTimeUtc, StringValues ContentType, StringValues ETag, StringValues LastModified, SharedFile? File)
+    /// <summary>What stays in memory of a file that is kept where the kernel can send it: the first piece, which
+    /// brings an answer's head out on the web server's path.</summary>
+    private const int PrefixBytes = 4096;
+
+    /// <param name="Bytes">The file's bytes; of a file kept in <paramref name="File"/>, only the first
+    /// <see cref="PrefixBytes"/> (the file is held once, there).</param>
+    internal sealed record Entry(byte[] Bytes, int Length, string FullPath, DateTime WriteTimeUtc, StringValues ContentType, StringValues ETag, StringValues LastModified, SharedFile? File)
     {
         /// <summary>The whole head of a 200 for this file, as the web server writes it, with room for the date at
         /// <see cref="Date200At"/>.</summary>
-        public byte[] Head200 { get; } = Head("200 OK", $"Content-Length: {Bytes.Length}\r\nContent-Type: {ContentType}\r\n", ETag, LastModified);
+        public byte[] Head200 { get; } = Head("200 OK", $"Content-Length: {Length}\r\nContent-Type: {ContentType}\r\n", ETag, LastModified);
         /// <summary>The head of a 304 for this file.</summary>
         public byte[] Head304 { get; } = Head("304 Not Modified", "", ETag, LastModified);
         public byte[] ETagBytes { get; } = System.Text.Encoding.ASCII.GetBytes(ETag.ToString());
@@ -101,7 +107,7 @@ public sealed class CachedFiles
         {
             var info = new FileInfo(entry.FullPath);
             return (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory | FileAttributes.Hidden)) == 0
-                && info.Length == entry.Bytes.Length && info.LastWriteTimeUtc == entry.WriteTimeUtc;
+                && info.Length == entry.Length && info.LastWriteTimeUtc == entry.WriteTimeUtc;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
@@ -115,8 +121,8 @@ public sealed class CachedFiles
         var path = context.Request.Path.Value;
         if (string.IsNullOrEmpty(path) || path.Length < 2 || path[^1] == '/') return false;
         var entry = Find(path, known);
-        if (entry == null) return false;
-        await Answer(context, entry, head);
+        if (entry == null || Answer(context, entry, head) is not { } answer) return false;
+        await answer;
         return true;
     }
 
@@ -131,8 +137,12 @@ public sealed class CachedFiles
             || headers.ContainsKey(HeaderNames.IfRange));
     }
 
-    private static Task Answer(HttpContext context, Entry entry, bool head)
+    /// <summary>The answer from <paramref name="entry"/>; null (nothing touched) when its kept file was let go
+    /// meanwhile, for the long way to read the file anew.</summary>
+    private static Task? Answer(HttpContext context, Entry entry, bool head)
     {
+        var file = head ? null : entry.File;
+        if (file != null && !file.TryAcquire()) return null;
         var response = context.Response;
         var headers = response.Headers;
         headers.ETag = entry.ETag;
@@ -141,44 +151,64 @@ public sealed class CachedFiles
         var ifNoneMatch = context.Request.Headers.IfNoneMatch;
         if (ifNoneMatch.Count > 0 && Matches(ifNoneMatch, entry.ETag.ToString()))
         {
+            file?.Release();
             response.StatusCode = StatusCodes.Status304NotModified;
             return Task.CompletedTask;
         }
         response.StatusCode = StatusCodes.Status200OK;
         headers.ContentType = entry.ContentType;
-        response.ContentLength = entry.Bytes.Length;
+        response.ContentLength = entry.Length;
         if (head) return Task.CompletedTask;
-        // Where the connection can, the kernel sends the body from the kept copy, and the bytes written below only
-        // keep the web server's count.
-        if (entry.File != null && context.Features.Get<FileSendingOutput>() is { } output
-            && output.TrySendBodyFromFile(context, entry.File, entry.Bytes.Length))
-            return WriteCounted(response.BodyWriter, entry.Bytes, output, context.RequestAborted);
+        if (file != null) return SendKept(context, entry, file);
         // Straight from the kept array into the connection's own buffers.
         var write = response.BodyWriter.WriteAsync(entry.Bytes, context.RequestAborted);
         return write.IsCompletedSuccessfully ? Task.CompletedTask : Awaited(write);
     }
 
     /// <summary>
-    /// The body of an answer whose file is sent by the kernel: the first piece for real, which brings the head out;
-    /// then, once the connection is known to drop the body, only the count of the rest.
+    /// The body of a file kept where the kernel can send it. Where the connection can, the kernel sends it, and the
+    /// web server writes the first piece for real (which brings the head out) and then only the count of the rest;
+    /// otherwise the bytes are read from the kept copy.
     /// </summary>
-    private static Task WriteCounted(PipeWriter body, byte[] bytes, FileSendingOutput output, CancellationToken aborted)
+    private static async Task SendKept(HttpContext context, Entry entry, SharedFile file)
     {
-        const int First = 4096;
-        body.Write(bytes.AsSpan(0, Math.Min(First, bytes.Length)));
-        if (!output.DroppingBody)
+        try
         {
-            var all = body.WriteAsync(bytes.AsMemory(Math.Min(First, bytes.Length)), aborted);
-            return all.IsCompletedSuccessfully ? Task.CompletedTask : Awaited(all);
+            var body = context.Response.BodyWriter;
+            var aborted = context.RequestAborted;
+            int first = 0;
+            if (context.Features.Get<FileSendingOutput>() is { } output && output.TrySendBodyFromFile(context, file, entry.Length))
+            {
+                first = Math.Min(PrefixBytes, entry.Length);
+                body.Write(entry.Bytes.AsSpan(0, first));
+                // Sent on, the head and the first piece show the connection where the body starts.
+                await body.FlushAsync(aborted);
+                if (output.DroppingBody)
+                {
+                    for (int left = entry.Length - first; left > 0;)
+                    {
+                        int n = Math.Min(left, body.GetMemory(Math.Min(left, 64 * 1024)).Length);
+                        body.Advance(n);
+                        left -= n;
+                    }
+                    await body.FlushAsync(aborted);
+                    return;
+                }
+            }
+            for (long offset = first; offset < entry.Length;)
+            {
+                var memory = body.GetMemory((int)Math.Min(entry.Length - offset, 64 * 1024));
+                int n = RandomAccess.Read(file.Stream.SafeFileHandle, memory.Span[..(int)Math.Min(memory.Length, entry.Length - offset)], offset);
+                if (n <= 0) throw new IOException($"the kept copy ended at {offset} of {entry.Length} bytes");
+                body.Advance(n);
+                offset += n;
+            }
+            await body.FlushAsync(aborted);
         }
-        for (int left = bytes.Length - First; left > 0;)
+        finally
         {
-            int n = Math.Min(left, body.GetMemory(Math.Min(left, 64 * 1024)).Length);
-            body.Advance(n);
-            left -= n;
+            file.Release();
         }
-        var flush = body.FlushAsync(aborted);
-        return flush.IsCompletedSuccessfully ? Task.CompletedTask : Awaited(flush);
     }
 
     private static async Task Awaited(ValueTask<FlushResult> write) => await write;
@@ -209,7 +239,7 @@ public sealed class CachedFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
         var written = info.LastWriteTimeUtc;
-        if (_entries.TryGetValue(path, out var entry) && entry.FullPath == full && entry.Bytes.Length == info.Length && entry.WriteTimeUtc == written)
+        if (_entries.TryGetValue(path, out var entry) && entry.FullPath == full && entry.Length == info.Length && entry.WriteTimeUtc == written)
             return entry;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(full); }
@@ -220,7 +250,7 @@ public sealed class CachedFiles
         var last = new DateTimeOffset(written.Year, written.Month, written.Day, written.Hour, written.Minute, written.Second, TimeSpan.Zero);
         long hash = last.ToFileTime() ^ bytes.Length;
         var file = known && _sendFromFiles && bytes.Length >= SendFromFileBytes ? SharedFile.Create(bytes) : null;
-        entry = new Entry(bytes, full, written, type, "\"" + Convert.ToString(hash, 16) + "\"", HeaderUtilities.FormatDate(last), file);
+        entry = new Entry(file != null ? bytes.AsSpan(0, PrefixBytes).ToArray() : bytes, bytes.Length, full, written, type, "\"" + Convert.ToString(hash, 16) + "\"", HeaderUtilities.FormatDate(last), file);
         if (!known) return entry;
         if (_entries.Count >= MaxFiles)
             foreach (var key in _entries.Keys)

@@ -217,6 +217,9 @@ public sealed class FileSendingOutput : PipeWriter
         lock (_sync)
         {
             if (_completed || _stage != Stage.None) return false;
+            bool body = !head && !notModified;
+            // A kept copy let go meanwhile (the file changed): the web server's way reads it anew.
+            if (body && entry.File != null && !entry.File.TryAcquire()) return false;
             var writer = _pipe.Writer;
             var template = notModified ? entry.Head304 : entry.Head200;
             var span = writer.GetSpan(template.Length);
@@ -224,15 +227,12 @@ public sealed class FileSendingOutput : PipeWriter
             System.Text.Encoding.ASCII.GetBytes(date, span.Slice(notModified ? entry.Date304At : entry.Date200At, CachedFiles.DateLength));
             writer.Advance(template.Length);
             _passed += template.Length;
-            if (!head && !notModified)
+            if (body && entry.File != null)
+                _files.Enqueue(new Pending(_passed, entry.File, entry.Length));
+            else if (body)
             {
-                if (entry.File != null && entry.File.TryAcquire())
-                    _files.Enqueue(new Pending(_passed, entry.File, entry.Bytes.Length));
-                else
-                {
-                    writer.Write(entry.Bytes);
-                    _passed += entry.Bytes.Length;
-                }
+                writer.Write(entry.Bytes);
+                _passed += entry.Bytes.Length;
             }
             flush = writer.FlushAsync();
             return true;

@@ -86,6 +86,14 @@ public sealed class ConnectionAnswersTests : IAsyncLifetime
         CheckMix(all.Take(Mix().Length).ToList());
         CheckMix(all.Skip(Mix().Length).ToList());
 
+        // HTTP/1.0 is the web server's, and the kept picture (held once, as the kernel's copy) is read from that copy.
+        using (var old = await Raw.Open(_server))
+        {
+            var answer = await old.Ask("GET /pictures/big.png HTTP/1.0\r\n\r\n");
+            Assert.Equal(_big, answer.Body);
+            Assert.Equal((200, one[0].Header("ETag")), (answer.Status, answer.Header("ETag")));
+        }
+
         // A head that comes in pieces is answered once it is whole.
         var request = Encoding.ASCII.GetBytes("GET /pictures/big.png HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
         await raw.Stream.WriteAsync(request.AsMemory(0, 20));
