@@ -169,19 +169,40 @@ public static class RequestHead
         return true;
     }
 
+    /// <summary>Visible ASCII, spaces and tabs: anything else (controls, bytes past ASCII) is the web server's to judge.</summary>
     private static bool IsFieldValue(ReadOnlySpan<byte> s)
     {
-        foreach (byte c in s) if ((c < 0x20 && c != '\t') || c == 0x7f) return false;
+        foreach (byte c in s) if ((c < 0x20 && c != '\t') || c >= 0x7f) return false;
         return true;
     }
 
+    /// <summary>A name or IPv4 address, or an IPv6 one in brackets, with an optional port of digits.</summary>
     private static bool IsHost(ReadOnlySpan<byte> s)
     {
-        foreach (byte c in s)
-            if (!(c is >= (byte)'a' and <= (byte)'z' or >= (byte)'A' and <= (byte)'Z' or >= (byte)'0' and <= (byte)'9'
-                  or (byte)'-' or (byte)'.' or (byte)':' or (byte)'[' or (byte)']'))
-                return false;
-        return true;
+        int colon;
+        if (s[0] == '[')
+        {
+            int close = s.IndexOf((byte)']');
+            if (close < 3) return false;
+            foreach (byte c in s[1..close])
+                if (!(c is >= (byte)'a' and <= (byte)'f' or >= (byte)'A' and <= (byte)'F' or >= (byte)'0' and <= (byte)'9' or (byte)':' or (byte)'.'))
+                    return false;
+            if (close == s.Length - 1) return true;
+            if (s[close + 1] != ':') return false;
+            colon = close + 1;
+        }
+        else
+        {
+            colon = s.IndexOf((byte)':');
+            var name = colon < 0 ? s : s[..colon];
+            if (name.IsEmpty) return false;
+            foreach (byte c in name)
+                if (!(c is >= (byte)'a' and <= (byte)'z' or >= (byte)'A' and <= (byte)'Z' or >= (byte)'0' and <= (byte)'9' or (byte)'-' or (byte)'.'))
+                    return false;
+            if (colon < 0) return true;
+        }
+        var port = s[(colon + 1)..];
+        return !port.IsEmpty && port.Length <= 5 && TryDigits(port, out _);
     }
 
     private static bool TryDigits(ReadOnlySpan<byte> s, out long value)

@@ -200,12 +200,15 @@ public sealed class ConnectionAnswersTests : IAsyncLifetime
     [InlineData("GET /a HTTP/1.1\r\nHost : x\r\n\r\n", RequestHead.HeadKind.Other)]
     [InlineData("GET http://x/a HTTP/1.1\r\nHost: x\r\n\r\n", RequestHead.HeadKind.Other)]
     [InlineData("GET /a HTTP/1.1\r\nHost: x\r\nX: a\rb\r\n\r\n", RequestHead.HeadKind.Other)]
+    [InlineData("GET /a HTTP/1.1\r\nHost: [::1]:8080\r\n\r\n", RequestHead.HeadKind.Simple)]
+    [InlineData("GET /a HTTP/1.1\r\nHost: a:b:c\r\n\r\n", RequestHead.HeadKind.Other)]
+    [InlineData("GET /a HTTP/1.1\r\nHost: x\r\nUser-Agent: caf\u00e9\r\n\r\n", RequestHead.HeadKind.Other)]
     [InlineData("GET /a HTTP/1.1\r\nHost: x\r\n", RequestHead.HeadKind.Incomplete)]
     [InlineData("GET /a HTTP/1.1 junk\r\nHo", RequestHead.HeadKind.Other)]
     [InlineData("GET /a HTTP/1.1\nHo", RequestHead.HeadKind.Other)]
     public void Heads_are_read_strictly(string head, RequestHead.HeadKind kind)
     {
-        var bytes = Encoding.ASCII.GetBytes(head + "NEXT");
+        var bytes = Encoding.Latin1.GetBytes(head + "NEXT");
         Assert.Equal(kind, RequestHead.Read(bytes, out var parsed));
         if (kind is RequestHead.HeadKind.Simple or RequestHead.HeadKind.Counted)
         {
