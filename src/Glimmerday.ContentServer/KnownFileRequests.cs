@@ -53,9 +53,6 @@ public sealed class KnownFileRequests
     /// <summary>What the web server reads instead of the connection.</summary>
     public PipeReader ForServer => _toServer.Reader;
 
-    /// <summary>Requests answered here so far (for tests and figures).</summary>
-    public long AnsweredHere { get; private set; }
-
     /// <summary>Called by the first step of the web server's pipeline for each request it handles on this connection.</summary>
     public void ServerRequestStarted(HttpContext context)
     {
@@ -175,7 +172,6 @@ public sealed class KnownFileRequests
                 if (date.Length == CachedFiles.DateLength && _output.TryWriteKnown(entry, parsed.IsHead, notModified, date, out flush))
                 {
                     buffer = buffer.Slice(parsed.HeadLength);
-                    AnsweredHere++;
                     return Step.Answered;
                 }
             }
