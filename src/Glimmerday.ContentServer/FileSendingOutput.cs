@@ -41,6 +41,7 @@ public sealed class FileSendingOutput : PipeWriter
     private long _passed;      // bytes handed to the sender so far
     private int _wake;
     private bool _completed;
+    private long _lastSent = Environment.TickCount64;
     private readonly Lock _sync = new();
 
     private readonly record struct Pending(long Position, SharedFile File, int Length);
@@ -109,6 +110,10 @@ public sealed class FileSendingOutput : PipeWriter
         _stage = Stage.Announced;
         return true;
     }
+
+    /// <summary>When the sender last finished sending what it had (<see cref="Environment.TickCount64"/>): a long
+    /// answer to a slow client keeps its connection from counting as idle.</summary>
+    public long LastSent => Volatile.Read(ref _lastSent);
 
     /// <summary>Whether the body now being written is dropped (its file is on the way): then its bytes need not be
     /// the file's.</summary>
@@ -273,6 +278,7 @@ public sealed class FileSendingOutput : PipeWriter
                 if (!rest.IsEmpty) await Send(rest, segments);
                 sent += rest.Length;
                 reader.AdvanceTo(buffer.End);
+                Volatile.Write(ref _lastSent, Environment.TickCount64);
                 if (result.IsCompleted) break;
             }
             reader.Complete();

@@ -228,7 +228,8 @@ public sealed class KnownFileRequests
             foreach (var connection in _connections.Keys)
             {
                 long waiting = Volatile.Read(ref connection._waitingSince);
-                bool idle = Volatile.Read(ref connection._inServer) == 0 && now - Volatile.Read(ref connection._lastActive) > _idleMs;
+                long active = Math.Max(Volatile.Read(ref connection._lastActive), connection._output.LastSent);
+                bool idle = Volatile.Read(ref connection._inServer) == 0 && now - active > _idleMs;
                 bool slowHead = waiting != 0 && now - waiting > _headWaitMs;
                 if (idle || slowHead)
                 {
