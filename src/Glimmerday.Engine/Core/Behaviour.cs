@@ -15,7 +15,8 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal bool Awoken { get; set; }
+    internal bool Awoken { get => _awoken; set { _awoken = value; SceneChanges.Bump(); } }
+    private bool _awoken;
     internal bool Started { get; set; }
     /// <summary>True between an OnEnable and its matching OnDisable.</summary>
     internal bool EnabledState { get; set; }

@@ -14,11 +14,23 @@ public static class SceneChanges
     /// hidden, moved in the hierarchy, put in a scene, dying or destroyed. Objects keep their activeInHierarchy by it.</summary>
     internal static int HierarchyVersion { get; private set; }
 
-    internal static void Bump() => Version++;
+    /// <summary>The part of the count that can wake or start a behaviour: all of it but moves, resizes and sibling
+    /// order. The engine looks for behaviours to start only when it changed.</summary>
+    internal static int ActivityVersion { get; private set; }
+
+    /// <summary>A transform moved, resized or changed its place among its siblings.</summary>
+    internal static void BumpPlace() => Version++;
+
+    internal static void Bump()
+    {
+        Version++;
+        ActivityVersion++;
+    }
 
     internal static void BumpHierarchy()
     {
         Version++;
+        ActivityVersion++;
         HierarchyVersion++;
     }
 }

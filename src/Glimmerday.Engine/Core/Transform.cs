@@ -341,7 +341,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     private void Changed()
     {
-        SceneChanges.Bump();
+        SceneChanges.BumpPlace();
         InvalidateWorld();
         OnTransformChanged();
     }
@@ -370,6 +370,6 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Called after a child was added, removed or reordered.</summary>
     protected virtual void OnChildrenChanged()
     {
-        SceneChanges.Bump();
+        SceneChanges.BumpPlace();
     }
 }

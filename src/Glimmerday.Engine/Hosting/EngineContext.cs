@@ -166,12 +166,16 @@ public sealed class EngineContext : IDisposable
     internal void RegisterBehaviour(Behaviour b)
     {
         _unstarted.Add(b);
+        _startsDirty = true;
         var calls = BehaviourCalls.Of(b.GetType());
         if (calls.Update) _updaters.Add(b);
         if (calls.LateUpdate) _lateUpdaters.Add(b);
     }
 
     internal void UnregisterBehaviour(Behaviour b) => _compactBehaviours = true;
+
+    private bool _startsDirty;
+    private int _startsSeen = -1;
 
     internal void RequestDestroy(EngineObject obj, float delay)
     {
@@ -284,7 +288,13 @@ public sealed class EngineContext : IDisposable
         // Behaviours made during these calls wait for the next frame, as they always have.
         int unstarted = _unstarted.Count, updaters = _updaters.Count;
         bool started = false;
-        for (var i = 0; i < unstarted; i++)
+        // A behaviour waiting to start starts once it is awake, enabled and active: the waiting list (inactive
+        // panels' behaviours, spare copies) is looked through again only when something of that kind changed.
+        int activity = SceneChanges.ActivityVersion;
+        bool look = _startsDirty || activity != _startsSeen;
+        _startsDirty = false;
+        _startsSeen = activity;
+        for (var i = 0; look && i < unstarted; i++)
         {
             var b = _unstarted[i];
             if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;

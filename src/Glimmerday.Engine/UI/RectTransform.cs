@@ -204,7 +204,7 @@ public sealed class RectTransform : Transform, IAutomationTarget
     /// <summary>Children keep their anchored positions when this rectangle changes, so their local positions follow it.</summary>
     private void OnShapeChanged()
     {
-        SceneChanges.Bump();
+        SceneChanges.BumpPlace();
         _sizeValid = false;
         RectChanged?.Invoke(this);
         LayoutRebuilder.MarkDirty(this);

@@ -107,6 +107,36 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(GameObject.Find("g"));
     }
 
+    [Theory]
+    [InlineData("enable it")]
+    [InlineData("show its parent")]
+    [InlineData("move it under a shown parent")]
+    [InlineData("add it to a shown object")]
+    public void A_waiting_behaviour_starts_in_the_first_frame_after_it_can_after_quiet_frames(string how)
+    {
+        var shown = new GameObject("shown");
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var child = new GameObject("w");
+        Probe? probe = null;
+        if (how == "enable it") { child.transform.SetParent(shown.transform); probe = child.AddComponent<Probe>(); probe.enabled = false; }
+        else if (how != "add it to a shown object") { child.transform.SetParent(hidden.transform); probe = child.AddComponent<Probe>(); }
+        else child.transform.SetParent(shown.transform);
+        // Frames in which nothing changes: the behaviour keeps waiting, and the engine has nothing new to look at.
+        _host.Step(5);
+        Probe.Take();
+        switch (how)
+        {
+            case "enable it": probe!.enabled = true; break;
+            case "show its parent": hidden.SetActive(true); break;
+            case "move it under a shown parent": child.transform.SetParent(shown.transform); break;
+            case "add it to a shown object": child.AddComponent<Probe>(); break;
+        }
+        Probe.Take();
+        _host.Step();
+        Assert.Equal(new[] { "w.Start", "w.Update", "w.LateUpdate" }, Probe.Take());
+    }
+
     [Fact]
     public void ActiveInHierarchy_follows_every_change_above_an_object_read_after_read()
     {
