@@ -179,7 +179,12 @@ public class GameMainController : Behaviour
         if (finishUIPanel is FinishUIPanel finish && ReferenceEquals(finish.doubleCallback?.Target, this)) finish.doubleCallback = null;
     }
 
-    protected override void Update() => TickLocks(Time.deltaTime);
+    protected override void Update()
+    {
+        TickLocks(Time.deltaTime);
+        // The rows are indexed at the first cover test, so none is made before the board is built.
+        if (Instance == this && isInit) RefreshBoardCover();
+    }
 
     // At the end of every frame in which a tile left or came back, the board goes to the save store, committed, so
     // a killed game loses at most the frame in which it died.
@@ -511,27 +516,25 @@ public class GameMainController : Behaviour
     [NonSerialized] private RowInput[] _coverRows = Array.Empty<RowInput>();
     [NonSerialized] private int _coverRowCount;
     [NonSerialized] private TileRow?[][]? _coverIndex;
-    [NonSerialized] private int _coverFrame = -1;
 
     /// <summary>
-    /// Whether a board tile is free this frame, by <see cref="CheckTop"/>. At the first ask of a frame the board is
-    /// compared with what the cover was last worked out from (every tile's row, layer, place, kind and picture, every
-    /// row's place in the index, its number and its tiles): a few loads a tile. Only when any of it changed is the
-    /// cover worked out again for the whole board, so a tile shows what the rule says of the board as it is, every
-    /// frame, without every tile searching the layers above it every frame. A tile that is not on the board is
-    /// asked directly.
+    /// The per-frame cover test of every board tile, by <see cref="CheckTop"/>: each tile whose behaviour is active
+    /// gets whether it can be taken and its picture lit or dimmed to match. The board is first compared with what the
+    /// cover was last worked out from (every tile's row, layer, place, kind and picture, every row's place in the
+    /// index, its number and its tiles): a few loads a tile. Only when any of it changed is the cover worked out
+    /// again, so the tiles show what the rule says of the board as it is, every frame, without every tile searching
+    /// the layers above it every frame. Run in the level's own update, once a frame, for the whole board.
     /// </summary>
-    public bool TileFree(cellObj tile)
+    public void RefreshBoardCover()
     {
-        int frame = Time.frameCount;
-        if (frame != _coverFrame || frame == 0)
+        if (!CoverCurrent()) WorkOutCover();
+        for (int i = 0; i < _coverTiles; i++)
         {
-            _coverFrame = frame;
-            if (!CoverCurrent()) WorkOutCover();
+            ref readonly var c = ref _cover[i];
+            var t = c.Tile;
+            if (t.img == null || !t.isActiveAndEnabled) continue;
+            t.ShowCover(c.Free);
         }
-        int slot = tile.coverSlot;
-        if ((uint)slot < (uint)_coverTiles && ReferenceEquals(_cover[slot].Tile, tile)) return _cover[slot].Free;
-        return CheckTop(tile.layer, tile.row, tile.boardX);
     }
 
     private bool CoverCurrent()
@@ -587,7 +590,7 @@ public class GameMainController : Behaviour
                         Tile = t, Img = img, Type = t.type, Shown = img != null && img.enabled,
                         BoardX = t.boardX, Row = t.row, Layer = t.layer,
                     };
-                    t.coverSlot = k++;
+                    k++;
                 }
             }
         }

@@ -8,7 +8,8 @@ using Glimmerday.Engine.UI;
 
 namespace Glimmerday.Match;
 
-/// <summary>A tile on the board: tests every frame whether a higher tile covers it, and runs the picks into the tray.</summary>
+/// <summary>A tile on the board: shows whether a higher tile covers it (the level tests every board tile every frame,
+/// see <see cref="GameMainController.RefreshBoardCover"/>), and runs the picks into the tray.</summary>
 public class cellObj : Behaviour
 {
     public static readonly Color Lit = new(1f, 1f, 1f, 1f);
@@ -41,17 +42,6 @@ public class cellObj : Behaviour
 
     protected override void Start() { }
 
-    // The tile's place in the level's worked-out cover (see GameMainController.TileFree); -1 before the first.
-    [NonSerialized] internal int coverSlot = -1;
-
-    /// <summary>The per-frame cover test, through the level's cover of this frame's board.</summary>
-    protected override void Update()
-    {
-        var level = GameMainController.Instance;
-        if (level == null || img == null) return;
-        ShowCover(level.TileFree(this));
-    }
-
     /// <summary>The cover test asked at once of the board as it is: whether the tile can be taken, and its picture
     /// lit or dimmed to match.</summary>
     public void RefreshCover()
@@ -61,7 +51,7 @@ public class cellObj : Behaviour
         ShowCover(level.CheckTop(layer, row, boardX));
     }
 
-    private void ShowCover(bool free)
+    internal void ShowCover(bool free)
     {
         canClick = free;
         var colour = free ? Lit : Dimmed;
