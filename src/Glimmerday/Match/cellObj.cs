@@ -306,7 +306,8 @@ public class cellObj : Behaviour
             img.sprite = source.img.sprite;
             img.preserveAspect = source.img.preserveAspect;
             img.raycastTarget = source.img.raycastTarget;
-            img.color = byProp ? Lit : source.img.color;
+            // The board tile's cover colour, never the hover or press shade its button lays over it for a moment.
+            img.color = byProp || source.canClick ? Lit : Dimmed;
             img.enabled = true;
         }
         var rect = gameObject.rectTransform!;

@@ -152,4 +152,33 @@ public class TrayTests
         Assert.NotNull(m.Panel<FinishUIPanel>());
         Assert.False(m.Level.BottonRow!.transform.parent!.gameObject.activeSelf);
     }
+
+    /// <summary>How a player's pointer takes a tile: hovering first, or a touchpad's tap whose press and release come
+    /// in one frame. The button's hover and press shading is a moment's feedback on the board; the copy in the tray
+    /// must rest lit like the free tile it came from, not keep that shade and look covered.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_tile_taken_by_the_pointer_rests_in_the_tray_lit(bool hoverFirst, bool pressAndReleaseInOneFrame)
+    {
+        using var m = Free(A, B, C, D);
+        var ctx = m.Host.Context;
+        var at = Glimmerday.Engine.Hosting.HeadlessHost.CanvasToWindow(m.Tile(1, "row1", 1).gameObject.rectTransform!.GetCanvasCenter());
+        if (hoverFirst)
+        {
+            ctx.Input.MovePointer(at);
+            for (int f = 0; f < 8; f++) ctx.Frame(m.Host.FixedStep);
+        }
+        ctx.Input.PointerDown(at);
+        if (!pressAndReleaseInOneFrame) ctx.Frame(m.Host.FixedStep);
+        ctx.Input.PointerUp(at);
+        m.Host.StepSeconds(0.8f);
+
+        var copy = Assert.Single(m.Tray());
+        Assert.Equal(objType.Banana, copy.type);
+        Assert.Equal(cellObj.Lit, copy.img!.color);
+        // The tiles left on the board still show their own cover: free, so lit.
+        Assert.Equal(cellObj.Lit, m.Tile(1, "row1", 0).img!.color);
+    }
 }
