@@ -30,6 +30,9 @@ public sealed class DesktopActivity
     /// <summary>The back key, offered to the SDK's views first: true when an ad or the payment sheet took it.</summary>
     public bool dispatchBackKey() => SdkCover.TakeBackKey();
 
+    /// <summary>True while an ad or the payment sheet covers the game.</summary>
+    public bool isCovering() => SdkCover.IsCovering;
+
     public string getPackageName() => DesktopDeviceSettings.Package;
 
     public void setChannel(string channel)

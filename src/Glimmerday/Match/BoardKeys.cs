@@ -36,6 +36,9 @@ public class BoardKeys : Behaviour
             : input.GetKeyDown(Key.Down) ? new Vector2(0f, -1f)
             : null;
         bool blocked = Blocked(level);
+        // The SDK's cover is asked only when a key would act: it is a call into the native side.
+        if (!blocked && (direction != null || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Z)))
+            blocked = Sdk.AndroidNativeCode.SdkCovering();
         if (direction is { } d && !blocked)
         {
             if (!_shown || !Free(_focus)) { _shown = true; _focus = Nearest(Centre(level)); }
@@ -58,12 +61,22 @@ public class BoardKeys : Behaviour
         if (show) ring.transform.position = _focus!.transform.position;
     }
 
-    // Keys go to whatever stands over the board: results, revive, pause and settings panels, the tutorial veil.
+    // Keys go to whatever stands over the board: results, revive, pause and settings panels, the tutorial veil,
+    // any pop-up (the buy-props and reward panels among them) and, checked by the caller, an ad or payment sheet.
     private static bool Blocked(GameMainController level) =>
         level.enterSuccess || level.enterFailed || level.Paused
         || (level.gameSettingPanel != null && level.gameSettingPanel.gameObject.activeSelf)
         || (Tutorial.TutorMgr.instance != null && Tutorial.TutorMgr.instance.TutorShowing)
-        || (UI.UIMgr.Instance != null && UI.UIMgr.Instance.PopUpPanelQueue.Count > 0);
+        || (UI.UIMgr.Instance != null && UI.UIMgr.Instance.PopUpPanelQueue.Count > 0)
+        || PopUpOpen();
+
+    private static bool PopUpOpen()
+    {
+        foreach (var panel in UI.UIPanelMgr.Instance.UIpanels.Values)
+            if (panel != null && panel.panelType is UI.PanelType.PopUp or UI.PanelType.PopUpQueue && panel.gameObject.activeInHierarchy)
+                return true;
+        return false;
+    }
 
     private static bool Free(cellObj? t) => t != null && t.type != objType.nulls && t.img != null && t.img.enabled && t.canClick;
 

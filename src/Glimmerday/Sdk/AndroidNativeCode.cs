@@ -87,5 +87,12 @@ public static class AndroidNativeCode
         return currentActivity != null && currentActivity.Call<bool>("dispatchBackKey");
     }
 
+    /// <summary>True while one of the SDK's own views (an ad, the payment sheet) covers the game.</summary>
+    public static bool SdkCovering()
+    {
+        EnsureBound();
+        return currentActivity != null && currentActivity.Call<bool>("isCovering");
+    }
+
     public static void SetChannel(string channel) => CallActivity("setChannel", channel);
 }

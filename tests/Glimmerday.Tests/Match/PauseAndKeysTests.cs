@@ -7,6 +7,8 @@ using Glimmerday.Game;
 using Glimmerday.Match;
 using Glimmerday.Sdk;
 using Glimmerday.UI;
+using Glimmerday.Engine.Storage;
+using Glimmerday.NativeSdk.Desktop;
 
 namespace Glimmerday.Tests.Match;
 
@@ -130,6 +132,62 @@ public class PauseAndKeysTests
         m.Host.StepSeconds(0.6f);
         Press(m, Key.Enter);
         Assert.False(Shown(notice));
+    }
+
+    [Theory]
+    // Enter or Space may answer the panel itself (its default button), never the board under it; a panel's own
+    // answer may close it, so each case presses the keys in the order that keeps its panel up longest.
+    [InlineData("buy props", "Right Space Enter Z")]
+    [InlineData("rewards", "Z Right Space")]
+    [InlineData("video", "Z Right Enter Space")]
+    public void UnderAPanelOrAnAdOverTheBoard_TheBoardsKeysTakeNoTileAndSpendNoProp(string cover, string keys)
+    {
+        var m = new MatchHost(Board, beforeScene: () =>
+        {
+            StageData.SaveData(new() { ["Clear"] = 0 });
+            PlayerPrefs.SetInt("diamondsMoney", 45);
+        });
+        using var _ = m;
+        new GameObject("backKey").AddComponent<BackKey>();
+        m.Host.Step();
+        StageData.ParsePrices("[{\"name\":\"Clear\",\"price\":45,\"num\":4}]");
+        Press(m, Key.Right);                                     // the ring rests on a tile
+        var video = new StandInCover();                          // an ad playing over the level
+        switch (cover)
+        {
+            case "buy props":
+                m.Level.matchPropBtn!.OnClickButton();
+                Assert.NotNull(m.Panel<StageBuyPanel>());
+                break;
+            case "rewards":
+                m.Level.matchPropBtn!.OnClickButton();
+                m.Panel<StageBuyPanel>()!.OnClickBuyBtn();
+                m.Host.Step(2);
+                Assert.NotNull(m.Panel<RewardShowPanel>());
+                break;
+            case "video":
+                StageData.SaveData(new() { ["Clear"] = 4 });
+                SdkCover.Begin(video);
+                break;
+        }
+        try
+        {
+            int props = StageData.StagesDic["Clear"];
+            foreach (var key in keys.Split(' '))
+            {
+                m.Host.KeyPress(Enum.Parse<Key>(key));
+                m.Host.Step();
+                Assert.Empty(m.Tray());
+                Assert.Equal(props, StageData.StagesDic["Clear"]);
+                Assert.DoesNotContain(m.Events, e => e.name == "item_use");
+            }
+        }
+        finally { SdkCover.End(video); }
+    }
+
+    private sealed class StandInCover : ISdkCover
+    {
+        public void Back() { }
     }
 
     [Fact]
