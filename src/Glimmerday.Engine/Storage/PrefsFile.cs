@@ -56,6 +56,12 @@ internal sealed class PrefsFile
             // so it is left exactly where it is and this run keeps its preferences in memory.
             OpenOutcome = "memory only";
             Log.Current.Error($"prefs: database could not be opened ({reason}); left untouched, preferences will not persist this run");
+            // The player's progress is still in the file (or its backup): read it without writing a byte, so
+            // this run plays their own game, kept in memory, and never a fresh one that looks as if it were lost.
+            var from = ReadWithoutWriting(DatabasePath, values) ? DatabasePath
+                : ReadWithoutWriting(BackupPath, values) ? BackupPath : null;
+            if (from != null) Log.Current.Error($"prefs: read {values.Count} values from {Path.GetFileName(from)} without writing to it");
+            if (CannotWrite(reason)) RefusesWrites = true;
             return null;
         }
 
@@ -200,6 +206,46 @@ internal sealed class PrefsFile
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// True when the database could not be opened because the disk refuses writes (full, or failing): the game
+    /// tells the player that progress is not being saved.
+    /// </summary>
+    public bool RefusesWrites { get; private set; }
+
+    private static bool CannotWrite(string reason) =>
+        reason.Contains("disk I/O error", StringComparison.OrdinalIgnoreCase)
+        || reason.Contains("database or disk is full", StringComparison.OrdinalIgnoreCase)
+        || reason.Contains("No space left", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Reads a database's rows without writing to it or beside it: read-only first, then as an unchanging file
+    /// (no shared-memory file, which a full disk cannot make; a write-ahead log left by a killed run is then not
+    /// seen). False, with nothing read, when neither works or the file is not a preference database.
+    /// </summary>
+    private static bool ReadWithoutWriting(string path, Dictionary<string, PrefEntry> values)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return false;
+        var uri = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal);
+        foreach (var source in new[] { path, uri + "?immutable=1" })
+        {
+            values.Clear();
+            try
+            {
+                using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+                db.Open();
+                CheckLayout(db);
+                ReadRows(db, values);
+                if (values.Count > 0) return true;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)
+            {
+                Log.Current.Info($"prefs: reading {Path.GetFileName(path)} without writing failed ({e.Message})");
+            }
+        }
+        values.Clear();
+        return false;
     }
 
     /// <summary>Values in the backup; 0 when there is none or it cannot be read (it then protects nothing).</summary>

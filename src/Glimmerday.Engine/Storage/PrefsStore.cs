@@ -112,6 +112,7 @@ public sealed class PrefsStore : IDisposable
         var store = new PrefsStore(dataDir, Math.Max(1, busyTimeoutSeconds));
         store._db = store._file.Open(store._values);
         if (store._db != null) store.Prepare();
+        else if (store._file.RefusesWrites) StorageHealth.Failed(HealthName);
         return store;
     }
 

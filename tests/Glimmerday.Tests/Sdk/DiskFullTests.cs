@@ -116,4 +116,41 @@ public sealed class DiskFullTests : IDisposable
         // What did not fit was cut off whole: no piece of the long line stays in the file.
         Assert.DoesNotContain(log, l => l.Contains("child: a line too long") || l.Contains("\0"));
     }
+
+    [MountFact]
+    public void A_save_on_a_disk_already_full_at_start_is_read_as_it_is_the_notice_shows_and_nothing_fresh_is_written_over_it()
+    {
+        Directory.CreateDirectory(_mount);
+        Run("mount", "-t", "tmpfs", "-o", "size=3m", "tmpfs", _mount);
+        _mounted = true;
+        var data = Path.Combine(_mount, "data");
+        using (var played = PrefsStore.Open(data))
+        {
+            played.SetInt("zenMatchLevel", 58);
+            played.SetString("StoryShowIndex", "3");
+            played.Save();
+        }
+        var filler = Path.Combine(_mount, "filler.bin");
+        FillUp(filler);
+
+        try
+        {
+            using (var full = PrefsStore.Open(data))
+            {
+                Assert.False(full.IsOpen);
+                Assert.True(StorageHealth.Failing);                       // the player is told progress is not saved
+                Assert.Equal(58, full.GetInt("zenMatchLevel"));           // and sees their own game
+                Assert.Equal("3", full.GetString("StoryShowIndex"));
+                File.Delete(filler);                                      // room again while this run goes on
+                full.SetInt("zenMatchLevel", 59);
+                full.DeleteKey("StoryShowIndex");
+                full.Save();
+            }
+            using var after = PrefsStore.Open(data);
+            Assert.True(after.IsOpen);
+            Assert.Equal(58, after.GetInt("zenMatchLevel"));
+            Assert.Equal("3", after.GetString("StoryShowIndex"));
+        }
+        finally { StorageHealth.Recovered("prefs"); }
+    }
 }
