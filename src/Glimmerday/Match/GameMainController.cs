@@ -760,7 +760,18 @@ public class GameMainController : Behaviour
         return true;
     }
 
-    public void RestartBtnClick() => restartCallback?.Invoke();
+    /// <summary>The restart button asks before the board starts over, since a new start takes a heart.</summary>
+    public void RestartBtnClick()
+    {
+        var ui = UIMgr.Instance;
+        if (restartCallback == null || ui?.getPanel("RestartAskPanel") is not RestartAskPanel ask)
+        {
+            restartCallback?.Invoke();
+            return;
+        }
+        ask.Open(() => restartCallback?.Invoke());
+        ui.ShowPanel(ask);
+    }
 
     public void SettingBtnClick()
     {

@@ -21,7 +21,15 @@ public class PausePanel : UIPanel
     private bool _chosen;
 
     /// <summary>The key of the text that says what leaving now costs.</summary>
-    public static string CostKey() => StrengthDisplay.UnlimitedLeft() > 0f ? "PauseLeaveFree" : "PauseLeaveCost";
+    public static string CostKey() => CostKey("PauseLeave");
+
+    /// <summary>The cost text's key for an answer: its key with "Free" while unlimited energy runs, else "Cost".</summary>
+    public static string CostKey(string answerKey) => answerKey + (StrengthDisplay.UnlimitedLeft() > 0f ? "Free" : "Cost");
+
+    /// <summary>The key of the answer that gives the board up; its cost texts are this key with "Cost" and "Free".</summary>
+    protected virtual string AnswerKey => "PauseLeave";
+
+    protected virtual string FallbackCost => "If you leave now, you give up this board: it starts over next time, and the heart it took is spent.";
 
     public void Open(Action leave)
     {
@@ -29,8 +37,8 @@ public class PausePanel : UIPanel
         leaveCallback = leave;
         if (costText != null)
         {
-            var text = StrengthDisplay.Localized(CostKey());
-            costText.text = text.Length > 0 ? text : "If you leave now, you give up this board: it starts over next time, and the heart it took is spent.";
+            var text = StrengthDisplay.Localized(CostKey(AnswerKey));
+            costText.text = text.Length > 0 ? text : FallbackCost;
         }
     }
 
@@ -54,4 +62,15 @@ public class PausePanel : UIPanel
         HidePanel();
         leave?.Invoke();
     }
+}
+
+/// <summary>
+/// The level's restart button asks first, as leaving does: stay (the default), or start the board over, which
+/// takes another heart (none while unlimited energy runs).
+/// </summary>
+public class RestartAskPanel : PausePanel
+{
+    protected override string AnswerKey => "PauseRestart";
+
+    protected override string FallbackCost => "If you restart now, this board starts over from the beginning, and that takes another heart.";
 }

@@ -20,6 +20,7 @@ public static class LevelPanelTemplates
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "GetMoreStarsPanel", GetMoreStars);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "ZenMatchGamePanel", GamePanel);
         Resources.RegisterTemplate(UIMgr.TemplateFolder + "PausePanel", Pause);
+        Resources.RegisterTemplate(UIMgr.TemplateFolder + "RestartAskPanel", RestartAsk);
         TileTemplates.Register();
     }
 
@@ -86,12 +87,17 @@ public static class LevelPanelTemplates
         return root;
     }
 
-    private static GameObject Pause()
+    private static GameObject Pause() => Question<PausePanel>("Paused", "PauseTitle", "Leave level", "PauseLeave", "UI/icon_home");
+
+    private static GameObject RestartAsk() => Question<RestartAskPanel>("Restart?", "RestartAskTitle", "Restart", "PauseRestart", "UI/icon_retry");
+
+    /// <summary>The level's question before its board is given up: what it costs, Continue (the default) and the answer.</summary>
+    private static GameObject Question<T>(string title, string titleKey, string answer, string answerKey, string answerIcon) where T : PausePanel, new()
     {
-        var root = PanelBuilder.Root<PausePanel>(PanelType.PopUp);
-        var panel = root.GetComponent<PausePanel>()!;
+        var root = PanelBuilder.Root<T>(PanelType.PopUp);
+        var panel = root.GetComponent<T>()!;
         var window = PanelBuilder.Window(root, Vector2.Zero, new Vector2(1100f, 1000f));
-        PanelBuilder.TitleRibbon(window, new Vector2(0f, 480f), new Vector2(820f, 190f), "Paused", 72, "PauseTitle");
+        PanelBuilder.TitleRibbon(window, new Vector2(0f, 480f), new Vector2(820f, 190f), title, 72, titleKey);
         var text = PanelBuilder.Node("costText", window, new Vector2(0f, 170f), new Vector2(900f, 330f));
         panel.costText = PanelBuilder.Label(text, "text", "", 52, PanelBuilder.Ink);
         panel.costText.lineSpacing = 1.1f;
@@ -105,9 +111,9 @@ public static class LevelPanelTemplates
         PanelBuilder.Picture(leave, UiSkin.ButtonPink, PanelBuilder.Rose);
         PanelBuilder.Bind(leave, nameof(PausePanel.OnLeaveBtn));
         var caption = PanelBuilder.Node("caption", leave, new Vector2(50f, 0f), new Vector2(460f, 160f));
-        PanelBuilder.Label(caption, "text", "Leave level", 56, PanelBuilder.Ink, "PauseLeave");
+        PanelBuilder.Label(caption, "text", answer, 56, PanelBuilder.Ink, answerKey);
         var icon = PanelBuilder.Node("icon", leave, new Vector2(-220f, 0f), new Vector2(96f, 96f));
-        var image = PanelBuilder.Picture(icon, "UI/icon_home", Color.white);
+        var image = PanelBuilder.Picture(icon, answerIcon, Color.white);
         image.raycastTarget = false;
         image.preserveAspect = true;
 

@@ -134,6 +134,41 @@ public class PauseAndKeysTests
         Assert.False(Shown(notice));
     }
 
+    [Fact]
+    public void TheRestartButton_AsksFirst_EnterStays_AndOnlyTheRestartAnswerStartsTheBoardOver()
+    {
+        var (m, left) = Level();
+        using var _ = m;
+        int restarts = 0;
+        m.Level.restartCallback = () => restarts++;
+        var button = m.Host.FindPath("ZenMatch/restartBtn")!;
+        m.Host.Click(button.rectTransform!.GetCanvasCenter());
+        m.Host.StepSeconds(0.6f);
+        var ask = m.Panel<RestartAskPanel>();
+        Assert.True(Shown(ask));
+        Assert.Equal(0, restarts);
+        Assert.Equal(LanaguageManager.TextOrKey("PauseRestartCost"), ask!.costText!.text);
+        Assert.Contains("heart", ask.costText.text);
+        Press(m, Key.Enter);                                     // Enter is the stay answer
+        Assert.False(Shown(ask));
+        Assert.Equal(0, restarts);
+        Assert.Empty(m.Tray());
+
+        // While unlimited energy runs the question says a new start costs no heart; Restart restarts once.
+        new GameObject("TimerSystem").AddComponent<TimerSystem>();
+        m.Host.Step();
+        TimerSystem.Instance!.UnlimitedTime = 900f;
+        m.Host.Click(button.rectTransform!.GetCanvasCenter());
+        m.Host.StepSeconds(0.6f);
+        Assert.Equal(LanaguageManager.TextOrKey("PauseRestartFree"), ask.costText.text);
+        var restart = m.Host.FindPath("//RestartAskPanel//leaveBtn")!.GetComponent<Button>()!;
+        restart.onClick.Invoke();
+        restart.onClick.Invoke();
+        m.Host.StepSeconds(0.6f);
+        Assert.Equal(1, restarts);
+        Assert.Equal(0, left());
+    }
+
     [Theory]
     // Enter or Space may answer the panel itself (its default button), never the board under it; a panel's own
     // answer may close it, so each case presses the keys in the order that keeps its panel up longest.
