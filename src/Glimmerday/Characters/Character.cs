@@ -34,6 +34,8 @@ public class Character : Behaviour
     [NonSerialized] public bool isBuilt;
     /// <summary>A bundle could not be had: the figure, or its clothes, are missing.</summary>
     [NonSerialized] public bool loadFailed;
+    /// <summary>Her figure itself did not come (offline): nothing of her shows until a later home loads it.</summary>
+    [NonSerialized] public bool figureMissing;
 
     /// <summary>The picture index each dress-up slot shows now: -1 the skeleton's own, <see cref="Hidden"/> taken off.</summary>
     [NonSerialized] private readonly Dictionary<string, int> _wearing = new();
@@ -127,6 +129,7 @@ public class Character : Behaviour
     {
         // Without a figure nothing can be dressed, but whoever waits for the character must not wait for ever.
         loadFailed = true;
+        figureMissing = true;
         Debug.LogError("Character " + CharacterName + ": the figure bundle could not be loaded; the character stays away");
         playerCreateComplete?.Invoke();
     }

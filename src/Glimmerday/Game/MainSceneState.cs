@@ -171,12 +171,37 @@ public class MainSceneState : ISceneState
     {
         ReportFirstClick();
         CheckDailyGift();
+        CheckHeroineAway();
         if (showTutor)
         {
             showTutorWaitTimer -= Time.deltaTime;
             if (showTutorWaitTimer <= 0f && !moveCamera) ShowTutorCheck();
         }
         if (moveCamera) StepCamera();
+    }
+
+    public const string HeroineAwayKey = "HeroineAway";
+    public const string HeroineAwayText = "She could not be loaded without a connection.\nShe will be here when the game is online again.";
+    public const float HeroineAwaySeconds = 5f;
+    private bool _awayTold;
+
+    /// <summary>
+    /// Her figure did not come (offline): the room would stand empty with no word why, so the player is told once
+    /// on this home. The next home (after a level, or the next start) loads her again and she is there.
+    /// </summary>
+    private void CheckHeroineAway()
+    {
+        if (_awayTold || !_panelsBuilt || characterController?.currentCharacter is not { figureMissing: true }) return;
+        _awayTold = true;
+        var ui = UIMgr.Instance;
+        if (ui?.getPanel("PopPanel") is not PopPanel pop)
+        {
+            Debug.LogError("home: no notice panel to say the heroine could not be loaded");
+            return;
+        }
+        var text = LanaguageManager.TextOrKey(HeroineAwayKey);
+        pop.SetContent(text == HeroineAwayKey || text.Length == 0 ? HeroineAwayText : text, HeroineAwaySeconds);
+        ui.ShowPanel(pop);
     }
 
     /// <summary>

@@ -302,4 +302,24 @@ public class HomeSceneTests
         using var f = new HomeFixture();
         Assert.Equal(picture, MainSceneState.OfflineBackground(character)?.name);
     }
+
+    [Theory]
+    [InlineData("3", true)]
+    [InlineData("1", false)]
+    public void Offline_a_heroine_whose_figure_did_not_come_is_explained_once_on_home(string character, bool told)
+    {
+        using var f = new HomeFixture();
+        SaveKeys.CurrentCharacter.Set(character);
+        f.Driver.Controller.setState(new MainSceneState(f.Driver.Controller), "MainScene", false);
+        // Her figure's download fails (the content server is unreachable here); the first heroine's is shipped.
+        Assert.Equal(told, f.Game.StepUntilAnswered(() => f.Game.Logged("the figure bundle could not be loaded"), told ? 15f : 3f));
+        f.Game.Host.StepSeconds(0.5f);
+        var pop = UIPanelMgr.Instance.getPanel("PopPanel") as PopPanel;
+        Assert.Equal(told, pop != null && pop.gameObject.activeSelf);
+        if (!told) return;
+        Assert.Equal(LanaguageManager.TextOrKey(MainSceneState.HeroineAwayKey), pop!.content!.text);
+        Assert.Contains("online again", pop.content.text);
+        f.Game.Host.StepSeconds(MainSceneState.HeroineAwaySeconds + 1f);
+        Assert.Null(UIPanelMgr.Instance.getPanel("PopPanel"));           // said once: it goes and does not come back
+    }
 }
