@@ -181,7 +181,7 @@ public class MainSceneState : ISceneState
     }
 
     public const string HeroineAwayKey = "HeroineAway";
-    public const string HeroineAwayText = "She could not be loaded without a connection.\nShe will be here when the game is online again.";
+    public const string HeroineAwayText = "Your heroine could not be loaded offline.\nShe will be here when the game is online again.";
     public const float HeroineAwaySeconds = 5f;
     private bool _awayTold;
 
