@@ -245,9 +245,7 @@ public class MainSceneState : ISceneState
         var protection = AntiAddictionMgr.instance;
         if (protection != null && (protection.ChecksRunning > 0 || protection.certifiction is { activeInHierarchy: true }
                                    || protection.warning is { activeInHierarchy: true })) return false;
-        foreach (var panel in UIPanelMgr.Instance.UIpanels.Values)
-            if (panel != null && panel != home && panel.panelType is PanelType.PopUp or PanelType.PopUpQueue && panel.gameObject.activeInHierarchy)
-                return false;
+        if (UIPanelMgr.Instance.AnyPopUpOpen(except: home)) return false;
         return editPanel == null || !editPanel.gameObject.activeInHierarchy;
     }
 

@@ -68,15 +68,7 @@ public class BoardKeys : Behaviour
         || (level.gameSettingPanel != null && level.gameSettingPanel.gameObject.activeSelf)
         || (Tutorial.TutorMgr.instance != null && Tutorial.TutorMgr.instance.TutorShowing)
         || (UI.UIMgr.Instance != null && UI.UIMgr.Instance.PopUpPanelQueue.Count > 0)
-        || PopUpOpen();
-
-    private static bool PopUpOpen()
-    {
-        foreach (var panel in UI.UIPanelMgr.Instance.UIpanels.Values)
-            if (panel != null && panel.panelType is UI.PanelType.PopUp or UI.PanelType.PopUpQueue && panel.gameObject.activeInHierarchy)
-                return true;
-        return false;
-    }
+        || UI.UIPanelMgr.Instance.AnyPopUpOpen();
 
     private static bool Free(cellObj? t) => t != null && t.type != objType.nulls && t.img != null && t.img.enabled && t.canClick;
 

@@ -46,6 +46,16 @@ public class UIPanelMgr
 
     public bool HasPanel(string name) => getPanel(name) != null;
 
+    /// <summary>Whether a pop-up panel (of either kind) other than <paramref name="except"/> is open.</summary>
+    public bool AnyPopUpOpen(UIPanel? except = null)
+    {
+        foreach (var panel in UIpanels.Values)
+            if (panel != null && panel != except && panel.panelType is PanelType.PopUp or PanelType.PopUpQueue
+                && panel.gameObject.activeInHierarchy)
+                return true;
+        return false;
+    }
+
     /// <summary>Forgets every panel; for a fresh engine context.</summary>
     internal static void Reset() => _instance = null;
 }
