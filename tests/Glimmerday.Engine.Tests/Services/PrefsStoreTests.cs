@@ -16,6 +16,32 @@ public sealed class PrefsStoreTests : IDisposable
         _dir.Dispose();
     }
 
+    /// <summary>Another process's write lock on the save file, held until disposed (then rolled back).</summary>
+    private IDisposable HoldTheFile()
+    {
+        var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False");
+        holder.Open();
+        using (var c = holder.CreateCommand())
+        {
+            c.CommandText = "BEGIN IMMEDIATE;";
+            c.ExecuteNonQuery();
+        }
+        return new FileHold(holder);
+    }
+
+    private sealed class FileHold(Microsoft.Data.Sqlite.SqliteConnection holder) : IDisposable
+    {
+        public void Dispose()
+        {
+            using (var c = holder.CreateCommand())
+            {
+                c.CommandText = "ROLLBACK;";
+                c.ExecuteNonQuery();
+            }
+            holder.Dispose();
+        }
+    }
+
     [Fact]
     public void Flushed_values_of_each_kind_survive_reopening_exactly()
     {
@@ -266,16 +292,10 @@ public sealed class PrefsStoreTests : IDisposable
         var store = PrefsStore.Open(_dir.Path, busyTimeoutSeconds: 1);
         store.SetInt("kept", 1);
         store.Save();
-        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False"))
+        using (HoldTheFile())
         {
-            holder.Open();
-            using var c = holder.CreateCommand();
-            c.CommandText = "BEGIN IMMEDIATE;";
-            c.ExecuteNonQuery();
             store.SetInt("level", 9);
             Assert.True(_log.HasError("write of level failed"));
-            c.CommandText = "ROLLBACK;";
-            c.ExecuteNonQuery();
         }
         store.SetString("name", "later");
         store.Save();
@@ -309,17 +329,11 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal((4.75f, 19), (store.GetFloat("clock"), store.GetInt("energy")));
 
-        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False"))
+        using (HoldTheFile())
         {
-            holder.Open();
-            using var c = holder.CreateCommand();
-            c.CommandText = "BEGIN IMMEDIATE;";
-            c.ExecuteNonQuery();
             store.SetStringUtf8("board", utf8.GetBytes("{\"tray\":[4]}"));
             Assert.True(_log.HasError("write of board failed"));
             Assert.Equal("{\"tray\":[4]}", store.GetString("board"));
-            c.CommandText = "ROLLBACK;";
-            c.ExecuteNonQuery();
         }
         store.Save();
         store.Dispose();
@@ -388,12 +402,8 @@ public sealed class PrefsStoreTests : IDisposable
         var store = PrefsStore.Open(_dir.Path, busyTimeoutSeconds: 2);
         store.SetFloatSoon("clock", 1f);
         store.Save();
-        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(PrefsStore.FileName)};Pooling=False"))
+        using (HoldTheFile())
         {
-            holder.Open();
-            using var c = holder.CreateCommand();
-            c.CommandText = "BEGIN IMMEDIATE;";
-            c.ExecuteNonQuery();
             // The flush thread now waits up to two seconds for the file another process holds.
             store.SetFloatSoon("clock", 2f);
             store.SaveSoon();
@@ -407,8 +417,6 @@ public sealed class PrefsStoreTests : IDisposable
             }
             sw.Stop();
             Assert.True(sw.ElapsedMilliseconds < 700, $"60 frames' writes took {sw.ElapsedMilliseconds} ms behind a flush waiting on the disk");
-            c.CommandText = "ROLLBACK;";
-            c.ExecuteNonQuery();
         }
         // Once the file is free the next flushes write what the frames set last.
         var wait = Stopwatch.StartNew();
