@@ -114,16 +114,14 @@ public sealed class GameObject : EngineObject
 
     private bool WorkOutActiveInHierarchy()
     {
+        var t = _transform;
+        while (true)
         {
-            var t = _transform;
-            while (true)
-            {
-                var go = t.gameObject;
-                if (!go._activeSelf || go.Dying || go.IsDestroyed) return false;
-                var p = t.parent;
-                if (p is null) return go.RootScene is { IsLive: true };
-                t = p;
-            }
+            var go = t.gameObject;
+            if (!go._activeSelf || go.Dying || go.IsDestroyed) return false;
+            var p = t.parent;
+            if (p is null) return go.RootScene is { IsLive: true };
+            t = p;
         }
     }
 
